@@ -1,0 +1,20 @@
+namespace Kestrano.Ranking;
+
+/// <summary>Why a ranking store refused or failed an operation.</summary>
+public enum RankingErrorKind
+{
+    /// <summary>A class name, player name, score, limit or id that the ranking does not accept.</summary>
+    Invalid,
+
+    /// <summary>The record belongs to another installation.</summary>
+    Forbidden,
+
+    /// <summary>The player name belongs to another installation.</summary>
+    NameTaken,
+
+    /// <summary>No record with that id in that class.</summary>
+    NotFound,
+
+    /// <summary>The store could not be reached or answered badly (I/O, network, timeout, malformed answer).</summary>
+    Unavailable,
+}

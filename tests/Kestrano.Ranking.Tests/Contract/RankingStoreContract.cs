@@ -1,0 +1,306 @@
+namespace Kestrano.Ranking.Tests;
+
+/// <summary>
+/// What every ranking store must do, written once. Each concrete class supplies a fresh, empty database for
+/// every test and a way to open another store on that same database.
+/// </summary>
+public abstract class RankingStoreContract : IAsyncLifetime
+{
+    protected const string Easy = RankingClasses.Easy;
+    protected const string Extra = RankingClasses.Extra;
+
+    private readonly List<IRankingStore> _opened = [];
+
+    protected InstallationKey Alice { get; } = InstallationKey.Create();
+    protected InstallationKey Bob { get; } = InstallationKey.Create();
+
+    /// <summary>The store every test starts with, limits at their defaults.</summary>
+    protected IRankingStore Store { get; private set; } = null!;
+
+    /// <summary>Makes the fresh database of one test.</summary>
+    protected abstract Task PrepareDatabaseAsync();
+
+    /// <summary>A new store over the database of this test.</summary>
+    protected abstract IRankingStore CreateStore(RankingLimits limits);
+
+    protected abstract Task DropDatabaseAsync();
+
+    public async Task InitializeAsync()
+    {
+        await PrepareDatabaseAsync();
+        Store = Open();
+    }
+
+    public async Task DisposeAsync()
+    {
+        foreach (var store in _opened)
+        {
+            if (store is IAsyncDisposable asyncDisposable)
+                await asyncDisposable.DisposeAsync();
+            else if (store is IDisposable disposable)
+                disposable.Dispose();
+        }
+        await DropDatabaseAsync();
+    }
+
+    protected IRankingStore Open(RankingLimits? limits = null)
+    {
+        var store = CreateStore(limits ?? RankingLimits.Default);
+        _opened.Add(store);
+        return store;
+    }
+
+    [StoreFact]
+    public async Task An_inserted_record_is_found_and_counted_by_name_in_its_class_only()
+    {
+        var inserted = await Store.InsertAsync(Easy, "Kiri", 12, Alice);
+
+        Assert.Equal(new RankingRecord(inserted.Id, Easy, "Kiri", 12), inserted);
+        Assert.False(string.IsNullOrEmpty(inserted.Id));
+        Assert.Equal([inserted], await Store.FindAsync(Easy, "Kiri", false, null));
+        Assert.Equal(1, await Store.CountAsync(Easy, "Kiri"));
+        Assert.Equal(1, await Store.CountAsync(Easy, null));
+        Assert.Equal(0, await Store.CountAsync(Easy, "Other"));
+        Assert.Equal(0, await Store.CountAsync(Extra, "Kiri"));
+        Assert.Empty(await Store.FindAsync(Extra, null, true, null));
+    }
+
+    [StoreFact]
+    public async Task Find_by_score_puts_the_best_first_and_keeps_insertion_order_for_ties()
+    {
+        await SeedBoardAsync();
+
+        var byScore = await Store.FindAsync(Easy, null, true, null);
+        Assert.Equal(["b:30", "f:30", "c:28", "d:28", "a:25", "e:5"], byScore.Select(r => $"{r.Name}:{r.Score}"));
+        Assert.All(byScore, r => Assert.Equal(Easy, r.ClassName));
+
+        var unordered = await Store.FindAsync(Easy, null, false, null);
+        Assert.Equal(["a", "b", "c", "d", "e", "f"], unordered.Select(r => r.Name));
+    }
+
+    [StoreTheory]
+    [InlineData(null, "b f c d a e")]
+    [InlineData(0, "")]
+    [InlineData(2, "b f")]
+    [InlineData(6, "b f c d a e")]
+    [InlineData(1000, "b f c d a e")]
+    public async Task Find_returns_at_most_the_limit(int? limit, string expected)
+    {
+        await SeedBoardAsync();
+
+        var found = await Store.FindAsync(Easy, null, true, limit);
+
+        Assert.Equal(expected, string.Join(' ', found.Select(r => r.Name)));
+    }
+
+    [StoreFact]
+    public async Task An_update_by_the_owner_changes_the_score_of_that_record_only()
+    {
+        var record = await Store.InsertAsync(Easy, "Kiri", 10, Alice);
+        var other = await Store.InsertAsync(Easy, "Sora", 10, Bob);
+
+        var updated = await Store.UpdateScoreAsync(Easy, record.Id, 25, Alice);
+
+        Assert.Equal(record with { Score = 25 }, updated);
+        Assert.Equal([updated, other], await Store.FindAsync(Easy, null, true, null));
+        Assert.Equal(2, await Store.CountAsync(Easy, null));
+    }
+
+    [StoreFact]
+    public async Task An_update_by_another_installation_is_forbidden_and_changes_nothing()
+    {
+        var record = await Store.InsertAsync(Easy, "Kiri", 10, Alice);
+
+        var refused = await Assert.ThrowsAsync<RankingException>(() => Store.UpdateScoreAsync(Easy, record.Id, 99, Bob));
+
+        Assert.Equal(RankingErrorKind.Forbidden, refused.Kind);
+        Assert.DoesNotContain(Bob.ToBearerToken(), refused.ToString());
+        Assert.DoesNotContain(Alice.ToBearerToken(), refused.ToString());
+        Assert.Equal([record], await Store.FindAsync(Easy, null, true, null));
+    }
+
+    [StoreTheory]
+    [InlineData("0123456789abcdef0123456789abcdef")]
+    [InlineData("not-an-id")]
+    [InlineData("")]
+    [InlineData("other-class")]
+    public async Task An_update_of_an_unknown_id_is_not_found(string id)
+    {
+        var record = await Store.InsertAsync(Extra, "Kiri", 10, Alice);
+        if (id == "other-class")
+            id = record.Id;
+
+        var refused = await Assert.ThrowsAsync<RankingException>(() => Store.UpdateScoreAsync(Easy, id, 20, Alice));
+
+        Assert.Equal(RankingErrorKind.NotFound, refused.Kind);
+        Assert.Equal([record], await Store.FindAsync(Extra, null, false, null));
+    }
+
+    [StoreFact]
+    public async Task A_name_belongs_to_the_first_installation_that_stored_it_in_any_class()
+    {
+        await Store.InsertAsync(Easy, "Kiri", 10, Alice);
+
+        foreach (var className in RankingClasses.All)
+        {
+            var refused = await Assert.ThrowsAsync<RankingException>(() => Store.InsertAsync(className, "Kiri", 50, Bob));
+            Assert.Equal(RankingErrorKind.NameTaken, refused.Kind);
+        }
+        Assert.Equal(0, await Store.CountAsync(Extra, "Kiri"));
+        Assert.Equal(1, await Store.CountAsync(Easy, null));
+
+        await Store.InsertAsync(Extra, "Kiri", 7, Alice);
+        Assert.Equal(1, await Store.CountAsync(Extra, "Kiri"));
+    }
+
+    [StoreFact]
+    public async Task The_same_installation_inserting_a_name_twice_gets_two_records()
+    {
+        var first = await Store.InsertAsync(Easy, "Kiri", 10, Alice);
+        var second = await Store.InsertAsync(Easy, "Kiri", 20, Alice);
+
+        Assert.NotEqual(first.Id, second.Id);
+        Assert.Equal([first, second], await Store.FindAsync(Easy, "Kiri", false, null));
+        Assert.Equal(2, await Store.CountAsync(Easy, "Kiri"));
+    }
+
+    [StoreFact]
+    public async Task Names_are_compared_in_NFC_and_otherwise_exactly()
+    {
+        var record = await Store.InsertAsync(Easy, "Cafe\u0301", 10, Alice);
+
+        Assert.Equal("Caf\u00e9", record.Name);
+        Assert.Equal(1, await Store.CountAsync(Easy, "Caf\u00e9"));
+        Assert.Equal(1, await Store.CountAsync(Easy, "Cafe\u0301"));
+        Assert.Equal(0, await Store.CountAsync(Easy, "caf\u00e9"));
+        Assert.Equal(0, await Store.CountAsync(Easy, "Caf\u00e9 "));
+        var refused = await Assert.ThrowsAsync<RankingException>(() => Store.InsertAsync(Extra, "Caf\u00e9", 1, Bob));
+        Assert.Equal(RankingErrorKind.NameTaken, refused.Kind);
+        await Store.InsertAsync(Easy, "caf\u00e9", 1, Bob);
+    }
+
+    [StoreTheory]
+    [InlineData("Users", "Kiri", 1)]
+    [InlineData("hiscore_easy", "Kiri", 1)]
+    [InlineData("HiScore_Easy", "", 1)]
+    [InlineData("HiScore_Easy", "abcdefghijklmnopq", 1)]
+    [InlineData("HiScore_Easy", "Ki\u0000ri", 1)]
+    [InlineData("HiScore_Easy", "Ki\nri", 1)]
+    [InlineData("HiScore_Easy", "Ki\u202Eri", 1)]
+    [InlineData("HiScore_Easy", "Ki\u200Bri", 1)]
+    [InlineData("HiScore_Easy", "Ki\u2066ri", 1)]
+    [InlineData("HiScore_Easy", "Kiri", -1)]
+    [InlineData("HiScore_Easy", "Kiri", 1001)]
+    public async Task An_invalid_insert_is_refused_and_writes_nothing(string className, string name, int score)
+    {
+        var refused = await Assert.ThrowsAsync<RankingException>(() => Store.InsertAsync(className, name, score, Alice));
+
+        Assert.Equal(RankingErrorKind.Invalid, refused.Kind);
+        foreach (var known in RankingClasses.All)
+            Assert.Equal(0, await Store.CountAsync(known, null));
+        // The refused name was not claimed either.
+        await Store.InsertAsync(Easy, "Kiri", 1, Bob);
+    }
+
+    [StoreTheory]
+    [InlineData(-1)]
+    [InlineData(1001)]
+    public async Task An_update_to_an_invalid_score_is_refused_and_changes_nothing(int score)
+    {
+        var record = await Store.InsertAsync(Easy, "Kiri", 10, Alice);
+
+        var refused = await Assert.ThrowsAsync<RankingException>(() => Store.UpdateScoreAsync(Easy, record.Id, score, Alice));
+
+        Assert.Equal(RankingErrorKind.Invalid, refused.Kind);
+        Assert.Equal([record], await Store.FindAsync(Easy, null, false, null));
+    }
+
+    [StoreTheory]
+    [InlineData("Users", null)]
+    [InlineData("", null)]
+    [InlineData("HiScore_Easy", "")]
+    [InlineData("HiScore_Easy", "Ki\u0007ri")]
+    public async Task Reads_with_an_unknown_class_or_an_impossible_name_are_refused(string className, string? name)
+    {
+        Assert.Equal(RankingErrorKind.Invalid, (await Assert.ThrowsAsync<RankingException>(() => Store.CountAsync(className, name))).Kind);
+        Assert.Equal(RankingErrorKind.Invalid, (await Assert.ThrowsAsync<RankingException>(() => Store.FindAsync(className, name, true, 5))).Kind);
+    }
+
+    [StoreFact]
+    public async Task A_negative_limit_is_refused()
+    {
+        var refused = await Assert.ThrowsAsync<RankingException>(() => Store.FindAsync(Easy, null, true, -1));
+
+        Assert.Equal(RankingErrorKind.Invalid, refused.Kind);
+    }
+
+    [StoreTheory]
+    [InlineData("   ", 0)]
+    [InlineData("a b", 1000)]
+    [InlineData("あいうえおかきくけこさしすせそた", 7)]
+    [InlineData("👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽", 7)]
+    [InlineData("🇯🇵🇯🇵🇯🇵🇯🇵🇯🇵🇯🇵🇯🇵🇯🇵🇯🇵🇯🇵🇯🇵🇯🇵🇯🇵🇯🇵🇯🇵🇯🇵", 7)]
+    public async Task Names_and_scores_at_the_edges_are_stored_as_given(string name, int score)
+    {
+        var record = await Store.InsertAsync(Easy, name, score, Alice);
+
+        Assert.Equal(name, record.Name);
+        Assert.Equal([record], await Store.FindAsync(Easy, name, true, null));
+    }
+
+    [StoreFact]
+    public async Task The_score_cap_is_a_setting()
+    {
+        var capped = Open(new RankingLimits { ScoreCap = 50 });
+
+        var record = await capped.InsertAsync(Easy, "Kiri", 50, Alice);
+        var refused = await Assert.ThrowsAsync<RankingException>(() => capped.InsertAsync(Easy, "Sora", 51, Bob));
+        var refusedUpdate = await Assert.ThrowsAsync<RankingException>(() => capped.UpdateScoreAsync(Easy, record.Id, 51, Alice));
+
+        Assert.Equal(RankingErrorKind.Invalid, refused.Kind);
+        Assert.Equal(RankingErrorKind.Invalid, refusedUpdate.Kind);
+        Assert.Equal([record], await capped.FindAsync(Easy, null, true, null));
+    }
+
+    [StoreFact]
+    public async Task Installations_racing_for_one_name_leave_exactly_one_owner()
+    {
+        var racers = Enumerable.Range(0, 16).Select(_ => InstallationKey.Create()).ToList();
+
+        var outcomes = await Task.WhenAll(racers.Select(async key =>
+        {
+            try
+            {
+                await Store.InsertAsync(Easy, "Race", 5, key);
+                return "stored";
+            }
+            catch (RankingException e)
+            {
+                return e.Kind.ToString();
+            }
+        }));
+
+        Assert.Equal(1, outcomes.Count(o => o == "stored"));
+        Assert.Equal(15, outcomes.Count(o => o == nameof(RankingErrorKind.NameTaken)));
+        Assert.Equal(1, await Store.CountAsync(Easy, "Race"));
+    }
+
+    [StoreFact]
+    public async Task Concurrent_writes_are_all_kept_and_survive_reopening()
+    {
+        await Task.WhenAll(Enumerable.Range(0, 40).Select(i => Store.InsertAsync(Easy, $"p{i}", i, Alice)));
+
+        var reopened = Open();
+
+        var found = await reopened.FindAsync(Easy, null, true, null);
+        Assert.Equal(Enumerable.Range(0, 40).Reverse(), found.Select(r => r.Score));
+        Assert.Equal(40, await reopened.CountAsync(Easy, null));
+    }
+
+    /// <summary>Six records of six installations, inserted in the order a to f.</summary>
+    private async Task SeedBoardAsync()
+    {
+        foreach (var (name, score) in new[] { ("a", 25), ("b", 30), ("c", 28), ("d", 28), ("e", 5), ("f", 30) })
+            await Store.InsertAsync(Easy, name, score, InstallationKey.Create());
+    }
+}
