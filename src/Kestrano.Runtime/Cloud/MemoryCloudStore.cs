@@ -1,0 +1,111 @@
+namespace Kestrano.Runtime;
+
+/// <summary>
+/// An in-memory cloud store for tests: completions arrive on the main thread at the next frame, failures can be
+/// injected, and every request is counted.
+/// </summary>
+public sealed class MemoryCloudStore : ICloudStore
+{
+    private readonly MainThreadQueue _mainThread;
+    private readonly List<CloudRecord> _records = new();
+    private int _nextId;
+
+    public MemoryCloudStore(MainThreadQueue mainThread) => _mainThread = mainThread;
+
+    public bool Reachable { get; set; } = true;
+
+    /// <summary>While true every request fails.</summary>
+    public bool FailAll { get; set; }
+
+    /// <summary>This many following requests fail, then requests succeed again.</summary>
+    public int FailNext { get; set; }
+
+    /// <summary>While true completions are held back until <see cref="Release"/>.</summary>
+    public bool Hold { get; set; }
+
+    public int CountCalls { get; private set; }
+    public int FindCalls { get; private set; }
+    public int SaveCalls { get; private set; }
+
+    private readonly List<Action> _held = new();
+
+    public IReadOnlyList<CloudRecord> Records => _records;
+
+    /// <summary>Stores a record directly (test set-up), as if someone else had saved it.</summary>
+    public CloudRecord Seed(string className, string name, int score)
+    {
+        var r = new CloudRecord(className) { ObjectId = $"seed{++_nextId}" };
+        r["Name"] = name;
+        r["Score"] = score;
+        _records.Add(r);
+        return r;
+    }
+
+    public void Release()
+    {
+        var actions = _held.ToArray();
+        _held.Clear();
+        foreach (var a in actions) _mainThread.Post(a);
+    }
+
+    private bool ShouldFail()
+    {
+        if (!Reachable || FailAll) return true;
+        if (FailNext > 0) { FailNext--; return true; }
+        return false;
+    }
+
+    private void Deliver(Action a)
+    {
+        if (Hold) _held.Add(a);
+        else _mainThread.Post(a);
+    }
+
+    public void Count(CloudQuery query, Action<CloudError?, long> completed)
+    {
+        CountCalls++;
+        if (ShouldFail()) { Deliver(() => completed(new CloudError("injected failure"), 0)); return; }
+        long n = Matching(query).LongCount();
+        Deliver(() => completed(null, n));
+    }
+
+    public void Find(CloudQuery query, Action<CloudError?, IReadOnlyList<CloudRecord>> completed)
+    {
+        FindCalls++;
+        if (ShouldFail()) { Deliver(() => completed(new CloudError("injected failure"), Array.Empty<CloudRecord>())); return; }
+        IEnumerable<CloudRecord> q = Matching(query);
+        if (query.OrderDescendingBy is { } field) q = q.OrderByDescending(r => r.ReadInt32(field));
+        if (query.Limit is { } limit) q = q.Take(Math.Max(0, limit));
+        var copies = q.Select(Copy).ToList();
+        Deliver(() => completed(null, copies));
+    }
+
+    public void Save(CloudRecord record, Action<CloudError?> completed)
+    {
+        SaveCalls++;
+        if (ShouldFail()) { Deliver(() => completed(new CloudError("injected failure"))); return; }
+        var stored = record.ObjectId == null ? null : _records.Find(r => r.ObjectId == record.ObjectId && r.ClassName == record.ClassName);
+        if (stored == null)
+        {
+            var copy = Copy(record);
+            copy.ObjectId = $"obj{++_nextId}";
+            record.ObjectId = copy.ObjectId;
+            _records.Add(copy);
+        }
+        else
+        {
+            foreach (var (k, v) in record.Fields) stored[k] = v;
+        }
+        Deliver(() => completed(null));
+    }
+
+    private IEnumerable<CloudRecord> Matching(CloudQuery query) =>
+        _records.Where(r => r.ClassName == query.ClassName && query.Filters.All(f => Equals(r[f.Key], f.Value)));
+
+    private static CloudRecord Copy(CloudRecord r)
+    {
+        var c = new CloudRecord(r.ClassName) { ObjectId = r.ObjectId };
+        foreach (var (k, v) in r.Fields) c[k] = v;
+        return c;
+    }
+}

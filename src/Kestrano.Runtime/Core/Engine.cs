@@ -1,0 +1,132 @@
+namespace Kestrano.Runtime;
+
+/// <summary>
+/// The game loop: one <see cref="Frame"/> call runs steps 1 to 8 of a frame (see <see cref="Component"/>); the
+/// desktop host draws afterwards. Scenes are functions that build objects; loading one replaces the current scene
+/// at the end of a frame, while static state of the game survives.
+/// </summary>
+public sealed class Engine
+{
+    private readonly Dictionary<string, Action<Scene>> _sceneBuilders = new(StringComparer.Ordinal);
+    private string? _pendingLoad;
+    private SceneLoadHandle? _pendingHandle;
+    private double _fixedAccumulator;
+
+    public Engine(ILog? log = null, IRandomSource? random = null)
+    {
+        Log = log ?? new MemoryLog();
+        Random = random ?? new SeededRandom();
+        Time = new GameTime();
+        MainThread = new MainThreadQueue(Log);
+        Routines = new RoutineScheduler(this);
+        Messages = new MessageDispatcher(this);
+        Templates = new TemplateRegistry(Log);
+        Tweens = new TweenManager(this);
+        Physics = new PhysicsWorld(this);
+        Input = new InputSystem(this);
+        Camera = new Camera();
+        Scene = new Scene(this, "");
+    }
+
+    public ILog Log { get; }
+    public IRandomSource Random { get; }
+    public GameTime Time { get; }
+    public MainThreadQueue MainThread { get; }
+    public RoutineScheduler Routines { get; }
+    public MessageDispatcher Messages { get; }
+    public TemplateRegistry Templates { get; }
+    public TweenManager Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public InputSystem Input { get; }
+    public Camera Camera { get; }
+    public AudioRegistry Audio { get; } = new();
+    public ServiceRegistry Services { get; } = new();
+    public Scene Scene { get; private set; }
+
+    /// <summary>Raised after a scene has been built, before its first frame.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public void RegisterScene(string name, Action<Scene> build) => _sceneBuilders[name] = build;
+
+    /// <summary>Replaces the scene at once (outside a frame) or at the end of the current frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!_sceneBuilders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}'.", nameof(name));
+        if (_inFrame) { _pendingLoad = name; return; }
+        SwitchTo(name);
+    }
+
+    /// <summary>Loads in the background: the switch happens at the end of the next frame, at least one frame later.</summary>
+    public SceneLoadHandle LoadSceneAsync(string name)
+    {
+        if (!_sceneBuilders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}'.", nameof(name));
+        var handle = new SceneLoadHandle(name, Time.FrameCount);
+        _pendingHandle = handle;
+        return handle;
+    }
+
+    private bool _inFrame;
+
+    public void Frame(double realElapsedSeconds)
+    {
+        _inFrame = true;
+        try
+        {
+            Time.Advance(realElapsedSeconds);
+            MainThread.Drain();
+            Scene.RunStarts();
+
+            if (Time.TimeScale > 0f)
+            {
+                _fixedAccumulator += Time.DeltaTime;
+                int guard = 0;
+                while (_fixedAccumulator + 1e-7 >= GameTime.FixedDeltaTime && guard++ < 64)
+                {
+                    _fixedAccumulator -= GameTime.FixedDeltaTime;
+                    Scene.RunFixedUpdates();
+                    Physics.Step(GameTime.FixedDeltaTime);
+                }
+            }
+
+            Input.Process();
+            Scene.RunUpdates();
+            Routines.RunDue();
+            Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+            Scene.EndOfFrame();
+            Input.EndFrame();
+        }
+        finally { _inFrame = false; }
+
+        if (_pendingLoad != null)
+        {
+            var name = _pendingLoad;
+            _pendingLoad = null;
+            _pendingHandle = null;
+            SwitchTo(name);
+        }
+        else if (_pendingHandle != null && _pendingHandle.RequestedFrame < Time.FrameCount)
+        {
+            var handle = _pendingHandle;
+            _pendingHandle = null;
+            SwitchTo(handle.SceneName);
+            handle.IsDone = true;
+        }
+    }
+
+    private void SwitchTo(string name)
+    {
+        Scene.UnloadAll();
+        Tweens.Clear();
+        Physics.Clear();
+        Input.Reset();
+        Routines.Clear();
+        Audio.Clear();
+        _fixedAccumulator = 0;
+        var scene = new Scene(this, name);
+        Scene = scene;
+        scene.BeginBuild();
+        try { _sceneBuilders[name](scene); }
+        finally { scene.EndBuild(); }
+        SceneLoaded?.Invoke(scene);
+    }
+}

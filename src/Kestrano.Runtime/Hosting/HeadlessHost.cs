@@ -1,0 +1,159 @@
+using System.Numerics;
+
+namespace Kestrano.Runtime;
+
+/// <summary>
+/// The real game loop without a window: a fixed clock of <see cref="FrameSeconds"/> per frame, input injected
+/// through the same path the window uses, and the scene open for assertions.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float DefaultFrameSeconds = 1f / 60f;
+
+    public HeadlessHost(Engine engine, string sceneName = "main")
+    {
+        Engine = engine;
+        if (sceneName.Length > 0) Engine.LoadScene(sceneName);
+    }
+
+    public Engine Engine { get; }
+    public Scene Scene => Engine.Scene;
+    public float FrameSeconds { get; set; } = DefaultFrameSeconds;
+
+    /// <summary>Game time that has run in this host, in seconds.</summary>
+    public double Time => Engine.Time.Time;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Engine.Frame(FrameSeconds);
+    }
+
+    /// <summary>Advances real time in frames of <see cref="FrameSeconds"/>.</summary>
+    public void Advance(double seconds)
+    {
+        int frames = (int)Math.Round(seconds / FrameSeconds);
+        Step(Math.Max(0, frames));
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds; false when it did not within <paramref name="maxSeconds"/>.</summary>
+    public bool StepUntil(Func<bool> condition, double maxSeconds = 30)
+    {
+        int max = (int)Math.Ceiling(maxSeconds / FrameSeconds);
+        for (int i = 0; i < max; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public SceneObject Require(string nameOrPath) =>
+        (nameOrPath.Contains('/') ? Scene.FindPath(nameOrPath) : Scene.FindAny(nameOrPath))
+        ?? throw new InvalidOperationException($"No object named '{nameOrPath}' in the scene.");
+
+    /// <summary>The screen point (canvas pixels, bottom-left origin) at the centre of the object.</summary>
+    public Vector2 ScreenPointOf(SceneObject o)
+    {
+        if (o.IsUi)
+        {
+            var p = o.Transform.Position;
+            return new Vector2(p.X + Canvas.Width / 2f, p.Y + Canvas.Height / 2f);
+        }
+        return Engine.Camera.WorldToScreen(o.Transform.Position);
+    }
+
+    /// <summary>
+    /// A screen point at which a press would reach <paramref name="o"/>: its centre if nothing covers it there,
+    /// else another point inside it; null when it cannot be reached (hidden, covered or not pressable).
+    /// </summary>
+    public Vector2? ReachablePoint(SceneObject o)
+    {
+        var centre = ScreenPointOf(o);
+        if (Reaches(centre, o)) return centre;
+        float rx, ry;
+        if (o.IsUi)
+        {
+            var s = o.Transform.LossyScale;
+            rx = o.Size.X * MathF.Abs(s.X) / 2f;
+            ry = o.Size.Y * MathF.Abs(s.Y) / 2f;
+        }
+        else
+        {
+            float r = o.GetComponent<CircleCollider2D>()?.WorldRadius ?? 0.3f;
+            rx = ry = r * Camera.PixelsPerUnit;
+        }
+        for (int ring = 1; ring <= 4; ring++)
+        {
+            float f = ring / 5f;
+            for (int k = 0; k < 12; k++)
+            {
+                float a = k * MathF.PI / 6f;
+                var p = centre + new Vector2(MathF.Cos(a) * rx * f, MathF.Sin(a) * ry * f);
+                if (Reaches(p, o)) return p;
+            }
+        }
+        return null;
+    }
+
+    private bool Reaches(Vector2 p, SceneObject o)
+    {
+        var hit = Engine.Input.HitTest(p);
+        for (var h = hit; h != null; h = h.Parent)
+            if (h == o) return true;
+        for (var a = o; a != null; a = a.Parent)
+            if (a == hit) return true;
+        return false;
+    }
+
+    /// <summary>Presses and releases on the object within one frame; false when no press can reach it.</summary>
+    public bool Tap(SceneObject o)
+    {
+        var p = ReachablePoint(o);
+        if (p == null) return false;
+        TapAt(p.Value);
+        return true;
+    }
+
+    public bool Tap(string nameOrPath) => Tap(Require(nameOrPath));
+
+    public void TapAt(Vector2 screen)
+    {
+        Engine.Input.PushPointerMove(screen);
+        Engine.Input.PushPointerDown(screen);
+        Engine.Input.PushPointerUp(screen);
+        Step();
+    }
+
+    public void PressAt(Vector2 screen)
+    {
+        Engine.Input.PushPointerMove(screen);
+        Engine.Input.PushPointerDown(screen);
+        Step();
+    }
+
+    public void DragTo(Vector2 screen)
+    {
+        Engine.Input.PushPointerMove(screen);
+        Step();
+    }
+
+    public void ReleaseAt(Vector2 screen)
+    {
+        Engine.Input.PushPointerMove(screen);
+        Engine.Input.PushPointerUp(screen);
+        Step();
+    }
+
+    public void PressKey(Key key)
+    {
+        Engine.Input.PushKeyDown(key);
+        Engine.Input.PushKeyUp(key);
+        Step();
+    }
+
+    public void Type(string text)
+    {
+        Engine.Input.PushText(text);
+        Step();
+    }
+}

@@ -1,0 +1,3 @@
+namespace Kestrano.Runtime;
+
+internal enum InputEventKind { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, Text, FocusLost, FocusGained }

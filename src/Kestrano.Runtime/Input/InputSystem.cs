@@ -1,0 +1,300 @@
+using System.Numerics;
+
+namespace Kestrano.Runtime;
+
+/// <summary>
+/// Pointer and keyboard input. The host queues raw events; at step 4 of the frame they are delivered in order:
+/// a press goes to the topmost object hit (the user interface above the world), drags and the release go to the
+/// object the press began on, and a release on that same object within <see cref="TapSlop"/> is a tap.
+/// Keys pressed during the frame can be read until its end.
+/// </summary>
+public sealed class InputSystem
+{
+    /// <summary>How far (canvas pixels) a press may travel and still count as a tap.</summary>
+    public const float TapSlop = 24f;
+
+    private readonly Engine _engine;
+    private readonly Queue<(InputEventKind Kind, Vector2 Pos, Key Key, string? Text)> _queue = new();
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _pressed = new();
+    private readonly HashSet<Key> _released = new();
+    private readonly HashSet<Key> _consumed = new();
+    private readonly List<SceneObject> _world = new();
+    private readonly List<SceneObject> _ui = new();
+    private readonly List<Component> _handlers = new();
+    private readonly System.Text.StringBuilder _typed = new();
+    private Vector2 _pressPosition;
+    private bool _movedBeyondSlop;
+    private Button? _hoveredButton;
+    private Button? _pressedButton;
+
+    internal InputSystem(Engine engine) => _engine = engine;
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerPressedThisFrame { get; private set; }
+
+    /// <summary>The object the current press began on (its pointer handler), if any.</summary>
+    public SceneObject? PressedObject { get; private set; }
+
+    /// <summary>The pressable object under the pointer now.</summary>
+    public SceneObject? HoveredObject { get; private set; }
+
+    public InputField? FocusedField { get; private set; }
+
+    /// <summary>The window lost the input focus during this frame.</summary>
+    public bool FocusLostThisFrame { get; private set; }
+
+    public bool WindowFocused { get; private set; } = true;
+
+    public string TypedThisFrame => _typed.ToString();
+
+    // Host side: raw events, in the order they happened.
+    public void PushPointerDown(Vector2 screen) => _queue.Enqueue((InputEventKind.PointerDown, screen, Key.None, null));
+    public void PushPointerMove(Vector2 screen) => _queue.Enqueue((InputEventKind.PointerMove, screen, Key.None, null));
+    public void PushPointerUp(Vector2 screen) => _queue.Enqueue((InputEventKind.PointerUp, screen, Key.None, null));
+    public void PushKeyDown(Key key) => _queue.Enqueue((InputEventKind.KeyDown, default, key, null));
+    public void PushKeyUp(Key key) => _queue.Enqueue((InputEventKind.KeyUp, default, key, null));
+    public void PushText(string text) => _queue.Enqueue((InputEventKind.Text, default, Key.None, text));
+    public void PushFocus(bool focused) => _queue.Enqueue((focused ? InputEventKind.FocusGained : InputEventKind.FocusLost, default, Key.None, null));
+
+    public bool IsHeld(Key key) => _held.Contains(key);
+
+    /// <summary>The key went down during this frame and no one has consumed it yet.</summary>
+    public bool WasPressed(Key key) => _pressed.Contains(key) && !_consumed.Contains(key);
+
+    public bool WasReleased(Key key) => _released.Contains(key);
+
+    /// <summary>Marks a key press of this frame as handled, so that nothing else reacts to it.</summary>
+    public bool ConsumeKey(Key key)
+    {
+        if (!WasPressed(key)) return false;
+        _consumed.Add(key);
+        return true;
+    }
+
+    public bool AltHeld => _held.Contains(Key.LeftAlt) || _held.Contains(Key.RightAlt);
+
+    internal void Focus(InputField? field)
+    {
+        if (FocusedField == field) return;
+        if (FocusedField != null) FocusedField.IsFocused = false;
+        FocusedField = field;
+        if (field != null) field.IsFocused = true;
+    }
+
+    internal void Process()
+    {
+        while (_queue.Count > 0)
+        {
+            var (kind, pos, key, text) = _queue.Dequeue();
+            switch (kind)
+            {
+                case InputEventKind.PointerDown: Down(pos); break;
+                case InputEventKind.PointerMove: Move(pos); break;
+                case InputEventKind.PointerUp: Up(pos); break;
+                case InputEventKind.KeyDown:
+                    if (_held.Add(key) || !_pressed.Contains(key)) _pressed.Add(key);
+                    HandleFieldKey(key);
+                    break;
+                case InputEventKind.KeyUp:
+                    _held.Remove(key);
+                    _released.Add(key);
+                    break;
+                case InputEventKind.Text:
+                    _typed.Append(text);
+                    if (FocusedField is { } f && f.IsActiveAndEnabled && text != null) f.Type(text);
+                    break;
+                case InputEventKind.FocusLost:
+                    if (WindowFocused) FocusLostThisFrame = true;
+                    WindowFocused = false;
+                    _held.Clear();
+                    break;
+                case InputEventKind.FocusGained:
+                    WindowFocused = true;
+                    break;
+            }
+        }
+        UpdateHover();
+    }
+
+    private void HandleFieldKey(Key key)
+    {
+        if (FocusedField is not { } f || !f.IsActiveAndEnabled) return;
+        if (key == Key.Backspace) { f.Backspace(); _consumed.Add(key); }
+        else if (key == Key.Enter) f.Submit();
+    }
+
+    private void Down(Vector2 pos)
+    {
+        PointerPosition = pos;
+        PointerHeld = true;
+        PointerPressedThisFrame = true;
+        _pressPosition = pos;
+        _movedBeyondSlop = false;
+        var target = HitTest(pos);
+        PressedObject = target;
+        var field = target?.GetComponent<InputField>();
+        Focus(field);
+        _pressedButton = target?.GetComponent<Button>();
+        if (_pressedButton != null) _pressedButton.IsPressed = true;
+        if (target == null) return;
+        var e = new PointerEvent(pos, pos, true);
+        foreach (var h in HandlersOf<IPointerDownHandler>(target)) h.OnPointerDown(e);
+    }
+
+    private void Move(Vector2 pos)
+    {
+        PointerPosition = pos;
+        if (!PointerHeld || PressedObject == null) return;
+        if (Vector2.Distance(pos, _pressPosition) > TapSlop) _movedBeyondSlop = true;
+        if (!IsPressable(PressedObject)) return;
+        var e = new PointerEvent(pos, _pressPosition, false);
+        foreach (var h in HandlersOf<IDragHandler>(PressedObject)) h.OnDrag(e);
+    }
+
+    private void Up(Vector2 pos)
+    {
+        PointerPosition = pos;
+        PointerHeld = false;
+        if (_pressedButton != null) _pressedButton.IsPressed = false;
+        _pressedButton = null;
+        var pressed = PressedObject;
+        PressedObject = null;
+        if (pressed == null || pressed.IsGone) return;
+        if (Vector2.Distance(pos, _pressPosition) > TapSlop) _movedBeyondSlop = true;
+        var e = new PointerEvent(pos, _pressPosition, false);
+        if (IsPressable(pressed))
+            foreach (var h in HandlersOf<IPointerUpHandler>(pressed)) h.OnPointerUp(e);
+        if (_movedBeyondSlop || pressed.IsDestroyed) return;
+        if (HitTest(pos) != pressed) return;
+        foreach (var h in HandlersOf<IPointerClickHandler>(pressed)) h.OnPointerClick(e);
+    }
+
+    /// <summary>A world object takes pointer events only while it has an enabled collider.</summary>
+    private static bool IsPressable(SceneObject o)
+    {
+        if (o.IsGone || !o.ActiveInScene) return false;
+        if (o.IsUi) return true;
+        foreach (var c in o.Components)
+            if (c is Collider2D col && col.ColliderEnabled && col.Enabled) return true;
+        return false;
+    }
+
+    private List<T> HandlersOf<T>(SceneObject o) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in o.Components)
+            if (c is T t && c.IsActiveAndEnabled) list.Add(t);
+        return list;
+    }
+
+    private void UpdateHover()
+    {
+        var hovered = HitTest(PointerPosition);
+        HoveredObject = hovered;
+        var button = hovered?.GetComponent<Button>();
+        if (button != _hoveredButton)
+        {
+            if (_hoveredButton != null) _hoveredButton.IsHovered = false;
+            _hoveredButton = button;
+            if (button != null) button.IsHovered = true;
+        }
+    }
+
+    /// <summary>
+    /// The object that a press at <paramref name="screen"/> would reach: the topmost user-interface element that
+    /// takes presses (a panel's image blocks what lies behind it), else the topmost world object whose enabled
+    /// collider contains the point. Returns the element's pointer handler, or null when nothing takes the press.
+    /// </summary>
+    public SceneObject? HitTest(Vector2 screen) => HitTest(screen, out _);
+
+    public SceneObject? HitTest(Vector2 screen, out SceneObject? blockedBy)
+    {
+        blockedBy = null;
+        DrawOrder.Collect(_engine.Scene, _world, _ui);
+        var canvasPoint = new Vector2(screen.X - Canvas.Width / 2f, screen.Y - Canvas.Height / 2f);
+        for (int i = _ui.Count - 1; i >= 0; i--)
+        {
+            var o = _ui[i];
+            if (o.IsDestroyed || !TakesPresses(o)) continue;
+            if (!ContainsCanvasPoint(o, canvasPoint)) continue;
+            var handler = HandlerUp(o);
+            if (handler == null) blockedBy = o;
+            return handler;
+        }
+        var worldPoint = _engine.Camera.ScreenToWorld(new Vector3(screen, 0));
+        var wp = new Vector2(worldPoint.X, worldPoint.Y);
+        for (int i = _world.Count - 1; i >= 0; i--)
+        {
+            var o = _world[i];
+            if (o.IsDestroyed) continue;
+            foreach (var c in o.Components)
+            {
+                if (c is not Collider2D col || !col.ColliderEnabled || !col.Enabled || !col.Contains(wp)) continue;
+                var handler = HandlerUp(o);
+                if (handler != null) return handler;
+            }
+        }
+        return null;
+    }
+
+    private static bool TakesPresses(SceneObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            if (!c.Enabled) continue;
+            switch (c)
+            {
+                case Button or InputField: return true;
+                case ImageWidget img when img.RaycastTarget: return true;
+                case Label l when l.RaycastTarget: return true;
+                case IPointerDownHandler or IPointerUpHandler or IDragHandler or IPointerClickHandler: return true;
+            }
+        }
+        return false;
+    }
+
+    private static SceneObject? HandlerUp(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            foreach (var c in p.Components)
+                if (c.Enabled && c is IPointerDownHandler or IPointerUpHandler or IDragHandler or IPointerClickHandler) return p;
+        return null;
+    }
+
+    /// <summary>Whether a canvas-centred point lies in the object's rectangle as it is drawn (rotations and scales included).</summary>
+    public static bool ContainsCanvasPoint(SceneObject o, Vector2 canvasPoint)
+    {
+        var m = o.Transform.WorldMatrix;
+        // 2D affine part of the projection onto the canvas (z dropped).
+        float a = m.M11, b = m.M12, c = m.M21, d = m.M22;
+        float det = a * d - b * c;
+        if (MathF.Abs(det) < 1e-9f) return false;
+        float px = canvasPoint.X - m.M41, py = canvasPoint.Y - m.M42;
+        float x = (px * d - py * c) / det;
+        float y = (py * a - px * b) / det;
+        return MathF.Abs(x) <= o.Size.X / 2f && MathF.Abs(y) <= o.Size.Y / 2f;
+    }
+
+    internal void EndFrame()
+    {
+        _pressed.Clear();
+        _released.Clear();
+        _consumed.Clear();
+        _typed.Clear();
+        PointerPressedThisFrame = false;
+        FocusLostThisFrame = false;
+    }
+
+    internal void Reset()
+    {
+        _queue.Clear();
+        PressedObject = null;
+        HoveredObject = null;
+        _hoveredButton = null;
+        _pressedButton = null;
+        FocusedField = null;
+        PointerHeld = false;
+    }
+}

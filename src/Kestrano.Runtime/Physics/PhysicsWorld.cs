@@ -1,0 +1,246 @@
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Kestrano.Runtime;
+
+/// <summary>
+/// A thin adapter over Aether.Physics2D. Bodies are built lazily from the objects' colliders and rigidbodies at
+/// each fixed step, so components never see the physics library.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private const float Deg2Rad = MathF.PI / 180f;
+    private readonly Engine _engine;
+    private readonly Dictionary<SceneObject, Entry> _entries = new();
+    private readonly List<Entry> _scratch = new();
+    private World _world;
+    private Vector2 _gravity = new(0, -9.81f);
+
+    private sealed class Entry
+    {
+        public required SceneObject Owner;
+        public Rigidbody2D? Rigidbody;
+        public readonly List<Collider2D> Colliders = new();
+        public Body? Body;
+        public bool Dirty = true;
+        public bool BuiltKinematic;
+    }
+
+    internal PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        _world = NewWorld();
+    }
+
+    public Vector2 Gravity
+    {
+        get => _gravity;
+        set { _gravity = value; _world.Gravity = new AVec(value.X, value.Y); }
+    }
+
+    public int BodyCount => _world.BodyList.Count;
+
+    private World NewWorld() => new(new AVec(_gravity.X, _gravity.Y));
+
+    internal void Track(Collider2D collider)
+    {
+        var e = EntryFor(collider.SceneObject);
+        if (!e.Colliders.Contains(collider)) e.Colliders.Add(collider);
+        e.Dirty = true;
+    }
+
+    internal void Track(Rigidbody2D body)
+    {
+        var e = EntryFor(body.SceneObject);
+        e.Rigidbody = body;
+        e.Dirty = true;
+    }
+
+    internal void Untrack(Collider2D collider)
+    {
+        if (!_entries.TryGetValue(collider.SceneObject, out var e)) return;
+        e.Colliders.Remove(collider);
+        e.Dirty = true;
+        if (e.Colliders.Count == 0 && e.Rigidbody == null) Remove(e);
+    }
+
+    internal void Untrack(Rigidbody2D body)
+    {
+        if (!_entries.TryGetValue(body.SceneObject, out var e)) return;
+        e.Rigidbody = null;
+        e.Dirty = true;
+        if (e.Colliders.Count == 0) Remove(e);
+    }
+
+    internal void MarkDirty(Component c)
+    {
+        if (c.SceneObject is { } o && _entries.TryGetValue(o, out var e)) e.Dirty = true;
+    }
+
+    private Entry EntryFor(SceneObject o)
+    {
+        if (!_entries.TryGetValue(o, out var e))
+        {
+            e = new Entry { Owner = o };
+            _entries[o] = e;
+        }
+        return e;
+    }
+
+    private void Remove(Entry e)
+    {
+        if (e.Body != null) _world.Remove(e.Body);
+        e.Body = null;
+        _entries.Remove(e.Owner);
+    }
+
+    internal Vector2 GetVelocity(Rigidbody2D rb) =>
+        _entries.TryGetValue(rb.SceneObject, out var e) && e.Body != null ? new Vector2(e.Body.LinearVelocity.X, e.Body.LinearVelocity.Y) : Vector2.Zero;
+
+    internal void SetVelocity(Rigidbody2D rb, Vector2 v)
+    {
+        if (_entries.TryGetValue(rb.SceneObject, out var e) && e.Body != null) e.Body.LinearVelocity = new AVec(v.X, v.Y);
+    }
+
+    internal float GetAngularVelocity(Rigidbody2D rb) =>
+        _entries.TryGetValue(rb.SceneObject, out var e) && e.Body != null ? e.Body.AngularVelocity : 0f;
+
+    internal void Step(float dt)
+    {
+        _scratch.Clear();
+        _scratch.AddRange(_entries.Values);
+        foreach (var e in _scratch) Prepare(e, dt);
+        _world.Step(dt);
+        foreach (var e in _scratch) WriteBack(e);
+    }
+
+    private void Prepare(Entry e, float dt)
+    {
+        var o = e.Owner;
+        bool active = o.ActiveInScene && !o.IsDestroyed && !o.IsGone;
+        var rb = e.Rigidbody;
+        bool dynamic = rb != null && !rb.IsKinematic;
+
+        var scale = o.Transform.LossyScale;
+        var scale2 = new Vector2(scale.X, scale.Y);
+        foreach (var c in e.Colliders)
+            if (c.BuiltScale != scale2) e.Dirty = true;
+
+        if (e.Body == null || e.Dirty) Rebuild(e, scale2);
+        var body = e.Body!;
+        body.Enabled = active && e.Colliders.Exists(c => c.ColliderEnabled && c.Enabled) || (active && dynamic);
+        if (!body.Enabled) return;
+
+        var pos = o.Transform.Position;
+        float angle = o.Transform.EulerAngles.Z * Deg2Rad;
+        if (!dynamic)
+        {
+            body.SetTransform(new AVec(pos.X, pos.Y), angle);
+            return;
+        }
+
+        if (rb!.SyncedTransformVersion != o.Transform.Version)
+        {
+            // Something else placed the object (a drag, a tween): the body goes there and starts still.
+            body.SetTransform(new AVec(pos.X, pos.Y), angle);
+            body.LinearVelocity = AVec.Zero;
+            body.AngularVelocity = 0f;
+        }
+        body.IgnoreGravity = false;
+        body.LinearDamping = rb.LinearDamping;
+        body.AngularDamping = rb.AngularDamping;
+        body.FixedRotation = rb.FixedRotation;
+        foreach (var (f, mode) in rb.PendingForces)
+        {
+            var impulse = mode == ForceMode.Force ? f * dt : f;
+            body.ApplyLinearImpulse(new AVec(impulse.X, impulse.Y));
+        }
+        foreach (var (t, mode) in rb.PendingTorques)
+            body.ApplyAngularImpulse(mode == ForceMode.Force ? t * dt : t);
+        rb.PendingForces.Clear();
+        rb.PendingTorques.Clear();
+        if (rb.GravityScale != 1f)
+        {
+            // Aether has no per-body gravity scale: cancel the difference with a counter force.
+            var g = _gravity * (rb.GravityScale - 1f) * body.Mass;
+            body.ApplyForce(new AVec(g.X, g.Y));
+        }
+    }
+
+    private void Rebuild(Entry e, Vector2 scale)
+    {
+        var rb = e.Rigidbody;
+        bool dynamic = rb != null && !rb.IsKinematic;
+        var type = rb == null ? BodyType.Static : rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic;
+        var pos = e.Owner.Transform.Position;
+        AVec velocity = AVec.Zero;
+        float angular = 0f;
+        if (e.Body != null)
+        {
+            velocity = e.Body.LinearVelocity;
+            angular = e.Body.AngularVelocity;
+            _world.Remove(e.Body);
+        }
+        var body = _world.CreateBody(new AVec(pos.X, pos.Y), e.Owner.Transform.EulerAngles.Z * Deg2Rad, type);
+        body.SleepingAllowed = true;
+        float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
+        foreach (var c in e.Colliders)
+        {
+            c.BuiltScale = scale;
+            if (!c.ColliderEnabled || !c.Enabled) continue;
+            Fixture f;
+            switch (c)
+            {
+                case CircleCollider2D circle:
+                    f = body.CreateCircle(MathF.Max(0.001f, circle.Radius * MathF.Max(sx, sy)), c.Density);
+                    break;
+                case BoxCollider2D box:
+                    f = body.CreateRectangle(MathF.Max(0.001f, box.Width * sx), MathF.Max(0.001f, box.Height * sy), c.Density, AVec.Zero);
+                    break;
+                default:
+                    continue;
+            }
+            f.Friction = c.Friction;
+            f.Restitution = c.Restitution;
+            f.CollisionCategories = (Category)c.Category;
+            f.CollidesWith = (Category)c.CollidesWith;
+            c.Fixture = f;
+        }
+        if (dynamic && e.Colliders.TrueForAll(c => !c.ColliderEnabled))
+        {
+            // A body without shapes still needs mass to fall.
+            body.Mass = 1f;
+        }
+        if (dynamic && e.BuiltKinematic == false && e.Body != null)
+        {
+            body.LinearVelocity = velocity;
+            body.AngularVelocity = angular;
+        }
+        e.Body = body;
+        e.BuiltKinematic = !dynamic;
+        e.Dirty = false;
+        if (rb != null) rb.SyncedTransformVersion = e.Owner.Transform.Version;
+    }
+
+    private static void WriteBack(Entry e)
+    {
+        var rb = e.Rigidbody;
+        if (rb == null || rb.IsKinematic || e.Body == null || !e.Body.Enabled) return;
+        var t = e.Owner.Transform;
+        var p = e.Body.Position;
+        var old = t.Position;
+        t.Position = new Vector3(p.X, p.Y, old.Z);
+        var euler = t.LocalEulerAngles;
+        if (e.Owner.Parent == null || e.Owner.Parent.Transform.WorldRotation.IsIdentity)
+            t.LocalEulerAngles = new Vector3(euler.X, euler.Y, e.Body.Rotation / Deg2Rad);
+        rb.SyncedTransformVersion = t.Version;
+    }
+
+    internal void Clear()
+    {
+        _entries.Clear();
+        _world = NewWorld();
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Kestrano.Runtime;
+
+/// <summary>
+/// Makes the object's colliders move under physics. A kinematic body follows its transform; a dynamic one is
+/// moved by gravity and forces and writes its position and z rotation back. Moving a dynamic body's transform
+/// from outside (a drag, a tween) places the body there.
+/// </summary>
+public sealed class Rigidbody2D : Component
+{
+    private bool _kinematic;
+
+    public bool IsKinematic
+    {
+        get => _kinematic;
+        set { _kinematic = value; Engine.Physics.MarkDirty(this); }
+    }
+
+    public float GravityScale { get; set; } = 1f;
+    public float LinearDamping { get; set; }
+    public float AngularDamping { get; set; } = 0.05f;
+    public bool FixedRotation { get; set; }
+
+    internal readonly List<(Vector2 Value, ForceMode Mode)> PendingForces = new();
+    internal readonly List<(float Value, ForceMode Mode)> PendingTorques = new();
+    internal int SyncedTransformVersion = -1;
+
+    public Vector2 Velocity
+    {
+        get => Engine.Physics.GetVelocity(this);
+        set => Engine.Physics.SetVelocity(this, value);
+    }
+
+    public float AngularVelocity => Engine.Physics.GetAngularVelocity(this);
+
+    /// <summary>Adds a force in the x-y plane; a force acts for one fixed step.</summary>
+    public void AddForce(Vector2 force, ForceMode mode = ForceMode.Force) => PendingForces.Add((force, mode));
+
+    public void AddTorque(float torque, ForceMode mode = ForceMode.Force) => PendingTorques.Add((torque, mode));
+
+    protected internal override void Awake() => Engine.Physics.Track(this);
+
+    protected internal override void OnDestroy() => Engine.Physics.Untrack(this);
+}

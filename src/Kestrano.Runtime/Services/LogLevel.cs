@@ -1,0 +1,3 @@
+namespace Kestrano.Runtime;
+
+public enum LogLevel { Info, Warn, Error }

@@ -1,0 +1,50 @@
+namespace Kestrano.Runtime;
+
+/// <summary>Advances all tweens at step 7 of the frame; scaled ones by game time, unscaled ones by real time.</summary>
+public sealed class TweenManager
+{
+    private readonly Engine _engine;
+    private readonly List<Tween> _tweens = new();
+
+    internal TweenManager(Engine engine) => _engine = engine;
+
+    public int Count => _tweens.Count;
+
+    internal T Add<T>(T tween) where T : Tween
+    {
+        if (tween.Target.IsGone || tween.Target.IsDestroyed)
+        {
+            _engine.Log.Error($"A tween was started on destroyed object '{tween.Target.Name}'; it does nothing.");
+            tween.Kill();
+            return tween;
+        }
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    /// <summary>Kills every live tween of the object (of its own transform and elements).</summary>
+    public int KillAll(SceneObject target)
+    {
+        int n = 0;
+        foreach (var t in _tweens)
+            if (t.Target == target && t.IsAlive) { t.Kill(); n++; }
+        return n;
+    }
+
+    internal void Update(float dt, float unscaledDt)
+    {
+        int n = _tweens.Count;
+        bool anyDead = false;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _tweens[i];
+            if (!t.IsAlive) { anyDead = true; continue; }
+            if (t.Target.IsGone) { t.Kill(); anyDead = true; continue; }
+            t.Advance(t.Unscaled ? unscaledDt : dt);
+            if (!t.IsAlive) anyDead = true;
+        }
+        if (anyDead) _tweens.RemoveAll(static t => !t.IsAlive);
+    }
+
+    internal void Clear() => _tweens.Clear();
+}

@@ -1,0 +1,3 @@
+namespace Kestrano.Runtime;
+
+public enum FillMethod { Horizontal, Vertical, Radial }

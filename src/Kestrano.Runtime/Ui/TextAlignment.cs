@@ -1,0 +1,3 @@
+namespace Kestrano.Runtime;
+
+public enum TextAlignment { Center, Left, Right }
