@@ -57,11 +57,11 @@ public sealed class AudioPlayer : Component
         Position = 0f;
     }
 
-    protected internal override void Awake() => Engine.Audio.Register(this);
+    protected override void Awake() => Engine.Audio.Register(this);
 
-    protected internal override void OnDestroy() => Engine.Audio.Unregister(this);
+    protected override void OnDestroy() => Engine.Audio.Unregister(this);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!IsPlaying || IsPaused || Clip == null) return;
         Position += Time.UnscaledDeltaTime * _pitch;

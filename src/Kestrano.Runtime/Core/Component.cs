@@ -44,12 +44,19 @@ public abstract class Component
     public bool IsActiveAndEnabled => _sceneObject is { } o && Enabled && o.ActiveInScene && !o.IsGone;
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
+    internal bool IsAttached => _sceneObject != null;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Awake() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnDestroy() { }
+
+    internal void RunAwake() => Awake();
+    internal void RunStart() => Start();
+    internal void RunUpdate() => Update();
+    internal void RunFixedUpdate() => FixedUpdate();
+    internal void RunOnDestroy() => OnDestroy();
 
     /// <summary>Starts a timed routine owned by this component; it runs at once up to its first yield.</summary>
     public TimedRoutine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);

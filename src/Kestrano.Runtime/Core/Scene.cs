@@ -76,7 +76,7 @@ public sealed class Scene
         if (!c.AwakeDone)
         {
             c.AwakeDone = true;
-            c.Awake();
+            c.RunAwake();
         }
         QueueStart(c);
     }
@@ -125,7 +125,7 @@ public sealed class Scene
             if (c.StartDone || o.IsGone || o.IsDestroyed) continue;
             if (!o.ActiveInScene) continue; // starts on its next activation
             c.StartDone = true;
-            c.Start();
+            c.RunStart();
         }
         _startBatch.Clear();
     }
@@ -136,7 +136,7 @@ public sealed class Scene
         for (int i = 0; i < n; i++)
         {
             var c = _components[i];
-            if (c.StartDone && c.Enabled && !c.DestroyDone && c.SceneObject.ActiveInScene) c.FixedUpdate();
+            if (c.StartDone && c.Enabled && !c.DestroyDone && c.SceneObject.ActiveInScene) c.RunFixedUpdate();
         }
     }
 
@@ -146,7 +146,7 @@ public sealed class Scene
         for (int i = 0; i < n; i++)
         {
             var c = _components[i];
-            if (c.StartDone && c.Enabled && !c.DestroyDone && c.SceneObject.ActiveInScene) c.Update();
+            if (c.StartDone && c.Enabled && !c.DestroyDone && c.SceneObject.ActiveInScene) c.RunUpdate();
         }
     }
 
@@ -275,7 +275,7 @@ public sealed class Scene
             Engine.Routines.StopAll(c);
             if (c.AwakeDone && !c.DestroyDone)
             {
-                try { c.OnDestroy(); }
+                try { c.RunOnDestroy(); }
                 catch (Exception e) { Engine.Log.Error($"OnDestroy of {c.GetType().Name} on '{o.Name}' failed.", e); }
             }
             c.DestroyDone = true;

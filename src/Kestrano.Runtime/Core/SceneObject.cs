@@ -82,7 +82,7 @@ public sealed class SceneObject
     public T AddComponent<T>(T component) where T : Component
     {
         ArgumentNullException.ThrowIfNull(component);
-        if (component.SceneObject != null) throw new InvalidOperationException("A component belongs to one object only.");
+        if (component.IsAttached) throw new InvalidOperationException("A component belongs to one object only.");
         component.Attach(this);
         _components.Add(component);
         if (component is Canvas) _isCanvasRoot = true;

@@ -33,7 +33,7 @@ public abstract class Collider2D : Component
     /// <summary>Whether a world point lies inside the shape as the object is placed now.</summary>
     public abstract bool Contains(Vector2 worldPoint);
 
-    protected internal override void Awake() => Engine.Physics.Track(this);
+    protected override void Awake() => Engine.Physics.Track(this);
 
-    protected internal override void OnDestroy() => Engine.Physics.Untrack(this);
+    protected override void OnDestroy() => Engine.Physics.Untrack(this);
 }

@@ -39,7 +39,7 @@ public sealed class Rigidbody2D : Component
 
     public void AddTorque(float torque, ForceMode mode = ForceMode.Force) => PendingTorques.Add((torque, mode));
 
-    protected internal override void Awake() => Engine.Physics.Track(this);
+    protected override void Awake() => Engine.Physics.Track(this);
 
-    protected internal override void OnDestroy() => Engine.Physics.Untrack(this);
+    protected override void OnDestroy() => Engine.Physics.Untrack(this);
 }

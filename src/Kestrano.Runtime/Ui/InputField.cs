@@ -65,7 +65,7 @@ public sealed class InputField : Component, IPointerClickHandler
         if (Placeholder != null) Placeholder.SceneObject.SetActive(_text.Length == 0);
     }
 
-    protected internal override void Update() => Sync();
+    protected override void Update() => Sync();
 
     void IPointerClickHandler.OnPointerClick(PointerEvent e) => Focus();
 }

@@ -1,0 +1,64 @@
+using Kestrano.Runtime;
+
+namespace Kestrano.Runtime.Tests;
+
+[Collection("static-recorder")]
+public class LifecycleTests
+{
+    [Fact]
+    public void Start_runs_before_the_first_frame_step_and_fixed_steps_before_frame_steps()
+    {
+        Recorder.Events.Clear();
+        var (_, host) = TestScenes.Create(s => s.CreateObject("a").AddComponent(new Recorder { Tag = "a" }));
+        Assert.Equal(new[] { "a.awake@0" }, Recorder.Events);
+        host.Step(); // frame 1: 1/60 s, no fixed step yet (0.0167 < 0.02)
+        host.Step(); // frame 2: one fixed step
+        Assert.Equal(new[] { "a.awake@0", "a.start@1", "a.update@1", "a.fixed@2", "a.update@2" }, Recorder.Events);
+    }
+
+    [Fact]
+    public void An_object_created_during_a_frame_starts_on_the_next_and_destruction_waits_for_the_end_of_the_frame()
+    {
+        Recorder.Events.Clear();
+        SceneObject? spawned = null;
+        var (engine, host) = TestScenes.Create(s => s.CreateObject("root"));
+        host.Step();
+        spawned = engine.Scene.CreateObject("b");
+        spawned.AddComponent(new Recorder { Tag = "b" });
+        host.Step();
+        engine.Scene.Destroy(spawned);
+        Assert.False(spawned.IsGone);
+        Assert.Same(spawned, engine.Scene.Find("b"));
+        host.Step();
+        Assert.True(spawned.IsGone);
+        Assert.Null(engine.Scene.Find("b"));
+        Assert.Equal(new[] { "b.awake@1", "b.start@2", "b.update@2", "b.update@3", "b.destroy@3" },
+            Recorder.Events.Where(e => !e.Contains("fixed")));
+    }
+
+    [Fact]
+    public void Inactive_objects_get_no_steps_until_activated_and_find_skips_them()
+    {
+        Recorder.Events.Clear();
+        SceneObject? child = null;
+        var (engine, host) = TestScenes.Create(s =>
+        {
+            var parent = s.CreateObject("parent");
+            parent.SetActive(false);
+            child = s.CreateObject("child", parent);
+            child.AddComponent(new Recorder { Tag = "c" });
+        });
+        host.Step(3);
+        Assert.Empty(Recorder.Events);
+        Assert.Null(engine.Scene.Find("child"));
+        Assert.NotNull(engine.Scene.FindAny("child"));
+        engine.Scene.FindAny("parent")!.SetActive(true);
+        Assert.Equal("c.awake@3", Recorder.Events.Single());
+        host.Step();
+        Assert.Contains("c.start@4", Recorder.Events);
+        Assert.Same(child, engine.Scene.Find("child"));
+    }
+}
+
+[CollectionDefinition("static-recorder", DisableParallelization = true)]
+public class StaticRecorderCollection;

@@ -1,0 +1,45 @@
+using System.Collections;
+using Kestrano.Runtime;
+
+namespace Kestrano.Runtime.Tests;
+
+/// <summary>Small engines and components shared by the runtime tests.</summary>
+internal static class TestScenes
+{
+    public static (Engine Engine, HeadlessHost Host) Create(Action<Scene> build, int seed = 1)
+    {
+        var engine = new Engine(new MemoryLog(), new SeededRandom(seed));
+        engine.RegisterScene("main", build);
+        return (engine, new HeadlessHost(engine));
+    }
+}
+
+internal sealed class Recorder : Component
+{
+    public static readonly List<string> Events = new();
+    public string Tag = "";
+
+    protected override void Awake() => Events.Add($"{Tag}.awake@{Engine.Time.FrameCount}");
+    protected override void Start() => Events.Add($"{Tag}.start@{Engine.Time.FrameCount}");
+    protected override void FixedUpdate() => Events.Add($"{Tag}.fixed@{Engine.Time.FrameCount}");
+    protected override void Update() => Events.Add($"{Tag}.update@{Engine.Time.FrameCount}");
+    protected override void OnDestroy() => Events.Add($"{Tag}.destroy@{Engine.Time.FrameCount}");
+}
+
+internal sealed class RoutineProbe : Component
+{
+    public readonly List<double> Marks = new();
+    public int PrivateCalls;
+    public float Wait = 1f;
+
+    public IEnumerator Waits()
+    {
+        Marks.Add(Engine.Time.Time);
+        yield return new WaitForSeconds(Wait);
+        Marks.Add(Engine.Time.Time);
+        yield return null;
+        Marks.Add(Engine.Time.Time);
+    }
+
+    private void Hidden() => PrivateCalls++;
+}
