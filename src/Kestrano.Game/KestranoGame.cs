@@ -1,0 +1,28 @@
+using Kestrano.Game.Platform;
+using Kestrano.Game.SceneBuilding;
+using Kestrano.Runtime;
+
+namespace Kestrano.Game;
+
+/// <summary>
+/// The composition root: registers the services, the templates and the scene <c>main</c> on an engine. The
+/// desktop host and the tests both start the game through here.
+/// </summary>
+public static class KestranoGame
+{
+    public static GameContent Configure(Engine engine, GameServices services)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(services);
+        engine.Services.Set<IKeyValueStore>(services.Store);
+        engine.Services.Set<ICloudStore>(services.Cloud);
+        engine.Services.Set<IPlatform>(services.Platform);
+        engine.Services.Set(services.Platform);
+        engine.Services.Set<IAdService>(services.Ads);
+        engine.Services.Set<IShareService>(services.Share);
+        var content = new GameContent(services.Settings);
+        GameTemplates.Register(engine, content);
+        engine.RegisterScene(MainScene.Name, scene => MainScene.Build(scene, content));
+        return content;
+    }
+}

@@ -1,0 +1,18 @@
+namespace Kestrano.Game.Core;
+
+/// <summary>
+/// Puts every process-wide value of the game back to its state at process start, as a fresh process would have
+/// it. The tests start each case from here; the game itself never calls it.
+/// </summary>
+public static class GameStatics
+{
+    public static void ResetProcess()
+    {
+        MasterData.ResetProcess();
+        Audio.SoundManager.Instance = null;
+        Audio.EfectSound.Instance = null;
+        InfoScript.Instance = null;
+        Outreach.AdmobScript.bannerView = null;
+        Outreach.AdmobScript._interstitial = null;
+    }
+}

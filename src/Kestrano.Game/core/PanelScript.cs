@@ -1,0 +1,21 @@
+using System.Numerics;
+using Kestrano.Runtime;
+
+namespace Kestrano.Game.Core;
+
+/// <summary>
+/// Shows and hides its panel by horizontal scale. The tweens run on real time so panels still switch while the
+/// game is paused.
+/// </summary>
+public sealed class PanelScript : Component
+{
+    public static readonly Vector3 Shown = new(1, 1, 1);
+    public static readonly Vector3 Hidden = new(0, 1, 1);
+
+    public bool IsShown => Transform.LocalScale.X != 0f;
+
+    public void PanelOn() => SceneObject.TweenScale(Shown, 0.2f).SetUnscaled();
+    public void PanelOff() => SceneObject.TweenScale(Hidden, 0.2f).SetUnscaled();
+    public void PanelOnSoon() => SceneObject.TweenScale(Shown, 0f).SetUnscaled();
+    public void PanelOffSoon() => SceneObject.TweenScale(Hidden, 0f).SetUnscaled();
+}

@@ -1,0 +1,11 @@
+using Kestrano.Runtime;
+
+namespace Kestrano.Game.SceneBuilding;
+
+/// <summary>Registers every template of the game by resource path ("Prefab/1B", "Prefab/Text12", …).</summary>
+public static class GameTemplates
+{
+    public static void Register(Engine engine, GameContent content)
+    {
+    }
+}

@@ -1,0 +1,25 @@
+using Kestrano.Runtime;
+
+namespace Kestrano.Game.SceneBuilding;
+
+/// <summary>The one scene of the game, built in code. Every retry and return builds it anew.</summary>
+public static class MainScene
+{
+    public const string Name = "main";
+
+    /// <summary>The builders, in build order (draw order comes from <see cref="Layers"/>).</summary>
+    private static IPanelBuilder[] Builders() =>
+    [
+        new BackgroundBuilder(),
+        new ScreenPanelsBuilder(),
+        // Each screen's builder goes below, after the panels it fills.
+    ];
+
+    public static void Build(Scene scene, GameContent content)
+    {
+        var ctx = new SceneContext(scene, content);
+        var builders = Builders();
+        foreach (var b in builders) b.Build(ctx);
+        foreach (var b in builders) b.Wire(ctx);
+    }
+}
