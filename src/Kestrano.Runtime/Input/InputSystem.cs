@@ -145,8 +145,9 @@ public sealed class InputSystem
 
     private void Move(Vector2 pos)
     {
+        bool moved = pos != PointerPosition;
         PointerPosition = pos;
-        if (!PointerHeld || PressedObject == null) return;
+        if (!moved || !PointerHeld || PressedObject == null) return;
         if (Vector2.Distance(pos, _pressPosition) > TapSlop) _movedBeyondSlop = true;
         if (!IsPressable(PressedObject)) return;
         var e = new PointerEvent(pos, _pressPosition, false);

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Kestrano.Runtime;
+
+namespace Kestrano.Runtime.Tests;
+
+internal sealed class PointerProbe : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public readonly List<string> Events = new();
+    public void OnPointerDown(PointerEvent e) => Events.Add("down");
+    public void OnDrag(PointerEvent e) => Events.Add("drag");
+    public void OnPointerUp(PointerEvent e) => Events.Add("up");
+    public void OnPointerClick(PointerEvent e) => Events.Add("tap");
+}
+
+public class InputAndPhysicsTests
+{
+    private static (Engine, HeadlessHost, PointerProbe, SceneObject) WorldTile()
+    {
+        PointerProbe? probe = null;
+        SceneObject? tile = null;
+        var (engine, host) = TestScenes.Create(s =>
+        {
+            tile = s.CreateObject("tile");
+            tile.AddComponent<CircleCollider2D>().Radius = 0.5f;
+            probe = tile.AddComponent<PointerProbe>();
+        });
+        host.Step();
+        return (engine, host, probe!, tile!);
+    }
+
+    [Fact]
+    public void A_press_and_release_in_place_is_a_tap_and_a_longer_movement_is_a_drag()
+    {
+        var (_, host, probe, tile) = WorldTile();
+        Assert.True(host.Tap(tile));
+        Assert.Equal(new[] { "down", "up", "tap" }, probe.Events);
+        probe.Events.Clear();
+        var p = host.ScreenPointOf(tile);
+        host.PressAt(p);
+        host.DragTo(p + new Vector2(60, 0));
+        host.ReleaseAt(p + new Vector2(60, 0));
+        Assert.Equal(new[] { "down", "drag", "up" }, probe.Events);
+    }
+
+    [Fact]
+    public void A_disabled_collider_takes_no_presses_and_the_ui_covers_the_world()
+    {
+        var (engine, host, probe, tile) = WorldTile();
+        tile.GetComponent<CircleCollider2D>()!.ColliderEnabled = false;
+        Assert.False(host.Tap(tile));
+        tile.GetComponent<CircleCollider2D>()!.ColliderEnabled = true;
+
+        var canvas = engine.Scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var cover = engine.Scene.CreateObject("cover", canvas);
+        cover.Size = new Vector2(Canvas.Width, Canvas.Height);
+        cover.AddComponent<ImageWidget>();
+        host.Step();
+        Assert.False(host.Tap(tile));
+        Assert.Empty(probe.Events);
+        cover.Transform.LocalScale = new Vector3(0, 1, 1); // hidden panels let presses through
+        Assert.True(host.Tap(tile));
+    }
+
+    [Fact]
+    public void Buttons_click_only_when_pressed_and_released_on_them()
+    {
+        int clicks = 0;
+        SceneObject? b = null;
+        var (engine, host) = TestScenes.Create(s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            b = s.CreateObject("b", canvas);
+            b.Size = new Vector2(200, 100);
+            b.AddComponent<ImageWidget>();
+            b.AddComponent<Button>().OnClick(() => clicks++);
+        });
+        host.Step();
+        Assert.True(host.Tap(b!));
+        var p = host.ScreenPointOf(b!);
+        host.PressAt(p);
+        host.ReleaseAt(p + new Vector2(0, 300));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Gravity_pulls_a_dynamic_body_forces_act_for_one_step_and_kinematic_bodies_stay_put()
+    {
+        SceneObject? falling = null, still = null;
+        var (engine, host) = TestScenes.Create(s =>
+        {
+            falling = s.CreateObject("falling");
+            falling.AddComponent<Rigidbody2D>();
+            falling.AddComponent<CircleCollider2D>().CollidesWith = 0;
+            still = s.CreateObject("still");
+            still.AddComponent<Rigidbody2D>().IsKinematic = true;
+            still.AddComponent<CircleCollider2D>().CollidesWith = 0;
+        });
+        host.Advance(0.5);
+        Assert.True(falling!.Transform.Position.Y < -0.5f);
+        Assert.Equal(0f, still!.Transform.Position.Y);
+
+        var rb = still.GetComponent<Rigidbody2D>()!;
+        rb.IsKinematic = false;
+        rb.GravityScale = 0f;
+        rb.AddForce(new Vector2(300, 0));
+        host.Step(3);
+        float vx = rb.Velocity.X;
+        Assert.True(vx > 0.5f);
+        host.Step(10);
+        Assert.Equal(vx, rb.Velocity.X, 1); // one push, not a steady force
+    }
+
+    [Fact]
+    public void Colliding_circles_push_apart_and_filtered_ones_pass_through()
+    {
+        SceneObject? a = null, b = null, ghost = null;
+        var (engine, host) = TestScenes.Create(s =>
+        {
+            foreach (var (name, x) in new[] { ("a", 0f), ("b", 0.1f), ("ghost", 0.05f) })
+            {
+                var o = s.CreateObject(name);
+                o.Transform.LocalPosition = new Vector3(x, 0, 0);
+                o.AddComponent<Rigidbody2D>().GravityScale = 0f;
+                var c = o.AddComponent<CircleCollider2D>();
+                if (name == "ghost") { c.Category = 2; c.CollidesWith = 0; }
+                else c.CollidesWith = 1;
+                if (name == "a") a = o; else if (name == "b") b = o; else ghost = o;
+            }
+        });
+        host.Advance(1);
+        Assert.True(Vector2.Distance(new Vector2(a!.Transform.Position.X, 0), new Vector2(b!.Transform.Position.X, 0)) > 0.9f);
+        Assert.Equal(0.05f, ghost!.Transform.Position.X, 3);
+    }
+}

@@ -1,0 +1,72 @@
+using Kestrano.Runtime;
+
+namespace Kestrano.Runtime.Tests;
+
+public sealed class StoreTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("kestrano-kv-").FullName;
+    private string StorePath => Path.Combine(_dir, "records.json");
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void Values_survive_a_new_store_on_the_same_file_and_no_temporary_file_is_left()
+    {
+        var log = new MemoryLog();
+        var a = new JsonFileKeyValueStore(StorePath, log);
+        a.SetInt("KORV2_HISCORE_EASY", 12);
+        a.SetString("KORV2_PLAYER_NAME", "こるべる");
+        var b = new JsonFileKeyValueStore(StorePath, log);
+        Assert.True(b.HasKey("KORV2_HISCORE_EASY"));
+        Assert.Equal(12, b.GetInt("KORV2_HISCORE_EASY"));
+        Assert.Equal("こるべる", b.GetString("KORV2_PLAYER_NAME"));
+        Assert.False(b.HasKey("KORV2_REVIWED"));
+        Assert.Equal(new[] { "records.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("{\"KORV2_HISCORE_EASY\": {\"int\": 3")]   // truncated
+    [InlineData("\u0000\u0001garbage")]
+    [InlineData("")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"KORV2_HISCORE_EASY\": 3}")]           // not our entry shape
+    public void A_damaged_file_gives_defaults_is_kept_aside_and_logged_once(string content)
+    {
+        File.WriteAllText(StorePath, content);
+        var log = new MemoryLog();
+        var store = new JsonFileKeyValueStore(StorePath, log);
+        Assert.False(store.HasKey("KORV2_HISCORE_EASY"));
+        Assert.NotNull(store.QuarantinedPath);
+        Assert.Equal(content, File.ReadAllText(store.QuarantinedPath!));
+        Assert.Single(log.Entries, e => e.Level >= LogLevel.Warn);
+        store.SetInt("KORV2_HISCORE_EASY", 1);
+        Assert.Equal(content, File.ReadAllText(store.QuarantinedPath!));
+        Assert.Equal(1, new JsonFileKeyValueStore(StorePath, log).GetInt("KORV2_HISCORE_EASY"));
+    }
+
+    [Fact]
+    public void A_failing_write_keeps_the_value_in_memory_and_says_so_once()
+    {
+        var log = new MemoryLog();
+        var blocked = Path.Combine(_dir, "blocker");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var store = new JsonFileKeyValueStore(Path.Combine(blocked, "records.json"), log);
+        store.SetInt("k", 1);
+        store.SetInt("k", 2);
+        Assert.True(store.LastWriteFailed);
+        Assert.Equal(2, store.GetInt("k"));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_store_survives_a_scene_reload()
+    {
+        var log = new MemoryLog();
+        var (engine, host) = TestScenes.Create(s => s.CreateObject("o"));
+        engine.Services.Set<IKeyValueStore>(new JsonFileKeyValueStore(StorePath, log));
+        engine.Services.Get<IKeyValueStore>().SetInt("x", 5);
+        engine.LoadScene("main");
+        host.Step();
+        Assert.Equal(5, engine.Services.Get<IKeyValueStore>().GetInt("x"));
+    }
+}
