@@ -92,3 +92,25 @@ public class SceneTests
         Assert.Equal(3, log.Entries.Count(e => e.Level == LogLevel.Error));
     }
 }
+
+public class DrawOrderTests
+{
+    [Fact]
+    public void Siblings_draw_by_sort_order_keeping_tree_order_for_ties_and_the_ui_after_the_world()
+    {
+        var (engine, _) = TestScenes.Create(s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            foreach (var (name, order) in new[] { ("top", 9), ("low", 1), ("mid", 5), ("low2", 1) })
+                s.CreateObject(name, canvas).SortOrder = order;
+            s.CreateObject("child", s.FindAny("low")!);
+            s.CreateObject("tile");
+        });
+        var world = new List<SceneObject>();
+        var ui = new List<SceneObject>();
+        DrawOrder.Collect(engine.Scene, world, ui);
+        Assert.Equal(new[] { "tile" }, world.Select(o => o.Name));
+        Assert.Equal(new[] { "Canvas", "low", "child", "low2", "mid", "top" }, ui.Select(o => o.Name));
+    }
+}

@@ -3,33 +3,50 @@ namespace Kestrano.Runtime;
 /// <summary>
 /// The order in which objects are drawn, and so hit in reverse: the world first, then the user interface; within
 /// each, tree order with siblings ordered by <see cref="SceneObject.SortOrder"/> (stable). Inactive subtrees are
-/// skipped.
+/// skipped. Runs every frame, so it allocates nothing once warm (main thread only).
 /// </summary>
 public static class DrawOrder
 {
+    private static readonly List<List<SceneObject>> ScratchByDepth = new();
+
     public static void Collect(Scene scene, List<SceneObject> world, List<SceneObject> ui)
     {
         world.Clear();
         ui.Clear();
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], world, ui, false);
+        VisitSiblings(scene.Roots, world, ui, inUi: false, depth: 0);
     }
 
-    private static void Visit(SceneObject o, List<SceneObject> world, List<SceneObject> ui, bool inUi)
+    private static void VisitSiblings(IReadOnlyList<SceneObject> siblings, List<SceneObject> world, List<SceneObject> ui, bool inUi, int depth)
+    {
+        if (siblings.Count == 0) return;
+        bool sorted = true;
+        for (int i = 1; i < siblings.Count; i++)
+            if (siblings[i].SortOrder < siblings[i - 1].SortOrder) { sorted = false; break; }
+        if (sorted)
+        {
+            for (int i = 0; i < siblings.Count; i++) Visit(siblings[i], world, ui, inUi, depth);
+            return;
+        }
+        while (ScratchByDepth.Count <= depth) ScratchByDepth.Add(new List<SceneObject>());
+        var scratch = ScratchByDepth[depth];
+        scratch.Clear();
+        // Insertion sort keeps equal sort orders in tree order; sibling lists are short.
+        for (int i = 0; i < siblings.Count; i++)
+        {
+            var o = siblings[i];
+            int j = scratch.Count;
+            while (j > 0 && scratch[j - 1].SortOrder > o.SortOrder) j--;
+            scratch.Insert(j, o);
+        }
+        for (int i = 0; i < scratch.Count; i++) Visit(scratch[i], world, ui, inUi, depth);
+        scratch.Clear();
+    }
+
+    private static void Visit(SceneObject o, List<SceneObject> world, List<SceneObject> ui, bool inUi, int depth)
     {
         if (o.IsGone || !o.ActiveSelf) return;
         inUi |= o._isCanvasRoot;
         (inUi ? ui : world).Add(o);
-        var children = o.Children;
-        if (children.Count == 0) return;
-        bool sorted = true;
-        for (int i = 1; i < children.Count; i++)
-            if (children[i].SortOrder < children[i - 1].SortOrder) { sorted = false; break; }
-        if (sorted)
-        {
-            for (int i = 0; i < children.Count; i++) Visit(children[i], world, ui, inUi);
-            return;
-        }
-        foreach (var c in children.OrderBy(c => c.SortOrder)) Visit(c, world, ui, inUi);
+        VisitSiblings(o.Children, world, ui, inUi, depth + 1);
     }
 }

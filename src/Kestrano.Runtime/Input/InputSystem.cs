@@ -88,6 +88,7 @@ public sealed class InputSystem
         while (_queue.Count > 0)
         {
             var (kind, pos, key, text) = _queue.Dequeue();
+            if (kind is InputEventKind.PointerDown or InputEventKind.PointerMove or InputEventKind.PointerUp) _pointerSeen = true;
             switch (kind)
             {
                 case InputEventKind.PointerDown: Down(pos); break;
@@ -190,8 +191,12 @@ public sealed class InputSystem
         return list;
     }
 
+    private bool _pointerSeen;
+
     private void UpdateHover()
     {
+        // Without a pointer (headless play driven by keys or scripts) there is nothing to hover.
+        if (!_pointerSeen) return;
         var hovered = HitTest(PointerPosition);
         HoveredObject = hovered;
         var button = hovered?.GetComponent<Button>();
