@@ -1,5 +1,6 @@
-var app = WebApplication.CreateBuilder(args).Build();
-app.MapGet("/healthz", () => Results.Ok(new { status = "ok" }));
+using Kestrano.RankingServer;
+
+var app = RankingServerApp.Build(args);
 app.Run();
 
 public partial class Program;

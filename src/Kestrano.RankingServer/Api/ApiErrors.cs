@@ -1,0 +1,26 @@
+using Kestrano.Ranking;
+using Microsoft.AspNetCore.Http.HttpResults;
+
+namespace Kestrano.RankingServer;
+
+/// <summary>Every refusal is JSON with a short message; nothing from an exception goes out.</summary>
+internal static class ApiErrors
+{
+    public static JsonHttpResult<ErrorResponse> Error(int status, string message) =>
+        TypedResults.Json(new ErrorResponse(message), statusCode: status);
+
+    public static JsonHttpResult<ErrorResponse> From(RankingException e) => e.Kind switch
+    {
+        RankingErrorKind.Invalid => Error(StatusCodes.Status400BadRequest, e.Message),
+        RankingErrorKind.Forbidden => Error(StatusCodes.Status403Forbidden, "The record belongs to another installation."),
+        RankingErrorKind.NameTaken => Error(StatusCodes.Status409Conflict, "The name is already in use."),
+        RankingErrorKind.NotFound => Error(StatusCodes.Status404NotFound, "No such record."),
+        _ => Error(StatusCodes.Status503ServiceUnavailable, "The ranking store is unavailable."),
+    };
+
+    public static JsonHttpResult<ErrorResponse> UnknownClass() =>
+        Error(StatusCodes.Status400BadRequest, "Unknown ranking class.");
+
+    public static JsonHttpResult<ErrorResponse> NoKey() =>
+        Error(StatusCodes.Status401Unauthorized, "An installation key is required.");
+}

@@ -1,0 +1,55 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Http.HttpResults;
+
+namespace Kestrano.RankingServer;
+
+/// <summary>Reads a small JSON request body: at most <see cref="MaxBytes"/>, a JSON content type, strict shape.</summary>
+internal static class JsonBody
+{
+    public const int MaxBytes = 4096;
+
+    public static async Task<(T? Value, JsonHttpResult<ErrorResponse>? Error)> ReadAsync<T>(HttpRequest request, CancellationToken ct)
+        where T : class
+    {
+        if (request.ContentLength > MaxBytes)
+            return (null, TooLarge());
+        if (!request.HasJsonContentType())
+            return (null, ApiErrors.Error(StatusCodes.Status415UnsupportedMediaType, "The body must be JSON."));
+
+        var buffer = new byte[MaxBytes + 1];
+        var length = 0;
+        try
+        {
+            // Counted here as well as by Kestrel: a chunked body has no length to check up front.
+            int read;
+            while ((read = await request.Body.ReadAsync(buffer.AsMemory(length), ct)) > 0)
+            {
+                length += read;
+                if (length > MaxBytes)
+                    return (null, TooLarge());
+            }
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return (null, TooLarge());
+        }
+
+        try
+        {
+            var value = JsonSerializer.Deserialize<T>(buffer.AsSpan(0, length), ApiJson.Options);
+            return value is null
+                ? (null, Malformed())
+                : (value, null);
+        }
+        catch (JsonException)
+        {
+            return (null, Malformed());
+        }
+    }
+
+    private static JsonHttpResult<ErrorResponse> TooLarge() =>
+        ApiErrors.Error(StatusCodes.Status413PayloadTooLarge, "The body is too large.");
+
+    private static JsonHttpResult<ErrorResponse> Malformed() =>
+        ApiErrors.Error(StatusCodes.Status400BadRequest, "The body is not a valid request.");
+}

@@ -1,0 +1,129 @@
+using System.Text.Json;
+using System.Threading.RateLimiting;
+using Kestrano.Ranking;
+using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.Http.Timeouts;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Options;
+
+namespace Kestrano.RankingServer;
+
+/// <summary>Builds the ranking server: settings, store, protection and the API.</summary>
+public static class RankingServerApp
+{
+    public const string DefaultUrl = "http://127.0.0.1:5080";
+
+    /// <summary>Command-line switches and the settings they set.</summary>
+    public static IReadOnlyDictionary<string, string> Switches { get; } = new Dictionary<string, string>
+    {
+        ["--database"] = "Ranking:Database",
+        ["--sqlite-path"] = "Ranking:SqlitePath",
+        ["--score-cap"] = "Ranking:ScoreCap",
+        ["--max-find-limit"] = "Ranking:MaxFindLimit",
+        ["--request-timeout"] = "Ranking:RequestTimeoutSeconds",
+        ["--rate-limit-tokens"] = "Ranking:RateLimit:TokenLimit",
+        ["--rate-limit-refill"] = "Ranking:RateLimit:TokensPerPeriod",
+        ["--rate-limit-period"] = "Ranking:RateLimit:ReplenishmentSeconds",
+    };
+
+    public static WebApplication Build(string[] args)
+    {
+        var builder = WebApplication.CreateBuilder(args);
+        builder.Configuration.AddCommandLine(args, Switches.ToDictionary());
+        if (string.IsNullOrEmpty(builder.Configuration[WebHostDefaults.ServerUrlsKey]))
+            builder.WebHost.UseUrls(DefaultUrl);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = JsonBody.MaxBytes;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        });
+        // Request lines are routine; the ranking logs only what needs attention.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+
+        AddServices(builder.Services, builder.Configuration);
+
+        var app = builder.Build();
+        app.UseExceptionHandler(handler => handler.Run(WriteInternalError));
+        app.UseStatusCodePages(WriteBareStatus);
+        app.UseRateLimiter();
+        app.UseRequestTimeouts();
+        app.MapRankingEndpoints();
+        return app;
+    }
+
+    private static void AddServices(IServiceCollection services, IConfiguration configuration)
+    {
+        services.AddOptions<RankingServerOptions>()
+            .Bind(configuration.GetSection(RankingServerOptions.Section))
+            .Validate(o => o.Problem() is null, "The ranking settings are not valid (see the README for their ranges).")
+            .ValidateOnStart();
+        services.AddSingleton<IRankingStore>(sp => RankingStoreFactory.Create(sp.GetRequiredService<IOptions<RankingServerOptions>>().Value));
+        services.AddHostedService<StoreInitializer>();
+        services.ConfigureHttpJsonOptions(json => json.SerializerOptions.PropertyNamingPolicy = null);
+
+        services.AddRequestTimeouts();
+        services.AddOptions<RequestTimeoutOptions>().Configure<IOptions<RankingServerOptions>>((timeouts, settings) =>
+            timeouts.DefaultPolicy = new RequestTimeoutPolicy
+            {
+                Timeout = TimeSpan.FromSeconds(settings.Value.RequestTimeoutSeconds),
+                TimeoutStatusCode = StatusCodes.Status503ServiceUnavailable,
+                WriteTimeoutResponse = context => WriteError(context.Response, "The request took too long."),
+            });
+
+        services.AddRateLimiter(_ => { });
+        services.AddOptions<RateLimiterOptions>().Configure<IOptions<RankingServerOptions>>((limiter, settings) =>
+        {
+            var bucket = settings.Value.RateLimit;
+            limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+                RateLimitPartition.GetTokenBucketLimiter(ClientPartition.For(context.Connection.RemoteIpAddress), _ => new TokenBucketRateLimiterOptions
+                {
+                    TokenLimit = bucket.TokenLimit,
+                    TokensPerPeriod = bucket.TokensPerPeriod,
+                    ReplenishmentPeriod = TimeSpan.FromSeconds(bucket.ReplenishmentSeconds),
+                    QueueLimit = 0,
+                    AutoReplenishment = true,
+                }));
+            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limiter.OnRejected = (context, _) =>
+            {
+                var wait = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter)
+                    ? retryAfter
+                    : TimeSpan.FromSeconds(bucket.ReplenishmentSeconds);
+                context.HttpContext.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                return new ValueTask(WriteError(context.HttpContext.Response, "Too many requests."));
+            };
+        });
+    }
+
+    private static async Task WriteInternalError(HttpContext context)
+    {
+        var failure = context.Features.Get<IExceptionHandlerFeature>()?.Error;
+        context.Response.StatusCode = failure is RankingException { Kind: RankingErrorKind.Unavailable }
+            ? StatusCodes.Status503ServiceUnavailable
+            : StatusCodes.Status500InternalServerError;
+        await WriteError(context.Response, context.Response.StatusCode == StatusCodes.Status503ServiceUnavailable
+            ? "The ranking store is unavailable."
+            : "Internal error.");
+    }
+
+    /// <summary>Gives the framework's bodiless refusals (unknown route, wrong method) a JSON message too.</summary>
+    private static Task WriteBareStatus(StatusCodeContext context)
+    {
+        var status = context.HttpContext.Response.StatusCode;
+        var message = status switch
+        {
+            StatusCodes.Status404NotFound => "Not found.",
+            StatusCodes.Status405MethodNotAllowed => "Method not allowed.",
+            StatusCodes.Status413PayloadTooLarge => "The body is too large.",
+            _ => "The request was refused.",
+        };
+        return WriteError(context.HttpContext.Response, message);
+    }
+
+    private static Task WriteError(HttpResponse response, string message)
+    {
+        response.ContentType = "application/json; charset=utf-8";
+        return response.WriteAsync(JsonSerializer.Serialize(new ErrorResponse(message)));
+    }
+}
