@@ -13,6 +13,7 @@ public static class InstallationKeyFile
 
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private const int MaxFileBytes = 1024;
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(10);
 
     public static InstallationKey LoadOrCreate(string dataDir)
     {
@@ -20,25 +21,44 @@ public static class InstallationKeyFile
         Directory.CreateDirectory(dataDir);
         var path = Path.Combine(dataDir, FileName);
 
-        // Two rounds: a second process may create the file between our read and our write.
-        for (var attempt = 0; attempt < 2; attempt++)
+        // Two copies of the game starting at once must not each make a key of their own.
+        using var guard = AcquireLock(path + ".lock");
+        if (File.Exists(path))
         {
-            if (File.Exists(path))
+            if (TryRead(path, out var existing))
             {
-                if (TryRead(path, out var existing))
-                {
-                    RestrictToOwner(path);
-                    return existing;
-                }
-                SetAside(path);
+                RestrictToOwner(path);
+                return existing;
             }
-
-            var key = InstallationKey.Create();
-            if (TryCreate(path, key))
-                return key;
+            SetAside(path);
         }
 
-        throw new IOException("The installation key file could not be created.");
+        var key = InstallationKey.Create();
+        Write(path, key);
+        return key;
+    }
+
+    /// <summary>
+    /// An exclusive lock on a small side file; on Unix an exclusive FileStream holds an advisory lock that
+    /// other processes and other streams of this one respect. The side file stays, so no one locks a deleted file.
+    /// </summary>
+    private static FileStream AcquireLock(string lockPath)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = OwnerOnly;
+        var deadline = DateTime.UtcNow + LockWait;
+        while (true)
+        {
+            try
+            {
+                return new FileStream(lockPath, options);
+            }
+            catch (IOException) when (DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(10);
+            }
+        }
     }
 
     private static bool TryRead(string path, out InstallationKey key)
@@ -63,8 +83,8 @@ public static class InstallationKeyFile
         File.Move(path, aside);
     }
 
-    /// <summary>Writes a temporary file with owner-only rights, then moves it into place unless one exists.</summary>
-    private static bool TryCreate(string path, InstallationKey key)
+    /// <summary>Writes a temporary file with owner-only rights and moves it into place, so no one reads half a key.</summary>
+    private static void Write(string path, InstallationKey key)
     {
         var temp = $"{path}.{Guid.NewGuid():N}.tmp";
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
@@ -77,15 +97,7 @@ public static class InstallationKeyFile
                 stream.Write(Encoding.ASCII.GetBytes(key.ToBearerToken() + "\n"));
                 stream.Flush(flushToDisk: true);
             }
-            try
-            {
-                File.Move(temp, path, overwrite: false);
-                return true;
-            }
-            catch (IOException) when (File.Exists(path))
-            {
-                return false;
-            }
+            File.Move(temp, path, overwrite: true);
         }
         finally
         {

@@ -23,7 +23,7 @@ public sealed class InstallationKeyFileTests : IDisposable
         Assert.Equal(made.ToBearerToken(), File.ReadAllText(path).Trim());
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
-        Assert.Equal([InstallationKeyFile.FileName], Directory.GetFiles(Path.Combine(_folder, "nested")).Select(Path.GetFileName));
+        Assert.Empty(Directory.GetFiles(Path.Combine(_folder, "nested"), "*.tmp"));
     }
 
     [Theory]
@@ -40,7 +40,7 @@ public sealed class InstallationKeyFileTests : IDisposable
         var aside = Assert.Single(Directory.GetFiles(_folder, InstallationKeyFile.FileName + ".corrupt-*"));
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.Equal(key, InstallationKeyFile.LoadOrCreate(_folder));
-        Assert.Equal(2, Directory.GetFiles(_folder).Length);
+        Assert.Single(Directory.GetFiles(_folder, InstallationKeyFile.FileName + ".corrupt-*"));
     }
 
     [Fact]
@@ -56,11 +56,18 @@ public sealed class InstallationKeyFileTests : IDisposable
     }
 
     [Fact]
-    public void Processes_starting_together_end_up_with_one_key()
+    public void Copies_starting_together_end_up_with_one_key()
     {
-        var keys = Enumerable.Range(0, 8).AsParallel().Select(_ => InstallationKeyFile.LoadOrCreate(_folder)).ToList();
+        for (var round = 0; round < 20; round++)
+        {
+            var folder = Path.Combine(_folder, round.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            using var start = new Barrier(8);
+            var keys = Enumerable.Range(0, 8).AsParallel().WithDegreeOfParallelism(8)
+                .Select(_ => { start.SignalAndWait(); return InstallationKeyFile.LoadOrCreate(folder); }).ToList();
 
-        Assert.All(keys, k => Assert.Equal(keys[0], k));
-        Assert.Equal([InstallationKeyFile.FileName], Directory.GetFiles(_folder).Select(Path.GetFileName));
+            Assert.All(keys, k => Assert.Equal(keys[0], k));
+            Assert.Equal(keys[0], InstallationKeyFile.LoadOrCreate(folder));
+            Assert.Empty(Directory.GetFiles(folder, "*.corrupt-*"));
+        }
     }
 }

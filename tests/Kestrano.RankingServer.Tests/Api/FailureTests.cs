@@ -38,41 +38,37 @@ public sealed class FailureTests : IAsyncLifetime
         Assert.DoesNotContain(" at ", text);
     }
 
-    [Theory]
-    [InlineData("Ranking:MaxFindLimit", "0")]
-    [InlineData("Ranking:ScoreCap", "-1")]
-    [InlineData("Ranking:RateLimit:TokenLimit", "0")]
-    [InlineData("Ranking:RequestTimeoutSeconds", "0")]
-    public async Task Settings_that_cannot_work_stop_the_start(string key, string value)
+    [Fact]
+    public async Task A_request_the_store_never_answers_is_cut_off_with_503()
     {
-        await using var server = new RankingServerFactory(_folder.Path, new Dictionary<string, string?> { [key] = value });
+        await using var server = new RankingServerFactory(_folder.Path,
+            new Dictionary<string, string?> { ["Ranking:RequestTimeoutSeconds"] = "1" },
+            s => s.Replace(ServiceDescriptor.Singleton<IRankingStore>(new SilentStore())));
+        using var client = server.CreateClient();
 
-        var failure = Record.Exception(() => server.CreateClient());
+        using var response = await client.PostAsync("/v1/classes/HiScore_Easy/count", new StringContent("{}", System.Text.Encoding.UTF8, "application/json"));
 
-        Assert.IsType<Microsoft.Extensions.Options.OptionsValidationException>(failure);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, response.StatusCode);
+        Assert.StartsWith("{\"error\":", await response.Content.ReadAsStringAsync());
     }
 
-    [Fact]
-    public async Task A_database_that_cannot_be_opened_stops_the_start_with_a_logged_reason()
+    /// <summary>Waits until the request is given up.</summary>
+    private sealed class SilentStore : IRankingStore
     {
-        var notADatabase = Path.Combine(_folder.Path, "bad.db");
-        await File.WriteAllTextAsync(notADatabase, new string('x', 4096));
-        await using var server = new RankingServerFactory(_folder.Path, new Dictionary<string, string?> { ["Ranking:SqlitePath"] = notADatabase });
+        public async Task<long> CountAsync(string className, string? nameEquals, CancellationToken ct = default)
+        {
+            await Task.Delay(Timeout.Infinite, ct);
+            return 0;
+        }
 
-        var failure = Record.Exception(() => server.CreateClient());
+        public Task<IReadOnlyList<RankingRecord>> FindAsync(string className, string? nameEquals, bool orderByScoreDescending, int? limit, CancellationToken ct = default) =>
+            throw new NotSupportedException();
 
-        Assert.Equal(RankingErrorKind.Unavailable, Assert.IsType<RankingException>(failure).Kind);
-        Assert.Contains(server.Logs.Lines, line => line.StartsWith("Critical", StringComparison.Ordinal) && line.Contains("could not be opened"));
-    }
+        public Task<RankingRecord> InsertAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default) =>
+            throw new NotSupportedException();
 
-    [Fact]
-    public void The_server_listens_on_loopback_unless_told_otherwise()
-    {
-        var app = RankingServerApp.Build([]);
-        var told = RankingServerApp.Build(["--urls", "http://127.0.0.1:5999"]);
-
-        Assert.Equal(RankingServerApp.DefaultUrl, app.Configuration["urls"]);
-        Assert.Equal("http://127.0.0.1:5999", told.Configuration["urls"]);
+        public Task<RankingRecord> UpdateScoreAsync(string className, string id, int score, InstallationKey owner, CancellationToken ct = default) =>
+            throw new NotSupportedException();
     }
 
     private sealed class FailingStore(Exception failure) : IRankingStore

@@ -1,0 +1,50 @@
+using Kestrano.Ranking;
+using Kestrano.Ranking.Tests;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Kestrano.RankingServer.Tests;
+
+[RequiresPostgres]
+[Collection(DirectHostCollection.Name)]
+public sealed class PostgresServerTests : IAsyncLifetime
+{
+    private string? _connectionString;
+
+    public async Task InitializeAsync()
+    {
+        if (PostgresTestServer.SkipReason is null)
+            _connectionString = await PostgresTestServer.CreateSchemaAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_connectionString is not null)
+            await PostgresTestServer.DropSchemaAsync(_connectionString);
+    }
+
+    [StoreFact]
+    public async Task The_database_switch_puts_the_server_on_PostgreSQL_and_its_password_in_no_log_line()
+    {
+        var password = new Npgsql.NpgsqlConnectionStringBuilder(_connectionString).Password!;
+        var logs = new LogCapture();
+        await using var app = RankingServerApp.Build(["--database", _connectionString!, "--urls", "http://127.0.0.1:0"]);
+        app.Services.GetRequiredService<ILoggerFactory>().AddProvider(logs);
+        await app.StartAsync();
+        var key = InstallationKey.Create();
+
+        using (var store = new HttpRankingStore(new Uri(app.Urls.Single())))
+        {
+            var record = await store.InsertAsync(RankingClasses.Extra, "Kiri", 40, key);
+            Assert.Equal([record], await store.FindAsync(RankingClasses.Extra, null, true, null));
+        }
+        await app.StopAsync();
+
+        Assert.IsType<PostgresRankingStore>(app.Services.GetRequiredService<IRankingStore>());
+        await using var direct = new PostgresRankingStore(_connectionString!);
+        Assert.Equal(1, await direct.CountAsync(RankingClasses.Extra, "Kiri"));
+        Assert.NotEmpty(logs.Lines);
+        Assert.DoesNotContain(logs.Lines, line => line.Contains(password, StringComparison.Ordinal));
+    }
+}
