@@ -58,7 +58,7 @@ public sealed class InstallationKey : IEquatable<InstallationKey>
 
     public override bool Equals(object? obj) => Equals(obj as InstallationKey);
 
-    public override int GetHashCode() => BitConverter.ToInt32(_bytes, 0);
+    public override int GetHashCode() => Hash.GetHashCode(StringComparison.Ordinal);
 
     public override string ToString() => "InstallationKey(hidden)";
 }
