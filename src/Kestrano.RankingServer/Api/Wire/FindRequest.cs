@@ -1,0 +1,8 @@
+using System.Text.Json.Serialization;
+
+namespace Kestrano.RankingServer;
+
+public sealed record FindRequest(
+    [property: JsonPropertyName("where")] WhereClause? Where = null,
+    [property: JsonPropertyName("order")] string? Order = null,
+    [property: JsonPropertyName("limit")] int? Limit = null);

@@ -1,0 +1,7 @@
+using System.Text.Json.Serialization;
+
+namespace Kestrano.RankingServer;
+
+public sealed record InsertRequest(
+    [property: JsonPropertyName("Name")] string Name,
+    [property: JsonPropertyName("Score")] int Score);

@@ -1,0 +1,5 @@
+using System.Text.Json.Serialization;
+
+namespace Kestrano.RankingServer;
+
+public sealed record UpdateRequest([property: JsonPropertyName("Score")] int Score);
