@@ -1,5 +1,6 @@
 using Kestrano.Game;
 using Kestrano.Game.Core;
+using Kestrano.Game.Outreach;
 using Kestrano.Game.Platform;
 using Kestrano.Runtime;
 
@@ -10,7 +11,8 @@ namespace Kestrano.Game.Tests;
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(int seed = 1, string language = "ja", MemoryKeyValueStore? store = null, bool load = true)
+    public GameTestHost(int seed = 1, string language = "ja", MemoryKeyValueStore? store = null, bool load = true,
+        bool houseAds = false, GameSettings? settings = null)
     {
         GameStatics.ResetProcess();
         DataDir = Directory.CreateTempSubdirectory("kestrano-test-").FullName;
@@ -20,10 +22,13 @@ public sealed class GameTestHost : IDisposable
         Cloud = new MemoryCloudStore(Engine.MainThread);
         Platform = new Runtime.Platform(DataDir, Log, language);
         Ads = new TestAdService();
+        var gameSettings = settings ?? new GameSettings();
+        // The game's own house adverts, drawn in the scene, when a test wants to see and tap them.
+        HouseAds = houseAds ? new HouseAdService(Engine, Platform, gameSettings) : null;
         Share = new TestShareService();
         Content = KestranoGame.Configure(Engine, new GameServices
         {
-            Store = Store, Cloud = Cloud, Platform = Platform, Ads = Ads, Share = Share,
+            Store = Store, Cloud = Cloud, Platform = Platform, Ads = HouseAds ?? (IAdService)Ads, Share = Share, Settings = gameSettings,
         });
         Host = new HeadlessHost(Engine, load ? "main" : "");
     }
@@ -35,6 +40,7 @@ public sealed class GameTestHost : IDisposable
     public MemoryCloudStore Cloud { get; }
     public Runtime.Platform Platform { get; }
     public TestAdService Ads { get; }
+    public HouseAdService? HouseAds { get; }
     public TestShareService Share { get; }
     public GameContent Content { get; }
     public HeadlessHost Host { get; }

@@ -13,6 +13,15 @@ public static class MainScene
         new BackgroundBuilder(),
         new ScreenPanelsBuilder(),
         // Each screen's builder goes below, after the panels it fills.
+        new RecordsBuilder(),
+        new ChallengeResultBuilder(),
+        new TrainingResultBuilder(),
+        new PauseBuilder(),
+        new LoadingCoverBuilder(),
+        new ReviewPanelBuilder(),
+        new InfoDialogBuilder(),
+        new ModeInfoButtonsBuilder(),
+        new AdvertsBuilder(),
     ];
 
     public static void Build(Scene scene, GameContent content)

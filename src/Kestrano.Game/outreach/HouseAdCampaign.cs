@@ -1,0 +1,4 @@
+namespace Kestrano.Game.Outreach;
+
+/// <summary>One of the maker's other games, as a house advert presents it.</summary>
+public sealed record HouseAdCampaign(string Title, string Tagline, string Url);

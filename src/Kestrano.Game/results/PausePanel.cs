@@ -1,0 +1,68 @@
+using System.Numerics;
+using Kestrano.Game.Audio;
+using Kestrano.Game.Core;
+using Kestrano.Runtime;
+
+namespace Kestrano.Game.Results;
+
+/// <summary>
+/// Stops the game where it stands and covers the board, so a paused challenge gives no free thinking time.
+/// Retry and return leave from here through the advert cadence; the game stays paused until the reload.
+/// </summary>
+public sealed class PausePanel : Component
+{
+    public const string Title = " Pause";
+
+    public bool ClickFlg;
+    public SceneObject? LoadingPanel;
+    public RichLabel? PauseText;
+
+    private Tween? _titleScramble;
+
+    public bool IsOpen => Transform.LocalScale.X != 0f && Transform.LocalScale.Y != 0f;
+
+    public void PausePanelOpen()
+    {
+        Time.TimeScale = 0f;
+        SoundManager.Instance?.SoundPause();
+        SceneObject.TweenScale(Vector3.One, 0f).SetUnscaled();
+        if (PauseText != null)
+        {
+            _titleScramble?.Kill();
+            _titleScramble = PauseText.TweenScramble(Title, 0.5f).SetUnscaled();
+        }
+    }
+
+    public void PausePanelClose()
+    {
+        Time.TimeScale = 1f;
+        SoundManager.Instance?.SoundUnPause();
+        SceneObject.TweenScale(Vector3.Zero, 0f).SetUnscaled();
+        // A quick close must not let the title's scramble write into the hidden panel.
+        _titleScramble?.Kill();
+        _titleScramble = null;
+        if (PauseText != null) PauseText.Text = string.Empty;
+    }
+
+    public void RetryClick()
+    {
+        ClickFlg = true;
+        MasterData.Retry = true;
+        LeaveRequest.Count();
+    }
+
+    public void ReturnClick()
+    {
+        ClickFlg = true;
+        MasterData.Return = true;
+        LeaveRequest.Count();
+    }
+
+    protected override void Update()
+    {
+        if (!LeaveRequest.TakeClearWay(ref ClickFlg)) return;
+        Time.TimeScale = 1f;
+        // The music stays paused: the reload replaces it.
+        LoadingPanel?.GetComponent<LoadingPanel>()?.LoadNextScene();
+    }
+}

@@ -1,0 +1,15 @@
+using Kestrano.Game.Core;
+using Kestrano.Game.SceneBuilding;
+using Kestrano.Runtime;
+
+namespace Kestrano.Game.Results;
+
+/// <summary>A plain way back to the mode choice: the scene reloads at once, outside the advert cadence.</summary>
+public sealed class Return : Component
+{
+    public void OnClick()
+    {
+        MasterData.Return = true;
+        Engine.LoadScene(MainScene.Name);
+    }
+}

@@ -1,0 +1,87 @@
+using Kestrano.Game.Core;
+using Kestrano.Game.Results;
+using Kestrano.Runtime;
+using static Kestrano.Game.Tests.Results.ResultScreens;
+
+namespace Kestrano.Game.Tests.Results;
+
+public class PauseTests
+{
+    [Fact]
+    public void Pause_stops_game_time_and_routines_while_its_own_tweens_run_and_resume_restores_them()
+    {
+        using var game = new GameTestHost();
+        game.Step();
+        double t0 = StartChallengeResult(game, level: 0, answers: 0);
+        ShowPlay(game);
+
+        game.Tap("PauseButton");
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+        Assert.Equal("1,1,1", ScaleOf(game, "PausePanel"));
+        double pausedAt = game.Engine.Time.Time;
+        game.Advance(0.6);
+        Assert.Equal(" Pause", game.Get<Label>("PauseText").Text);
+
+        // Panel switches run on real time, so they complete while paused; the result sequence does not move.
+        game.Get<PanelScript>("TitlePanel").PanelOff();
+        game.Advance(5);
+        Assert.False(game.Get<PanelScript>("TitlePanel").IsShown);
+        Assert.Equal(pausedAt, game.Engine.Time.Time);
+        Assert.Equal("", game.Get<Label>("FinishText").Text);
+
+        game.Tap("PauseResumeButton");
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+        Assert.Equal("0,0,0", ScaleOf(game, "PausePanel"));
+        Assert.Equal("", game.Get<Label>("PauseText").Text);
+        RunTo(game, t0, 1.6);
+        Assert.Equal("Finish", game.Get<Label>("FinishText").Text);
+    }
+
+    [Fact]
+    public void The_title_replays_its_scramble_on_every_opening_and_a_quick_close_leaves_it_empty()
+    {
+        using var game = new GameTestHost();
+        game.Step();
+        ShowPlay(game);
+        for (int i = 0; i < 3; i++)
+        {
+            game.Tap("PauseButton");
+            Assert.Equal(0f, game.Engine.Time.TimeScale);
+            game.Step(6);
+            Assert.NotEqual(" Pause", game.Get<Label>("PauseText").Text);
+            game.Tap("PauseResumeButton");
+            game.Advance(1);
+            Assert.Equal(1f, game.Engine.Time.TimeScale);
+            Assert.Equal("", game.Get<Label>("PauseText").Text);
+        }
+    }
+
+    [Fact]
+    public void The_pause_panel_covers_the_board()
+    {
+        using var game = new GameTestHost();
+        game.Step();
+        ShowPlay(game);
+        game.Tap("PauseButton");
+        Assert.Null(game.Host.ReachablePoint(game.Find("PauseButton")));
+    }
+
+    [Theory]
+    [InlineData("PauseRetryButton", true, false)]
+    [InlineData("PauseReturnButton", false, true)]
+    public void A_leave_from_the_pause_panel_reloads_behind_the_cover_with_its_flag(string button, bool retry, bool ret)
+    {
+        using var game = new GameTestHost();
+        game.Step();
+        ShowPlay(game);
+        game.Tap("PauseButton");
+        game.Tap(button);
+
+        Assert.Equal("1.1,1.1,1", ScaleOf(game, "SceneLoadingPanel"));
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+        Assert.True(ReloadsWithin(game, 0.1));
+        Assert.Equal((retry, ret), (MasterData.Retry, MasterData.Return));
+        Assert.Equal(1, MasterData.AdCount);
+        Assert.False(MasterData.InterstitialClose);
+    }
+}
