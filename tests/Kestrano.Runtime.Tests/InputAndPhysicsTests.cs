@@ -133,4 +133,30 @@ public class InputAndPhysicsTests
         Assert.True(Vector2.Distance(new Vector2(a!.Transform.Position.X, 0), new Vector2(b!.Transform.Position.X, 0)) > 0.9f);
         Assert.Equal(0.05f, ghost!.Transform.Position.X, 3);
     }
+
+    [Fact]
+    public void A_scale_tween_does_not_stop_a_kicked_body_and_a_fixed_mass_ignores_the_size()
+    {
+        SceneObject? text = null;
+        var (engine, host) = TestScenes.Create(s =>
+        {
+            text = s.CreateObject("text");
+            text.Transform.LocalScale = new Vector3(8, 8, 1);
+            var c = text.AddComponent<CircleCollider2D>();
+            c.CollidesWith = 0;
+            var body = text.AddComponent<Rigidbody2D>();
+            body.GravityScale = 0f;
+            body.Mass = 1f;
+            body.Inertia = 0.5f;
+        });
+        var rb = text!.GetComponent<Rigidbody2D>()!;
+        text.TweenScale(Vector3.One, 0.15f);
+        rb.AddForce(new Vector2(300, 0));
+        rb.AddTorque(10f);
+        host.Advance(0.3);
+        // One step of 300 on a mass of 1 is 6 units a second, whatever the shape's size on the way.
+        Assert.Equal(6f, rb.Velocity.X, 1);
+        Assert.Equal(0.4f, rb.AngularVelocity, 1);
+        Assert.True(text.Transform.Position.X > 1f);
+    }
 }

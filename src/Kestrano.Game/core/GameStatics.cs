@@ -9,6 +9,14 @@ public static class GameStatics
     public static void ResetProcess()
     {
         MasterData.ResetProcess();
+        GameManager.Instance = null;
+        GameMg.AnserTrue = 0;
+        GameMg.Move = false;
+        GameMg.Seikai = false;
+        GameMg.Next = false;
+        GameMg.ComboCNT = 0;
+        Answering.GoButton.ComboTimer = 0f;
+        Timer.timer = 0f;
         Audio.SoundManager.Instance = null;
         Audio.EfectSound.Instance = null;
         InfoScript.Instance = null;

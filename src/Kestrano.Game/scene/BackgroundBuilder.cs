@@ -3,14 +3,21 @@ using Kestrano.Runtime;
 
 namespace Kestrano.Game.SceneBuilding;
 
-/// <summary>The navy ground behind every panel.</summary>
+/// <summary>
+/// The navy ground behind every panel. It lies in the world, beneath the play field's tray and tiles, because
+/// the world is drawn before the user interface: a ground on the canvas would cover the play field.
+/// </summary>
 public sealed class BackgroundBuilder : IPanelBuilder
 {
     public void Build(SceneContext ctx)
     {
-        var bg = ctx.Ui.Image("Background", ctx.Canvas, Vector2.Zero, new Vector2(Runtime.Canvas.Width, Runtime.Canvas.Height), Theme.Background);
+        var o = ctx.Scene.CreateObject("Background", ctx.World);
+        o.Size = new Vector2(Runtime.Canvas.Width / Camera.PixelsPerUnit, Runtime.Canvas.Height / Camera.PixelsPerUnit);
+        o.SortOrder = int.MinValue;
+        var bg = o.AddComponent<ImageWidget>();
+        bg.Color = Theme.Background;
         bg.GradientBottom = Theme.BackgroundBottom;
-        bg.SceneObject.SortOrder = Layers.Background;
+        bg.RaycastTarget = false;
     }
 
     public void Wire(SceneContext ctx) { }

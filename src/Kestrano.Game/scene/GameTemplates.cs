@@ -7,5 +7,6 @@ public static class GameTemplates
 {
     public static void Register(Engine engine, GameContent content)
     {
+        PlayTemplates.Register(engine);
     }
 }

@@ -13,6 +13,12 @@ public static class MainScene
         new BackgroundBuilder(),
         new ScreenPanelsBuilder(),
         // Each screen's builder goes below, after the panels it fills.
+        new TitlePanelBuilder(),
+        new ModePanelBuilder(),
+        new LevelPanelBuilder(),
+        new PlayFieldBuilder(),
+        new PlayHudBuilder(),
+        new FlowBuilder(),
         new RecordsBuilder(),
         new ChallengeResultBuilder(),
         new TrainingResultBuilder(),

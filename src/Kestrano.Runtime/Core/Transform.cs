@@ -19,17 +19,20 @@ public sealed class Transform
     /// <summary>Bumped on every change so that observers (physics) can tell that something moved the object.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped when the position or the rotation changes, not the scale: a growing or shrinking body is not moved.</summary>
+    public int PlacementVersion { get; private set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Version++; }
+        set { _localPosition = value; Version++; PlacementVersion++; }
     }
 
     /// <summary>Local rotation in degrees, stored as set (a turn to 720 keeps 720 until read through a tween).</summary>
     public Vector3 LocalEulerAngles
     {
         get => _localEuler;
-        set { _localEuler = value; Version++; }
+        set { _localEuler = value; Version++; PlacementVersion++; }
     }
 
     public Vector3 LocalScale

@@ -141,9 +141,10 @@ public sealed class PhysicsWorld
             return;
         }
 
-        if (rb!.SyncedTransformVersion != o.Transform.Version)
+        if (rb!.SyncedTransformVersion != o.Transform.PlacementVersion)
         {
-            // Something else placed the object (a drag, a tween): the body goes there and starts still.
+            // Something else placed the object (a drag, a move tween): the body goes there and starts still. A scale
+            // change does not count: it only resizes the shapes.
             body.SetTransform(new AVec(pos.X, pos.Y), angle);
             body.LinearVelocity = AVec.Zero;
             body.AngularVelocity = 0f;
@@ -213,6 +214,11 @@ public sealed class PhysicsWorld
             // A body without shapes still needs mass to fall.
             body.Mass = 1f;
         }
+        if (dynamic)
+        {
+            if (rb!.Mass is { } mass && mass > 0f) body.Mass = mass;
+            if (rb.Inertia is { } inertia && inertia > 0f) body.Inertia = inertia;
+        }
         if (dynamic && e.BuiltKinematic == false && e.Body != null)
         {
             body.LinearVelocity = velocity;
@@ -221,7 +227,7 @@ public sealed class PhysicsWorld
         e.Body = body;
         e.BuiltKinematic = !dynamic;
         e.Dirty = false;
-        if (rb != null) rb.SyncedTransformVersion = e.Owner.Transform.Version;
+        if (rb != null) rb.SyncedTransformVersion = e.Owner.Transform.PlacementVersion;
     }
 
     private static void WriteBack(Entry e)
@@ -235,7 +241,7 @@ public sealed class PhysicsWorld
         var euler = t.LocalEulerAngles;
         if (e.Owner.Parent == null || e.Owner.Parent.Transform.WorldRotation.IsIdentity)
             t.LocalEulerAngles = new Vector3(euler.X, euler.Y, e.Body.Rotation / Deg2Rad);
-        rb.SyncedTransformVersion = t.Version;
+        rb.SyncedTransformVersion = t.PlacementVersion;
     }
 
     internal void Clear()

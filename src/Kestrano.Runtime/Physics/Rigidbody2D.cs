@@ -22,6 +22,12 @@ public sealed class Rigidbody2D : Component
     public float AngularDamping { get; set; } = 0.05f;
     public bool FixedRotation { get; set; }
 
+    /// <summary>A fixed mass; null takes it from the shapes' areas and densities (which change with the scale).</summary>
+    public float? Mass { get; set; }
+
+    /// <summary>A fixed rotational inertia; null takes it from the shapes.</summary>
+    public float? Inertia { get; set; }
+
     internal readonly List<(Vector2 Value, ForceMode Mode)> PendingForces = new();
     internal readonly List<(float Value, ForceMode Mode)> PendingTorques = new();
     internal int SyncedTransformVersion = -1;

@@ -1,0 +1,170 @@
+using System.Collections;
+using Kestrano.Game.Answering;
+using Kestrano.Game.Audio;
+using Kestrano.Runtime;
+
+namespace Kestrano.Game.Core;
+
+/// <summary>
+/// The question loop. It draws each question's value (never the same twice in a row), rolls its binary digits in,
+/// and runs the hand-over with the answer slot and the tile spawner through the shared flags below. It also keeps
+/// the training clock, drops the combo when the answer timer runs out, and reacts to the challenge clock.
+/// </summary>
+public sealed class GameMg : Component
+{
+    private const float ComboLimitSeconds = 2.2f;
+    private const float DigitGapSeconds = 0.05f;
+
+    public static int AnserTrue;
+    public static bool Move;
+    public static bool Seikai;
+    public static bool Next;
+    public static int ComboCNT;
+
+    public int i = 1;
+    public int j = 8;
+    public int NextAnser;
+    public int AnserPool;
+    public bool AnserSet;
+    public int num2;
+
+    public Label? Question1;
+    public Label? Question10;
+    public Label? Question100;
+    public Label? Question1000;
+    public Label? Question10000;
+    public Label? Question100000;
+    public SceneObject? Anser;
+    public SceneObject? RandomAnser;
+
+    public bool PitchUp1;
+    public bool PitchUp2;
+    public bool EndGong;
+
+    /// <summary>Bounds of each level's values, upper bound excluded.</summary>
+    private static readonly (int Low, int High)[] LevelRanges = [(1, 8), (6, 16), (12, 32), (24, 64)];
+
+    protected override void Awake()
+    {
+        Next = false;
+        EndGong = false;
+        PitchUp1 = false;
+        PitchUp2 = false;
+    }
+
+    protected override void Start()
+    {
+        AnserPool = 0;
+        ComboCNT = 0;
+        if (MasterData.Level is >= 0 and <= 3) (i, j) = LevelRanges[MasterData.Level];
+        NextAnser = Random.Range(i, j);
+        AnserPool = NextAnser;
+        AnserSet = true;
+    }
+
+    private void Draw()
+    {
+        do NextAnser = Random.Range(i, j);
+        while (NextAnser == AnserPool);
+        AnserSet = true;
+        AnserPool = NextAnser;
+    }
+
+    protected override void Update()
+    {
+        if (MasterData.Playing) MasterData.KorvelTimer += Time.DeltaTime;
+
+        if (Move && GoButton.ComboTimer > ComboLimitSeconds)
+        {
+            ComboCNT = 0;
+            MasterData.Boost = 0;
+        }
+
+        if (MasterData.Srt)
+        {
+            AnserTrue = NextAnser;
+            num2 = BinaryAsDecimal(AnserTrue);
+            StartRoutine(RoolStart());
+            Move = true;
+            MasterData.Srt = false;
+            AnserSet = false;
+            Draw();
+        }
+        else if (!AnserSet) Draw();
+
+        if (Seikai)
+        {
+            SetDigit(Question1, "");
+            SetDigit(Question10, "");
+            SetDigit(Question100, "");
+            SetDigit(Question1000, "");
+            SetDigit(Question10000, "");
+            SetDigit(Question100000, "");
+            Seikai = false;
+        }
+
+        if (Next)
+        {
+            Anser?.SendMessage("AnserDestroy");
+            RandomAnser?.SendMessage("DestroyRandomAnser");
+            Next = false;
+            MasterData.Srt = true;
+        }
+
+        if (MasterData.ChallengeTimer < 20f && !PitchUp1)
+        {
+            SoundManager.Instance?.PitchUp1();
+            PitchUp1 = true;
+        }
+        if (MasterData.ChallengeTimer < 10f && !PitchUp2)
+        {
+            SoundManager.Instance?.PitchUp2();
+            PitchUp2 = true;
+        }
+        if (MasterData.ChallengeTimer < 0f && !EndGong)
+        {
+            SoundManager.Instance?.EndGongSound();
+            Move = false;
+            EndGong = true;
+            GameManager.Instance?.SetCurrentState(GameState.End);
+        }
+    }
+
+    /// <summary>The base-2 digits of <paramref name="value"/> read back as a decimal number (5 gives 101).</summary>
+    public static int BinaryAsDecimal(int value)
+    {
+        if (value <= 0) return 0;
+        return int.Parse(Convert.ToString(value, 2), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private IEnumerator RoolStart()
+    {
+        int n = num2;
+        int d1 = n % 10, d2 = n / 10 % 10, d3 = n / 100 % 10, d4 = n / 1000 % 10, d5 = n / 10000 % 10, d6 = n / 100000 % 10;
+        RollIn(Question100000, d6);
+        yield return new WaitForSeconds(DigitGapSeconds);
+        RollIn(Question10000, d5);
+        yield return new WaitForSeconds(DigitGapSeconds);
+        RollIn(Question1000, d4);
+        yield return new WaitForSeconds(DigitGapSeconds);
+        RollIn(Question100, d3);
+        yield return new WaitForSeconds(DigitGapSeconds);
+        RollIn(Question10, d2);
+        yield return new WaitForSeconds(DigitGapSeconds);
+        RollIn(Question1, d1);
+    }
+
+    private static readonly string[] DigitTexts = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    private static void RollIn(Label? label, int digit)
+    {
+        if (label == null) return;
+        label.SceneObject.GetComponent<TextRool>()?.Rool();
+        label.Text = DigitTexts[digit];
+    }
+
+    private static void SetDigit(Label? label, string text)
+    {
+        if (label != null) label.Text = text;
+    }
+}
