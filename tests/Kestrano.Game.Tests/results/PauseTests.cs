@@ -80,7 +80,9 @@ public class PauseTests
         Assert.Equal("1.1,1.1,1", ScaleOf(game, "SceneLoadingPanel"));
         Assert.Equal(1f, game.Engine.Time.TimeScale);
         Assert.True(ReloadsWithin(game, 0.1));
-        Assert.Equal((retry, ret), (MasterData.Retry, MasterData.Return));
+        // The fresh scene reads and clears its flag: a retry goes straight back into play, a return opens the mode choice.
+        Assert.Equal(retry ? GameState.Playing : GameState.Mode, GameManager.Instance!.CurrentState);
+        Assert.Equal((false, false), (MasterData.Retry, MasterData.Return));
         Assert.Equal(1, MasterData.AdCount);
         Assert.False(MasterData.InterstitialClose);
     }
