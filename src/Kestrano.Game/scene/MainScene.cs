@@ -12,6 +12,8 @@ public static class MainScene
     [
         new BackgroundBuilder(),
         new ScreenPanelsBuilder(),
+        new RankingWindowBuilder(),
+        new NameInputBuilder(),
         // Each screen's builder goes below, after the panels it fills.
         new TitlePanelBuilder(),
         new ModePanelBuilder(),

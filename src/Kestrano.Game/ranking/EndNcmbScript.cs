@@ -1,0 +1,77 @@
+using Kestrano.Game.Core;
+using Kestrano.Runtime;
+
+namespace Kestrano.Game.Ranking;
+
+/// <summary>
+/// The challenge result's ranking button: sends the score to the level's ranking under the registered name (asking
+/// for one first), then opens the ranking window. A result is sent once; later presses only open the window.
+/// </summary>
+public sealed class EndNcmbScript : Component, IScoreSubmitter
+{
+    public string? Name;
+    public int score;
+    public SceneObject? NameInputPanel;
+    public SceneObject? RankingBoard;
+    public bool FastScoreBoardOpen = true;
+    public string DataBaseName = RankingSchema.Easy;
+
+    private bool _submitting;
+
+    /// <summary>A find or save is on its way; a second press meanwhile could insert the name twice.</summary>
+    public bool IsSubmitting => _submitting;
+
+    public void OnClick()
+    {
+        if (_submitting) return;
+        if (!Services.Get<IPlatform>().InternetReachable)
+        {
+            InfoScript.Instance?.InfoSet("Error");
+            return;
+        }
+        if (!FastScoreBoardOpen)
+        {
+            RankingBoardOpen(false);
+            return;
+        }
+        if (MasterData.Name != null) saveScoreRanking(MasterData.Name, MasterData.AnswerCount);
+        else NameInputPanel?.GetComponent<PanelScript>()?.PanelOn();
+    }
+
+    public void saveScoreRanking(string playerName, int score)
+    {
+        if (_submitting) return;
+        DataBaseName = RankingSchema.ClassForLevel(MasterData.Level) ?? DataBaseName;
+        Name = playerName;
+        _submitting = true;
+        ScoreSubmission.Start(Services.Get<ICloudStore>(), DataBaseName, playerName, score, this);
+    }
+
+    private void RankingBoardOpen(bool NewRecord)
+    {
+        RankingBoard?.GetComponent<NCMBRanking>()?.ChallengeClick(NewRecord);
+        FastScoreBoardOpen = false;
+    }
+
+    bool IScoreSubmitter.IsGone => SceneObject.IsGone;
+
+    void IScoreSubmitter.FindSucceeded(CloudRecord? first) { }
+
+    void IScoreSubmitter.NothingWritten()
+    {
+        _submitting = false;
+        RankingBoardOpen(false);
+    }
+
+    void IScoreSubmitter.Written()
+    {
+        _submitting = false;
+        RankingBoardOpen(true);
+    }
+
+    void IScoreSubmitter.Failed()
+    {
+        _submitting = false;
+        InfoScript.Instance?.InfoSet("Error");
+    }
+}

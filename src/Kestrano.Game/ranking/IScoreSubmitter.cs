@@ -1,0 +1,22 @@
+using Kestrano.Runtime;
+
+namespace Kestrano.Game.Ranking;
+
+/// <summary>What a submitter does at each end of a <see cref="ScoreSubmission"/>.</summary>
+internal interface IScoreSubmitter
+{
+    /// <summary>The submitter has left the scene; its callbacks would reach a screen that is no longer there.</summary>
+    bool IsGone { get; }
+
+    /// <summary>The find came back; <paramref name="first"/> is the first record of the name, if any.</summary>
+    void FindSucceeded(CloudRecord? first);
+
+    /// <summary>The stored score was as good or better: nothing was written.</summary>
+    void NothingWritten();
+
+    /// <summary>The score was inserted or updated.</summary>
+    void Written();
+
+    /// <summary>The find or the save reported an error.</summary>
+    void Failed();
+}

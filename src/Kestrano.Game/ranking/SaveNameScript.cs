@@ -1,0 +1,105 @@
+using System.Numerics;
+using Kestrano.Game.Core;
+using Kestrano.Runtime;
+
+namespace Kestrano.Game.Ranking;
+
+/// <summary>
+/// The name input panel: takes the typed name, makes sure no ranking record carries it yet, keeps it on the device
+/// and then sends the waiting score. A name is registered once and cannot be changed.
+/// </summary>
+public sealed class SaveNameScript : Component
+{
+    private const string EnterName = "Please enter your name.";
+    private const string CommunicationFailed = "Communication failed.";
+    private const string NameInUse = "The name is already in use.";
+
+    private string? str;
+    public InputField? inputField;
+    public Label? ExceptionText;
+    public SceneObject? ThisSceneObject;
+    public EndNcmbScript? _EndNcmbScript;
+
+    private bool _checking;
+    private bool _wasShown;
+
+    /// <summary>A uniqueness check is on its way; a second confirm could register the name twice.</summary>
+    public bool IsChecking => _checking;
+
+    public void SaveText()
+    {
+        if (_checking) return;
+        str = inputField?.Text;
+        if (string.IsNullOrEmpty(str))
+        {
+            SetMessage(EnterName);
+            return;
+        }
+        checkPlayerNameEasy(str);
+    }
+
+    public void checkPlayerNameEasy(string playerName) =>
+        Check(RankingSchema.Easy, playerName, () => checkPlayerNameNormal(playerName));
+
+    public void checkPlayerNameNormal(string playerName) =>
+        Check(RankingSchema.Normal, playerName, () => checkPlayerNameHard(playerName));
+
+    public void checkPlayerNameHard(string playerName) =>
+        Check(RankingSchema.Hard, playerName, () => checkPlayerNameExtra(playerName));
+
+    /// <summary>
+    /// Extra is counted too: a name held only there would otherwise be registered a second time, and one player's
+    /// record would then be taken for the other's.
+    /// </summary>
+    public void checkPlayerNameExtra(string playerName) =>
+        Check(RankingSchema.Extra, playerName, () => Register(playerName));
+
+    public void SetPlayerName() { }
+
+    protected override void Update()
+    {
+        // Opening the panel puts the cursor in the field, so the player can type at once.
+        bool shown = ThisSceneObject != null && ThisSceneObject.Transform.LocalScale.X != 0f;
+        if (shown && !_wasShown && inputField != null && !inputField.IsFocused) inputField.Focus();
+        _wasShown = shown;
+    }
+
+    private void Check(string className, string playerName, Action next)
+    {
+        _checking = true;
+        var query = new CloudQuery(className).WhereEqualTo(RankingSchema.NameField, playerName);
+        Services.Get<ICloudStore>().Count(query, (error, count) =>
+        {
+            if (SceneObject.IsGone) return;
+            if (error != null)
+            {
+                _checking = false;
+                SetMessage(CommunicationFailed);
+                return;
+            }
+            if (count != 0)
+            {
+                _checking = false;
+                if (inputField != null) inputField.Text = string.Empty;
+                SetMessage(NameInUse);
+                return;
+            }
+            next();
+        });
+    }
+
+    private void Register(string playerName)
+    {
+        _checking = false;
+        ThisSceneObject?.TweenScale(new Vector3(0, 1, 1), 0.2f);
+        SetMessage(string.Empty);
+        Services.Get<IKeyValueStore>().SetString(RankingSchema.PlayerNameKey, playerName);
+        MasterData.Name = playerName;
+        _EndNcmbScript?.saveScoreRanking(playerName, MasterData.AnswerCount);
+    }
+
+    private void SetMessage(string text)
+    {
+        if (ExceptionText != null) ExceptionText.Text = text;
+    }
+}

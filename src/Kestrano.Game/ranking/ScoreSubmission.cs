@@ -1,0 +1,68 @@
+using Kestrano.Runtime;
+
+namespace Kestrano.Game.Ranking;
+
+/// <summary>
+/// One submission of a score: find the name's record in the class, then update it when the score is better, or
+/// insert a new record when there is none. It lives until its last callback.
+/// </summary>
+internal sealed class ScoreSubmission
+{
+    private readonly ICloudStore _cloud;
+    private readonly string _className;
+    private readonly string _playerName;
+    private readonly int _score;
+    private readonly IScoreSubmitter _owner;
+    private Action<CloudError?>? _insertCompleted;
+    private Action<CloudError?>? _updateCompleted;
+
+    private ScoreSubmission(ICloudStore cloud, string className, string playerName, int score, IScoreSubmitter owner)
+    {
+        _cloud = cloud;
+        _className = className;
+        _playerName = playerName;
+        _score = score;
+        _owner = owner;
+    }
+
+    public static void Start(ICloudStore cloud, string className, string playerName, int score, IScoreSubmitter owner)
+    {
+        var submission = new ScoreSubmission(cloud, className, playerName, score, owner);
+        var query = new CloudQuery(className).WhereEqualTo(RankingSchema.NameField, playerName);
+        cloud.Find(query, submission.FindCompleted);
+    }
+
+    private void FindCompleted(CloudError? error, IReadOnlyList<CloudRecord> records)
+    {
+        if (_owner.IsGone) return;
+        if (error != null)
+        {
+            _owner.Failed();
+            return;
+        }
+        var first = records.Count > 0 ? records[0] : null;
+        _owner.FindSucceeded(first);
+        if (first != null)
+        {
+            if (_score <= first.ReadInt32(RankingSchema.ScoreField))
+            {
+                _owner.NothingWritten();
+                return;
+            }
+            first[RankingSchema.ScoreField] = _score;
+            _cloud.Save(first, _updateCompleted ??= SaveCompleted);
+            return;
+        }
+        var record = new CloudRecord(_className);
+        record[RankingSchema.NameField] = _playerName;
+        record[RankingSchema.ScoreField] = _score;
+        _cloud.Save(record, _insertCompleted ??= SaveCompleted);
+    }
+
+    private void SaveCompleted(CloudError? error)
+    {
+        if (_owner.IsGone) return;
+        if (error != null) _owner.Failed();
+        else _owner.Written();
+    }
+}
