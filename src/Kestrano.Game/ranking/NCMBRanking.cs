@@ -32,7 +32,7 @@ public sealed class NCMBRanking : Component
     {
         ThisRankingBoard = RankingBoard_Easy;
         var store = Services.Get<IKeyValueStore>();
-        if (store.HasKey(RankingSchema.PlayerNameKey)) MasterData.Name = store.GetString(RankingSchema.PlayerNameKey);
+        if (store.HasKey(SaveKeys.PlayerName)) MasterData.Name = store.GetString(SaveKeys.PlayerName);
     }
 
     public void TitleRankingClick()

@@ -47,9 +47,9 @@ public sealed class NcmbRankingScript : Component, IScoreSubmitter
             return;
         }
         var store = Services.Get<IKeyValueStore>();
-        if (store.HasKey(RankingSchema.PlayerNameKey))
+        if (store.HasKey(SaveKeys.PlayerName))
         {
-            Name = store.GetString(RankingSchema.PlayerNameKey);
+            Name = store.GetString(SaveKeys.PlayerName);
             if (BoardOfLevel() is { } board)
             {
                 ThisRankingBoard = board;

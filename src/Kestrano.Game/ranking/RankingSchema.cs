@@ -1,8 +1,8 @@
 namespace Kestrano.Game.Ranking;
 
 /// <summary>
-/// The names the online ranking is stored under: one class per level, two fields per record, and the device key
-/// that holds the registered player name. Stored data is found only under these exact strings.
+/// The names the online ranking is stored under: one class per level and two fields per record. Stored data is
+/// found only under these exact strings.
 /// </summary>
 public static class RankingSchema
 {
@@ -13,8 +13,6 @@ public static class RankingSchema
 
     public const string NameField = "Name";
     public const string ScoreField = "Score";
-
-    public const string PlayerNameKey = "KORV2_PLAYER_NAME";
 
     /// <summary>The class of a level from 0 up to <paramref name="highestLevel"/>; null for any other level.</summary>
     public static string? ClassForLevel(int level, int highestLevel = 3) => level > highestLevel ? null : level switch

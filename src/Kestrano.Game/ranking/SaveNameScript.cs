@@ -93,7 +93,7 @@ public sealed class SaveNameScript : Component
         _checking = false;
         ThisSceneObject?.TweenScale(new Vector3(0, 1, 1), 0.2f);
         SetMessage(string.Empty);
-        Services.Get<IKeyValueStore>().SetString(RankingSchema.PlayerNameKey, playerName);
+        Services.Get<IKeyValueStore>().SetString(SaveKeys.PlayerName, playerName);
         MasterData.Name = playerName;
         _EndNcmbScript?.saveScoreRanking(playerName, MasterData.AnswerCount);
     }

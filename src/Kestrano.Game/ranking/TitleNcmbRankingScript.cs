@@ -82,7 +82,7 @@ public sealed class TitleNcmbRankingScript : Component
         if (FastScoreBoardOpen)
         {
             var store = Services.Get<IKeyValueStore>();
-            if (store.HasKey(RankingSchema.PlayerNameKey)) Name = store.GetString(RankingSchema.PlayerNameKey);
+            if (store.HasKey(SaveKeys.PlayerName)) Name = store.GetString(SaveKeys.PlayerName);
         }
         if (On) WindowClose();
         else WindowOpen();

@@ -11,7 +11,7 @@ public class RankingBoardTests
     {
         using var game = new GameTestHost();
         Seed(game, RankingSchema.Easy, ("a", 30), ("b", 28), ("c", 28), ("d", 25), ("e", 25), ("f", 20));
-        game.Store.SetString(RankingSchema.PlayerNameKey, "f");
+        game.Store.SetString(SaveKeys.PlayerName, "f");
         game.Step();
 
         OpenFromTitle(game);
@@ -56,7 +56,7 @@ public class RankingBoardTests
     {
         using var game = new GameTestHost();
         for (int i = 0; i < count; i++) game.Cloud.Seed(RankingSchema.Hard, $"p{i}", 100 - i);
-        game.Store.SetString(RankingSchema.PlayerNameKey, $"p{player}");
+        game.Store.SetString(SaveKeys.PlayerName, $"p{player}");
         game.Step();
         Window(game).HardClick();
 
@@ -74,7 +74,7 @@ public class RankingBoardTests
     {
         using var game = new GameTestHost();
         Seed(game, RankingSchema.Easy, ("a", 3), ("b", 2));
-        if (playerName != null) game.Store.SetString(RankingSchema.PlayerNameKey, playerName);
+        if (playerName != null) game.Store.SetString(SaveKeys.PlayerName, playerName);
         game.Step();
 
         OpenFromTitle(game);
@@ -106,7 +106,7 @@ public class RankingBoardTests
     {
         using var game = new GameTestHost();
         Seed(game, RankingSchema.Hard, ("x", 50), ("me", 45), ("b", 40), ("c", 40), ("d", 40));
-        game.Store.SetString(RankingSchema.PlayerNameKey, "me");
+        game.Store.SetString(SaveKeys.PlayerName, "me");
         MasterData.Level = 2;
         game.Step();
         Window(game).ChallengeClick(NewRecord: false);

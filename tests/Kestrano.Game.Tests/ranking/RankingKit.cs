@@ -62,6 +62,18 @@ public static class RankingKit
         string.Join(" ", new[] { Text(game, $"{board}/RankNumber{row}"), Text(game, $"{board}/RankName{row}"), Text(game, $"{board}/RankTokuten{row}") }
             .Where(s => s.Length > 0));
 
+    /// <summary>The information dialog is up with the network error.</summary>
+    public static bool ErrorShown(GameTestHost game) =>
+        Core.InfoScript.Instance?.FlgString == "Error" && game.Find("InfoPanel").Transform.LocalScale == Vector3.One;
+
+    /// <summary>Closes the information dialog with its confirm button, as the player does.</summary>
+    public static void DismissError(GameTestHost game)
+    {
+        game.Tap("InfoReturnButton");
+        game.Advance(0.2);
+        Assert.False(ErrorShown(game));
+    }
+
     public static void Seed(GameTestHost game, string className, params (string Name, int Score)[] records)
     {
         foreach (var (name, score) in records) game.Cloud.Seed(className, name, score);

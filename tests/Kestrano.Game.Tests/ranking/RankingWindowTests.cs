@@ -75,6 +75,7 @@ public class RankingWindowTests
         Assert.Empty(calls.Calls);
         Assert.False(IsOpen(game));
         Assert.False(CoverShown(game));
+        Assert.True(ErrorShown(game));
     }
 
     [Fact]
@@ -101,7 +102,9 @@ public class RankingWindowTests
         Assert.False(IsOpen(game));
         Assert.False(Window(game).FirstLoad);
         Assert.False(Board(game, "RankingBoard_Hard").LoadFlg);
+        Assert.True(ErrorShown(game));
 
+        DismissError(game);
         calls.Calls.Clear();
         OpenFromTitle(game);
 
