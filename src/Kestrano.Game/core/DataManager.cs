@@ -25,6 +25,6 @@ public sealed class DataManager : Component
 
     private static int ReadInt(IKeyValueStore store, string key, int absent) => store.HasKey(key) ? store.GetInt(key) : absent;
 
-    // The result screen runs the same check; this copy stays for any screen that needs it from here.
+    // The records are this component's; the challenge result runs the same check through the same table.
     private bool HiscoreCheck() => HighScores.CheckAndWrite(Services.Get<IKeyValueStore>());
 }

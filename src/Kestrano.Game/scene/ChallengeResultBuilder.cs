@@ -13,34 +13,38 @@ public sealed class ChallengeResultBuilder : IPanelBuilder
 {
     public static readonly Color AnswerHidden = new(1, 1, 1, 0);
 
+    /// <summary>Where the sibling-product card comes to rest on a result panel.</summary>
+    public const float SiblingSlotY = 255f;
+
     public void Build(SceneContext ctx)
     {
         var ui = ctx.Ui;
         var panel = ctx.Require("ChallengeEndPanel");
         var end = panel.AddComponent<EndText>();
 
-        end.FinishText = ui.RichLabel("FinishText", panel, "", new Vector2(0, 600), Theme.TitleSize, Theme.Accent, FontAsset.Latin);
-        end.ResultText = ui.RichLabel("ResultText", panel, "", new Vector2(0, 600), Theme.TitleSize, Theme.Accent, FontAsset.Latin);
-        end.LevelText = ui.Label("LevelText", panel, "", new Vector2(0, 420), Theme.HeadingSize, Theme.Text);
+        // The band around y 255 stays free at the end: the sibling-product card settles there.
+        end.FinishText = ui.RichLabel("FinishText", panel, "", new Vector2(0, SiblingSlotY), Theme.TitleSize * 1.3f, Theme.Accent, FontAsset.Latin);
+        end.ResultText = ui.RichLabel("ResultText", panel, "", new Vector2(0, SiblingSlotY), Theme.TitleSize * 1.3f, Theme.Accent, FontAsset.Latin);
+        end.LevelText = ui.Label("LevelText", panel, "", new Vector2(0, 840), Theme.HeadingSize, Theme.Text);
 
-        var card = ui.Card("ScoreCard", panel, new Vector2(0, 170), new Vector2(900, 360));
+        var card = ui.Card("ScoreCard", panel, new Vector2(0, 640), new Vector2(900, 270));
         card.RaycastTarget = false;
-        end.Answer = ui.Label("AnswerCaption", card.SceneObject, "正解数", new Vector2(0, 110), Theme.BodySize, AnswerHidden);
-        var zenmon = ui.Label("Zenmon", card.SceneObject, "", new Vector2(0, -40), 180f, Theme.Accent, FontAsset.Digits, new Vector2(800, 220));
+        end.Answer = ui.Label("AnswerCaption", card.SceneObject, "正解数", new Vector2(0, 80), Theme.SmallSize, AnswerHidden);
+        var zenmon = ui.Label("Zenmon", card.SceneObject, "", new Vector2(0, -25), 150f, Theme.Accent, FontAsset.Digits, new Vector2(800, 180));
         zenmon.SceneObject.SetActive(false);
         end.Zenmon = zenmon.SceneObject;
 
-        end.NewRecordText = ui.RichLabel("NewRecordText", panel, "", new Vector2(0, -80), Theme.HeadingSize, Theme.Accent, FontAsset.Latin);
-        end.NoHiSText1 = ui.RichLabel("NoHiSText1", panel, "", new Vector2(0, -50), Theme.BodySize, Theme.TextMuted);
-        end.NoHiSText2 = ui.RichLabel("NoHiSText2", panel, "", new Vector2(0, -125), Theme.BodySize, Theme.Text);
+        end.NewRecordText = ui.RichLabel("NewRecordText", panel, "", new Vector2(0, 445), Theme.HeadingSize, Theme.Accent, FontAsset.Latin);
+        end.NoHiSText1 = ui.RichLabel("NoHiSText1", panel, "", new Vector2(0, 472), 42f, Theme.TextMuted);
+        end.NoHiSText2 = ui.RichLabel("NoHiSText2", panel, "", new Vector2(0, 418), 42f, Theme.Text);
 
         var size = new Vector2(440, Theme.ButtonHeight);
-        end.Button1 = Hidden(ui.Button("RankingSubmitButton", panel, "ランキング", new Vector2(-235, -320), size).SceneObject);
-        end.Button2 = Hidden(ui.Button("ResultShareButton", panel, "シェア", new Vector2(235, -320), size).SceneObject);
-        end.RetryButton = Hidden(ui.Button("ChallengeRetryButton", panel, "リトライ", new Vector2(-235, -500), size, end.RetryClick, primary: true).SceneObject);
-        end.ReturnButton = Hidden(ui.Button("ChallengeReturnButton", panel, "もどる", new Vector2(235, -500), size, end.ReturnClick).SceneObject);
+        end.Button1 = Hidden(ui.Button("RankingSubmitButton", panel, "ランキング", new Vector2(-235, -90), size).SceneObject);
+        end.Button2 = Hidden(ui.Button("ResultShareButton", panel, "シェア", new Vector2(235, -90), size).SceneObject);
+        end.RetryButton = Hidden(ui.Button("ChallengeRetryButton", panel, "リトライ", new Vector2(-235, -290), size, end.RetryClick, primary: true).SceneObject);
+        end.ReturnButton = Hidden(ui.Button("ChallengeReturnButton", panel, "もどる", new Vector2(235, -290), size, end.ReturnClick).SceneObject);
 
-        var modeButton = ui.Button("ResultModeButton", panel, "モードせんたくへ", new Vector2(0, -660), new Vector2(520, 100), fontSize: Theme.SmallSize);
+        var modeButton = ui.Button("ResultModeButton", panel, "モードせんたくへ", new Vector2(0, -460), new Vector2(520, 100), fontSize: Theme.SmallSize);
         var plainReturn = modeButton.SceneObject.AddComponent<Return>();
         modeButton.OnClick(plainReturn.OnClick);
         end.Button3 = Hidden(modeButton.SceneObject);
