@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrano.Game.Core;
 using Kestrano.Game.Outreach;
 using Kestrano.Game.Results;
 using Kestrano.Runtime;
@@ -31,6 +32,7 @@ public sealed class ChallengeResultBuilder : IPanelBuilder
         card.RaycastTarget = false;
         end.Answer = ui.Label("AnswerCaption", card.SceneObject, "正解数", new Vector2(0, 80), Theme.SmallSize, AnswerHidden);
         var zenmon = ui.Label("Zenmon", card.SceneObject, "", new Vector2(0, -25), 150f, Theme.Accent, FontAsset.Digits, new Vector2(800, 180));
+        zenmon.SceneObject.AddComponent<Zenmon>().Text = zenmon;
         zenmon.SceneObject.SetActive(false);
         end.Zenmon = zenmon.SceneObject;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrano.Game.Core;
 using Kestrano.Game.Outreach;
 using Kestrano.Game.Results;
 using Kestrano.Runtime;
@@ -26,6 +27,7 @@ public sealed class TrainingResultBuilder : IPanelBuilder
         var c = card.SceneObject;
         ui.Label("TrainingZenmonCaption", c, "せいかい", new Vector2(-250, 70), Theme.BodySize, Theme.TextMuted, size: new Vector2(360, 80));
         var zenmon = ui.Label("TrainingZenmon", c, "", new Vector2(200, 70), 110f, Theme.Accent, FontAsset.Digits, new Vector2(420, 130));
+        zenmon.SceneObject.AddComponent<Zenmon>().Text = zenmon;
         zenmon.SceneObject.SetActive(false);
         end.Zenmon = zenmon.SceneObject;
 

@@ -115,6 +115,7 @@ public class AdvertTests
     public void The_house_banner_shows_only_when_loaded_and_asked_and_its_button_opens_the_advertised_page()
     {
         using var game = new GameTestHost(houseAds: true);
+        game.Step();
         var banner = (HouseBannerAd)AdmobScript.bannerView!;
         banner.Show();
         game.Step();

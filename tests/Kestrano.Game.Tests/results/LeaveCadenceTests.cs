@@ -13,33 +13,52 @@ public class LeaveCadenceTests
         using var game = new GameTestHost(houseAds: true);
         game.Step();
 
-        StartChallengeResult(game, level: 1, answers: 3);
-        game.Advance(12.5);
-        game.Tap("ChallengeRetryButton");
-        Assert.True(ReloadsWithin(game, 0.1));
-        Assert.Equal(1, MasterData.AdCount);
-
         ShowTrainingPlay(game, trainingSeconds: 20);
         game.Tap("TrainingEndButton");
         game.Advance(1.8);
-        game.Tap("TrainingReturnButton");
+        game.Tap("TrainingRetryButton");
+        Assert.True(ReloadsWithin(game, 0.1));
+        Assert.Equal(1, MasterData.AdCount);
+
+        // The retry goes straight back into training; its end button comes with the first question.
+        Assert.Equal(GameState.Playing, GameManager.Instance!.CurrentState);
+        game.Advance(6.1);
+        Assert.True(game.Find("TrainingEndButton").ActiveInScene);
+        game.Tap("PauseButton");
+        game.Tap("PauseReturnButton");
         Assert.True(ReloadsWithin(game, 0.1));
         Assert.Equal(2, MasterData.AdCount);
+        Assert.Equal(GameState.Mode, GameManager.Instance!.CurrentState);
 
+        StartChallengeResult(game, level: 1, answers: 3);
+        game.Advance(12.5);
+        game.Tap("ChallengeRetryButton");
+        Assert.Equal(0, MasterData.AdCount);
+        Assert.True(IsShown(game.Find("InterstitialAd")));
+        Assert.False(ReloadsWithin(game, 3), "no reload while the advert is up");
+
+        game.Tap("InterstitialCloseButton");
+        Assert.True(ReloadsWithin(game, 0.1));
+        Assert.Equal(GameState.Playing, GameManager.Instance!.CurrentState);
+        Assert.False(MasterData.InterstitialClose);
+    }
+
+    [Fact]
+    public void An_advert_due_from_the_pause_panel_comes_up_while_the_game_stays_paused()
+    {
+        using var game = new GameTestHost(houseAds: true);
+        game.Step();
+        MasterData.AdCount = 2;
         ShowPlay(game);
         game.Advance(1);
         game.Tap("PauseButton");
         game.Tap("PauseRetryButton");
-        Assert.Equal(0, MasterData.AdCount);
         Assert.True(IsShown(game.Find("InterstitialAd")));
-        Assert.False(ReloadsWithin(game, 3), "no reload while the advert is up");
+        Assert.False(ReloadsWithin(game, 2));
         Assert.Equal(0f, game.Engine.Time.TimeScale);
-
         game.Tap("InterstitialCloseButton");
         Assert.True(ReloadsWithin(game, 0.1));
         Assert.Equal(1f, game.Engine.Time.TimeScale);
-        Assert.True(MasterData.Retry);
-        Assert.False(MasterData.InterstitialClose);
     }
 
     [Fact]
@@ -68,7 +87,7 @@ public class LeaveCadenceTests
     }
 
     [Fact]
-    public void Retry_and_return_pressed_before_the_reload_each_count_and_leave_both_flags_set()
+    public void Retry_and_return_pressed_before_the_reload_each_count_and_retry_wins()
     {
         using var game = new GameTestHost();
         game.Step();
@@ -83,7 +102,9 @@ public class LeaveCadenceTests
             game.Engine.Input.PushPointerUp(p);
         }
         Assert.True(ReloadsWithin(game, 0.1));
-        Assert.Equal((true, true, 2), (MasterData.Retry, MasterData.Return, MasterData.AdCount));
+        Assert.Equal(2, MasterData.AdCount);
+        Assert.Equal(GameState.Playing, GameManager.Instance!.CurrentState);
+        Assert.Equal((false, false), (MasterData.Retry, MasterData.Return));
     }
 
     [Fact]
@@ -97,7 +118,7 @@ public class LeaveCadenceTests
         var before = game.Scene;
         game.Tap("ResultModeButton");
         Assert.NotSame(before, game.Scene);
-        Assert.True(MasterData.Return);
+        Assert.Equal(GameState.Mode, GameManager.Instance!.CurrentState);
         Assert.Equal(2, MasterData.AdCount);
         Assert.All(game.Ads.Interstitials, i => Assert.False(i.Shown));
     }

@@ -67,9 +67,9 @@ public class PauseTests
     }
 
     [Theory]
-    [InlineData("PauseRetryButton", true, false)]
-    [InlineData("PauseReturnButton", false, true)]
-    public void A_leave_from_the_pause_panel_reloads_behind_the_cover_with_its_flag(string button, bool retry, bool ret)
+    [InlineData("PauseRetryButton", true)]
+    [InlineData("PauseReturnButton", false)]
+    public void A_leave_from_the_pause_panel_reloads_behind_the_cover_with_its_flag(string button, bool retry)
     {
         using var game = new GameTestHost();
         game.Step();
