@@ -12,4 +12,10 @@ public sealed class GameServices
     public required IAdService Ads { get; init; }
     public required IShareService Share { get; init; }
     public GameSettings Settings { get; init; } = new();
+
+    /// <summary>The clipboard of the desktop, where there is one (the share sheet copies to it).</summary>
+    public IClipboard? Clipboard { get; init; }
+
+    /// <summary>Opens the folder holding the shared screenshot, where there is a file manager.</summary>
+    public IFolderOpener? Folders { get; init; }
 }

@@ -20,6 +20,9 @@ public static class KestranoGame
         engine.Services.Set(services.Platform);
         engine.Services.Set<IAdService>(services.Ads);
         engine.Services.Set<IShareService>(services.Share);
+        engine.Services.Set(services.Settings);
+        if (services.Clipboard != null) engine.Services.Set<IClipboard>(services.Clipboard);
+        if (services.Folders != null) engine.Services.Set<IFolderOpener>(services.Folders);
         var content = new GameContent(services.Settings);
         GameTemplates.Register(engine, content);
         engine.RegisterScene(MainScene.Name, scene => MainScene.Build(scene, content));

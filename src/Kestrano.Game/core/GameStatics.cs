@@ -22,5 +22,6 @@ public static class GameStatics
         InfoScript.Instance = null;
         Outreach.AdmobScript.bannerView = null;
         Outreach.AdmobScript._interstitial = null;
+        Outreach.ScreenshotShare.Waiting = null;
     }
 }

@@ -8,5 +8,6 @@ public static class GameTemplates
     public static void Register(Engine engine, GameContent content)
     {
         PlayTemplates.Register(engine);
+        SiblingTemplates.Register(engine, content);
     }
 }

@@ -30,6 +30,10 @@ public static class MainScene
         new InfoDialogBuilder(),
         new ModeInfoButtonsBuilder(),
         new AdvertsBuilder(),
+        new SettingsPanelBuilder(),
+        new TitleLinksBuilder(),
+        new ShareSheetBuilder(),
+        new LocalizedLabelsBuilder(),
     ];
 
     public static void Build(Scene scene, GameContent content)
