@@ -9,40 +9,47 @@ namespace Kestrano.Game.SceneBuilding;
 /// </summary>
 public sealed class LocalizedLabelsBuilder : IPanelBuilder
 {
-    /// <summary>Object (a label, or a button whose caption it is) and its English text.</summary>
-    public static readonly IReadOnlyList<(string Name, string English)> Captions =
+    /// <summary>Object (a label, or a button whose caption it is), its English text and size (0 keeps the size).</summary>
+    public static readonly IReadOnlyList<(string Name, string English, int Size)> Captions =
     [
-        ("StartButton", "Start"),
-        ("TitleRankingButton", "Ranking"),
-        ("KorvelButton", "Training"),
-        ("ChallengeButton", "Challenge"),
-        ("ModeBackButton", "Back"),
-        ("EasyButton", "Easy"),
-        ("NormalButton", "Normal"),
-        ("HardButton", "Hard"),
-        ("ExtraButton", "Extra"),
-        ("LevelBackButton", "Back"),
-        ("TrainingEndButton", "Finish"),
-        ("ChallengeRetryButton", "Retry"),
-        ("ChallengeReturnButton", "Back"),
-        ("RankingSubmitButton", "Ranking"),
-        ("ResultShareButton", "Share"),
-        ("TrainingRetryButton", "Retry"),
-        ("TrainingReturnButton", "Back"),
-        ("PauseResumeButton", "Resume"),
-        ("PauseRetryButton", "Retry"),
-        ("PauseReturnButton", "Back"),
+        ("StartButton", "Start", 0),
+        ("TitleRankingButton", "Ranking", 0),
+        ("KorvelButton", "Training", 0),
+        ("ChallengeButton", "Challenge", 0),
+        ("ModeBackButton", "Back", 0),
+        ("EasyButton", "Easy", 0),
+        ("NormalButton", "Normal", 0),
+        ("HardButton", "Hard", 0),
+        ("ExtraButton", "Extra", 0),
+        ("LevelBackButton", "Back", 0),
+        ("TrainingEndButton", "Finish", 0),
+        ("AnswerCaption", "Correct", 0),
+        ("ChallengeRetryButton", "Retry", 0),
+        ("ChallengeReturnButton", "Back", 0),
+        ("RankingSubmitButton", "Ranking", 0),
+        ("ResultShareButton", "Share", 0),
+        ("ResultModeButton", "Choose a mode", 0),
+        ("TrainingResultSubtitle", "Well done!", 0),
+        ("TrainingZenmonCaption", "Correct", 0),
+        ("TrainingTimeCaption", "Time", 0),
+        ("MinUnit", "min", 40),
+        ("SecUnit", "s", 0),
+        ("TrainingRetryButton", "Retry", 0),
+        ("TrainingReturnButton", "Back", 0),
+        ("PauseResumeButton", "Resume", 0),
+        ("PauseRetryButton", "Retry", 0),
+        ("PauseReturnButton", "Back", 0),
     ];
 
     public void Build(SceneContext ctx) { }
 
     public void Wire(SceneContext ctx)
     {
-        foreach (var (name, english) in Captions)
+        foreach (var (name, english, size) in Captions)
         {
             if (ctx.Scene.FindAny(name) is not { } o || LabelLocalization.CaptionOf(o) is not { } label) continue;
             if (label.SceneObject.GetComponent<TextLocalizer>() != null || !HasJapanese(label.Text)) continue;
-            LabelLocalization.Add(label, english);
+            LabelLocalization.Add(label, english, size);
         }
     }
 

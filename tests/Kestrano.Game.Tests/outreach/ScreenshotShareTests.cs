@@ -1,5 +1,6 @@
-using Kestrano.Game.Core;
+using System.Numerics;
 using Kestrano.Game.Outreach;
+using Kestrano.Game.Tests.Results;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Tests.Outreach;
@@ -14,20 +15,26 @@ public class ScreenshotShareTests
 
     private static string ImagePath(GameTestHost game) => game.Platform.PersistentDataPath + "/image.png";
 
-    private static void ShowPlayPanel(GameTestHost game)
+    /// <summary>Brings the screen of the button to the front, as the flow would.</summary>
+    private static void Show(GameTestHost game, string button)
     {
-        game.Get<PanelScript>("MainPanel").PanelOnSoon();
+        if (button == "ShareButton") ResultScreens.ShowPlay(game);
+        if (button != "ResultShareButton") return;
         game.Step();
+        ResultScreens.StartChallengeResult(game, level: 0, answers: 3);
+        Assert.True(game.Host.StepUntil(() => game.Find(button).Transform.LocalScale == Vector3.One, 20));
     }
 
     [Theory]
-    [InlineData("TitleShareButton", false)]
-    [InlineData("ShareButton", true)]
-    public void A_share_deletes_the_old_picture_waits_for_the_new_one_and_hands_message_link_and_path_over(string button, bool inPlay)
+    [InlineData("TitleShareButton")]
+    [InlineData("ShareButton")]
+    [InlineData("ResultShareButton")]
+    public void A_share_deletes_the_old_picture_waits_for_the_new_one_and_hands_message_link_and_path_over(string button)
     {
         using var game = new GameTestHost();
         game.Platform.CanCapture = true;
-        if (inPlay) ShowPlayPanel(game);
+        Show(game, button);
+        bool title = button == "TitleShareButton";
         string path = ImagePath(game);
         File.WriteAllText(path, "old");
 
@@ -41,7 +48,7 @@ public class ScreenshotShareTests
         game.Step();
 
         var settings = game.Content.Settings;
-        var expected = inPlay ? (Social.Message, settings.GameShareLink) : (TitleSocial.Message, settings.TitleShareLink);
+        var expected = title ? (TitleSocial.Message, settings.TitleShareLink) : (Social.Message, settings.GameShareLink);
         var share = Assert.Single(game.Share.Shares);
         Assert.Equal((expected.Item1, expected.Item2, path), share);
         Assert.Equal("new", File.ReadAllText(share.ImagePath));

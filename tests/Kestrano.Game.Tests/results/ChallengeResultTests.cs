@@ -159,12 +159,14 @@ public class ChallengeResultTests
     }
 
     [Fact]
-    public void Without_the_sibling_templates_the_screen_ends_with_one_clear_error()
+    public void The_real_sibling_card_is_placed_without_an_error_and_slides_into_place()
     {
         using var game = new GameTestHost();
         game.Step();
         double t0 = StartChallengeResult(game, level: 0, answers: 0);
-        RunTo(game, t0, 14);
-        Assert.Single(game.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Sibling", StringComparison.Ordinal));
+        RunTo(game, t0, 14.6);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
+        var placed = Assert.Single(game.Find("ChallengeEndPanel").Children, c => c.Name.StartsWith("Sibling", StringComparison.Ordinal));
+        Assert.Equal(new System.Numerics.Vector3(0, 255, 0), placed.Transform.LocalPosition);
     }
 }
