@@ -12,16 +12,21 @@ public sealed class LocalizedLabelsBuilder : IPanelBuilder
     /// <summary>Object (a label, or a button whose caption it is), its English text and size (0 keeps the size).</summary>
     public static readonly IReadOnlyList<(string Name, string English, int Size)> Captions =
     [
+        ("GameSubtitle", "Binary reading drill", 0),
         ("StartButton", "Start", 0),
         ("TitleRankingButton", "Ranking", 0),
+        ("ModeHeading", "Choose a mode", 0),
         ("KorvelButton", "Training", 0),
+        ("KorvelButtonDetail", "No time limit", 0),
         ("ChallengeButton", "Challenge", 0),
-        ("ModeBackButton", "Back", 0),
+        ("ChallengeButtonDetail", "How many in 60 seconds?", 0),
+        ("ModeBackButton", "← Back", 0),
+        ("LevelHeading", "Choose a level", 0),
         ("EasyButton", "Easy", 0),
         ("NormalButton", "Normal", 0),
         ("HardButton", "Hard", 0),
         ("ExtraButton", "Extra", 0),
-        ("LevelBackButton", "Back", 0),
+        ("LevelBackButton", "← Back", 0),
         ("TrainingEndButton", "Finish", 0),
         ("AnswerCaption", "Correct", 0),
         ("ChallengeRetryButton", "Retry", 0),

@@ -1,3 +1,4 @@
+using Kestrano.Game.Audio;
 using Kestrano.Game.Core;
 
 namespace Kestrano.Game.Tests.Audio;
@@ -60,5 +61,29 @@ public class SettingScriptTests
         Assert.True(MasterData.Effect);
         Assert.True(restarted.Find("SoundOnButton").ActiveSelf);
         Assert.True(restarted.Find("EffectOnButton").ActiveSelf);
+    }
+
+    [Fact]
+    public void Switched_off_the_music_plays_on_silently_the_effects_are_silent_and_the_result_music_still_plays_at_0_3()
+    {
+        using var game = new GameTestHost();
+        game.Step();
+        var music = SoundManager.Instance!.Player!;
+        var effect = EfectSound.Instance!.Player!;
+        SoundManager.Instance.ChallengeSound();
+        Assert.Equal((true, 0.3f, 0.2f), (music.IsPlaying, music.Volume, effect.Volume));
+
+        OpenSettings(game);
+        game.Tap("SoundOnButton");
+        game.Tap("EffectOnButton");
+        Assert.Equal((true, 0f, 0f), (music.IsPlaying, music.Volume, effect.Volume));
+        Assert.Equal(nameof(SoundManager.ChallengeSoundeSource), SoundManager.Instance.CurrentClipField());
+
+        SoundManager.Instance.EndSound();
+        Assert.Equal((true, 0.3f), (music.IsPlaying, music.Volume));
+
+        game.Tap("SoundOffButton");
+        game.Tap("EffectOffButton");
+        Assert.Equal((0.3f, 0.2f), (music.Volume, effect.Volume));
     }
 }

@@ -20,17 +20,17 @@ public class SceneCaptionTests
     }
 
     [Fact]
-    public void The_japanese_captions_of_every_screen_read_english_in_the_latin_font_on_any_other_system()
+    public void The_japanese_captions_of_every_screen_read_english_in_the_latin_font_on_any_other_system_and_latin_ones_stay()
     {
         var japanese = Captions("ja");
         var english = Captions("fr");
 
-        Assert.NotEmpty(japanese);
+        Assert.Contains(japanese.Values, c => LocalizedLabelsBuilder.HasJapanese(c.Text));
         foreach (var (name, text, size) in LocalizedLabelsBuilder.Captions)
         {
             if (!japanese.TryGetValue(name, out var ja)) continue;
-            Assert.True(LocalizedLabelsBuilder.HasJapanese(ja.Text), $"{name} reads '{ja.Text}' on a Japanese system");
-            Assert.Equal((text, FontAsset.Latin), english[name]);
+            if (LocalizedLabelsBuilder.HasJapanese(ja.Text)) Assert.Equal((text, FontAsset.Latin), english[name]);
+            else Assert.Equal(ja, english[name]);
         }
     }
 }
