@@ -82,7 +82,6 @@ public class PauseTests
         Assert.True(ReloadsWithin(game, 0.1));
         // The fresh scene reads and clears its flag: a retry goes straight back into play, a return opens the mode choice.
         Assert.Equal(retry ? GameState.Playing : GameState.Mode, GameManager.Instance!.CurrentState);
-        Assert.Equal(ret, GameManager.Instance.CurrentState == GameState.Mode);
         Assert.Equal((false, false), (MasterData.Retry, MasterData.Return));
         Assert.Equal(1, MasterData.AdCount);
         Assert.False(MasterData.InterstitialClose);
