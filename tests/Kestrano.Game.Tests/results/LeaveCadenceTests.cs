@@ -66,7 +66,8 @@ public class LeaveCadenceTests
     {
         using var game = new GameTestHost();
         game.Step();
-        var (music, effects) = AddSound(game);
+        var music = game.Get<AudioPlayer>("SoundManager");
+        var effects = game.Get<AudioPlayer>("EfectSound");
         MasterData.Effect = false;
         effects.Volume = 0.7f;
         MasterData.AdCount = 2;
@@ -121,17 +122,5 @@ public class LeaveCadenceTests
         Assert.Equal(GameState.Mode, GameManager.Instance!.CurrentState);
         Assert.Equal(2, MasterData.AdCount);
         Assert.All(game.Ads.Interstitials, i => Assert.False(i.Shown));
-    }
-
-    private static (AudioPlayer Music, AudioPlayer Effects) AddSound(GameTestHost game)
-    {
-        var m = game.Scene.CreateObject("TestMusic");
-        var music = m.AddComponent<AudioPlayer>();
-        m.AddComponent<SoundManager>();
-        var e = game.Scene.CreateObject("TestEffects");
-        var effects = e.AddComponent<AudioPlayer>();
-        e.AddComponent<EfectSound>();
-        music.Volume = SoundManager.MusicVolume;
-        return (music, effects);
     }
 }

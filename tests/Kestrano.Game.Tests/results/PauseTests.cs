@@ -86,4 +86,40 @@ public class PauseTests
         Assert.Equal(1, MasterData.AdCount);
         Assert.False(MasterData.InterstitialClose);
     }
+
+    [Fact]
+    public void Pause_stops_the_ready_go_sequence_and_the_challenge_clock_until_resumed()
+    {
+        using var game = new GameTestHost();
+        game.Step();
+        game.Tap("StartButton");
+        game.Advance(0.5);
+        game.Tap("ChallengeButton");
+        game.Advance(0.6);
+        game.Tap("EasyButton");
+        Assert.True(game.Host.StepUntil(() => game.Get<Label>("ReadyGoText").Text == "Ready", 3));
+
+        // Half a second later the banner would be wiped and "GO!" would follow; paused, it stays as it is.
+        game.Tap("PauseButton");
+        game.Advance(10);
+        Assert.Equal("Ready", game.Get<Label>("ReadyGoText").Text);
+        Assert.False(game.Find("TimeTen").ActiveSelf);
+        Assert.Equal(MasterData.ChallengeStartSeconds, MasterData.ChallengeTimer);
+
+        game.Tap("PauseResumeButton");
+        Assert.True(game.Host.StepUntil(() => game.Find("TimeTen").ActiveSelf, 4.5), "the challenge begins once the sequence has run out");
+        Assert.True(game.Host.StepUntil(() => MasterData.ChallengeTimer < 58f, 5));
+
+        var music = game.Get<AudioPlayer>("SoundManager");
+        Assert.True(music.IsPlaying && !music.IsPaused);
+        game.Tap("PauseButton");
+        Assert.True(music.IsPaused);
+        float clock = MasterData.ChallengeTimer;
+        game.Advance(8);
+        Assert.Equal(clock, MasterData.ChallengeTimer);
+        game.Tap("PauseResumeButton");
+        Assert.False(music.IsPaused);
+        game.Advance(1);
+        Assert.True(MasterData.ChallengeTimer < clock);
+    }
 }
