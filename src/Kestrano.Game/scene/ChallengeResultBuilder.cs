@@ -41,7 +41,12 @@ public sealed class ChallengeResultBuilder : IPanelBuilder
         end.NoHiSText2 = ui.RichLabel("NoHiSText2", panel, "", new Vector2(0, 418), 42f, Theme.Text);
 
         var size = new Vector2(440, Theme.ButtonHeight);
-        end.Button1 = Hidden(ui.Button("RankingSubmitButton", panel, "ランキング", new Vector2(-235, -90), size).SceneObject);
+        var submit = ui.Button("RankingSubmitButton", panel, "ランキング", new Vector2(-235, -90), size);
+        // Its caption dims once pressed, so the player sees the score has been sent.
+        var dim = submit.SceneObject.AddComponent<ToResult>();
+        dim.text = submit.SceneObject.FindChild("RankingSubmitButtonText")?.GetComponent<Label>();
+        submit.OnClick(dim.OnClick);
+        end.Button1 = Hidden(submit.SceneObject);
         end.Button2 = Hidden(ui.Button("ResultShareButton", panel, "シェア", new Vector2(235, -90), size).SceneObject);
         end.RetryButton = Hidden(ui.Button("ChallengeRetryButton", panel, "リトライ", new Vector2(-235, -290), size, end.RetryClick, primary: true).SceneObject);
         end.ReturnButton = Hidden(ui.Button("ChallengeReturnButton", panel, "もどる", new Vector2(235, -290), size, end.ReturnClick).SceneObject);

@@ -169,4 +169,15 @@ public class ChallengeResultTests
         var placed = Assert.Single(game.Find("ChallengeEndPanel").Children, c => c.Name.StartsWith("Sibling", StringComparison.Ordinal));
         Assert.Equal(new System.Numerics.Vector3(0, 255, 0), placed.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void The_ranking_button_dims_its_caption_once_pressed()
+    {
+        using var game = new GameTestHost();
+        game.Step();
+        double t0 = StartChallengeResult(game, level: 0, answers: 0);
+        RunTo(game, t0, 12.6);
+        game.Tap("RankingSubmitButton");
+        Assert.Equal(new Color(100 / 255f, 100 / 255f, 100 / 255f, 1), game.Get<Label>("RankingSubmitButtonText").Color);
+    }
 }
