@@ -1,0 +1,87 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Kestrano.Desktop.Cli;
+
+/// <summary>
+/// The options of <c>kestrano</c>. A bad argument is one line on standard error and exit status 2, so that scripts
+/// calling the game can tell a typo from a failed play-through (status 1).
+/// </summary>
+public static class CommandLine
+{
+    public const int UsageError = 2;
+
+    private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (needs --script)." };
+    private static readonly Option<FileInfo?> Script = new("--script") { Description = "Play the commands of FILE, then exit.", HelpName = "FILE" };
+    private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N" };
+    private static readonly Option<DirectoryInfo?> DataDir = new("--data-dir") { Description = "Folder for records, ranking store and screenshots.", HelpName = "DIR" };
+    private static readonly Option<string?> Lang = new("--lang") { Description = "Language of the texts (default: the system's).", HelpName = "ja|en" };
+    private static readonly Option<FileInfo?> Font = new("--font") { Description = "Font file for the Japanese texts.", HelpName = "PATH" };
+    private static readonly Option<string?> Ads = new("--ads") { Description = "House adverts on or off (default on).", HelpName = "on|off" };
+    private static readonly Option<string?> Ranking = new("--ranking") { Description = "Keep the ranking in the embedded store of the data folder.", HelpName = "local" };
+    private static readonly Option<string?> RankingUrl = new("--ranking-url") { Description = "Use the ranking server at URL (http or https).", HelpName = "URL" };
+    private static readonly Option<bool> Demo = new("--demo") { Hidden = true };
+
+    static CommandLine()
+    {
+        Lang.AcceptOnlyFromAmong("ja", "en");
+        Ads.AcceptOnlyFromAmong("on", "off");
+        Ranking.AcceptOnlyFromAmong("local");
+        Script.AcceptLegalFilePathsOnly();
+        Font.AcceptLegalFilePathsOnly();
+        DataDir.AcceptLegalFilePathsOnly();
+        Script.Validators.Add(r => { if (r.GetValueOrDefault<FileInfo?>() is { Exists: false } f) r.AddError($"The script '{f.FullName}' does not exist."); });
+        Font.Validators.Add(r => { if (r.GetValueOrDefault<FileInfo?>() is { Exists: false } f) r.AddError($"The font '{f.FullName}' does not exist."); });
+        RankingUrl.Validators.Add(r =>
+        {
+            var s = r.GetValueOrDefault<string?>();
+            if (s != null && (!Uri.TryCreate(s, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps)))
+                r.AddError($"--ranking-url needs an http or https address, not '{s}'.");
+        });
+    }
+
+    public static RootCommand Build(Func<LaunchOptions, int> run)
+    {
+        var root = new RootCommand("Kestrano: read binary numbers at speed.")
+        {
+            Headless, Script, Seed, DataDir, Lang, Font, Ads, Ranking, RankingUrl, Demo,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(Headless) && r.GetValue(Script) == null) r.AddError("--headless needs --script FILE.");
+            if (r.GetValue(Ranking) != null && r.GetValue(RankingUrl) != null) r.AddError("Choose either --ranking local or --ranking-url URL.");
+        });
+        root.SetAction(parse => run(ToOptions(parse)));
+        return root;
+    }
+
+    private static LaunchOptions ToOptions(ParseResult p)
+    {
+        var url = p.GetValue(RankingUrl);
+        return new LaunchOptions
+        {
+            Headless = p.GetValue(Headless),
+            ScriptPath = p.GetValue(Script)?.FullName,
+            Seed = p.GetValue(Seed),
+            DataDir = p.GetValue(DataDir)?.FullName,
+            Language = p.GetValue(Lang),
+            FontPath = p.GetValue(Font)?.FullName,
+            AdsEnabled = p.GetValue(Ads) != "off",
+            RankingUrl = url == null ? null : new Uri(url),
+            Demo = p.GetValue(Demo),
+        };
+    }
+
+    /// <summary>Parses and runs; help and version go to <paramref name="output"/>, usage errors to <paramref name="error"/>.</summary>
+    public static int Invoke(string[] args, Func<LaunchOptions, int> run, TextWriter output, TextWriter error)
+    {
+        var root = Build(run);
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            error.WriteLine($"kestrano: {result.Errors[0].Message} (see --help)");
+            return UsageError;
+        }
+        return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+}

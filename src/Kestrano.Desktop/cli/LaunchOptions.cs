@@ -1,0 +1,22 @@
+namespace Kestrano.Desktop.Cli;
+
+/// <summary>What the command line asked for, already checked.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public string? ScriptPath { get; init; }
+    public int? Seed { get; init; }
+    public string? DataDir { get; init; }
+
+    /// <summary>"ja" or "en"; null means the language of the system's user interface.</summary>
+    public string? Language { get; init; }
+
+    public string? FontPath { get; init; }
+    public bool AdsEnabled { get; init; } = true;
+
+    /// <summary>Address of a ranking server; null keeps the ranking in the embedded store of the data folder.</summary>
+    public Uri? RankingUrl { get; init; }
+
+    /// <summary>Shows the small demonstration scene instead of the game (a developer's switch).</summary>
+    public bool Demo { get; init; }
+}

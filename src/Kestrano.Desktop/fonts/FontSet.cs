@@ -1,0 +1,68 @@
+using Kestrano.Runtime;
+
+namespace Kestrano.Desktop.Fonts;
+
+/// <summary>
+/// The faces behind the game's three font roles. Each role is a list: a glyph comes from the first face that has
+/// it, so a Japanese word inside a Latin label still reads as Japanese.
+/// </summary>
+public sealed class FontSet
+{
+    private readonly Dictionary<string, FontFace[]> _roles;
+
+    /// <param name="chosen">The face asked for with --font, if any.</param>
+    /// <param name="japanese">A Japanese system face (used after <paramref name="chosen"/>).</param>
+    public FontSet(FontFace? chosen, FontFace? japanese, FontFace? latin, FontFace? digits)
+    {
+        Japanese = Chain(chosen, japanese).FirstOrDefault(FontLocator.IsJapanese);
+        Faces = Chain(chosen, japanese, latin, digits);
+        _roles = new Dictionary<string, FontFace[]>(StringComparer.Ordinal)
+        {
+            [FontAsset.Japanese.Name] = Chain(chosen, japanese, latin, digits),
+            [FontAsset.Latin.Name] = Chain(latin, chosen, japanese, digits),
+            [FontAsset.Digits.Name] = Chain(digits, latin, chosen, japanese),
+        };
+    }
+
+    /// <summary>The face that draws Japanese, or null when this machine has none.</summary>
+    public FontFace? Japanese { get; }
+
+    public IReadOnlyList<FontFace> Faces { get; }
+
+    public IReadOnlyList<FontFace> Role(FontAsset? role) =>
+        _roles.TryGetValue(role?.Name ?? FontAsset.Japanese.Name, out var faces) ? faces : _roles[FontAsset.Japanese.Name];
+
+    /// <summary>The face that draws <paramref name="codepoint"/> in this role, or null when none has it.</summary>
+    public static FontFace? FaceFor(IReadOnlyList<FontFace> role, int codepoint)
+    {
+        for (int i = 0; i < role.Count; i++)
+            if (role[i].File.Has(codepoint)) return role[i];
+        return null;
+    }
+
+    private static FontFace[] Chain(params FontFace?[] faces) => faces.Where(f => f != null).Select(f => f!).Distinct().ToArray();
+
+    /// <summary>
+    /// Finds the faces on this machine; <paramref name="overridePath"/> (--font) comes first for Japanese text.
+    /// Says on <paramref name="error"/>, once, when no Japanese face exists and what to install.
+    /// </summary>
+    public static FontSet Discover(string? overridePath, TextWriter error)
+    {
+        FontFace? chosen = null;
+        if (overridePath != null)
+        {
+            chosen = FontLocator.Open(overridePath);
+            if (chosen == null) error.WriteLine($"kestrano: warning: the font {overridePath} cannot be read; using the system fonts.");
+        }
+        var japanese = chosen != null && FontLocator.IsJapanese(chosen) ? null : FontLocator.First(FontLocator.JapaneseCandidates(), FontLocator.JapaneseProbe);
+        var latin = FontLocator.First(FontLocator.LatinCandidates(), 'A', 'a', '0');
+        var digits = FontLocator.First(FontLocator.DigitCandidates(), '0', '1');
+        var set = new FontSet(chosen, japanese, latin, digits);
+        if (set.Japanese == null)
+            error.WriteLine(OperatingSystem.IsLinux()
+                ? "kestrano: warning: no Japanese font found, so Japanese texts cannot be drawn; install one: sudo apt-get install fonts-mplus"
+                : "kestrano: warning: no Japanese font found, so Japanese texts cannot be drawn; install a Japanese font or pass --font PATH");
+        if (set.Faces.Count == 0) error.WriteLine("kestrano: warning: no usable font found, so no text can be drawn.");
+        return set;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Reflection;
+using Kestrano.Desktop.Cli;
+using Kestrano.Desktop.Platform;
+using Kestrano.Game;
+using Kestrano.Game.Platform;
+using Kestrano.Runtime;
+
+namespace Kestrano.Desktop.Hosting;
+
+/// <summary>
+/// One run of the game: the engine with the real services of this machine, composed through the game's own
+/// composition root. The window and the headless driver both start from here, so they play the same game.
+/// </summary>
+public sealed class GameSession
+{
+    public const string RecordsFileName = "records.json";
+
+    private GameSession(Engine engine, Runtime.Platform platform, IKeyValueStore store, ICloudStore cloud, ILog log, string dataDir)
+    {
+        Engine = engine;
+        Platform = platform;
+        Store = store;
+        Cloud = cloud;
+        Log = log;
+        DataDir = dataDir;
+    }
+
+    public Engine Engine { get; }
+    public Runtime.Platform Platform { get; }
+    public IKeyValueStore Store { get; }
+    public ICloudStore Cloud { get; }
+    public ILog Log { get; }
+    public string DataDir { get; }
+
+    public static string AppVersion =>
+        typeof(GameSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";
+
+    /// <summary>The language of the system's user interface, as the game's two-letter code.</summary>
+    public static string SystemLanguage()
+    {
+        var name = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        return string.IsNullOrEmpty(name) || name == "iv" ? "en" : name;
+    }
+
+    public static GameSession Create(LaunchOptions options, ILog log, bool window)
+    {
+        var dataDir = options.DataDir ?? DataFolder.Default();
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The data folder {dataDir} cannot be created; records are kept for this session only.", e);
+        }
+
+        var random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom();
+        var engine = new Engine(log, random);
+        var platform = new Runtime.Platform(dataDir, log, options.Language ?? SystemLanguage(), AppVersion)
+        {
+            CanCapture = window,
+        };
+        if (window) platform.UrlOpener = BrowserLauncher.Open;
+        var store = new JsonFileKeyValueStore(Path.Combine(dataDir, RecordsFileName), log);
+        // The ranking store of the data folder (or the server named by --ranking-url) is composed here once it
+        // exists; until then the ranking lives in memory for the session.
+        ICloudStore cloud = new MemoryCloudStore(engine.MainThread);
+        var settings = new GameSettings { AdsEnabled = options.AdsEnabled };
+        KestranoGame.Configure(engine, new GameServices
+        {
+            Store = store,
+            Cloud = cloud,
+            Platform = platform,
+            Ads = new LocalAdService(engine.MainThread),
+            Share = new LogShareService(log),
+            Settings = settings,
+        });
+        if (options.Demo) Demo.DemoScene.Register(engine);
+        return new GameSession(engine, platform, store, cloud, log, dataDir);
+    }
+
+    public string FirstScene(LaunchOptions options) => options.Demo ? Demo.DemoScene.Name : "main";
+}

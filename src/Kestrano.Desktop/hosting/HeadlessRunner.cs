@@ -1,0 +1,20 @@
+using Kestrano.Desktop.Cli;
+using Kestrano.Desktop.Scripting;
+using Kestrano.Runtime;
+
+namespace Kestrano.Desktop.Hosting;
+
+/// <summary>Plays a script without a window: the real game loop on a fixed clock of 1/60 s per frame.</summary>
+internal static class HeadlessRunner
+{
+    public static int Run(LaunchOptions options, IReadOnlyList<ScriptCommand> script, TextWriter output, TextWriter error)
+    {
+        var session = GameSession.Create(options, new ConsoleLog(), window: false);
+        session.Engine.LoadScene(session.FirstScene(options));
+        var runner = new ScriptRunner(script, session.Engine, session.Store, output, error, canCapture: false, Environment.CurrentDirectory);
+        foreach (var step in runner.Steps())
+            if (!step.IsCapture) session.Engine.Frame(HeadlessHost.DefaultFrameSeconds);
+        output.Flush();
+        return runner.ExitCode;
+    }
+}

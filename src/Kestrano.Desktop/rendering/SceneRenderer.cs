@@ -1,0 +1,251 @@
+using System.Numerics;
+using Kestrano.Desktop.Fonts;
+using Kestrano.Runtime;
+using Raylib_cs;
+using RColor = Kestrano.Runtime.Color;
+
+namespace Kestrano.Desktop.Rendering;
+
+/// <summary>
+/// Draws the runtime's scene into the letterboxed canvas: the world through the camera, then the user interface,
+/// in the runtime's draw order. Every object is drawn through the 2D projection of its world matrix, so a turn
+/// about x or y shows as a cosine-scaled height or width, and a zero scale hides it. Shapes and glyphs are made
+/// at the size they appear on screen.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const float HoverLighten = 0.10f;
+    private const float PressDarken = 0.12f;
+    private const float PressScale = 0.96f;
+
+    private readonly FontSet _fonts;
+    private readonly GlyphAtlasCache _atlases;
+    private readonly List<SceneObject> _world = new();
+    private readonly List<SceneObject> _ui = new();
+    private readonly List<Vector2> _triangles = new();
+    private readonly Dictionary<Label, CachedLayout> _layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Label> _stale = new();
+    private Scene? _layoutScene;
+    private Engine? _engine;
+    private SceneObject? _pressed;
+    private Matrix3x2 _pressTransform;
+    private Matrix3x2 _toWindow;
+
+    public SceneRenderer(FontSet fonts, GlyphAtlasCache atlases)
+    {
+        _fonts = fonts;
+        _atlases = atlases;
+    }
+
+    public GlyphAtlasCache Atlases => _atlases;
+
+    public void Draw(Engine engine, Letterbox box, long frame)
+    {
+        _engine = engine;
+        _atlases.BeginFrame(frame);
+        if (!ReferenceEquals(engine.Scene, _layoutScene))
+        {
+            _layouts.Clear();
+            _layoutScene = engine.Scene;
+        }
+        else if (frame % 300 == 0) DropGoneLayouts();
+
+        DrawOrder.Collect(engine.Scene, _world, _ui);
+        var toWindow = box.CanvasToWindow;
+        _toWindow = toWindow;
+        PreparePress(engine, toWindow);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+        var worldToCanvas = engine.Camera.WorldToCanvasMatrix;
+        foreach (var o in _world) DrawObject(o, Flatten(o.Transform.WorldMatrix * worldToCanvas) * toWindow);
+        foreach (var o in _ui) DrawObject(o, Flatten(o.Transform.WorldMatrix) * toWindow);
+        QuadBatch.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+    }
+
+    private static Matrix3x2 Flatten(Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+
+    private void PreparePress(Engine engine, Matrix3x2 toWindow)
+    {
+        _pressed = null;
+        if (engine.Input.PressedObject is not { } p || p.GetComponent<Button>() is not { IsPressed: true, Interactable: true }) return;
+        var m = p.IsUi ? Flatten(p.Transform.WorldMatrix) * toWindow : Flatten(p.Transform.WorldMatrix * engine.Camera.WorldToCanvasMatrix) * toWindow;
+        var centre = Vector2.Transform(Vector2.Zero, m);
+        _pressed = p;
+        _pressTransform = Matrix3x2.CreateScale(PressScale, centre);
+    }
+
+    private bool UnderPressed(SceneObject o)
+    {
+        if (_pressed == null) return false;
+        for (var a = o; a != null; a = a.Parent)
+            if (ReferenceEquals(a, _pressed)) return true;
+        return false;
+    }
+
+    private void DrawObject(SceneObject o, Matrix3x2 m)
+    {
+        if (MathF.Abs(m.GetDeterminant()) < 1e-6f) return;
+        if (UnderPressed(o)) m *= _pressTransform;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Enabled) continue;
+            switch (c)
+            {
+                case ImageWidget img: DrawImage(o, img, m); break;
+                case Label label: DrawLabel(o, label, m); break;
+                case InputField field: DrawCaret(field); break;
+            }
+        }
+    }
+
+    private static float PixelsPerUnit(Matrix3x2 m) =>
+        MathF.Max(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
+
+    private void DrawImage(SceneObject o, ImageWidget img, Matrix3x2 m)
+    {
+        var size = o.Size;
+        if (size.X <= 0f || size.Y <= 0f) return;
+        var top = Tinted(o, img.Color);
+        var bottom = img.GradientBottom is { } g ? Tinted(o, g) : top;
+        float ppu = PixelsPerUnit(m);
+        if (top.A > 0f || bottom.A > 0f)
+        {
+            _triangles.Clear();
+            ShapeTessellator.Fill(img.Shape, size, img.CornerRadius, img.FillMethod, img.FillAmount, ppu, _triangles);
+            Emit(m, top, bottom, size.Y);
+        }
+        if (img.OutlineWidth > 0f && img.OutlineColor.A > 0f)
+        {
+            _triangles.Clear();
+            ShapeTessellator.Outline(img.Shape, size, img.CornerRadius, img.OutlineWidth, img.FillMethod, img.FillAmount, ppu, _triangles);
+            var oc = Tinted(o, img.OutlineColor);
+            Emit(m, oc, oc, size.Y);
+        }
+    }
+
+    /// <summary>Buttons show that they can be pressed: lighter under the pointer, darker while held, faded when off.</summary>
+    private RColor Tinted(SceneObject o, RColor c)
+    {
+        if (o.GetComponent<Button>() is not { } b) return c;
+        if (!b.Interactable) return c with { A = c.A * 0.5f };
+        if (b.IsPressed && ReferenceEquals(_pressed, o)) return RColor.Lerp(c, RColor.Black with { A = c.A }, PressDarken);
+        if (b.IsHovered) return RColor.Lerp(c, RColor.White with { A = c.A }, HoverLighten);
+        return c;
+    }
+
+    private void Emit(Matrix3x2 m, RColor top, RColor bottom, float height)
+    {
+        if (_triangles.Count == 0) return;
+        QuadBatch.Use(Rlgl.GetTextureIdDefault());
+        bool gradient = top != bottom;
+        float half = height / 2f;
+        for (int i = 0; i + 2 < _triangles.Count; i += 3)
+        {
+            var a = _triangles[i];
+            var b = _triangles[i + 1];
+            var c = _triangles[i + 2];
+            if (gradient)
+                QuadBatch.Triangle(Vector2.Transform(a, m), Vector2.Transform(b, m), Vector2.Transform(c, m),
+                    Shade(top, bottom, a.Y, half), Shade(top, bottom, b.Y, half), Shade(top, bottom, c.Y, half));
+            else
+                QuadBatch.Triangle(Vector2.Transform(a, m), Vector2.Transform(b, m), Vector2.Transform(c, m), top, top, top);
+        }
+    }
+
+    private static RColor Shade(RColor top, RColor bottom, float y, float half) =>
+        half <= 0f ? top : RColor.Lerp(bottom, top, Math.Clamp((y + half) / (2f * half), 0f, 1f));
+
+    private TextLayout LayoutOf(Label label, float width)
+    {
+        if (!_layouts.TryGetValue(label, out var cached))
+        {
+            cached = new CachedLayout();
+            _layouts[label] = cached;
+        }
+        else if (cached.Matches(label, width)) return cached.Layout;
+        cached.Layout.Build(label.Text, _fonts, label.Font, label.FontSize, label.RichText, label.WordWrap, label.Alignment, width, label.LineSpacing);
+        cached.Remember(label, width);
+        return cached.Layout;
+    }
+
+    private void DrawLabel(SceneObject o, Label label, Matrix3x2 m)
+    {
+        if (label.Text.Length == 0 || label.FontSize <= 0f || label.Color.A <= 0f && !label.RichText) return;
+        var layout = LayoutOf(label, o.Size.X);
+        if (layout.Glyphs.Count == 0) return;
+        float fontSize = label.FontSize;
+        float pixels = fontSize * PixelsPerUnit(m);
+        if (pixels < 1.5f) return;
+        bool axisAligned = MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f;
+        float sx = m.M11, sy = m.M22;
+        foreach (var g in layout.Glyphs)
+        {
+            var color = g.Color is { } tag ? tag with { A = tag.A * label.Color.A } : label.Color;
+            if (color.A <= 0f) continue;
+            var atlas = _atlases.Lookup(g.Face, pixels, g.Codepoint);
+            if (atlas == null || !atlas.TryGlyph(g.Codepoint, out var rec, out var info)) continue;
+            float a = atlas.PixelSize / fontSize; // atlas pixels per local unit
+            float pad = atlas.Font.GlyphPadding;
+            float ascent = g.Face.File.Ascender / (float)g.Face.File.Height * fontSize;
+            float left = g.X + (info.OffsetX - pad) / a;
+            float top = g.Baseline + ascent - (info.OffsetY - pad) / a;
+            float w = (rec.Width + 2 * pad) / a, h = (rec.Height + 2 * pad) / a;
+            var tex = atlas.Font.Texture;
+            var uvTl = new Vector2((rec.X - pad) / tex.Width, (rec.Y - pad) / tex.Height);
+            var uvBr = new Vector2((rec.X + rec.Width + pad) / tex.Width, (rec.Y + rec.Height + pad) / tex.Height);
+            QuadBatch.Use(tex.Id);
+            var tl = Vector2.Transform(new Vector2(left, top), m);
+            if (axisAligned && MathF.Abs(MathF.Abs(sx) / a - 1f) < 0.01f && MathF.Abs(MathF.Abs(sy) / a - 1f) < 0.01f)
+            {
+                // Shown at the atlas's own size: whole pixels keep the glyph exactly as rasterised.
+                tl = new Vector2(MathF.Round(tl.X), MathF.Round(tl.Y));
+                var size = new Vector2(MathF.Sign(sx) * (rec.Width + 2 * pad), -MathF.Sign(sy) * (rec.Height + 2 * pad));
+                QuadBatch.Quad(tl, tl + new Vector2(0, size.Y), tl + size, tl + new Vector2(size.X, 0), uvTl, uvBr, color);
+            }
+            else
+            {
+                QuadBatch.Quad(tl, Vector2.Transform(new Vector2(left, top - h), m), Vector2.Transform(new Vector2(left + w, top - h), m),
+                    Vector2.Transform(new Vector2(left + w, top), m), uvTl, uvBr, color);
+            }
+        }
+    }
+
+    private void DrawCaret(InputField field)
+    {
+        if (!field.IsFocused || field.TextLabel is not { } label || _engine == null) return;
+        if (_engine.Time.UnscaledTime % 1.0 >= 0.5) return;
+        var o = label.SceneObject;
+        if (!o.ActiveInScene) return;
+        var lm = o.IsUi ? Flatten(o.Transform.WorldMatrix) : Flatten(o.Transform.WorldMatrix * _engine.Camera.WorldToCanvasMatrix);
+        var layout = LayoutOf(label, o.Size.X);
+        var face = _fonts.Role(label.Font).FirstOrDefault();
+        if (face == null) return;
+        float fs = label.FontSize;
+        float asc = face.File.Ascender / (float)face.File.Height * fs, desc = face.File.Descender / (float)face.File.Height * fs;
+        float x = layout.Glyphs.Count == 0 && label.Text.Length == 0
+            ? label.Alignment switch { TextAlignment.Left => -o.Size.X / 2f, TextAlignment.Right => o.Size.X / 2f, _ => 0f }
+            : layout.End.X;
+        float baseline = layout.Glyphs.Count == 0 && label.Text.Length == 0 ? fs / 2f - asc : layout.End.Y;
+        _triangles.Clear();
+        float w = MathF.Max(2f, fs * 0.07f);
+        var a = new Vector2(x + w * 0.5f, baseline + desc);
+        var b = new Vector2(x + w * 1.5f, baseline + asc);
+        _triangles.Add(a); _triangles.Add(new Vector2(b.X, a.Y)); _triangles.Add(b);
+        _triangles.Add(a); _triangles.Add(b); _triangles.Add(new Vector2(a.X, b.Y));
+        Emit(lm * _toWindow, label.Color, label.Color, 0f);
+    }
+
+    private void DropGoneLayouts()
+    {
+        _stale.Clear();
+        foreach (var l in _layouts.Keys)
+            if (!l.IsActiveAndEnabled) _stale.Add(l);
+        foreach (var l in _stale) _layouts.Remove(l);
+    }
+
+    public void Dispose() => _atlases.Dispose();
+}

@@ -1,0 +1,160 @@
+using System.Text;
+using Kestrano.Desktop.Fonts;
+using Kestrano.Runtime;
+
+namespace Kestrano.Desktop.Rendering;
+
+/// <summary>
+/// Lays out a label in its own units, the same at every pixel size: glyphs from the first face of the role that
+/// has them, advances from the font files, lines broken at '\n' and, with word wrap, at spaces or between
+/// Japanese characters (never before closing punctuation or small kana), each line aligned in the rectangle and
+/// the block centred vertically. Control characters take no room and draw nothing.
+/// </summary>
+internal sealed class TextLayout
+{
+    private const string NoLineStart = "、。，．・：；？！ー）」』】〕〉》ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ々ゝゞヽヾ),.!?:;%]}…‥";
+    private const string NoLineEnd = "（「『【〔〈《([{";
+
+    private readonly List<(int Cp, Color? Color)> _chars = new();
+    private readonly List<float> _advances = new();
+    private readonly List<(int Start, int End)> _lines = new();
+    private readonly Stack<Color?> _colors = new();
+
+    public List<LaidGlyph> Glyphs { get; } = new();
+    public int LineCount => _lines.Count;
+
+    /// <summary>Widest line, in local units.</summary>
+    public float Width { get; private set; }
+
+    /// <summary>Where the pen stands after the last character, on the last baseline (for the caret).</summary>
+    public System.Numerics.Vector2 End { get; private set; }
+
+    public void Build(string text, FontSet fonts, FontAsset? role, float fontSize, bool rich, bool wrap, Kestrano.Runtime.TextAlignment alignment,
+        float boxWidth, float lineSpacing)
+    {
+        Glyphs.Clear();
+        _chars.Clear();
+        _advances.Clear();
+        _lines.Clear();
+        Width = 0f;
+        End = default;
+        var faces = fonts.Role(role);
+        if (faces.Count == 0 || fontSize <= 0f || text.Length == 0) return;
+
+        Decode(text, rich);
+        foreach (var (cp, _) in _chars)
+        {
+            var face = FontSet.FaceFor(faces, cp);
+            _advances.Add(IsInvisible(cp) ? 0f : face != null ? face.File.Advance(cp) * fontSize : (cp == '\t' ? 0f : fontSize * 0.5f));
+        }
+        BreakLines(wrap && boxWidth > 0f ? boxWidth : float.PositiveInfinity);
+
+        var primary = faces[0].File;
+        float ascent = primary.Ascender / (float)primary.Height * fontSize;
+        float step = fontSize * lineSpacing;
+        float top = (fontSize + step * (_lines.Count - 1)) / 2f;
+        for (int l = 0; l < _lines.Count; l++)
+        {
+            var (start, end) = _lines[l];
+            float w = LineWidth(start, end);
+            Width = MathF.Max(Width, w);
+            float x = alignment switch
+            {
+                Kestrano.Runtime.TextAlignment.Left => -boxWidth / 2f,
+                Kestrano.Runtime.TextAlignment.Right => boxWidth / 2f - w,
+                _ => -w / 2f,
+            };
+            float baseline = top - l * step - ascent;
+            for (int i = start; i < end; i++)
+            {
+                var (cp, c) = _chars[i];
+                if (!IsInvisible(cp) && cp != ' ' && FontSet.FaceFor(faces, cp) is { } face)
+                    Glyphs.Add(new LaidGlyph(cp, face, x, baseline, c));
+                x += _advances[i];
+            }
+            End = new System.Numerics.Vector2(x, baseline);
+        }
+    }
+
+    private void Decode(string text, bool rich)
+    {
+        _colors.Clear();
+        Color? current = null;
+        for (int i = 0; i < text.Length;)
+        {
+            if (rich && RichText.TryTag(text, i, out int len, out var tagColor))
+            {
+                if (tagColor is { } tc) { _colors.Push(current); current = tc; }
+                else if (_colors.Count > 0) current = _colors.Pop();
+                i += len;
+                continue;
+            }
+            if (Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out int used) != System.Buffers.OperationStatus.Done)
+            {
+                i++;
+                continue;
+            }
+            _chars.Add((rune.Value, current));
+            i += used;
+        }
+    }
+
+    private static bool IsInvisible(int cp) => cp < 0x20 || cp is 0x7F or (>= 0x80 and < 0xA0) or 0x200B or 0xFEFF;
+
+    private float LineWidth(int start, int end)
+    {
+        // Trailing spaces take no room when aligning.
+        while (end > start && _chars[end - 1].Cp is ' ' or 0x3000) end--;
+        float w = 0f;
+        for (int i = start; i < end; i++) w += _advances[i];
+        return w;
+    }
+
+    private void BreakLines(float maxWidth)
+    {
+        int lineStart = 0;
+        float width = 0f;
+        int lastBreak = -1; // index of the first character of the next line at the last opportunity
+        for (int i = 0; i < _chars.Count; i++)
+        {
+            int cp = _chars[i].Cp;
+            if (cp == '\n')
+            {
+                _lines.Add((lineStart, i));
+                lineStart = i + 1;
+                width = 0f;
+                lastBreak = -1;
+                continue;
+            }
+            if (i > lineStart && CanBreakBefore(_chars[i - 1].Cp, cp)) lastBreak = i;
+            width += _advances[i];
+            bool overflow = width > maxWidth + 0.01f && cp != ' ' && cp != 0x3000 && i > lineStart;
+            if (!overflow) continue;
+            int cut = lastBreak > lineStart ? lastBreak : i;
+            _lines.Add((lineStart, cut));
+            lineStart = cut;
+            while (lineStart < i && _chars[lineStart].Cp == ' ') lineStart++;
+            width = 0f;
+            lastBreak = -1;
+            for (int k = lineStart; k <= i; k++)
+            {
+                width += _advances[k];
+                if (k > lineStart && CanBreakBefore(_chars[k - 1].Cp, _chars[k].Cp)) lastBreak = k;
+            }
+        }
+        _lines.Add((lineStart, _chars.Count));
+    }
+
+    private static bool CanBreakBefore(int prev, int next)
+    {
+        if (next == ' ' || next == 0x3000) return false;
+        if (prev == ' ' || prev == 0x3000) return true;
+        if (!IsCjk(prev) && !IsCjk(next)) return false;
+        if (next < 0x10000 && NoLineStart.Contains((char)next)) return false;
+        if (prev < 0x10000 && NoLineEnd.Contains((char)prev)) return false;
+        return true;
+    }
+
+    private static bool IsCjk(int cp) =>
+        cp is >= 0x2E80 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x3FFFF;
+}

@@ -1,0 +1,49 @@
+using System.Reflection;
+using Kestrano.Game;
+
+namespace Kestrano.Desktop.Scripting;
+
+/// <summary>
+/// The game's own types by their simple names. The driver reads the game's shared state by reflection, so it keeps
+/// compiling while parts of the game are still being built and reads <c>null</c> for what does not exist yet.
+/// </summary>
+internal static class GameTypes
+{
+    private static readonly Lazy<Dictionary<string, Type>> ByName = new(() =>
+    {
+        var map = new Dictionary<string, Type>(StringComparer.Ordinal);
+        foreach (var t in typeof(KestranoGame).Assembly.GetTypes())
+            if (!t.IsNested) map.TryAdd(t.Name, t);
+        return map;
+    });
+
+    private const BindingFlags Static = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static;
+    private const BindingFlags Instance = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
+
+    public static Type? Find(string name) => ByName.Value.GetValueOrDefault(name);
+
+    public static bool HasStatic(Type t, string member) =>
+        t.GetField(member, Static) != null || t.GetProperty(member, Static) != null;
+
+    /// <summary>A static field or property; false when the type or the member does not exist.</summary>
+    public static bool TryGetStatic(string typeName, string member, out object? value)
+    {
+        value = null;
+        if (Find(typeName) is not { } t) return false;
+        if (t.GetField(member, Static) is { } f) { value = f.GetValue(null); return true; }
+        if (t.GetProperty(member, Static) is { GetMethod: not null } p) { value = p.GetValue(null); return true; }
+        return false;
+    }
+
+    public static bool TryGetInstance(object target, string member, out object? value)
+    {
+        value = null;
+        var t = target.GetType();
+        if (t.GetProperty(member, Instance) is { GetMethod: not null } p && p.GetIndexParameters().Length == 0) { value = p.GetValue(target); return true; }
+        if (t.GetField(member, Instance) is { } f) { value = f.GetValue(target); return true; }
+        return false;
+    }
+
+    public static IEnumerable<FieldInfo> StaticFields(string typeName) =>
+        Find(typeName) is { } t ? t.GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => !f.IsLiteral) : [];
+}

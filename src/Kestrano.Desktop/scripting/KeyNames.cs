@@ -1,0 +1,23 @@
+using Kestrano.Runtime;
+
+namespace Kestrano.Desktop.Scripting;
+
+/// <summary>Key names of scripts: the runtime's names in any case, plus the usual short forms.</summary>
+internal static class KeyNames
+{
+    public static Key? Parse(string name)
+    {
+        switch (name.ToLowerInvariant())
+        {
+            case "esc": return Key.Escape;
+            case "return": return Key.Enter;
+            case "bs": return Key.Backspace;
+            case "del": return Key.Delete;
+            case "alt": return Key.LeftAlt;
+            case "shift": return Key.LeftShift;
+            case "ctrl" or "control": return Key.LeftControl;
+        }
+        if (name.Length == 1 && name[0] is >= '0' and <= '9') return Key.Digit0 + (name[0] - '0');
+        return Enum.TryParse<Key>(name, ignoreCase: true, out var k) && k != Key.None && Enum.IsDefined(k) && !int.TryParse(name, out _) ? k : null;
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Kestrano.Runtime;
+
+namespace Kestrano.Desktop.Scripting;
+
+/// <summary>
+/// Plays a parsed script against the running game through the same input path a player uses. The host pulls
+/// <see cref="Steps"/> and runs each frame it asks for, so the window and the headless loop play a script the
+/// same way. A failed check prints its line, key, wanted and actual value and ends the script with status 1.
+/// </summary>
+internal sealed class ScriptRunner
+{
+    public const int Passed = 0;
+    public const int Failed = 1;
+    private const double FramesPerSecond = 60;
+
+    private readonly IReadOnlyList<ScriptCommand> _commands;
+    private readonly Engine _engine;
+    private readonly HeadlessHost _input;
+    private readonly StateReader _reader;
+    private readonly TextWriter _output;
+    private readonly TextWriter _error;
+    private readonly bool _canCapture;
+    private readonly string _baseDir;
+
+    public ScriptRunner(IReadOnlyList<ScriptCommand> commands, Engine engine, IKeyValueStore store, TextWriter output, TextWriter error,
+        bool canCapture, string baseDir)
+    {
+        _commands = commands;
+        _engine = engine;
+        _input = new HeadlessHost(engine, "");
+        _reader = new StateReader(engine, store);
+        _output = output;
+        _error = error;
+        _canCapture = canCapture;
+        _baseDir = baseDir;
+    }
+
+    public int ExitCode { get; private set; } = Passed;
+
+    public IEnumerable<ScriptStep> Steps()
+    {
+        foreach (var c in _commands)
+        {
+            switch (c.Verb)
+            {
+                case ScriptVerb.Tap:
+                {
+                    var o = _reader.ObjectNamed(c.Text);
+                    if (o == null) { Fail(c, $"no object named '{c.Text}'"); yield break; }
+                    if (!TapObject(o)) { Fail(c, $"'{c.Text}' cannot be tapped (hidden, covered or not pressable)"); yield break; }
+                    yield return ScriptStep.Frame;
+                    break;
+                }
+                case ScriptVerb.TapValue:
+                case ScriptVerb.Answer:
+                case ScriptVerb.AnswerWrong:
+                {
+                    int frames = (int)Math.Ceiling(ScriptParser.DefaultUntilSeconds * FramesPerSecond);
+                    bool tapped = false;
+                    for (int i = 0; i <= frames && !tapped; i++)
+                    {
+                        tapped = TryTapTile(c);
+                        if (!tapped && i < frames) yield return ScriptStep.Frame;
+                    }
+                    if (!tapped) { Fail(c, $"no {TileWanted(c)} could be tapped within {ScriptParser.DefaultUntilSeconds:0} s"); yield break; }
+                    yield return ScriptStep.Frame;
+                    break;
+                }
+                case ScriptVerb.Key:
+                    _engine.Input.PushKeyDown(c.Key);
+                    _engine.Input.PushKeyUp(c.Key);
+                    yield return ScriptStep.Frame;
+                    break;
+                case ScriptVerb.Type:
+                    _engine.Input.PushText(c.Text);
+                    yield return ScriptStep.Frame;
+                    break;
+                case ScriptVerb.Wait:
+                    for (int i = 0, n = (int)Math.Round(c.Seconds * FramesPerSecond); i < n; i++) yield return ScriptStep.Frame;
+                    break;
+                case ScriptVerb.Frames:
+                    for (int i = 0; i < c.Number; i++) yield return ScriptStep.Frame;
+                    break;
+                case ScriptVerb.Until:
+                {
+                    var cond = c.Condition!;
+                    int max = (int)Math.Ceiling(c.Seconds * FramesPerSecond);
+                    bool held = false;
+                    for (int i = 0; i <= max; i++)
+                    {
+                        if (cond.Holds(_reader.Read(cond.Key))) { held = true; break; }
+                        if (i < max) yield return ScriptStep.Frame;
+                    }
+                    if (!held)
+                    {
+                        FailCheck(c, $"{cond.Describe()} within {c.Seconds:0.###} s", _reader.Read(cond.Key));
+                        yield break;
+                    }
+                    break;
+                }
+                case ScriptVerb.Expect:
+                {
+                    var cond = c.Condition!;
+                    var actual = _reader.Read(cond.Key);
+                    if (!cond.Holds(actual)) { FailCheck(c, cond.Describe(), actual); yield break; }
+                    break;
+                }
+                case ScriptVerb.Screenshot:
+                    if (!_canCapture)
+                    {
+                        _error.WriteLine($"kestrano: line {c.Line}: screenshot needs the window; skipped in --headless");
+                        break;
+                    }
+                    yield return ScriptStep.Capture(Path.GetFullPath(Path.Combine(_baseDir, c.Text)));
+                    break;
+                case ScriptVerb.Dump:
+                    _output.WriteLine(StateDump.Write(_engine, _reader));
+                    break;
+            }
+        }
+    }
+
+    private bool TapObject(SceneObject o)
+    {
+        var p = _input.ReachablePoint(o);
+        if (p == null) return false;
+        Push(p.Value);
+        return true;
+    }
+
+    private void Push(Vector2 p)
+    {
+        _engine.Input.PushPointerMove(p);
+        _engine.Input.PushPointerDown(p);
+        _engine.Input.PushPointerUp(p);
+    }
+
+    private static string TileWanted(ScriptCommand c) => c.Verb switch
+    {
+        ScriptVerb.TapValue => $"tile of value {c.Number}",
+        ScriptVerb.Answer => "tile with the correct value",
+        _ => "tile with a wrong value",
+    };
+
+    private bool TryTapTile(ScriptCommand c)
+    {
+        int? correct = c.Verb == ScriptVerb.TapValue ? c.Number : StateReader.Static("GameMg", "AnserTrue") as int?;
+        if (correct == null) return false;
+        if (c.Verb != ScriptVerb.TapValue && StateReader.Static("GameMg", "Move") is false) return false;
+        foreach (var (tile, value) in TileFinder.Tiles(_engine.Scene))
+        {
+            bool wanted = c.Verb == ScriptVerb.AnswerWrong ? value != correct : value == correct;
+            if (wanted && TapObject(tile)) return true;
+        }
+        return false;
+    }
+
+    private void Fail(ScriptCommand c, string message)
+    {
+        _error.WriteLine($"kestrano: line {c.Line}: {c.Source}: {message}");
+        ExitCode = Failed;
+    }
+
+    private void FailCheck(ScriptCommand c, string wanted, string? actual)
+    {
+        var cond = c.Condition!;
+        _error.WriteLine($"kestrano: line {c.Line}: {c.Verb.ToString().ToLowerInvariant()} failed: key {cond.Key}, wanted {wanted}, actual {actual ?? "null"}");
+        ExitCode = Failed;
+    }
+}

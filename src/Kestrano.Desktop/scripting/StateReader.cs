@@ -1,0 +1,109 @@
+using System.Globalization;
+using System.Numerics;
+using Kestrano.Game.Audio;
+using Kestrano.Runtime;
+
+namespace Kestrano.Desktop.Scripting;
+
+/// <summary>Reads the values of the script's keys from the running game, as text (<c>null</c> when unset).</summary>
+internal sealed class StateReader
+{
+    private const string NoString = "\u0000";
+    private readonly Engine _engine;
+    private readonly IKeyValueStore _store;
+
+    public StateReader(Engine engine, IKeyValueStore store)
+    {
+        _engine = engine;
+        _store = store;
+    }
+
+    public string? Read(string key)
+    {
+        if (key == "state") return Format(State());
+        if (key == "GoButton.ComboTimer") return Format(Static("GoButton", "ComboTimer"));
+        if (key.StartsWith("MasterData.", StringComparison.Ordinal)) return Format(Static("MasterData", key["MasterData.".Length..]));
+        if (key.StartsWith("GameMg.", StringComparison.Ordinal)) return Format(Static("GameMg", key["GameMg.".Length..]));
+        if (key.StartsWith("text:", StringComparison.Ordinal)) return ObjectNamed(key[5..]) is { } t ? TextOf(t) : null;
+        if (key.StartsWith("active:", StringComparison.Ordinal)) return ObjectNamed(key[7..]) is { } a ? Format(a.ActiveInScene) : null;
+        if (key.StartsWith("scale:", StringComparison.Ordinal)) return ObjectNamed(key[6..]) is { } s ? FormatScale(s.Transform.LocalScale) : null;
+        if (key.StartsWith("children:", StringComparison.Ordinal)) return ObjectNamed(key[9..]) is { } c ? Format(LiveChildren(c)) : null;
+        if (key.StartsWith("store:", StringComparison.Ordinal)) return StoreValue(key[6..]);
+        if (key.StartsWith("audio:music.", StringComparison.Ordinal))
+            return Audio(SoundManager.Instance?.Player, SoundManager.Instance?.CurrentClipField(), key["audio:music.".Length..]);
+        if (key.StartsWith("audio:effect.", StringComparison.Ordinal))
+            return Audio(EfectSound.Instance?.Player, EfectSound.Instance?.CurrentClipField(), key["audio:effect.".Length..]);
+        return null;
+    }
+
+    public static object? Static(string type, string member) => GameTypes.TryGetStatic(type, member, out var v) ? v : null;
+
+    /// <summary>The flow's state: <c>GameManager.Instance.CurrentState</c>.</summary>
+    public static object? State()
+    {
+        if (!GameTypes.TryGetStatic("GameManager", "Instance", out var manager) || manager == null) return null;
+        return GameTypes.TryGetInstance(manager, "CurrentState", out var state) ? state : null;
+    }
+
+    /// <summary>A name, or a path "A/B" walked down from the first object named A; active objects come first.</summary>
+    public SceneObject? ObjectNamed(string nameOrPath)
+    {
+        var scene = _engine.Scene;
+        if (nameOrPath.Contains('/')) return scene.FindPath(nameOrPath);
+        return scene.Find(nameOrPath) ?? scene.FindAny(nameOrPath);
+    }
+
+    public static string? TextOf(SceneObject o)
+    {
+        if (o.GetComponent<Label>() is { } l) return l.Text;
+        if (o.GetComponent<InputField>() is { } f) return f.Text;
+        return o.GetComponentInChildren<Label>()?.Text;
+    }
+
+    public static int LiveChildren(SceneObject o)
+    {
+        int n = 0;
+        foreach (var c in o.Children)
+            if (!c.IsDestroyed && !c.IsGone) n++;
+        return n;
+    }
+
+    private string? StoreValue(string key)
+    {
+        if (!_store.HasKey(key)) return null;
+        var s = _store.GetString(key, NoString);
+        return s != NoString ? s : Format(_store.GetInt(key));
+    }
+
+    private static string? Audio(AudioPlayer? player, string? clip, string property)
+    {
+        if (player == null) return null;
+        return property switch
+        {
+            "clip" => clip,
+            "volume" => Format(player.Volume),
+            "pitch" => Format(player.Pitch),
+            "loop" => Format(player.Loop),
+            _ => Format(player.IsPlaying && !player.IsPaused),
+        };
+    }
+
+    public static string FormatScale(Vector3 v) => $"{Round(v.X)},{Round(v.Y)},{Round(v.Z)}";
+
+    private static string Round(float f)
+    {
+        var r = Math.Round((double)f, 3, MidpointRounding.AwayFromZero);
+        if (r == 0) r = 0; // no "-0"
+        return r.ToString("0.###", CultureInfo.InvariantCulture);
+    }
+
+    public static string? Format(object? value) => value switch
+    {
+        null => null,
+        bool b => b ? "true" : "false",
+        float f => f.ToString(CultureInfo.InvariantCulture),
+        double d => d.ToString(CultureInfo.InvariantCulture),
+        IFormattable x and not Enum => x.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString(),
+    };
+}

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Kestrano.Desktop.Audio;
+using Kestrano.Desktop.Cli;
+using Kestrano.Desktop.Fonts;
+using Kestrano.Desktop.Hosting;
+using Kestrano.Desktop.Rendering;
+using Kestrano.Desktop.Scripting;
+using Kestrano.Runtime;
+using Raylib_cs;
+
+namespace Kestrano.Desktop.Window;
+
+/// <summary>
+/// The game in a native window: 540 × 960 at first, resizable down to 270 × 480, the canvas letterboxed. Each
+/// loop runs one frame of the runtime on the real clock, mirrors sound, draws, and writes the screen captures
+/// asked for. With a script the clock is the driver's fixed 1/60 s, so a script plays as it does headless.
+/// </summary>
+internal static class WindowHost
+{
+    public const int StartWidth = 540, StartHeight = 960, MinWidth = 270, MinHeight = 480;
+    private static readonly Raylib_cs.Color Bars = new(0, 0, 0, 255);
+
+    public static int Run(LaunchOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter output, TextWriter error)
+    {
+        var log = new ConsoleLog();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(StartWidth, StartHeight, "Kestrano");
+        if (!Raylib.IsWindowReady())
+        {
+            error.WriteLine("kestrano: the window cannot be opened (is there a display?); --headless --script FILE plays without one.");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        var fonts = FontSet.Discover(options.FontPath, error);
+        var literals = Codepoints.OfLiterals(typeof(Game.KestranoGame).Assembly, typeof(WindowHost).Assembly);
+        var renderer = new SceneRenderer(fonts, new GlyphAtlasCache(Codepoints.Base().Concat(literals)));
+        var audio = AudioOutput.Open(error);
+        try
+        {
+            return Loop(options, script, output, error, log, renderer, audio);
+        }
+        finally
+        {
+            // Glyph textures and sound streams go before the window and its GL context.
+            audio.Dispose();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(LaunchOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter output, TextWriter error, ILog log,
+        SceneRenderer renderer, AudioOutput audio)
+    {
+        var session = GameSession.Create(options, log, window: true);
+        var engine = session.Engine;
+        engine.LoadScene(session.FirstScene(options));
+
+        ScriptRunner? runner = script == null ? null : new ScriptRunner(script, engine, session.Store, output, error, canCapture: true, Environment.CurrentDirectory);
+        using var steps = runner?.Steps().GetEnumerator();
+        var input = new InputMapper();
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int targetFps = 0;
+        long drawn = 0;
+        var cursor = MouseCursor.Default;
+
+        while (!Raylib.WindowShouldClose())
+        {
+            if (engine.Time.TargetFrameRate != targetFps)
+            {
+                targetFps = engine.Time.TargetFrameRate;
+                Raylib.SetTargetFPS(targetFps);
+            }
+            int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+            var box = Letterbox.For(rw, rh);
+            string? scriptCapture = null;
+            if (steps != null)
+            {
+                if (!steps.MoveNext()) break;
+                if (steps.Current.IsCapture) scriptCapture = steps.Current.CapturePath;
+                else engine.Frame(HeadlessHost.DefaultFrameSeconds);
+            }
+            else
+            {
+                input.Feed(engine.Input, box, rw / (float)Math.Max(1, Raylib.GetScreenWidth()), rh / (float)Math.Max(1, Raylib.GetScreenHeight()));
+                double now = clock.Elapsed.TotalSeconds;
+                engine.Frame(now - last);
+                last = now;
+                var wanted = InputMapper.CursorFor(engine.Input.HoveredObject);
+                if (wanted != cursor) Raylib.SetMouseCursor(cursor = wanted);
+            }
+            audio.Sync(engine);
+
+            var captures = session.Platform.TakePendingCaptures();
+            bool capturing = captures.Length > 0 || scriptCapture != null;
+            Raylib.BeginDrawing();
+            DrawFrame(renderer, engine, box, drawn);
+            if (renderer.Atlases.NeedsUrgent || (capturing && renderer.Atlases.MissedThisFrame))
+            {
+                // Text that could not be drawn at its size yet: make its glyphs now and draw the frame again.
+                renderer.Atlases.Service(all: capturing);
+                DrawFrame(renderer, engine, box, drawn);
+            }
+            foreach (var path in captures) ScreenCapture.Write(path, box, log);
+            if (scriptCapture != null && !ScreenCapture.Write(scriptCapture, box, log))
+            {
+                error.WriteLine($"kestrano: the screenshot {scriptCapture} could not be written.");
+            }
+            Raylib.EndDrawing();
+            renderer.Atlases.Service(all: false);
+            drawn++;
+        }
+
+        // Let the script finish if the window was closed under it: the remaining checks must not pass silently.
+        int status = ScriptRunner.Passed;
+        if (runner != null)
+        {
+            status = runner.ExitCode;
+            if (status == ScriptRunner.Passed && steps!.MoveNext())
+            {
+                error.WriteLine("kestrano: the window was closed before the script ended.");
+                status = ScriptRunner.Failed;
+            }
+        }
+        return status;
+    }
+
+    private static void DrawFrame(SceneRenderer renderer, Engine engine, Letterbox box, long frame)
+    {
+        Raylib.ClearBackground(Bars);
+        renderer.Draw(engine, box, frame);
+    }
+}
