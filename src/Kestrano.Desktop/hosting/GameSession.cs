@@ -3,6 +3,7 @@ using System.Reflection;
 using Kestrano.Desktop.Cli;
 using Kestrano.Desktop.Platform;
 using Kestrano.Game;
+using Kestrano.Game.Outreach;
 using Kestrano.Game.Platform;
 using Kestrano.Runtime;
 
@@ -69,9 +70,11 @@ public sealed class GameSession
             Store = store,
             Cloud = cloud,
             Platform = platform,
-            Ads = new LocalAdService(engine.MainThread),
-            Share = new LogShareService(log),
+            Ads = new HouseAdService(engine, platform, settings),
+            Share = new ShareService(engine),
             Settings = settings,
+            Clipboard = window ? new RaylibClipboard() : null,
+            Folders = window ? new DesktopFolderOpener(dataDir, log) : null,
         });
         if (options.Demo) Demo.DemoScene.Register(engine);
         return new GameSession(engine, platform, store, cloud, log, dataDir);
