@@ -63,8 +63,8 @@ public sealed class RankingWindowBuilder : IPanelBuilder
 
         window.LoadingPanel = BuildCover(ctx);
 
-        var titleButton = ui.Button("TitleRankingButton", ctx.Require("TitlePanel"), "ランキング", new Vector2(0, -260f),
-            new Vector2(600f, Theme.ButtonHeight), window.TitleRankingClick);
+        var titleButton = ui.Button("TitleRankingButton", ctx.Require("TitlePanel"), "ランキング", new Vector2(0, -310f),
+            new Vector2(640f, Theme.ButtonHeight), window.TitleRankingClick);
         titleButton.SceneObject.SortOrder = 1;
     }
 

@@ -39,7 +39,10 @@ public static class RankingKit
 
     public static void Settle(GameTestHost game)
     {
-        Assert.True(game.Host.StepUntil(() => !Window(game).IsLoading, 10));
+        var window = Window(game);
+        var submitter = Submitter(game);
+        var names = game.Get<SaveNameScript>("NameInputPanel");
+        Assert.True(game.Host.StepUntil(() => !window.IsLoading && !submitter.IsSubmitting && !names.IsChecking, 10));
         game.Advance(0.6);
     }
 
@@ -73,6 +76,35 @@ public static class RankingKit
         game.Advance(0.2);
         Assert.False(ErrorShown(game));
     }
+
+    /// <summary>
+    /// Brings up the challenge result of a finished challenge, as the flow does, and waits until its ranking button
+    /// has come in.
+    /// </summary>
+    public static void ShowChallengeResult(GameTestHost game, int level, int score)
+    {
+        Core.MasterData.TAmode = true;
+        Core.MasterData.Level = level;
+        Core.MasterData.AnswerCount = score;
+        game.Get<Core.PanelScript>("ChallengeEndPanel").PanelOnSoon();
+        game.Step();
+        game.Get<Kestrano.Game.Results.EndText>("ChallengeEndPanel").ChallengeEndStart();
+        var button = game.Find("RankingSubmitButton");
+        Assert.True(game.Host.StepUntil(() => button.Transform.LocalScale == Vector3.One, 20));
+        Assert.NotNull(game.Host.ReachablePoint(button));
+    }
+
+    public static EndNcmbScript Submitter(GameTestHost game) => game.Get<EndNcmbScript>("ChallengeEndPanel");
+
+    /// <summary>Types a name into the name panel's field, as the player does.</summary>
+    public static void TypeName(GameTestHost game, string name)
+    {
+        game.Tap("NameInputField");
+        game.Host.Type(name);
+    }
+
+    public static IReadOnlyList<CloudRecord> RecordsOf(GameTestHost game, string className) =>
+        game.Cloud.Records.Where(r => r.ClassName == className).ToList();
 
     public static void Seed(GameTestHost game, string className, params (string Name, int Score)[] records)
     {
