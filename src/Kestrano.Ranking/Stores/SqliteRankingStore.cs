@@ -4,45 +4,25 @@ namespace Kestrano.Ranking;
 
 /// <summary>
 /// The ranking in one SQLite file: the game's embedded store and the server's default. WAL journal with
-/// synchronous FULL, so a write that returned survives a crash of the process or the machine; writes take
-/// the lock up front (BEGIN IMMEDIATE) and wait for a busy file instead of failing at once.
-/// Microsoft.Data.Sqlite runs its "async" calls synchronously, so each operation runs on the thread pool:
-/// the game may call this from its main thread without blocking a frame.
+/// synchronous FULL, so a write that returned survives a crash of the process or the machine. Reads run on
+/// pooled connections with prepared statements; writes go to a single writer that commits whatever is waiting
+/// in one transaction (see <see cref="SqliteWriter"/>). Other stores on the same file, in this process or
+/// another, see each other's writes. Microsoft.Data.Sqlite runs its "async" calls synchronously, so reads run
+/// on the thread pool and writes on the writer's thread: the game may call this from its main thread without
+/// blocking a frame.
 /// </summary>
-public sealed class SqliteRankingStore : IRankingStore, IDisposable
+public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, IDisposable
 {
     public const string DefaultFileName = "ranking.db";
 
-    private const int BusyTimeoutMilliseconds = 5000;
-    private const int SchemaVersion = 1;
-
-    private static readonly string[] Migrations =
-    [
-        """
-        CREATE TABLE ranking_records (
-            seq INTEGER PRIMARY KEY AUTOINCREMENT,
-            id TEXT NOT NULL UNIQUE,
-            class_name TEXT NOT NULL,
-            name TEXT NOT NULL,
-            score INTEGER NOT NULL CHECK (score >= 0),
-            owner_hash TEXT NOT NULL,
-            created_ms INTEGER NOT NULL,
-            updated_ms INTEGER NOT NULL
-        );
-        CREATE INDEX ix_ranking_records_board ON ranking_records (class_name, score DESC, seq);
-        CREATE INDEX ix_ranking_records_name ON ranking_records (class_name, name);
-        CREATE TABLE name_owners (
-            name TEXT NOT NULL PRIMARY KEY,
-            owner_hash TEXT NOT NULL,
-            created_ms INTEGER NOT NULL
-        );
-        """,
-    ];
-
     private readonly string _connectionString;
     private readonly RankingLimits _limits;
+    private readonly SqliteReaderPool _readers;
     private readonly SemaphoreSlim _initLock = new(1, 1);
+    private readonly Lock _writerLock = new();
+    private SqliteWriter? _writer;
     private volatile bool _initialized;
+    private volatile bool _disposed;
 
     public SqliteRankingStore(string databasePath, RankingLimits? limits = null)
     {
@@ -54,9 +34,11 @@ public sealed class SqliteRankingStore : IRankingStore, IDisposable
             DataSource = DatabasePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
-            Pooling = true,
-            DefaultTimeout = BusyTimeoutMilliseconds / 1000,
+            // The store keeps its own sessions open with their statements prepared.
+            Pooling = false,
+            DefaultTimeout = SqliteSession.BusyTimeoutMilliseconds / 1000,
         }.ToString();
+        _readers = new SqliteReaderPool(_connectionString);
     }
 
     /// <summary>The store of the game's data folder, in <see cref="DefaultFileName"/>.</summary>
@@ -67,14 +49,16 @@ public sealed class SqliteRankingStore : IRankingStore, IDisposable
 
     /// <summary>Creates or migrates the schema. Every operation does this on first use too.</summary>
     public Task InitializeAsync(CancellationToken ct = default) =>
-        Run(_ => Task.FromResult(true), ct);
+        Task.Run(() => StoreOperation.RunAsync(async () => { await EnsureInitializedAsync(ct); return true; }, ct), ct);
 
     // Validation sits inside async methods so that a refusal arrives as a faulted task, never as a throw
     // from the call itself.
     public async Task<long> CountAsync(string className, string? nameEquals, CancellationToken ct = default)
     {
         nameEquals = StoreOperation.ValidateRead(className, nameEquals);
-        return await Run(connection => RankingSql.CountAsync(connection, className, nameEquals, ct), ct);
+        return await Read(session => nameEquals is null
+            ? SqliteStatements.CountClass(session, className)
+            : SqliteStatements.CountName(session, className, nameEquals), ct);
     }
 
     public async Task<IReadOnlyList<RankingRecord>> FindAsync(
@@ -82,7 +66,13 @@ public sealed class SqliteRankingStore : IRankingStore, IDisposable
     {
         nameEquals = StoreOperation.ValidateRead(className, nameEquals);
         RankingValidation.ValidateLimit(limit);
-        return await Run(connection => RankingSql.FindAsync(connection, className, nameEquals, orderByScoreDescending, limit, ct), ct);
+        return await Read(session => SqliteStatements.Find(session, className, nameEquals, orderByScoreDescending, limit), ct);
+    }
+
+    public async Task<long> GetClassVersionAsync(string className, CancellationToken ct = default)
+    {
+        RankingClasses.Validate(className);
+        return await Read(session => SqliteStatements.ClassVersion(session, className), ct);
     }
 
     public async Task<RankingRecord> InsertAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default)
@@ -91,8 +81,7 @@ public sealed class SqliteRankingStore : IRankingStore, IDisposable
         RankingClasses.Validate(className);
         var normalized = RankingValidation.NormalizeName(name);
         RankingValidation.ValidateScore(score, _limits);
-        return await Run(connection => InTransaction(connection,
-            transaction => RankingSql.InsertAsync(connection, transaction, className, normalized, score, owner.Hash, ct)), ct);
+        return await Write(SqliteWrite.Insert(className, normalized, score, owner.Hash), ct);
     }
 
     public async Task<RankingRecord> UpdateScoreAsync(string className, string id, int score, InstallationKey owner, CancellationToken ct = default)
@@ -102,46 +91,45 @@ public sealed class SqliteRankingStore : IRankingStore, IDisposable
         RankingValidation.ValidateScore(score, _limits);
         if (!RankingRecordId.IsWellFormed(id))
             throw new RankingException(RankingErrorKind.NotFound, "No such record.");
-        return await Run(connection => InTransaction(connection,
-            transaction => RankingSql.UpdateScoreAsync(connection, transaction, className, id, score, owner.Hash, ct)), ct);
+        return await Write(SqliteWrite.Update(className, id, score, owner.Hash), ct);
     }
 
+    /// <summary>Lets the writes already submitted finish, then closes every connection.</summary>
     public void Dispose()
     {
-        using var connection = new SqliteConnection(_connectionString);
-        SqliteConnection.ClearPool(connection);
+        _disposed = true;
+        SqliteWriter? writer;
+        lock (_writerLock)
+        {
+            writer = _writer;
+            _writer = null;
+        }
+        writer?.Dispose();
+        _readers.Dispose();
     }
 
-    private Task<T> Run<T>(Func<SqliteConnection, Task<T>> operation, CancellationToken ct) =>
+    private Task<T> Read<T>(Func<SqliteSession, T> read, CancellationToken ct) =>
         Task.Run(() => StoreOperation.RunAsync(async () =>
         {
             await EnsureInitializedAsync(ct);
-            await using var connection = await OpenAsync(ct);
-            return await operation(connection);
+            return _readers.Read(read);
         }, ct), ct);
 
-    private static async Task<T> InTransaction<T>(SqliteConnection connection, Func<SqliteTransaction, Task<T>> work)
+    private async Task<RankingRecord> Write(SqliteWrite write, CancellationToken ct)
     {
-        await using var transaction = connection.BeginTransaction(deferred: false);
-        var result = await work(transaction);
-        await transaction.CommitAsync();
-        return result;
+        // Opening and migrating the file is blocking work: it goes to the thread pool like a read.
+        if (!_initialized)
+            await InitializeAsync(ct);
+        return await Writer().Submit(write, ct);
     }
 
-    private async Task<SqliteConnection> OpenAsync(CancellationToken ct)
+    private SqliteWriter Writer()
     {
-        var connection = new SqliteConnection(_connectionString);
-        try
+        lock (_writerLock)
         {
-            await connection.OpenAsync(ct);
-            await RankingSql.ExecuteAsync(connection, null,
-                $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}; PRAGMA synchronous = FULL;", ct);
-            return connection;
-        }
-        catch
-        {
-            await connection.DisposeAsync();
-            throw;
+            if (_disposed)
+                throw new RankingException(RankingErrorKind.Unavailable, "The ranking store is closed.");
+            return _writer ??= new SqliteWriter(_connectionString);
         }
     }
 
@@ -157,22 +145,8 @@ public sealed class SqliteRankingStore : IRankingStore, IDisposable
             var folder = Path.GetDirectoryName(DatabasePath);
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
-
-            await using var connection = await OpenAsync(ct);
-            // WAL is a property of the file: set once, it holds for every later connection.
-            await RankingSql.ExecuteAsync(connection, null, "PRAGMA journal_mode = WAL;", ct);
-            await using var transaction = connection.BeginTransaction(deferred: false);
-            await using var read = connection.CreateCommand();
-            read.Transaction = transaction;
-            read.CommandText = "PRAGMA user_version;";
-            var version = Convert.ToInt32(await read.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
-            if (version > SchemaVersion)
-                throw new RankingException(RankingErrorKind.Unavailable, "The ranking database was made by a newer version.");
-            for (var step = version; step < SchemaVersion; step++)
-                await RankingSql.ExecuteAsync(connection, transaction, Migrations[step], ct);
-            if (version != SchemaVersion)
-                await RankingSql.ExecuteAsync(connection, transaction, $"PRAGMA user_version = {SchemaVersion};", ct);
-            await transaction.CommitAsync(ct);
+            using var session = SqliteSession.Open(_connectionString);
+            SqliteSchema.Migrate(session);
             _initialized = true;
         }
         finally

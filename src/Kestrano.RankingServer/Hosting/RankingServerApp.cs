@@ -24,6 +24,7 @@ public static class RankingServerApp
         ["--rate-limit-tokens"] = "Ranking:RateLimit:TokenLimit",
         ["--rate-limit-refill"] = "Ranking:RateLimit:TokensPerPeriod",
         ["--rate-limit-period"] = "Ranking:RateLimit:ReplenishmentSeconds",
+        ["--rate-limit-enabled"] = "Ranking:RateLimit:Enabled",
     };
 
     public static WebApplication Build(string[] args)
@@ -49,6 +50,11 @@ public static class RankingServerApp
         app.UseRateLimiter();
         app.UseRequestTimeouts();
         app.MapRankingEndpoints();
+        app.Lifetime.ApplicationStarted.Register(() =>
+        {
+            if (!app.Services.GetRequiredService<IOptions<RankingServerOptions>>().Value.RateLimit.Enabled)
+                app.Logger.LogWarning("The rate limit is off: any client may send any number of requests.");
+        });
         return app;
     }
 
@@ -75,6 +81,8 @@ public static class RankingServerApp
         services.AddOptions<RateLimiterOptions>().Configure<IOptions<RankingServerOptions>>((limiter, settings) =>
         {
             var bucket = settings.Value.RateLimit;
+            if (!bucket.Enabled)
+                return;
             limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
                 RateLimitPartition.GetTokenBucketLimiter(ClientPartition.For(context.Connection.RemoteIpAddress), _ => new TokenBucketRateLimiterOptions
                 {

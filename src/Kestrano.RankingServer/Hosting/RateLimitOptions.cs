@@ -7,6 +7,9 @@ namespace Kestrano.RankingServer;
 /// </summary>
 public sealed class RateLimitOptions
 {
+    /// <summary>Off only for a load benchmark, where every request comes from one address.</summary>
+    public bool Enabled { get; set; } = true;
+
     public int TokenLimit { get; set; } = 100;
 
     public int TokensPerPeriod { get; set; } = 20;

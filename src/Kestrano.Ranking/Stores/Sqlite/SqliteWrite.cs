@@ -1,0 +1,82 @@
+namespace Kestrano.Ranking;
+
+/// <summary>
+/// One insert or score update waiting for the writer. Its caller may give up while it waits; once the writer
+/// has taken it, it runs to the end and its outcome is the committed one.
+/// </summary>
+internal sealed class SqliteWrite
+{
+    private const int Waiting = 0;
+    private const int Taken = 1;
+    private const int Abandoned = 2;
+
+    private readonly TaskCompletionSource<RankingRecord> _outcome = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private CancellationTokenRegistration _cancellation;
+    private int _state;
+
+    private SqliteWrite(string className, string? name, string? id, int score, string ownerHash)
+    {
+        ClassName = className;
+        Name = name;
+        Id = id;
+        Score = score;
+        OwnerHash = ownerHash;
+    }
+
+    public string ClassName { get; }
+
+    /// <summary>The normalised name of an insert; null for an update.</summary>
+    public string? Name { get; }
+
+    /// <summary>The record id of an update; null for an insert.</summary>
+    public string? Id { get; }
+
+    public int Score { get; }
+
+    public string OwnerHash { get; }
+
+    public bool IsInsert => Id is null;
+
+    public Task<RankingRecord> Outcome => _outcome.Task;
+
+    /// <summary>The result once the batch has committed, or the refusal of this write alone.</summary>
+    public RankingRecord? Result { get; set; }
+
+    public RankingException? Refusal { get; set; }
+
+    public static SqliteWrite Insert(string className, string name, int score, string ownerHash) =>
+        new(className, name, null, score, ownerHash);
+
+    public static SqliteWrite Update(string className, string id, int score, string ownerHash) =>
+        new(className, null, id, score, ownerHash);
+
+    public void WatchCancellation(CancellationToken ct)
+    {
+        if (ct.CanBeCanceled)
+            _cancellation = ct.Register(static (state, token) =>
+            {
+                var write = (SqliteWrite)state!;
+                if (Interlocked.CompareExchange(ref write._state, Abandoned, Waiting) == Waiting)
+                    write._outcome.TrySetCanceled(token);
+            }, this);
+    }
+
+    /// <summary>True when the writer may run it: its caller has not given up.</summary>
+    public bool TryTake() => Interlocked.CompareExchange(ref _state, Taken, Waiting) == Waiting;
+
+    /// <summary>Reports the committed result or this write's own refusal.</summary>
+    public void Complete()
+    {
+        _cancellation.Dispose();
+        if (Refusal is not null)
+            _outcome.TrySetException(Refusal);
+        else
+            _outcome.TrySetResult(Result!);
+    }
+
+    public void Fail(Exception failure)
+    {
+        _cancellation.Dispose();
+        _outcome.TrySetException(failure);
+    }
+}
