@@ -1,0 +1,38 @@
+using System.Net.NetworkInformation;
+using Kestrano.Ranking;
+using Kestrano.Runtime;
+
+namespace Kestrano.Desktop.Platform;
+
+/// <summary>Chooses the ranking the game plays against: the embedded store of the data folder, or a ranking server.</summary>
+public static class RankingStores
+{
+    /// <summary>
+    /// With no <paramref name="rankingUrl"/> (<c>--ranking local</c>, the default) the ranking is the SQLite file of
+    /// the data folder, always reachable; with one (<c>--ranking-url</c>) it is that server, reachable while a network
+    /// is up (always for a server on this machine). Either way this installation's key lives in its own file in the
+    /// data folder, made on the first save.
+    /// </summary>
+    /// <exception cref="ArgumentException">The address is not an absolute http or https address.</exception>
+    public static RankingCloudStore Create(string? rankingUrl, string dataDir, ILog log, MainThreadQueue mainThread)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataDir);
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(mainThread);
+        // Not cached when it fails, so a data folder that becomes writable again is used again.
+        var key = new Lazy<InstallationKey>(() => InstallationKeyFile.LoadOrCreate(dataDir), LazyThreadSafetyMode.PublicationOnly);
+
+        if (rankingUrl is null)
+            return new RankingCloudStore(SqliteRankingStore.ForDataFolder(dataDir), () => key.Value, mainThread, log);
+
+        if (!Uri.TryCreate(rankingUrl, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
+            throw new ArgumentException("The ranking address must be an absolute http or https address.", nameof(rankingUrl));
+        return new RankingCloudStore(new HttpRankingStore(server), () => key.Value, mainThread, log, () => NetworkUp(server));
+    }
+
+    /// <summary>
+    /// A server on this machine needs no network. Otherwise ask whether any interface other than loopback is up:
+    /// cheap, never blocks, and a server that is down still fails the request itself with the same error message.
+    /// </summary>
+    private static bool NetworkUp(Uri server) => server.IsLoopback || NetworkInterface.GetIsNetworkAvailable();
+}
