@@ -25,6 +25,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Vector2> _triangles = new();
     private readonly Dictionary<Label, CachedLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Label> _stale = new();
+    private readonly PictureTextures _pictures = new();
     private Scene? _layoutScene;
     private Engine? _engine;
     private SceneObject? _pressed;
@@ -125,6 +126,16 @@ internal sealed class SceneRenderer : IDisposable
             var oc = Tinted(o, img.OutlineColor);
             Emit(m, oc, oc, size.Y);
         }
+        if (img is PictureWidget picture) DrawPicture(picture, size, m);
+    }
+
+    private void DrawPicture(PictureWidget picture, Vector2 size, Matrix3x2 m)
+    {
+        if (!_pictures.TryGet(picture, out var tex)) return;
+        var (tl, bl, br, tr) = PictureTextures.Fit(size, tex.Width, tex.Height);
+        QuadBatch.Use(tex.Id);
+        QuadBatch.Quad(Vector2.Transform(tl, m), Vector2.Transform(bl, m), Vector2.Transform(br, m), Vector2.Transform(tr, m),
+            Vector2.Zero, Vector2.One, RColor.White);
     }
 
     /// <summary>Buttons show that they can be pressed: lighter under the pointer, darker while held, faded when off.</summary>
@@ -247,5 +258,9 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var l in _stale) _layouts.Remove(l);
     }
 
-    public void Dispose() => _atlases.Dispose();
+    public void Dispose()
+    {
+        _pictures.Dispose();
+        _atlases.Dispose();
+    }
 }

@@ -50,15 +50,15 @@ public sealed class ShareSheetBuilder : IPanelBuilder
         var frame = ui.Card("SharePictureFrame", card, new Vector2(0f, 230f), FrameSize + new Vector2(16f, 16f), Theme.BackgroundBottom);
         frame.CornerRadius = 12f;
 
-        var message = ui.Label("ShareMessageText", card, "", new Vector2(0f, -250f), 44f, size: new Vector2(860f, 130f));
+        var message = ui.Label("ShareMessageText", card, "", new Vector2(0f, -230f), 44f, size: new Vector2(860f, 130f));
         message.WordWrap = true;
-        var link = ui.Label("ShareLinkText", card, "", new Vector2(0f, -355f), Theme.SmallSize, Theme.Accent, FontAsset.Latin,
+        var link = ui.Label("ShareLinkText", card, "", new Vector2(0f, -340f), Theme.SmallSize, Theme.Accent, FontAsset.Latin,
             new Vector2(860f, 60f));
-        var status = ui.Label("ShareStatusText", card, "", new Vector2(0f, -430f), Theme.SmallSize, Theme.Good, size: new Vector2(860f, 56f));
+        var status = ui.Label("ShareStatusText", card, "", new Vector2(0f, -410f), Theme.SmallSize, Theme.Good, size: new Vector2(860f, 56f));
 
-        var copy = ui.Button("ShareCopyButton", card, "コピー", new Vector2(-225f, -545f), new Vector2(410f, Theme.ButtonHeight));
+        var copy = ui.Button("ShareCopyButton", card, "コピー", new Vector2(-225f, -530f), new Vector2(410f, Theme.ButtonHeight));
         LabelLocalization.Add(LabelLocalization.CaptionOf(copy.SceneObject)!, "Copy");
-        var folder = ui.Button("ShareOpenFolderButton", card, "フォルダをひらく", new Vector2(225f, -545f), new Vector2(410f, Theme.ButtonHeight),
+        var folder = ui.Button("ShareOpenFolderButton", card, "フォルダをひらく", new Vector2(225f, -530f), new Vector2(410f, Theme.ButtonHeight),
             fontSize: 44f);
         LabelLocalization.Add(LabelLocalization.CaptionOf(folder.SceneObject)!, "Open folder");
         var close = ui.Button("ShareCloseButton", card, "とじる", new Vector2(0f, -690f), new Vector2(420f, Theme.ButtonHeight), primary: true);

@@ -16,7 +16,7 @@ public sealed class TitleLinksBuilder : IPanelBuilder
         var ui = ctx.Ui;
         var title = ctx.Require("TitlePanel");
 
-        var share = ui.Button("TitleShareButton", title, "シェア", new Vector2(0f, -440f), new Vector2(600f, Theme.ButtonHeight));
+        var share = ui.Button("TitleShareButton", title, "シェア", new Vector2(0f, -490f), new Vector2(640f, Theme.ButtonHeight));
         share.SceneObject.AddComponent<TitleSocial>();
         LabelLocalization.Add(LabelLocalization.CaptionOf(share.SceneObject)!, "Share");
 
