@@ -18,5 +18,6 @@ internal static class ApiJson
         AllowTrailingCommas = false,
         ReadCommentHandling = JsonCommentHandling.Disallow,
         MaxDepth = 8,
+        TypeInfoResolver = ApiJsonContext.Default,
     };
 }

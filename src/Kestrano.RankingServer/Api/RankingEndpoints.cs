@@ -23,9 +23,9 @@ public static class RankingEndpoints
         return app;
     }
 
-    public static Ok<HealthResponse> Health() => TypedResults.Ok(new HealthResponse("ok"));
+    internal static Ok<HealthResponse> Health() => TypedResults.Ok(new HealthResponse("ok"));
 
-    public static async Task<Results<Ok<CountResponse>, JsonHttpResult<ErrorResponse>>> Count(
+    internal static async Task<Results<Ok<CountResponse>, JsonHttpResult<ErrorResponse>>> Count(
         string className, HttpRequest request, IRankingStore store, CancellationToken ct)
     {
         if (!RankingClasses.IsKnown(className))
@@ -43,8 +43,8 @@ public static class RankingEndpoints
         }
     }
 
-    public static async Task<Results<Ok<FindResponse>, JsonHttpResult<ErrorResponse>>> Find(
-        string className, HttpRequest request, IRankingStore store, IOptions<RankingServerOptions> options, CancellationToken ct)
+    internal static async Task<Results<JsonBytesResult, JsonHttpResult<ErrorResponse>>> Find(
+        string className, HttpRequest request, IRankingStore store, IOptions<RankingServerOptions> options, FindAnswerCache answers, CancellationToken ct)
     {
         if (!RankingClasses.IsKnown(className))
             return ApiErrors.UnknownClass();
@@ -61,8 +61,10 @@ public static class RankingEndpoints
         var limit = Math.Min(body.Limit ?? cap, cap);
         try
         {
+            if (body.Where?.Name is null && store is IRankingClassVersions versions)
+                return new JsonBytesResult(await answers.GetAsync(store, versions, new FindKey(className, body.Order is not null, limit), ct));
             var records = await store.FindAsync(className, body.Where?.Name, body.Order is not null, limit, ct);
-            return TypedResults.Ok(new FindResponse(records.Select(ToResponse).ToList()));
+            return new JsonBytesResult(BoardJson.Write(records));
         }
         catch (RankingException e)
         {
@@ -70,7 +72,7 @@ public static class RankingEndpoints
         }
     }
 
-    public static async Task<Results<Created<RecordResponse>, JsonHttpResult<ErrorResponse>>> Insert(
+    internal static async Task<Results<Created<RecordResponse>, JsonHttpResult<ErrorResponse>>> Insert(
         string className, HttpRequest request, IRankingStore store, CancellationToken ct)
     {
         if (!RankingClasses.IsKnown(className))
@@ -91,7 +93,7 @@ public static class RankingEndpoints
         }
     }
 
-    public static async Task<Results<Ok<RecordResponse>, JsonHttpResult<ErrorResponse>>> Update(
+    internal static async Task<Results<Ok<RecordResponse>, JsonHttpResult<ErrorResponse>>> Update(
         string className, string id, HttpRequest request, IRankingStore store, CancellationToken ct)
     {
         if (!RankingClasses.IsKnown(className))

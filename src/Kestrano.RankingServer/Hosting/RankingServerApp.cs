@@ -66,7 +66,12 @@ public static class RankingServerApp
             .ValidateOnStart();
         services.AddSingleton<IRankingStore>(sp => RankingStoreFactory.Create(sp.GetRequiredService<IOptions<RankingServerOptions>>().Value));
         services.AddHostedService<StoreInitializer>();
-        services.ConfigureHttpJsonOptions(json => json.SerializerOptions.PropertyNamingPolicy = null);
+        services.AddSingleton<FindAnswerCache>();
+        services.ConfigureHttpJsonOptions(json =>
+        {
+            json.SerializerOptions.PropertyNamingPolicy = null;
+            json.SerializerOptions.TypeInfoResolverChain.Insert(0, ApiJsonContext.Default);
+        });
 
         services.AddRequestTimeouts();
         services.AddOptions<RequestTimeoutOptions>().Configure<IOptions<RankingServerOptions>>((timeouts, settings) =>
@@ -132,6 +137,6 @@ public static class RankingServerApp
     private static Task WriteError(HttpResponse response, string message)
     {
         response.ContentType = "application/json; charset=utf-8";
-        return response.WriteAsync(JsonSerializer.Serialize(new ErrorResponse(message)));
+        return response.WriteAsync(JsonSerializer.Serialize(new ErrorResponse(message), ApiJsonContext.Default.ErrorResponse));
     }
 }

@@ -1,0 +1,11 @@
+namespace Kestrano.RankingServer;
+
+/// <summary>A find answer being read or read, and the class version from before the read.</summary>
+internal sealed class FindAnswer(long version, TaskCompletionSource<byte[]> source)
+{
+    public long Version { get; } = version;
+
+    public TaskCompletionSource<byte[]> Source { get; } = source;
+
+    public Task<byte[]> Json => Source.Task;
+}
