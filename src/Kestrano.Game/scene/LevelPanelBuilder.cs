@@ -22,7 +22,7 @@ public sealed class LevelPanelBuilder : IPanelBuilder
         panel.AddComponent<LevelScript>();
 
         ModePanelBuilder.BackButton(ui, "LevelBackButton", panel);
-        ui.Label("LevelHeading", panel, "レベルをえらんでね", new Vector2(0, 620), 64, Theme.Text, FontAsset.Japanese, new Vector2(1000, 100));
+        ui.Label("LevelHeading", panel, "レベルをえらんでね", new Vector2(0, 560), 64, Theme.Text, FontAsset.Japanese, new Vector2(1000, 100));
 
         var size = new Vector2(760, 190);
         for (int k = 0; k < Levels.Length; k++)
@@ -31,12 +31,12 @@ public sealed class LevelPanelBuilder : IPanelBuilder
             var button = ui.Button(name, panel, "", new Vector2(0, 360 - k * 230), size);
             var o = button.SceneObject;
             o.Transform.LocalScale = new Vector3(1, 1, 0);
-            ui.Label(name + "Text", o, caption, new Vector2(-30, 0), 72, Theme.Text, FontAsset.Latin, new Vector2(size.X - 120, size.Y), TextAlignment.Left);
+            ui.Label(name + "Text", o, caption, new Vector2(-30, 14), 72, Theme.Text, FontAsset.Latin, new Vector2(size.X - 120, size.Y), TextAlignment.Left);
             ui.Label(name + "Detail", o, detail, new Vector2(30, 0), Theme.SmallSize + 4, Theme.TextMuted, FontAsset.Latin, new Vector2(size.X - 120, size.Y), TextAlignment.Right);
             // One bit more for every level: a small row of pips shows the width of the numbers asked.
             for (int b = 0; b < k + 3; b++)
             {
-                var pip = ui.Image(name + "Bit", o, new Vector2(-60 + b * 26, -52), new Vector2(16, 16), Theme.Accent.WithAlpha(0.8f), ImageShape.Circle);
+                var pip = ui.Image(name + "Bit", o, new Vector2(-size.X / 2f + 72 + b * 28, -52), new Vector2(16, 16), Theme.Accent.WithAlpha(0.8f), ImageShape.Circle);
                 pip.RaycastTarget = false;
             }
         }

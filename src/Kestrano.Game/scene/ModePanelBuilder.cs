@@ -7,7 +7,7 @@ namespace Kestrano.Game.SceneBuilding;
 /// <summary>The mode choice: untimed training or the sixty-second challenge, and the way back to the title.</summary>
 public sealed class ModePanelBuilder : IPanelBuilder
 {
-    public static readonly Vector2 ModeButtonSize = new(760, 240);
+    public static readonly Vector2 ModeButtonSize = new(820, 260);
 
     public void Build(SceneContext ctx)
     {
@@ -16,10 +16,10 @@ public sealed class ModePanelBuilder : IPanelBuilder
         panel.AddComponent<ModeScript>();
 
         BackButton(ui, "ModeBackButton", panel);
-        ui.Label("ModeHeading", panel, "モードをえらんでね", new Vector2(0, 620), 64, Theme.Text, FontAsset.Japanese, new Vector2(1000, 100));
+        ui.Label("ModeHeading", panel, "モードをえらんでね", new Vector2(0, 560), 64, Theme.Text, FontAsset.Japanese, new Vector2(1000, 100));
 
-        ModeButton(ui, panel, "KorvelButton", "トレーニング", "じかん せいげん なし", new Vector2(-70, 260));
-        ModeButton(ui, panel, "ChallengeButton", "チャレンジ", "60びょうで なんもん とける？", new Vector2(-70, -80));
+        ModeButton(ui, panel, "KorvelButton", "トレーニング", "じかん せいげん なし", new Vector2(0, 230));
+        ModeButton(ui, panel, "ChallengeButton", "チャレンジ", "60びょうで なんもん とける？", new Vector2(0, -130));
     }
 
     internal static Button BackButton(UiFactory ui, string name, SceneObject panel) =>

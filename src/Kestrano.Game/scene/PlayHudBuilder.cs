@@ -79,9 +79,8 @@ public sealed class PlayHudBuilder : IPanelBuilder
 
     private static void BuildClock(UiFactory ui, SceneObject main)
     {
-        var ten = ui.Label("TimeTen", main, "6", new Vector2(370, 730), 120, Theme.Text, FontAsset.Digits, new Vector2(90, 140));
-        var one = ui.Label("TimeOne", main, "0", new Vector2(450, 730), 120, Theme.Text, FontAsset.Digits, new Vector2(90, 140));
-        ui.Label("TimeCaption", ten.SceneObject, "TIME", new Vector2(40, 95), 34, Theme.TextMuted, FontAsset.Latin, new Vector2(200, 50));
+        var ten = ui.Label("TimeTen", main, "6", new Vector2(390, 730), 120, Theme.Text, FontAsset.Digits, new Vector2(80, 140));
+        var one = ui.Label("TimeOne", main, "0", new Vector2(458, 730), 120, Theme.Text, FontAsset.Digits, new Vector2(80, 140));
         var clock = ten.SceneObject.AddComponent<Core.Timer>();
         clock.TimeTen = ten;
         clock.TimeOne = one;
@@ -95,9 +94,9 @@ public sealed class PlayHudBuilder : IPanelBuilder
         var count = ui.Label("ComboText", main, "0", new Vector2(-300, y), 84, Theme.Accent, FontAsset.Digits, new Vector2(160, 110), TextAlignment.Right);
         count.SceneObject.AddComponent<ComboText>();
 
-        var pulse = ui.Node("ComboText2", main, new Vector2(-80, y), new Vector2(260, 100));
-        var standby = ui.Label("ComboStandbyText", pulse, "COMBO", Vector2.Zero, 60, Theme.Good, FontAsset.Latin, new Vector2(260, 100));
-        var boost = ui.Label("ComboBoostText", pulse, "COMBO!", Vector2.Zero, 60, Theme.Good, FontAsset.Latin, new Vector2(260, 100));
+        var pulse = ui.Node("ComboText2", main, new Vector2(-60, y), new Vector2(300, 100));
+        var standby = ui.Label("ComboStandbyText", pulse, "COMBO", Vector2.Zero, 76, Theme.Good, FontAsset.Latin, new Vector2(300, 100));
+        var boost = ui.Label("ComboBoostText", pulse, "COMBO!", Vector2.Zero, 76, Theme.Good, FontAsset.Latin, new Vector2(300, 100));
         var move = pulse.AddComponent<ComboTextMove>();
         move.number = 4;
         move.text = boost;

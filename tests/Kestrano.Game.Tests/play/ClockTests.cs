@@ -1,0 +1,89 @@
+using Kestrano.Game.Core;
+using Kestrano.Runtime;
+using static Kestrano.Game.Tests.Play.PlayKit;
+
+namespace Kestrano.Game.Tests.Play;
+
+public class ClockTests
+{
+    private static string Clock(GameTestHost game) => Text(game, "TimeTen") + Text(game, "TimeOne");
+
+    [Fact]
+    public void The_clock_shows_60_for_the_first_0_99_s_of_open_questions_and_stands_still_between_questions()
+    {
+        using var game = new GameTestHost();
+        StartGame(game, challenge: true, level: 0);
+        Assert.True(game.Host.StepUntil(() => GameMg.Move, 10));
+        Assert.Equal("60", Clock(game));
+        game.Advance(0.95);
+        Assert.Equal("60", Clock(game));
+        game.Advance(0.1);
+        Assert.Equal("59", Clock(game));
+
+        AnswerRight(game);
+        float stopped = MasterData.ChallengeTimer;
+        game.Advance(0.5);
+        Assert.Equal(stopped, MasterData.ChallengeTimer);
+        UntilNextQuestion(game);
+        Assert.Equal(stopped, MasterData.ChallengeTimer);
+        game.Step(2);
+        Assert.True(MasterData.ChallengeTimer < stopped);
+    }
+
+    [Theory]
+    [InlineData(11.05f, "11", false)]
+    [InlineData(10.95f, "10", true)]
+    [InlineData(0.5f, "00", true)]
+    public void The_clock_turns_red_when_it_shows_10(float left, string shown, bool red)
+    {
+        using var game = new GameTestHost();
+        StartGame(game, challenge: true, level: 0);
+        Assert.True(game.Host.StepUntil(() => GameMg.Move, 10));
+        MasterData.ChallengeTimer = left + 1f / 60f;
+        game.Step();
+        Assert.Equal(shown, Clock(game));
+        Assert.Equal(red, game.Get<Label>("TimeTen").Color == Color.Red);
+        Assert.Equal(red, game.Get<Label>("TimeOne").Color == Color.Red);
+    }
+
+    [Fact]
+    public void Below_zero_the_clock_shows_00_closes_the_question_and_stops()
+    {
+        using var game = new GameTestHost();
+        StartGame(game, challenge: true, level: 0);
+        Assert.True(game.Host.StepUntil(() => GameMg.Move, 10));
+        MasterData.ChallengeTimer = 0.005f;
+        game.Step();
+        float after = MasterData.ChallengeTimer;
+        Assert.True(after < 0f);
+        Assert.False(GameMg.Move);
+        Assert.Equal("00", Clock(game));
+        game.Advance(1);
+        Assert.Equal(after, MasterData.ChallengeTimer);
+        Assert.Equal("00", Clock(game));
+    }
+
+    [Fact]
+    public void The_question_number_follows_the_answers_and_the_count_is_taken_once_when_shown()
+    {
+        using var game = new GameTestHost();
+        StartGame(game, challenge: false, level: 0);
+        game.Step();
+        Assert.Equal("1", Text(game, "Monme"));
+        for (int k = 0; k < 5; k++)
+        {
+            AnswerRight(game);
+            UntilNextQuestion(game);
+        }
+        Assert.Equal("6", Text(game, "Monme"));
+
+        var shown = game.Scene.CreateObject("ZenmonProbe", game.Find("MainPanel"));
+        var label = shown.AddComponent<Label>();
+        shown.AddComponent<Zenmon>().Text = label;
+        game.Step();
+        Assert.Equal("5", label.Text);
+        MasterData.AnswerCount = 9;
+        game.Step();
+        Assert.Equal("5", label.Text);
+    }
+}

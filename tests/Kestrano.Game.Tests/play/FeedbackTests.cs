@@ -1,0 +1,140 @@
+using System.Numerics;
+using Kestrano.Game.Answering;
+using Kestrano.Game.Core;
+using Kestrano.Runtime;
+using static Kestrano.Game.Tests.Play.PlayKit;
+
+namespace Kestrano.Game.Tests.Play;
+
+public class FeedbackTests
+{
+    private static float Alpha(GameTestHost game, string name) =>
+        game.Find(name).GetComponent<ImageWidget>() is { } img ? img.Color.A : game.Get<Label>(name).Color.A;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Every_correct_answer_leaves_a_mark_and_five_stack_at_one_place(bool challenge)
+    {
+        using var game = new GameTestHost();
+        StartGame(game, challenge, level: 0);
+        for (int k = 0; k < 5; k++)
+        {
+            AnswerRight(game);
+            UntilNextQuestion(game);
+        }
+        game.Advance(0.7);
+        var marks = game.Find("MaruParent").Children;
+        Assert.Equal(5, marks.Count);
+        Assert.All(marks, m =>
+        {
+            Assert.Equal(new Vector3(6, -12, 0), m.Transform.LocalPosition);
+            Assert.Equal("4.5,4.5,0", Scale(m));
+            Assert.Equal(0f, EulerMath.Normalize(m.Transform.LocalEulerAngles.Z), 2);
+            Assert.True(m.FindChild("MaruFull")!.ActiveSelf);
+            Assert.Equal(0f, m.FindChild("MaruFill")!.RequireComponent<ImageWidget>().Color.A);
+        });
+        Assert.Same(marks[^1], game.Get<MaruParent>("MaruParent").Maru);
+    }
+
+    [Fact]
+    public void A_new_mark_swings_upright_from_its_tilt_while_it_grows_and_draws_itself_round()
+    {
+        using var game = new GameTestHost();
+        StartGame(game, challenge: true, level: 0);
+        AnswerRight(game);
+        var mark = Assert.Single(game.Find("MaruParent").Children);
+        Assert.Equal(315f, EulerMath.Normalize(mark.Transform.LocalEulerAngles.Z), 1);
+        var fill = mark.FindChild("MaruFill")!.RequireComponent<ImageWidget>();
+        game.Advance(0.12);
+        Assert.InRange(fill.FillAmount, 0.2f, 0.8f);
+        Assert.False(mark.FindChild("MaruFull")!.ActiveSelf);
+        Assert.InRange(mark.Transform.LocalScale.X, 1.2f, 4.5f);
+        game.Advance(0.2);
+        Assert.True(mark.FindChild("MaruFull")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_combo_displays_follow_the_count_and_a_wrong_answer_resets_them_in_the_same_frame()
+    {
+        using var game = new GameTestHost();
+        StartGame(game, challenge: true, level: 1);
+        game.Step();
+        (float, float, float, float, float) Displays() =>
+            (Alpha(game, "ComboCNT1"), Alpha(game, "ComboCNT2"), Alpha(game, "ComboCNT3"), Alpha(game, "ComboBoostText"), Alpha(game, "ComboStandbyText"));
+        const float standby = 100f / 255f;
+        var expected = new[]
+        {
+            (1f, 1f, 1f, 0f, standby),
+            (0f, 1f, 1f, 0f, standby),
+            (0f, 0f, 1f, 0f, standby),
+            (0f, 0f, 0f, 0f, standby),
+            (0f, 0f, 0f, 1f, 0f),
+            (0f, 0f, 0f, 1f, 0f),
+        };
+        Assert.Equal(expected[0], Displays());
+        for (int k = 1; k <= 5; k++)
+        {
+            AnswerRight(game);
+            Assert.Equal(expected[k], Displays());
+            Assert.Equal(k.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(game, "ComboText"));
+            UntilNextQuestion(game);
+        }
+        Assert.Equal(new Color(0, 1, 1, 0), game.Get<ImageWidget>("ComboCNT1").Color);
+        Assert.Equal(new Color(100f / 255f, 1f, 100f / 255f, 1f), game.Get<Label>("ComboBoostText").Color);
+
+        AnswerWrong(game);
+        Assert.Equal(expected[0], Displays());
+        Assert.Equal("0", Text(game, "ComboText"));
+    }
+
+    [Fact]
+    public void A_slow_correct_answer_shows_a_combo_of_0()
+    {
+        using var game = new GameTestHost();
+        StartGame(game, challenge: true, level: 1);
+        AnswerRight(game);
+        UntilNextQuestion(game);
+        Assert.Equal("1", Text(game, "ComboText"));
+        UntilTiles(game);
+        game.Advance(2.5);
+        TapValue(game, GameMg.AnserTrue);
+        Assert.Equal("0", Text(game, "ComboText"));
+    }
+
+    [Fact]
+    public void The_combo_label_pulses_without_end()
+    {
+        using var game = new GameTestHost();
+        StartGame(game, challenge: true, level: 1);
+        var pulse = game.Find("ComboText2");
+        var seen = new List<float>();
+        for (int f = 0; f < 90; f++)
+        {
+            game.Step();
+            seen.Add(pulse.Transform.LocalScale.X);
+        }
+        Assert.True(seen.Min() < 0.7f && seen.Max() > 0.95f);
+        Assert.True(seen.Skip(45).Min() < 0.7f, "a second cycle runs");
+    }
+
+    [Fact]
+    public void The_fill_script_resets_and_hides_itself_when_looped()
+    {
+        using var game = new GameTestHost();
+        StartGame(game, challenge: true, level: 0);
+        AnswerRight(game);
+        var mark = Assert.Single(game.Find("MaruParent").Children);
+        game.Advance(0.4);
+        var fillObject = mark.FindChild("MaruFill")!;
+        fillObject.RequireComponent<FIllAmountScript>().Loop = true;
+        game.Step(2);
+        var fill = fillObject.RequireComponent<ImageWidget>();
+        Assert.False(fillObject.ActiveSelf);
+        Assert.False(mark.FindChild("MaruFull")!.ActiveSelf);
+        Assert.Equal((0f, new Color(1, 1, 1, 200f / 255f)), (fill.FillAmount, fill.Color));
+        Assert.Equal(60, Time(game));
+    }
+
+    private static int Time(GameTestHost game) => game.Engine.Time.TargetFrameRate;
+}
