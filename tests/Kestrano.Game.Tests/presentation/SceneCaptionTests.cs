@@ -25,10 +25,9 @@ public class SceneCaptionTests
         var japanese = Captions("ja");
         var english = Captions("fr");
 
-        Assert.Contains(japanese.Values, c => LocalizedLabelsBuilder.HasJapanese(c.Text));
         foreach (var (name, text, size) in LocalizedLabelsBuilder.Captions)
         {
-            if (!japanese.TryGetValue(name, out var ja)) continue;
+            Assert.True(japanese.TryGetValue(name, out var ja), $"the scene has no caption '{name}'");
             if (LocalizedLabelsBuilder.HasJapanese(ja.Text)) Assert.Equal((text, FontAsset.Latin), english[name]);
             else Assert.Equal(ja, english[name]);
         }
