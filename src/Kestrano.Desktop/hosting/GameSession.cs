@@ -61,9 +61,9 @@ public sealed class GameSession
         };
         if (window) platform.UrlOpener = BrowserLauncher.Open;
         var store = new JsonFileKeyValueStore(Path.Combine(dataDir, RecordsFileName), log);
-        // The ranking store of the data folder (or the server named by --ranking-url) is composed here once it
-        // exists; until then the ranking lives in memory for the session.
-        ICloudStore cloud = new MemoryCloudStore(engine.MainThread);
+        // The ranking store of the data folder, or the server named by --ranking-url.
+        ICloudStore cloud = RankingStores.Create(options.RankingUrl?.AbsoluteUri, dataDir, log, engine.MainThread);
+        platform.Reachability = () => cloud.Reachable;
         var settings = new GameSettings { AdsEnabled = options.AdsEnabled };
         KestranoGame.Configure(engine, new GameServices
         {

@@ -7,7 +7,7 @@ namespace Kestrano.Game.SceneBuilding;
 /// <summary>The medals of the ranking boards, drawn from circles and ribbons: gold, silver and bronze.</summary>
 public static class MedalArt
 {
-    public const float Diameter = 78f;
+    public const float Diameter = 72f;
 
     private static readonly Color GoldTop = Color.FromBytes(255, 214, 92);
     private static readonly Color GoldBottom = Color.FromBytes(214, 150, 28);
@@ -70,9 +70,9 @@ public static class MedalArt
     private static SceneObject Ribbon(UiFactory ui, SceneObject parent, string name, Color color)
     {
         var ribbon = ui.Node(name, parent, Vector2.Zero, new Vector2(Diameter, Diameter));
-        var left = ui.Image(name + "L", ribbon, new Vector2(-11f, -26f), new Vector2(20f, 40f), color);
+        var left = ui.Image(name + "L", ribbon, new Vector2(-11f, -28f), new Vector2(20f, 38f), color);
         left.SceneObject.Transform.LocalEulerAngles = new Vector3(0, 0, -20f);
-        var right = ui.Image(name + "R", ribbon, new Vector2(11f, -26f), new Vector2(20f, 40f), color);
+        var right = ui.Image(name + "R", ribbon, new Vector2(11f, -28f), new Vector2(20f, 38f), color);
         right.SceneObject.Transform.LocalEulerAngles = new Vector3(0, 0, 20f);
         return ribbon;
     }

@@ -23,7 +23,10 @@ public sealed class RankingWindowBuilder : IPanelBuilder
         var ui = ctx.Ui;
         var panel = ui.Node("RankingPanel", ctx.Canvas, Vector2.Zero, new Vector2(Runtime.Canvas.Width, Runtime.Canvas.Height));
         panel.SortOrder = Layers.Ranking;
-        panel.AddComponent<ImageWidget>().Color = Theme.Overlay;
+        // Opaque: the title's own buttons would otherwise show through around the boards.
+        var ground = panel.AddComponent<ImageWidget>();
+        ground.Color = Theme.Background;
+        ground.GradientBottom = Theme.BackgroundBottom;
         panel.Transform.LocalScale = new Vector3(0, 1, 1);
         var window = panel.AddComponent<NCMBRanking>();
         window.RankingPanel = panel;
