@@ -19,7 +19,13 @@ public sealed class ReviewPanelBuilder : IPanelBuilder
         review.StoreUrl = ctx.Content.Settings.StoreReviewUrl;
 
         var card = ui.Card("ReviewCard", panel, new Vector2(0, 40), new Vector2(900, 820)).SceneObject;
-        ui.Label("ReviewStars", card, "★★★★★", new Vector2(0, 280), Theme.HeadingSize, Theme.Accent);
+        for (int i = 0; i < 5; i++)
+        {
+            // Five gold coins stand for the stars, drawn as the game draws all its art.
+            var coin = ui.Image("ReviewCoin" + (i + 1), card, new Vector2((i - 2) * 120, 280), new Vector2(90, 90), Theme.Accent, ImageShape.Circle);
+            coin.GradientBottom = Theme.AccentDark;
+            ui.Label("ReviewCoinText", coin.SceneObject, (i % 2 == 0) ? "1" : "0", Vector2.Zero, 56f, Theme.Background, FontAsset.Digits, new Vector2(90, 90));
+        }
         ui.Label("ReviewTitle", card, "Kestrano を楽しんでいますか？", new Vector2(0, 160), Theme.BodySize, Theme.Text, size: new Vector2(820, 80));
         var body = ui.Label("ReviewMessage", card, "よろしければストアのレビューで応援してください。\nつぎのアップデートの励みになります！",
             new Vector2(0, 20), Theme.SmallSize, Theme.TextMuted, size: new Vector2(780, 180));

@@ -18,28 +18,28 @@ public sealed class TrainingResultBuilder : IPanelBuilder
         var panel = ctx.Require("KorvetEndPanel");
         var end = panel.AddComponent<KorvelEndScript>();
 
-        ui.Label("TrainingResultTitle", panel, "Training", new Vector2(0, 850), Theme.TitleSize, Theme.Accent, FontAsset.Latin);
-        ui.Label("TrainingResultSubtitle", panel, "おつかれさまでした", new Vector2(0, 750), Theme.SmallSize, Theme.TextMuted);
+        ui.Label("TrainingResultTitle", panel, "Training", new Vector2(0, 860), Theme.TitleSize, Theme.Accent, FontAsset.Latin);
+        ui.Label("TrainingResultSubtitle", panel, "おつかれさまでした", new Vector2(0, 765), Theme.SmallSize, Theme.TextMuted);
 
         // Kept above the band where the sibling-product card settles.
-        var card = ui.Card("TrainingScoreCard", panel, new Vector2(0, 545), new Vector2(920, 300));
+        var card = ui.Card("TrainingScoreCard", panel, new Vector2(0, 575), new Vector2(920, 260));
         card.RaycastTarget = false;
         var c = card.SceneObject;
-        ui.Label("TrainingZenmonCaption", c, "せいかい", new Vector2(-250, 70), Theme.BodySize, Theme.TextMuted, size: new Vector2(360, 80));
-        var zenmon = ui.Label("TrainingZenmon", c, "", new Vector2(200, 70), 110f, Theme.Accent, FontAsset.Digits, new Vector2(420, 130));
+        ui.Label("TrainingZenmonCaption", c, "せいかい", new Vector2(-250, 62), Theme.BodySize, Theme.TextMuted, size: new Vector2(360, 80));
+        var zenmon = ui.Label("TrainingZenmon", c, "", new Vector2(200, 62), 100f, Theme.Accent, FontAsset.Digits, new Vector2(420, 130));
         zenmon.SceneObject.AddComponent<Zenmon>().Text = zenmon;
         zenmon.SceneObject.SetActive(false);
         end.Zenmon = zenmon.SceneObject;
 
-        ui.Label("TrainingTimeCaption", c, "じかん", new Vector2(-250, -70), Theme.BodySize, Theme.TextMuted, size: new Vector2(360, 80));
-        end.MinText = Figure(ui, "MinText", c, new Vector2(40, -70));
-        ui.Label("MinUnit", c, "分", new Vector2(140, -80), Theme.BodySize, Theme.Text, size: new Vector2(80, 80));
-        end.SecText = Figure(ui, "SecText", c, new Vector2(250, -70));
-        ui.Label("SecUnit", c, "秒", new Vector2(350, -80), Theme.BodySize, Theme.Text, size: new Vector2(80, 80));
+        ui.Label("TrainingTimeCaption", c, "じかん", new Vector2(-250, -62), Theme.BodySize, Theme.TextMuted, size: new Vector2(360, 80));
+        end.MinText = Figure(ui, "MinText", c, new Vector2(40, -62));
+        ui.Label("MinUnit", c, "分", new Vector2(140, -72), Theme.BodySize, Theme.Text, size: new Vector2(80, 80));
+        end.SecText = Figure(ui, "SecText", c, new Vector2(250, -62));
+        ui.Label("SecUnit", c, "秒", new Vector2(350, -72), Theme.BodySize, Theme.Text, size: new Vector2(80, 80));
 
         var size = new Vector2(440, Theme.ButtonHeight);
-        end.RetryButton = ChallengeResultBuilder.Hidden(ui.Button("TrainingRetryButton", panel, "リトライ", new Vector2(-235, -90), size, end.RetryClick, primary: true).SceneObject);
-        end.ReturnButton = ChallengeResultBuilder.Hidden(ui.Button("TrainingReturnButton", panel, "もどる", new Vector2(235, -90), size, end.ReturnClick).SceneObject);
+        end.RetryButton = ChallengeResultBuilder.Hidden(ui.Button("TrainingRetryButton", panel, "リトライ", new Vector2(-235, -200), size, end.RetryClick, primary: true).SceneObject);
+        end.ReturnButton = ChallengeResultBuilder.Hidden(ui.Button("TrainingReturnButton", panel, "もどる", new Vector2(235, -200), size, end.ReturnClick).SceneObject);
     }
 
     private static Label Figure(UiFactory ui, string name, SceneObject parent, Vector2 at)
