@@ -1,0 +1,68 @@
+using BenchmarkDotNet.Attributes;
+using Kestrano.Bench.Play;
+using Kestrano.Game.Core;
+
+namespace Kestrano.Bench.Micro;
+
+/// <summary>
+/// A frame of the play scene in a challenge: one with a question open and its six tiles on the field (the
+/// frame a player sees most of), and a whole question answered at once by the fastest player, per frame.
+/// </summary>
+public class PlayFrameBenchmark
+{
+    private BenchGame _game = null!;
+    private AutoPlayer _player = null!;
+    private long _frames;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _game = new BenchGame(seed: 1);
+        _player = new AutoPlayer(PlayerSpeed.Fastest, seed: 2);
+        _game.Host.Step();
+        _game.Tap("StartButton");
+        _game.Host.Advance(0.5);
+        _game.Tap("ChallengeButton");
+        _game.Host.Advance(0.6);
+        _game.Tap("NormalButton");
+        if (!_game.Host.StepUntil(() => _game.InPlay && _game.Tile(correct: true) != null, 10))
+            throw new InvalidOperationException("The challenge did not begin.");
+        _game.Host.Advance(1);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _game.Dispose();
+
+    /// <summary>The question stays open and the clock is held, so every frame is the same kind of frame.</summary>
+    [Benchmark]
+    public void OpenQuestion()
+    {
+        MasterData.ChallengeTimer = MasterData.ChallengeStartSeconds;
+        _game.Host.Step();
+    }
+
+    /// <summary>One question from tap to the next question's tiles on the field: about ten frames at boost.</summary>
+    [Benchmark(OperationsPerInvoke = 1)]
+    public long AnswerCycle()
+    {
+        MasterData.ChallengeTimer = MasterData.ChallengeStartSeconds;
+        long start = _frames;
+        for (int guard = 0; guard < 600; guard++)
+        {
+            var tap = _player.Decide(_game, _frames / 60.0);
+            _frames++;
+            if (tap is { } t)
+            {
+                _game.Host.TapAt(t.Point);
+                if (t.Correct) break;
+            }
+            else _game.Host.Step();
+        }
+        for (int guard = 0; guard < 600 && _game.Tile(correct: true) == null; guard++)
+        {
+            _game.Host.Step();
+            _frames++;
+        }
+        return _frames - start;
+    }
+}

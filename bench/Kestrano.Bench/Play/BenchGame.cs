@@ -1,0 +1,90 @@
+using Kestrano.Game;
+using Kestrano.Game.Answering;
+using Kestrano.Game.Core;
+using Kestrano.Game.Outreach;
+using Kestrano.Game.Platform;
+using Kestrano.Runtime;
+
+namespace Kestrano.Bench.Play;
+
+/// <summary>
+/// The real scene <c>main</c> in the headless host, composed as the desktop composes it (house adverts drawn in
+/// the scene, the in-game share sheet) but on in-memory stores, from a fresh process state.
+/// </summary>
+public sealed class BenchGame : IDisposable
+{
+    public BenchGame(int seed)
+    {
+        GameStatics.ResetProcess();
+        DataDir = Directory.CreateTempSubdirectory("kestrano-bench-").FullName;
+        Log = new MemoryLog();
+        Engine = new Engine(Log, new SeededRandom(seed));
+        Store = new MemoryKeyValueStore();
+        var platform = new Runtime.Platform(DataDir, Log, "ja");
+        var settings = new GameSettings();
+        KestranoGame.Configure(Engine, new GameServices
+        {
+            Store = Store,
+            Cloud = new MemoryCloudStore(Engine.MainThread),
+            Platform = platform,
+            Ads = new HouseAdService(Engine, platform, settings),
+            Share = new ShareService(Engine),
+            Settings = settings,
+        });
+        Host = new HeadlessHost(Engine);
+    }
+
+    public string DataDir { get; }
+    public MemoryLog Log { get; }
+    public Engine Engine { get; }
+    public MemoryKeyValueStore Store { get; }
+    public HeadlessHost Host { get; }
+
+    public GameState State => GameManager.Instance?.CurrentState ?? GameState.Start;
+
+    /// <summary>The tile spawner of the current scene (the scene is rebuilt on every retry).</summary>
+    public SceneObject Spawner
+    {
+        get
+        {
+            if (_spawnerScene != Engine.Scene || _spawner == null)
+            {
+                _spawner = Host.Require("RandomAnser");
+                _spawnerScene = Engine.Scene;
+            }
+            return _spawner;
+        }
+    }
+
+    private SceneObject? _spawner;
+    private Scene? _spawnerScene;
+
+    /// <summary>Play has begun: the ready-go sequence is over and the tile spawner runs.</summary>
+    public bool InPlay => State == GameState.Playing && Spawner.ActiveSelf;
+
+    public void Tap(string name)
+    {
+        if (!Host.Tap(name)) throw new InvalidOperationException($"'{name}' cannot be tapped (hidden or covered).");
+    }
+
+    /// <summary>The first tile on the field that is still pressable and carries (or, with <paramref name="correct"/> false, lacks) the answer.</summary>
+    public SceneObject? Tile(bool correct)
+    {
+        var tiles = Spawner.Children;
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            var t = tiles[i];
+            if (t.IsDestroyed || t.GetComponent<NumberScript>() is not { } n) continue;
+            if (t.GetComponent<CircleCollider2D>() is { ColliderEnabled: false }) continue;
+            if ((n.Number == GameMg.AnserTrue) == correct) return t;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(DataDir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,3 @@
+namespace Kestrano.Bench.Play;
+
+public enum GameMode { Challenge, Training }

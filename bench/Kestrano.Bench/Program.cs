@@ -1,0 +1,36 @@
+using Kestrano.Bench.Micro;
+using Kestrano.Bench.Play;
+
+namespace Kestrano.Bench;
+
+public static class Program
+{
+    private const string Usage =
+        "usage: Kestrano.Bench play [--repeat N] [--seed N] [--markdown FILE]\n" +
+        "       Kestrano.Bench micro [BenchmarkDotNet options, e.g. --filter '*Tween*' --job short]";
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0) { Console.Error.WriteLine(Usage); return 2; }
+        try
+        {
+            return args[0] switch
+            {
+                "play" => PlayBenchmark.Run(args[1..]),
+                "micro" => MicroBenchmarks.Run(args[1..]),
+                _ => Fail(),
+            };
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"Kestrano.Bench: {e.Message}\n{Usage}");
+            return 2;
+        }
+    }
+
+    private static int Fail()
+    {
+        Console.Error.WriteLine(Usage);
+        return 2;
+    }
+}
