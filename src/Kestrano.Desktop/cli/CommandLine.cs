@@ -7,22 +7,23 @@ namespace Kestrano.Desktop.Cli;
 /// The options of <c>kestrano</c>. A bad argument is one line on standard error and exit status 2, so that scripts
 /// calling the game can tell a typo from a failed play-through (status 1).
 /// </summary>
-public static class CommandLine
+public sealed class CommandLine
 {
     public const int UsageError = 2;
 
-    private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (needs --script)." };
-    private static readonly Option<FileInfo?> Script = new("--script") { Description = "Play the commands of FILE, then exit.", HelpName = "FILE" };
-    private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N" };
-    private static readonly Option<DirectoryInfo?> DataDir = new("--data-dir") { Description = "Folder for records, ranking store and screenshots.", HelpName = "DIR" };
-    private static readonly Option<string?> Lang = new("--lang") { Description = "Language of the texts (default: the system's).", HelpName = "ja|en" };
-    private static readonly Option<FileInfo?> Font = new("--font") { Description = "Font file for the Japanese texts.", HelpName = "PATH" };
-    private static readonly Option<string?> Ads = new("--ads") { Description = "House adverts on or off (default on).", HelpName = "on|off" };
-    private static readonly Option<string?> Ranking = new("--ranking") { Description = "Keep the ranking in the embedded store of the data folder.", HelpName = "local" };
-    private static readonly Option<string?> RankingUrl = new("--ranking-url") { Description = "Use the ranking server at URL (http or https).", HelpName = "URL" };
-    private static readonly Option<bool> Demo = new("--demo") { Hidden = true };
+    private readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (needs --script)." };
+    private readonly Option<FileInfo?> Script = new("--script") { Description = "Play the commands of FILE, then exit.", HelpName = "FILE" };
+    private readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N" };
+    private readonly Option<DirectoryInfo?> DataDir = new("--data-dir") { Description = "Folder for records, ranking store and screenshots.", HelpName = "DIR" };
+    private readonly Option<string?> Lang = new("--lang") { Description = "Language of the texts (default: the system's).", HelpName = "ja|en" };
+    private readonly Option<FileInfo?> Font = new("--font") { Description = "Font file for the Japanese texts.", HelpName = "PATH" };
+    private readonly Option<string?> Ads = new("--ads") { Description = "House adverts on or off (default on).", HelpName = "on|off" };
+    private readonly Option<string?> Ranking = new("--ranking") { Description = "Keep the ranking in the embedded store of the data folder.", HelpName = "local" };
+    private readonly Option<string?> RankingUrl = new("--ranking-url") { Description = "Use the ranking server at URL (http or https).", HelpName = "URL" };
+    private readonly Option<bool> Demo = new("--demo") { Hidden = true };
+    private readonly Option<string?> WindowSize = new("--window-size") { Hidden = true, HelpName = "WxH" };
 
-    static CommandLine()
+    private CommandLine()
     {
         Lang.AcceptOnlyFromAmong("ja", "en");
         Ads.AcceptOnlyFromAmong("on", "off");
@@ -32,6 +33,10 @@ public static class CommandLine
         DataDir.AcceptLegalFilePathsOnly();
         Script.Validators.Add(r => { if (r.GetValueOrDefault<FileInfo?>() is { Exists: false } f) r.AddError($"The script '{f.FullName}' does not exist."); });
         Font.Validators.Add(r => { if (r.GetValueOrDefault<FileInfo?>() is { Exists: false } f) r.AddError($"The font '{f.FullName}' does not exist."); });
+        WindowSize.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } s && ParseSize(s) == null) r.AddError($"--window-size needs WIDTHxHEIGHT, at least 270x480, not '{s}'.");
+        });
         RankingUrl.Validators.Add(r =>
         {
             var s = r.GetValueOrDefault<string?>();
@@ -40,22 +45,25 @@ public static class CommandLine
         });
     }
 
-    public static RootCommand Build(Func<LaunchOptions, int> run)
+    public static RootCommand Build(Func<LaunchOptions, int> run) => new CommandLine().Root(run);
+
+    private RootCommand Root(Func<LaunchOptions, int> run)
     {
         var root = new RootCommand("Kestrano: read binary numbers at speed.")
         {
-            Headless, Script, Seed, DataDir, Lang, Font, Ads, Ranking, RankingUrl, Demo,
+            Headless, Script, Seed, DataDir, Lang, Font, Ads, Ranking, RankingUrl, Demo, WindowSize,
         };
         root.Validators.Add(r =>
         {
-            if (r.GetValue(Headless) && r.GetValue(Script) == null) r.AddError("--headless needs --script FILE.");
-            if (r.GetValue(Ranking) != null && r.GetValue(RankingUrl) != null) r.AddError("Choose either --ranking local or --ranking-url URL.");
+            if (r.GetResult(Headless) != null && r.GetResult(Script) == null) r.AddError("--headless needs --script FILE.");
+            if (r.GetResult(Ranking) != null && r.GetResult(RankingUrl) != null) r.AddError("Choose either --ranking local or --ranking-url URL.");
         });
+        foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion(Hosting.GameSession.AppVersion);
         root.SetAction(parse => run(ToOptions(parse)));
         return root;
     }
 
-    private static LaunchOptions ToOptions(ParseResult p)
+    private LaunchOptions ToOptions(ParseResult p)
     {
         var url = p.GetValue(RankingUrl);
         return new LaunchOptions
@@ -69,7 +77,16 @@ public static class CommandLine
             AdsEnabled = p.GetValue(Ads) != "off",
             RankingUrl = url == null ? null : new Uri(url),
             Demo = p.GetValue(Demo),
+            WindowSize = p.GetValue(WindowSize) is { } size ? ParseSize(size) : null,
         };
+    }
+
+    private static (int, int)? ParseSize(string s)
+    {
+        var parts = s.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 270 && h >= 480 && w <= 16384 && h <= 16384)
+            return (w, h);
+        return null;
     }
 
     /// <summary>Parses and runs; help and version go to <paramref name="output"/>, usage errors to <paramref name="error"/>.</summary>
@@ -79,7 +96,8 @@ public static class CommandLine
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            error.WriteLine($"kestrano: {result.Errors[0].Message} (see --help)");
+            var message = string.Join(' ', result.Errors[0].Message.Split((char[])['\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            error.WriteLine($"kestrano: {message} (see --help)");
             return UsageError;
         }
         return result.Invoke(new InvocationConfiguration { Output = output, Error = error });

@@ -19,4 +19,7 @@ public sealed record LaunchOptions
 
     /// <summary>Shows the small demonstration scene instead of the game (a developer's switch).</summary>
     public bool Demo { get; init; }
+
+    /// <summary>Opens the window at this size instead of 540 × 960 (a developer's switch for checking the letterbox).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 }

@@ -3,7 +3,8 @@ using System.Text;
 namespace Kestrano.Desktop.Scripting;
 
 /// <summary>
-/// Splits a line into words. A word in double quotes may hold spaces and the escapes \" \\ \n \t \b; a '#' at the
+/// Splits a line into words. A word in double quotes may hold spaces and the escapes \" \\ \n \t \b (any other
+/// backslash stays as written); a '#' at the
 /// start of a word begins a comment.
 /// </summary>
 internal static class ScriptTokenizer
@@ -31,15 +32,16 @@ internal static class ScriptTokenizer
                     if (c != '\\') { sb.Append(c); continue; }
                     if (i >= line.Length) break;
                     char e = line[i++];
-                    sb.Append(e switch
+                    // Other escapes stay as written, so regular expressions keep their backslashes.
+                    switch (e)
                     {
-                        'n' => '\n',
-                        't' => '\t',
-                        'b' => '\b',
-                        '"' => '"',
-                        '\\' => '\\',
-                        _ => throw new ScriptSyntaxException(lineNumber, $"unknown escape \\{e} in a quoted value"),
-                    });
+                        case 'n': sb.Append('\n'); break;
+                        case 't': sb.Append('\t'); break;
+                        case 'b': sb.Append('\b'); break;
+                        case '"': sb.Append('"'); break;
+                        case '\\': sb.Append('\\'); break;
+                        default: sb.Append('\\').Append(e); break;
+                    }
                 }
                 if (!closed) throw new ScriptSyntaxException(lineNumber, "a quoted value is not closed");
                 if (i < line.Length && !char.IsWhiteSpace(line[i])) throw new ScriptSyntaxException(lineNumber, "a quoted value must end its word");

@@ -25,7 +25,8 @@ internal static class WindowHost
         var log = new ConsoleLog();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(StartWidth, StartHeight, "Kestrano");
+        var (width, height) = options.WindowSize ?? (StartWidth, StartHeight);
+        Raylib.InitWindow(width, height, "Kestrano");
         if (!Raylib.IsWindowReady())
         {
             error.WriteLine("kestrano: the window cannot be opened (is there a display?); --headless --script FILE plays without one.");

@@ -1,0 +1,20 @@
+using Kestrano.Desktop.Fonts;
+
+namespace Kestrano.Desktop.Tests.Fonts;
+
+/// <summary>A test that needs a Japanese font on this machine (Debian: fonts-mplus); skipped with the reason otherwise.</summary>
+public sealed class JapaneseFontFactAttribute : FactAttribute
+{
+    public JapaneseFontFactAttribute()
+    {
+        if (TestFonts.Japanese == null) Skip = "No Japanese font on this machine (install fonts-mplus).";
+    }
+}
+
+internal static class TestFonts
+{
+    private static readonly Lazy<FontSet> Set = new(() => FontSet.Discover(null, TextWriter.Null));
+
+    public static FontSet Fonts => Set.Value;
+    public static FontFace? Japanese => Set.Value.Japanese;
+}

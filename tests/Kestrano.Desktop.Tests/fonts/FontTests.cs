@@ -1,0 +1,50 @@
+using Kestrano.Desktop.Fonts;
+using Kestrano.Runtime;
+
+namespace Kestrano.Desktop.Tests.Fonts;
+
+public class FontTests
+{
+    [JapaneseFontFact]
+    public void The_Japanese_face_has_kana_kanji_and_latin_with_advances()
+    {
+        var face = TestFonts.Japanese!.File;
+
+        foreach (var c in "あア数A0")
+        {
+            Assert.True(face.Has(c), $"missing {c}");
+            Assert.InRange(face.Advance(c), 0.2f, 1.2f);
+        }
+        Assert.True(face.Ascender > 0 && face.Descender < 0);
+    }
+
+    [JapaneseFontFact]
+    public void Each_role_draws_a_glyph_from_the_first_face_that_has_it()
+    {
+        var fonts = TestFonts.Fonts;
+        var digits = fonts.Role(FontAsset.Digits);
+
+        Assert.Same(fonts.Japanese, FontSet.FaceFor(fonts.Role(FontAsset.Japanese), 'あ'));
+        Assert.True(FontSet.FaceFor(digits, 'あ')!.File.Has('あ'));
+        Assert.Same(digits[0], FontSet.FaceFor(digits, '1'));
+        Assert.Null(FontSet.FaceFor(digits, 0x10FFFD));
+    }
+
+    [Theory]
+    [InlineData("M PLUS 2,M PLUS 2 Bold", "M PLUS 2", true)]
+    [InlineData("DejaVu Sans", "M PLUS 2", false)]
+    [InlineData("Noto Sans CJK JP,Noto Sans CJK JP Bold", "noto sans cjk jp", true)]
+    public void A_fontconfig_answer_counts_only_when_it_is_the_family_asked_for(string answer, string wanted, bool matches) =>
+        Assert.Equal(matches, FontLocator.FamilyMatches(answer, wanted));
+
+    [Fact]
+    public void The_glyph_set_starts_with_ascii_kana_and_the_characters_of_the_game_texts()
+    {
+        var literals = Codepoints.OfLiterals(typeof(Program).Assembly);
+        var baseSet = Codepoints.Base().ToHashSet();
+
+        foreach (var c in "二進数読") Assert.Contains((int)c, literals); // the demonstration's own text
+        foreach (var c in "Aaぁんァヶ。「」！") Assert.Contains((int)c, baseSet);
+        Assert.DoesNotContain((int)'\n', literals);
+    }
+}

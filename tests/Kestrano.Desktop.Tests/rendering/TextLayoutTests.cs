@@ -1,0 +1,76 @@
+using Kestrano.Desktop.Rendering;
+using Kestrano.Desktop.Tests.Fonts;
+using Kestrano.Runtime;
+
+namespace Kestrano.Desktop.Tests.Rendering;
+
+public class TextLayoutTests
+{
+    private static TextLayout Lay(string text, float width = 0f, bool wrap = false, bool rich = false, TextAlignment align = TextAlignment.Center)
+    {
+        var layout = new TextLayout();
+        layout.Build(text, TestFonts.Fonts, FontAsset.Japanese, 40f, rich, wrap, align, width, 1.2f);
+        return layout;
+    }
+
+    private static List<string> Lines(TextLayout layout) =>
+        layout.Glyphs.GroupBy(g => g.Baseline).OrderByDescending(g => g.Key)
+            .Select(g => string.Concat(g.Select(x => char.ConvertFromUtf32(x.Codepoint)))).ToList();
+
+    [JapaneseFontFact]
+    public void Word_wrap_breaks_japanese_between_characters_within_the_width_but_never_before_closing_punctuation()
+    {
+        var text = "ひらがなとカタカナと漢字の文を、枠の幅で折り返します。つぎの文です。";
+        var layout = Lay(text, width: 300f, wrap: true);
+
+        Assert.True(layout.LineCount >= 3);
+        Assert.True(layout.Width <= 300.01f);
+        var lines = Lines(layout);
+        Assert.Equal(text, string.Concat(lines));
+        Assert.All(lines, l => Assert.DoesNotMatch("^[、。」]", l));
+    }
+
+    [JapaneseFontFact]
+    public void Latin_wraps_at_spaces_and_line_breaks_are_kept()
+    {
+        var lines = Lines(Lay("Latin text wraps at spaces\nnew line", width: 260f, wrap: true));
+
+        Assert.All(lines, l => Assert.DoesNotContain(' ', l.Trim()[..Math.Min(1, l.Trim().Length)]));
+        Assert.Contains("newline", lines.Select(l => l.Replace(" ", "")));
+        Assert.True(lines.Count >= 3);
+    }
+
+    [JapaneseFontFact]
+    public void Control_characters_keep_their_place_in_the_text_but_draw_nothing()
+    {
+        var plain = Lay("AB");
+        var withBackspace = Lay("A\bB");
+
+        Assert.Equal(2, withBackspace.Glyphs.Count);
+        Assert.Equal(plain.Width, withBackspace.Width, 3);
+    }
+
+    [JapaneseFontFact]
+    public void Rich_text_colours_its_tagged_runs_and_shows_no_tags()
+    {
+        var layout = Lay("<color=#ff0000>1</color>0<color=#00ff0080>1</color>", rich: true);
+
+        Assert.Equal(3, layout.Glyphs.Count);
+        Assert.Equal(Color.FromBytes(255, 0, 0), layout.Glyphs[0].Color);
+        Assert.Null(layout.Glyphs[1].Color);
+        Assert.Equal(Color.FromBytes(0, 255, 0, 128), layout.Glyphs[2].Color);
+        Assert.Equal("<color=#ff0000>1</color>".Length, Lay("<color=#ff0000>1</color>", rich: false).Glyphs.Count);
+    }
+
+    [JapaneseFontFact]
+    public void Alignment_places_lines_at_the_left_centre_or_right_of_the_rectangle()
+    {
+        var left = Lay("ABC", width: 400f, align: TextAlignment.Left);
+        var centre = Lay("ABC", width: 400f);
+        var right = Lay("ABC", width: 400f, align: TextAlignment.Right);
+
+        Assert.Equal(-200f, left.Glyphs[0].X, 3);
+        Assert.Equal(-centre.Width / 2f, centre.Glyphs[0].X, 3);
+        Assert.Equal(200f, right.End.X, 3);
+    }
+}
