@@ -13,7 +13,7 @@ namespace Kestrano.Desktop.Hosting;
 /// One run of the game: the engine with the real services of this machine, composed through the game's own
 /// composition root. The window and the headless driver both start from here, so they play the same game.
 /// </summary>
-public sealed class GameSession
+public sealed class GameSession : IDisposable
 {
     public const string RecordsFileName = "records.json";
 
@@ -79,6 +79,9 @@ public sealed class GameSession
         if (options.Demo) Demo.DemoScene.Register(engine);
         return new GameSession(engine, platform, store, cloud, log, dataDir);
     }
+
+    /// <summary>Lets the ranking store finish what is in flight and close its files.</summary>
+    public void Dispose() => (Cloud as IDisposable)?.Dispose();
 
     public string FirstScene(LaunchOptions options) => options.Demo ? Demo.DemoScene.Name : "main";
 }

@@ -55,7 +55,7 @@ internal static class WindowHost
     private static int Loop(LaunchOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter output, TextWriter error, ILog log,
         SceneRenderer renderer, AudioOutput audio)
     {
-        var session = GameSession.Create(options, log, window: true);
+        using var session = GameSession.Create(options, log, window: true);
         var engine = session.Engine;
         engine.LoadScene(session.FirstScene(options));
 
