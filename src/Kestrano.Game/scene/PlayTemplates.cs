@@ -63,12 +63,12 @@ public static class PlayTemplates
         var collider = tile.AddComponent<CircleCollider2D>();
         collider.Radius = CoinDiameter / 2f;
         collider.Friction = 0.35f;
-        collider.Restitution = 0.15f;
+        collider.Restitution = 0.05f;
         var body = tile.AddComponent<Rigidbody2D>();
         // Upright coins keep their numbers readable; damping lets the pile settle quickly.
         body.FixedRotation = true;
-        body.LinearDamping = 0.8f;
-        body.GravityScale = 1.6f;
+        body.LinearDamping = 1.5f;
+        body.GravityScale = 2.5f;
 
         tile.AddComponent<NumberScript>().Number = value;
         tile.AddComponent<DragMove>();
