@@ -82,10 +82,9 @@ public sealed class FlowBuilder : IPanelBuilder
         gm.RandomAnser = ctx.Require("RandomAnser");
 
         // The training end button and the challenge result come from the result screens.
-        gm.End = ctx.Scene.FindAny("TrainingEndButton");
-        if (gm.End == null) ctx.Scene.Engine.Log.Warn("The play panel has no 'TrainingEndButton' yet; training cannot be ended.");
-        gm.ChallengeEndScript = ctx.Require("ChallengeEndPanel").GetComponentInChildren<EndText>();
-        if (gm.ChallengeEndScript == null) ctx.Scene.Engine.Log.Warn("The challenge result panel has no EndText yet; its sequence will not run.");
+        gm.End = ctx.Require("TrainingEndButton");
+        gm.ChallengeEndScript = ctx.Require("ChallengeEndPanel").GetComponentInChildren<EndText>()
+            ?? throw new InvalidOperationException("The challenge result panel has no EndText.");
 
         var loop = ctx.Require<GameMg>("GameMg");
         loop.Question1 = ctx.Require<Label>("Question1");

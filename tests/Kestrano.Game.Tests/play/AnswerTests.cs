@@ -167,9 +167,9 @@ public class AnswerTests
                 throw new InvalidOperationException($"Stuck after {given} answers.");
             if (Flow.CurrentState == GameState.End) break;
             game.Advance(0.3); // a thinking player
-            if (!GameMg.Move) break; // the clock ran out while thinking
-            TapValue(game, GameMg.AnserTrue);
-            given++;
+            bool open = false;
+            TapValue(game, GameMg.AnserTrue, () => open = GameMg.Move); // the clock may run out while aiming
+            if (open) given++;
         }
         for (int f = 0; f < 60 * 3; f++)
         {
@@ -182,5 +182,6 @@ public class AnswerTests
         Assert.Equal(given, MasterData.AnswerCount);
         Assert.True(given > 30, "sixty seconds of open questions hold dozens of answers");
         Assert.True(MasterData.ChallengeTimer < 0f);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level != LogLevel.Info);
     }
 }
