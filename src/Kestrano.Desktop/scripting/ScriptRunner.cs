@@ -58,8 +58,15 @@ internal sealed class ScriptRunner
                 {
                     int frames = (int)Math.Ceiling(ScriptParser.DefaultUntilSeconds * FramesPerSecond);
                     bool tapped = false;
+                    int calmFrames = 0, settleFrames = 0;
                     for (int i = 0; i <= frames && !tapped; i++)
                     {
+                        if (AnyTiles()) settleFrames++;
+                        // Tiles still tumbling move between this look and the input step of the next frame
+                        // (physics runs first), so wait until the pile has been calm for a few frames — a fresh
+                        // pile is still before its first push — for a while at most.
+                        calmFrames = TilesMoving() ? 0 : calmFrames + 1;
+                        if (settleFrames < SettleFramesMax && calmFrames < CalmFramesWanted) { if (i < frames) yield return ScriptStep.Frame; continue; }
                         tapped = TryTapTile(c);
                         if (!tapped && i < frames) yield return ScriptStep.Frame;
                     }
@@ -142,6 +149,27 @@ internal sealed class ScriptRunner
         ScriptVerb.Answer => "tile with the correct value",
         _ => "tile with a wrong value",
     };
+
+    private const int SettleFramesMax = 180;
+    private const float RestingSpeed = 1f;
+    private const int CalmFramesWanted = 12;
+
+    private bool AnyTiles()
+    {
+        foreach (var _ in TileFinder.Tiles(_engine.Scene)) return true;
+        return false;
+    }
+
+    private bool TilesMoving()
+    {
+        bool any = false;
+        foreach (var (tile, _) in TileFinder.Tiles(_engine.Scene))
+        {
+            any = true;
+            if (tile.GetComponent<Rigidbody2D>() is { IsKinematic: false } rb && rb.Velocity.Length() > RestingSpeed) return true;
+        }
+        return !any;
+    }
 
     private bool TryTapTile(ScriptCommand c)
     {
