@@ -27,7 +27,6 @@ public sealed class ShareSheet : Component
     private string _imagePath = string.Empty;
 
     public bool IsOpen => SceneObject.GetComponent<PanelScript>()?.IsShown ?? false;
-    public string ImagePath => _imagePath;
 
     /// <summary>What the copy button puts on the clipboard: the message, then the link.</summary>
     public string ClipboardText => _text.Length == 0 ? _url : _text.TrimEnd() + " " + _url;
