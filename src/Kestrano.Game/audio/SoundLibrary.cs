@@ -11,7 +11,4 @@ public static class SoundLibrary
     private static readonly Lazy<GameClipSet> Set = new(GameClipSynthesizer.Create, LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static GameClipSet Clips => Set.Value;
-
-    /// <summary>Starts the synthesis on the thread pool, so that the first scene finds it done or nearly so.</summary>
-    public static void Prepare() => _ = Task.Run(() => Set.Value);
 }
