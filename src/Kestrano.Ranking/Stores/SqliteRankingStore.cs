@@ -3,13 +3,13 @@ using Microsoft.Data.Sqlite;
 namespace Kestrano.Ranking;
 
 /// <summary>
-/// The ranking in one SQLite file: the game's embedded store and the server's default. WAL journal with
-/// synchronous FULL, so a write that returned survives a crash of the process or the machine. Reads run on
-/// pooled connections with prepared statements; writes go to a single writer that commits whatever is waiting
-/// in one transaction (see <see cref="SqliteWriter"/>). Other stores on the same file, in this process or
-/// another, see each other's writes. Microsoft.Data.Sqlite runs its "async" calls synchronously, so reads run
-/// on the thread pool and writes on the writer's thread: the game may call this from its main thread without
-/// blocking a frame.
+/// The ranking in one SQLite file: the game's embedded store and the server's default. WAL journal; a write is
+/// acknowledged only once it is on the disk, so it survives a crash of the process or the machine. Reads run
+/// on pooled connections with prepared statements; writes go to a single writer that commits whatever is
+/// waiting in one transaction and has the disk flush done beside the next batch (see <see cref="SqliteWriter"/>).
+/// Other stores on the same file, in this process or another, see each other's writes. Microsoft.Data.Sqlite
+/// runs its "async" calls synchronously, so reads run on the thread pool and writes on the writer's thread:
+/// the game may call this from its main thread without blocking a frame.
 /// </summary>
 public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, IDisposable
 {
@@ -129,7 +129,7 @@ public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, I
         {
             if (_disposed)
                 throw new RankingException(RankingErrorKind.Unavailable, "The ranking store is closed.");
-            return _writer ??= new SqliteWriter(_connectionString);
+            return _writer ??= new SqliteWriter(_connectionString, DatabasePath);
         }
     }
 

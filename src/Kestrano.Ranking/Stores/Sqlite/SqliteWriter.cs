@@ -5,23 +5,30 @@ namespace Kestrano.Ranking;
 
 /// <summary>
 /// The store's only writer: one thread and one connection that take the waiting writes in arrival order and
-/// commit as many as are waiting in one transaction. SQLite lets one writer in at a time anyway, and a commit
-/// with synchronous FULL waits for the disk, so a batch pays that wait once for all its writes. Nobody's
-/// write is acknowledged before the commit that holds it has returned.
+/// commit as many as are waiting in one transaction. SQLite lets one writer in at a time anyway, and making a
+/// commit durable waits for the disk, so a batch pays that wait once for all its writes, and
+/// <see cref="SqliteWalSync"/> pays it while this thread commits the next batch. Nobody's write is
+/// acknowledged before the commit that holds it is on the disk.
 /// </summary>
 internal sealed class SqliteWriter : IDisposable
 {
     private const int MaxBatch = 256;
+
+    // Pages of WAL after which a commit copies them into the database file; SQLite's default is 1000. A
+    // larger log is copied less often, and a page written by many batches is copied once.
+    private const int AutoCheckpointPages = 4000;
     private static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(30);
 
     private readonly string _connectionString;
     private readonly BlockingCollection<SqliteWrite> _queue = new();
     private readonly Thread _thread;
+    private readonly SqliteWalSync _sync;
     private SqliteSession? _session;
 
-    public SqliteWriter(string connectionString)
+    public SqliteWriter(string connectionString, string databasePath)
     {
         _connectionString = connectionString;
+        _sync = new SqliteWalSync(databasePath);
         _thread = new Thread(Run) { IsBackground = true, Name = "Kestrano ranking writer" };
         _thread.Start();
     }
@@ -46,6 +53,7 @@ internal sealed class SqliteWriter : IDisposable
         _queue.CompleteAdding();
         if (Thread.CurrentThread != _thread)
             _thread.Join(DrainTimeout);
+        _sync.Dispose();
         _session?.Dispose();
         _session = null;
     }
@@ -73,8 +81,7 @@ internal sealed class SqliteWriter : IDisposable
         try
         {
             CommitTogether(batch);
-            foreach (var write in batch)
-                write.Complete();
+            _sync.Acknowledge([.. batch]);
         }
         catch (Exception e) when (batch.Count > 1 && e is SqliteWriteStepException)
         {
@@ -92,7 +99,7 @@ internal sealed class SqliteWriter : IDisposable
 
     private void CommitTogether(List<SqliteWrite> batch)
     {
-        var session = _session ??= SqliteSession.Open(_connectionString);
+        var session = _session ??= OpenSession();
         try
         {
             // IMMEDIATE takes the write lock up front, waiting out another process's writer within the busy timeout.
@@ -134,5 +141,21 @@ internal sealed class SqliteWriter : IDisposable
             throw;
         }
         session.Transaction = null;
+    }
+
+    private SqliteSession OpenSession()
+    {
+        var session = SqliteSession.Open(_connectionString);
+        try
+        {
+            // NORMAL: the commit does not wait for the disk; SqliteWalSync does before anyone is told.
+            session.Execute($"PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = {AutoCheckpointPages};");
+            return session;
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
     }
 }
