@@ -22,7 +22,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GlyphAtlasCache _atlases;
     private readonly List<SceneObject> _world = new();
     private readonly List<SceneObject> _ui = new();
-    private readonly List<Vector2> _triangles = new();
+    private readonly List<ShapeVertex> _triangles = new();
     private readonly Dictionary<Label, CachedLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Label> _stale = new();
     private readonly PictureTextures _pictures = new();
@@ -106,13 +106,15 @@ internal sealed class SceneRenderer : IDisposable
     private static float PixelsPerUnit(Matrix3x2 m) =>
         MathF.Max(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
 
+    private static Vector2 PixelsPerUnitXY(Matrix3x2 m) => new(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
+
     private void DrawImage(SceneObject o, ImageWidget img, Matrix3x2 m)
     {
         var size = o.Size;
         if (size.X <= 0f || size.Y <= 0f) return;
         var top = Tinted(o, img.Color);
         var bottom = img.GradientBottom is { } g ? Tinted(o, g) : top;
-        float ppu = PixelsPerUnit(m);
+        var ppu = PixelsPerUnitXY(m);
         if (top.A > 0f || bottom.A > 0f)
         {
             _triangles.Clear();
@@ -159,16 +161,16 @@ internal sealed class SceneRenderer : IDisposable
             var a = _triangles[i];
             var b = _triangles[i + 1];
             var c = _triangles[i + 2];
-            if (gradient)
-                QuadBatch.Triangle(Vector2.Transform(a, m), Vector2.Transform(b, m), Vector2.Transform(c, m),
-                    Shade(top, bottom, a.Y, half), Shade(top, bottom, b.Y, half), Shade(top, bottom, c.Y, half));
-            else
-                QuadBatch.Triangle(Vector2.Transform(a, m), Vector2.Transform(b, m), Vector2.Transform(c, m), top, top, top);
+            QuadBatch.Triangle(Vector2.Transform(a.Position, m), Vector2.Transform(b.Position, m), Vector2.Transform(c.Position, m),
+                Shade(top, bottom, a, half, gradient), Shade(top, bottom, b, half, gradient), Shade(top, bottom, c, half, gradient));
         }
     }
 
-    private static RColor Shade(RColor top, RColor bottom, float y, float half) =>
-        half <= 0f ? top : RColor.Lerp(bottom, top, Math.Clamp((y + half) / (2f * half), 0f, 1f));
+    private static RColor Shade(RColor top, RColor bottom, ShapeVertex v, float half, bool gradient)
+    {
+        var c = !gradient || half <= 0f ? top : RColor.Lerp(bottom, top, Math.Clamp((v.Position.Y + half) / (2f * half), 0f, 1f));
+        return v.Coverage >= 1f ? c : c with { A = c.A * v.Coverage };
+    }
 
     private TextLayout LayoutOf(Label label, float width)
     {
@@ -245,8 +247,8 @@ internal sealed class SceneRenderer : IDisposable
         float w = MathF.Max(2f, fs * 0.07f);
         var a = new Vector2(x + w * 0.5f, baseline + desc);
         var b = new Vector2(x + w * 1.5f, baseline + asc);
-        _triangles.Add(a); _triangles.Add(new Vector2(b.X, a.Y)); _triangles.Add(b);
-        _triangles.Add(a); _triangles.Add(b); _triangles.Add(new Vector2(a.X, b.Y));
+        _triangles.Add(new(a, 1f)); _triangles.Add(new(new Vector2(b.X, a.Y), 1f)); _triangles.Add(new(b, 1f));
+        _triangles.Add(new(a, 1f)); _triangles.Add(new(b, 1f)); _triangles.Add(new(new Vector2(a.X, b.Y), 1f));
         Emit(lm * _toWindow, label.Color, label.Color, 0f);
     }
 

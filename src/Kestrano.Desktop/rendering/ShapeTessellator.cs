@@ -6,55 +6,71 @@ namespace Kestrano.Desktop.Rendering;
 /// <summary>
 /// Turns the game's image shapes into triangles in the object's local units (centred, y up): filled shapes,
 /// rings and inner outlines, cut to the fill amount (horizontal from the left, vertical from the bottom, radial
-/// clockwise from the top). Curves get enough segments for their size on screen. Main thread only.
+/// clockwise from the top). Curves get enough segments for their size on screen, and every edge fades over one
+/// screen pixel so that shapes look smooth without multisampling. Main thread only.
 /// </summary>
 internal static class ShapeTessellator
 {
+    /// <summary>Half the width of the soft edge, in screen pixels.</summary>
+    private const float Feather = 0.5f;
+
     private static readonly List<Vector2> Outer = new();
     private static readonly List<Vector2> Inner = new();
-    private static readonly List<Vector2> Scratch = new();
-    private static readonly List<Vector2> ClipA = new();
-    private static readonly List<Vector2> ClipB = new();
+    private static readonly List<ShapeVertex> Scratch = new();
+    private static readonly List<ShapeVertex> ClipA = new();
+    private static readonly List<ShapeVertex> ClipB = new();
     private static readonly List<(Vector2 Normal, float Offset)> Planes = new();
 
     /// <summary>Appends the filled shape (for a ring, the ring) as triangles.</summary>
-    public static void Fill(ImageShape shape, Vector2 size, float cornerRadius, FillMethod method, float amount, float pixelsPerUnit, List<Vector2> into)
+    /// <param name="pixelsPerUnit">Screen pixels per local unit along x and along y.</param>
+    public static void Fill(ImageShape shape, Vector2 size, float cornerRadius, FillMethod method, float amount, Vector2 pixelsPerUnit, List<ShapeVertex> into)
     {
         if (amount <= 0f || size.X <= 0f || size.Y <= 0f) return;
         Scratch.Clear();
+        var feather = FeatherOf(pixelsPerUnit, size);
+        float ppu = MathF.Max(pixelsPerUnit.X, pixelsPerUnit.Y);
         if (shape == ImageShape.Ring)
         {
             float t = Math.Clamp(cornerRadius, 0f, MathF.Min(size.X, size.Y) / 2f);
-            Ellipse(size / 2f, pixelsPerUnit, Outer);
-            Ellipse(size / 2f - new Vector2(t), pixelsPerUnit, Inner, Outer.Count);
-            Strip(Outer, Inner, Scratch);
+            Ellipse(size / 2f, ppu, Outer);
+            Ellipse(size / 2f - new Vector2(t), ppu, Inner, Outer.Count);
+            Band(Outer, Inner, feather, Scratch);
         }
         else
         {
-            Contour(shape, size, cornerRadius, 0f, pixelsPerUnit, Outer);
-            Fan(Outer, Scratch);
+            Contour(shape, size, cornerRadius, 0f, ppu, Outer);
+            Solid(Outer, feather, Scratch);
         }
         ClipTo(method, amount, size, Scratch, into);
     }
 
     /// <summary>Appends a band of <paramref name="width"/> just inside the shape's edge.</summary>
-    public static void Outline(ImageShape shape, Vector2 size, float cornerRadius, float width, FillMethod method, float amount, float pixelsPerUnit, List<Vector2> into)
+    public static void Outline(ImageShape shape, Vector2 size, float cornerRadius, float width, FillMethod method, float amount, Vector2 pixelsPerUnit,
+        List<ShapeVertex> into)
     {
         if (width <= 0f || amount <= 0f || size.X <= 0f || size.Y <= 0f || shape == ImageShape.Ring) return;
         width = MathF.Min(width, MathF.Min(size.X, size.Y) / 2f);
-        Contour(shape, size, cornerRadius, 0f, pixelsPerUnit, Outer);
-        Contour(shape, size, cornerRadius, width, pixelsPerUnit, Inner, Outer.Count);
+        float ppu = MathF.Max(pixelsPerUnit.X, pixelsPerUnit.Y);
+        Contour(shape, size, cornerRadius, 0f, ppu, Outer);
+        Contour(shape, size, cornerRadius, width, ppu, Inner, Outer.Count);
         Scratch.Clear();
-        Strip(Outer, Inner, Scratch);
+        Band(Outer, Inner, FeatherOf(pixelsPerUnit, new Vector2(width * 2f)), Scratch);
         ClipTo(method, amount, size, Scratch, into);
+    }
+
+    /// <summary>The soft edge in local units per axis; none for shapes too small on screen to carry one.</summary>
+    private static Vector2 FeatherOf(Vector2 ppu, Vector2 size)
+    {
+        if (ppu.X <= 0f || ppu.Y <= 0f) return Vector2.Zero;
+        var f = new Vector2(Feather / ppu.X, Feather / ppu.Y);
+        return size.X * ppu.X < 3f || size.Y * ppu.Y < 3f ? Vector2.Zero : f;
     }
 
     /// <summary>The convex edge of a shape inset by <paramref name="inset"/>, counter-clockwise.</summary>
     private static void Contour(ImageShape shape, Vector2 size, float cornerRadius, float inset, float ppu, List<Vector2> into, int points = 0)
     {
         into.Clear();
-        var half = size / 2f - new Vector2(inset);
-        half = Vector2.Max(half, Vector2.Zero);
+        var half = Vector2.Max(size / 2f - new Vector2(inset), Vector2.Zero);
         switch (shape)
         {
             case ImageShape.Circle:
@@ -102,34 +118,90 @@ internal static class ShapeTessellator
         }
     }
 
-    private static void Fan(List<Vector2> contour, List<Vector2> into)
+    /// <summary>
+    /// The outward offset of contour point <paramref name="i"/> that moves both its edges by the feather
+    /// (a mitre, so square corners stay square).
+    /// </summary>
+    private static Vector2 Offset(List<Vector2> c, int i, Vector2 feather)
     {
-        for (int i = 0; i < contour.Count; i++)
+        if (feather == Vector2.Zero) return Vector2.Zero;
+        int n = c.Count;
+        var prev = c[(i + n - 1) % n];
+        var p = c[i];
+        var next = c[(i + 1) % n];
+        var n1 = EdgeNormal(prev, p);
+        var n2 = EdgeNormal(p, next);
+        var bisector = n1 + n2;
+        if (bisector.LengthSquared() < 1e-12f) bisector = n1;
+        bisector = Vector2.Normalize(bisector);
+        float cos = MathF.Max(Vector2.Dot(bisector, n1), 0.25f);
+        return bisector / cos * feather;
+    }
+
+    private static Vector2 EdgeNormal(Vector2 a, Vector2 b)
+    {
+        var d = b - a;
+        var n = new Vector2(d.Y, -d.X); // outward for a counter-clockwise contour
+        return n.LengthSquared() < 1e-12f ? Vector2.Zero : Vector2.Normalize(n);
+    }
+
+    /// <summary>A convex shape: a fan of the contour pulled in by the feather, and a soft strip out to past the edge.</summary>
+    private static void Solid(List<Vector2> contour, Vector2 feather, List<ShapeVertex> into)
+    {
+        int n = contour.Count;
+        var centre = new ShapeVertex(Vector2.Zero, 1f);
+        for (int i = 0; i < n; i++)
         {
-            into.Add(Vector2.Zero);
-            into.Add(contour[i]);
-            into.Add(contour[(i + 1) % contour.Count]);
+            int j = (i + 1) % n;
+            var oi = Offset(contour, i, feather);
+            var oj = Offset(contour, j, feather);
+            var ii = new ShapeVertex(contour[i] - oi, 1f);
+            var ij = new ShapeVertex(contour[j] - oj, 1f);
+            into.Add(centre); into.Add(ii); into.Add(ij);
+            if (feather == Vector2.Zero) continue;
+            var xi = new ShapeVertex(contour[i] + oi, 0f);
+            var xj = new ShapeVertex(contour[j] + oj, 0f);
+            into.Add(ii); into.Add(xi); into.Add(xj);
+            into.Add(ii); into.Add(xj); into.Add(ij);
         }
     }
 
-    private static void Strip(List<Vector2> outer, List<Vector2> inner, List<Vector2> into)
+    /// <summary>The band between two matching contours, soft on both edges.</summary>
+    private static void Band(List<Vector2> outer, List<Vector2> inner, Vector2 feather, List<ShapeVertex> into)
     {
         int n = Math.Min(outer.Count, inner.Count);
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            into.Add(outer[i]); into.Add(outer[j]); into.Add(inner[j]);
-            into.Add(outer[i]); into.Add(inner[j]); into.Add(inner[i]);
+            var ooi = Offset(outer, i, feather);
+            var ooj = Offset(outer, j, feather);
+            var ioi = Offset(inner, i, feather);
+            var ioj = Offset(inner, j, feather);
+            var a = new ShapeVertex(outer[i] - ooi, 1f);
+            var b = new ShapeVertex(outer[j] - ooj, 1f);
+            var c = new ShapeVertex(inner[j] + ioj, 1f);
+            var d = new ShapeVertex(inner[i] + ioi, 1f);
+            Quad(a, b, c, d, into);
+            if (feather == Vector2.Zero) continue;
+            Quad(new ShapeVertex(outer[i] + ooi, 0f), new ShapeVertex(outer[j] + ooj, 0f), b, a, into);
+            Quad(d, c, new ShapeVertex(inner[j] - ioj, 0f), new ShapeVertex(inner[i] - ioi, 0f), into);
         }
     }
 
-    private static void ClipTo(FillMethod method, float amount, Vector2 size, List<Vector2> triangles, List<Vector2> into)
+    private static void Quad(ShapeVertex a, ShapeVertex b, ShapeVertex c, ShapeVertex d, List<ShapeVertex> into)
+    {
+        into.Add(a); into.Add(b); into.Add(c);
+        into.Add(a); into.Add(c); into.Add(d);
+    }
+
+    private static void ClipTo(FillMethod method, float amount, Vector2 size, List<ShapeVertex> triangles, List<ShapeVertex> into)
     {
         if (amount >= 1f)
         {
             into.AddRange(triangles);
             return;
         }
+        // The cut is measured on the whole rectangle, soft edge included, so a fill of 0.5 halves the shape.
         var half = size / 2f;
         switch (method)
         {
@@ -165,7 +237,7 @@ internal static class ShapeTessellator
         }
     }
 
-    private static void ClipAll(List<Vector2> triangles, List<Vector2> into)
+    private static void ClipAll(List<ShapeVertex> triangles, List<ShapeVertex> into)
     {
         for (int t = 0; t + 2 < triangles.Count; t += 3)
         {
@@ -180,9 +252,9 @@ internal static class ShapeTessellator
                 {
                     var a = poly[i];
                     var b = poly[(i + 1) % poly.Count];
-                    float da = Vector2.Dot(normal, a) - offset, db = Vector2.Dot(normal, b) - offset;
+                    float da = Vector2.Dot(normal, a.Position) - offset, db = Vector2.Dot(normal, b.Position) - offset;
                     if (da <= 0f) output.Add(a);
-                    if ((da < 0f && db > 0f) || (da > 0f && db < 0f)) output.Add(a + (b - a) * (da / (da - db)));
+                    if ((da < 0f && db > 0f) || (da > 0f && db < 0f)) output.Add(ShapeVertex.Lerp(a, b, da / (da - db)));
                 }
                 poly = output;
                 if (poly.Count < 3) break;

@@ -8,20 +8,25 @@ public class ShapeTessellatorTests
 {
     private static readonly Vector2 Size = new(200, 100);
 
-    private static List<Vector2> Fill(ImageShape shape, FillMethod method = FillMethod.Horizontal, float amount = 1f, float radius = 20f, Vector2? size = null)
+    /// <summary>Two screen pixels per unit: the soft edges are a quarter unit wide.</summary>
+    private static readonly Vector2 Ppu = new(2f, 2f);
+
+    private static List<ShapeVertex> Fill(ImageShape shape, FillMethod method = FillMethod.Horizontal, float amount = 1f, float radius = 20f, Vector2? size = null)
     {
-        var tris = new List<Vector2>();
-        ShapeTessellator.Fill(shape, size ?? Size, radius, method, amount, 1f, tris);
+        var tris = new List<ShapeVertex>();
+        ShapeTessellator.Fill(shape, size ?? Size, radius, method, amount, Ppu, tris);
         return tris;
     }
 
-    private static float Area(List<Vector2> tris)
+    /// <summary>Area weighted by coverage: what the shape paints.</summary>
+    private static float Area(List<ShapeVertex> tris)
     {
         float a = 0;
         for (int i = 0; i + 2 < tris.Count; i += 3)
         {
-            var (p, q, r) = (tris[i], tris[i + 1], tris[i + 2]);
-            a += MathF.Abs((q.X - p.X) * (r.Y - p.Y) - (r.X - p.X) * (q.Y - p.Y)) / 2f;
+            var (p, q, r) = (tris[i].Position, tris[i + 1].Position, tris[i + 2].Position);
+            float coverage = (tris[i].Coverage + tris[i + 1].Coverage + tris[i + 2].Coverage) / 3f;
+            a += MathF.Abs((q.X - p.X) * (r.Y - p.Y) - (r.X - p.X) * (q.Y - p.Y)) / 2f * coverage;
         }
         return a;
     }
@@ -55,19 +60,31 @@ public class ShapeTessellatorTests
     [Fact]
     public void Fills_start_left_bottom_and_clockwise_from_the_top()
     {
-        Assert.All(Fill(ImageShape.Rectangle, FillMethod.Horizontal, 0.25f), p => Assert.True(p.X <= -50f + 1e-3f));
-        Assert.All(Fill(ImageShape.Rectangle, FillMethod.Vertical, 0.5f), p => Assert.True(p.Y <= 1e-3f));
-        Assert.All(Fill(ImageShape.Circle, FillMethod.Radial, 0.25f), p => Assert.True(p.X >= -1e-3f && p.Y >= -1e-3f));
+        Assert.All(Fill(ImageShape.Rectangle, FillMethod.Horizontal, 0.25f), v => Assert.True(v.Position.X <= -50f + 1e-3f));
+        Assert.All(Fill(ImageShape.Rectangle, FillMethod.Vertical, 0.5f), v => Assert.True(v.Position.Y <= 1e-3f));
+        Assert.All(Fill(ImageShape.Circle, FillMethod.Radial, 0.25f), v => Assert.True(v.Position.X >= -1e-3f && v.Position.Y >= -1e-3f));
         Assert.Empty(Fill(ImageShape.Circle, FillMethod.Radial, 0f));
     }
 
     [Fact]
     public void An_outline_is_a_band_inside_the_edge()
     {
-        var band = new List<Vector2>();
-        ShapeTessellator.Outline(ImageShape.Rectangle, Size, 0f, 5f, FillMethod.Horizontal, 1f, 1f, band);
+        var band = new List<ShapeVertex>();
+        ShapeTessellator.Outline(ImageShape.Rectangle, Size, 0f, 5f, FillMethod.Horizontal, 1f, Ppu, band);
 
-        Assert.Equal(200f * 100f - 190f * 90f, Area(band), 1f);
-        Assert.All(band, p => Assert.True(MathF.Abs(p.X) <= 100f && MathF.Abs(p.Y) <= 50f));
+        Assert.Equal(200f * 100f - 190f * 90f, Area(band), 5f);
+        Assert.All(band, v => Assert.True(MathF.Abs(v.Position.X) <= 100.26f && MathF.Abs(v.Position.Y) <= 50.26f));
+    }
+
+    [Fact]
+    public void Edges_fade_over_one_screen_pixel_and_stay_square_at_corners()
+    {
+        var rect = Fill(ImageShape.Rectangle);
+        var outermost = rect.Where(v => v.Coverage == 0f).Select(v => v.Position).ToList();
+        var solid = rect.Where(v => v.Coverage == 1f).Select(v => v.Position).ToList();
+
+        Assert.Contains(new Vector2(100.25f, 50.25f), outermost);
+        Assert.Contains(new Vector2(99.75f, 49.75f), solid);
+        Assert.All(outermost, p => Assert.True(MathF.Abs(p.X) <= 100.25f + 1e-3f && MathF.Abs(p.Y) <= 50.25f + 1e-3f));
     }
 }
