@@ -3,10 +3,15 @@ using Raylib_cs;
 
 namespace Kestrano.Desktop.Rendering;
 
-/// <summary>The glyphs of one face rasterised at one pixel size, in one texture.</summary>
+/// <summary>
+/// The glyphs of one face rasterised at one pixel size, packed into one texture by us (shelves, tallest first), so
+/// that a few large glyphs or a great many small ones always fit.
+/// </summary>
 internal sealed unsafe class GlyphAtlas : IDisposable
 {
-    private readonly Dictionary<int, int> _index = new();
+    public const int Padding = 2;
+
+    private readonly Dictionary<int, AtlasGlyph> _glyphs = new();
 
     public GlyphAtlas(FontFace face, int pixelSize)
     {
@@ -16,7 +21,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     public FontFace Face { get; }
     public int PixelSize { get; }
-    public Font Font { get; private set; }
+    public Texture2D Texture { get; private set; }
     public bool Built { get; private set; }
 
     /// <summary>Code points this atlas should hold at its next build.</summary>
@@ -26,25 +31,19 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     /// <summary>The size of <see cref="Wanted"/> when a build last failed, so the same build is not tried every frame.</summary>
     public int FailedWith { get; private set; } = -1;
+
     public bool Urgent { get; set; }
     public long LastRequestFrame { get; set; } = -10;
     public int RequestStreak { get; set; }
     public long LastUsedFrame { get; set; }
-    public long Pixels => Built ? (long)Font.Texture.Width * Font.Texture.Height : 0;
 
-    public bool Has(int codepoint) => _index.ContainsKey(codepoint);
+    public bool Has(int codepoint) => _glyphs.ContainsKey(codepoint);
 
-    public bool TryGlyph(int codepoint, out Rectangle rec, out GlyphInfo info)
+    public bool TryGlyph(int codepoint, out AtlasGlyph glyph)
     {
-        if (!Built || !_index.TryGetValue(codepoint, out var i))
-        {
-            rec = default;
-            info = default;
-            return false;
-        }
-        rec = Font.Recs[i];
-        info = Font.Glyphs[i];
-        return true;
+        if (Built && _glyphs.TryGetValue(codepoint, out glyph)) return true;
+        glyph = default;
+        return false;
     }
 
     /// <summary>Rasterises <see cref="Wanted"/> anew; false when the rasteriser gave nothing back.</summary>
@@ -55,24 +54,70 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         Urgent = false;
         FailedWith = Wanted.Count;
         if (codepoints.Length == 0) return false;
-        var font = Raylib.LoadFontFromMemory(Face.File.FileType, Face.File.Data, PixelSize, codepoints, codepoints.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0) return false;
-        FailedWith = -1;
-        Unload();
-        Font = font;
-        Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
-        _index.Clear();
-        for (int i = 0; i < font.GlyphCount; i++) _index[font.Glyphs[i].Value] = i;
-        Built = true;
-        return true;
+        GlyphInfo* infos;
+        fixed (byte* data = Face.File.Data)
+        fixed (int* cps = codepoints)
+            infos = Raylib.LoadFontData(data, Face.File.Data.Length, PixelSize, cps, codepoints.Length, FontType.Default);
+        if (infos == null) return false;
+        try
+        {
+            var texture = Pack(infos, codepoints.Length, out var placed);
+            if (texture.Id == 0) return false;
+            Unload();
+            Texture = texture;
+            foreach (var (cp, g) in placed) _glyphs[cp] = g;
+            Built = true;
+            FailedWith = -1;
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadFontData(infos, codepoints.Length);
+        }
+    }
+
+    private static Texture2D Pack(GlyphInfo* infos, int count, out List<(int Codepoint, AtlasGlyph Glyph)> placed)
+    {
+        placed = new List<(int, AtlasGlyph)>(count);
+        var order = Enumerable.Range(0, count).Where(i => infos[i].Image.Data != null || infos[i].Image.Width == 0).ToArray();
+        var sizes = order.Select(i => (infos[i].Image.Width + 2 * Padding, infos[i].Image.Height + 2 * Padding)).ToArray();
+        if (!ShelfPacker.Pack(sizes, out var packed, out int width, out int height)) return default;
+        var spots = new (int X, int Y)[count];
+        for (int k = 0; k < order.Length; k++) spots[order[k]] = packed[k];
+
+        // White with the coverage as alpha, as raylib's own font atlases are.
+        var pixels = new byte[width * height * 2];
+        foreach (var i in order)
+        {
+            var img = infos[i].Image;
+            var (sx, sy) = spots[i];
+            var src = (byte*)img.Data;
+            for (int row = 0; row < img.Height && src != null; row++)
+            {
+                int dst = ((sy + Padding + row) * width + sx + Padding) * 2;
+                for (int col = 0; col < img.Width; col++)
+                {
+                    pixels[dst + col * 2] = 255;
+                    pixels[dst + col * 2 + 1] = src[row * img.Width + col];
+                }
+            }
+            placed.Add((infos[i].Value, new AtlasGlyph(sx + Padding, sy + Padding, img.Width, img.Height, infos[i].OffsetX, infos[i].OffsetY)));
+        }
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var texture = Raylib.LoadTextureFromImage(image);
+            if (texture.Id != 0) Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
     }
 
     private void Unload()
     {
         if (!Built) return;
-        Raylib.UnloadFont(Font);
+        Raylib.UnloadTexture(Texture);
         Built = false;
-        _index.Clear();
+        _glyphs.Clear();
     }
 
     public void Dispose() => Unload();

@@ -200,23 +200,23 @@ internal sealed class SceneRenderer : IDisposable
             var color = g.Color is { } tag ? tag with { A = tag.A * label.Color.A } : label.Color;
             if (color.A <= 0f) continue;
             var atlas = _atlases.Lookup(g.Face, pixels, g.Codepoint);
-            if (atlas == null || !atlas.TryGlyph(g.Codepoint, out var rec, out var info)) continue;
+            if (atlas == null || !atlas.TryGlyph(g.Codepoint, out var glyph) || glyph.Width == 0) continue;
             float a = atlas.PixelSize / fontSize; // atlas pixels per local unit
-            float pad = atlas.Font.GlyphPadding;
+            const float pad = GlyphAtlas.Padding;
             float ascent = g.Face.File.Ascender / (float)g.Face.File.Height * fontSize;
-            float left = g.X + (info.OffsetX - pad) / a;
-            float top = g.Baseline + ascent - (info.OffsetY - pad) / a;
-            float w = (rec.Width + 2 * pad) / a, h = (rec.Height + 2 * pad) / a;
-            var tex = atlas.Font.Texture;
-            var uvTl = new Vector2((rec.X - pad) / tex.Width, (rec.Y - pad) / tex.Height);
-            var uvBr = new Vector2((rec.X + rec.Width + pad) / tex.Width, (rec.Y + rec.Height + pad) / tex.Height);
+            float left = g.X + (glyph.OffsetX - pad) / a;
+            float top = g.Baseline + ascent - (glyph.OffsetY - pad) / a;
+            float w = (glyph.Width + 2 * pad) / a, h = (glyph.Height + 2 * pad) / a;
+            var tex = atlas.Texture;
+            var uvTl = new Vector2((glyph.X - pad) / tex.Width, (glyph.Y - pad) / tex.Height);
+            var uvBr = new Vector2((glyph.X + glyph.Width + pad) / tex.Width, (glyph.Y + glyph.Height + pad) / tex.Height);
             QuadBatch.Use(tex.Id);
             var tl = Vector2.Transform(new Vector2(left, top), m);
             if (axisAligned && MathF.Abs(MathF.Abs(sx) / a - 1f) < 0.01f && MathF.Abs(MathF.Abs(sy) / a - 1f) < 0.01f)
             {
                 // Shown at the atlas's own size: whole pixels keep the glyph exactly as rasterised.
                 tl = new Vector2(MathF.Round(tl.X), MathF.Round(tl.Y));
-                var size = new Vector2(MathF.Sign(sx) * (rec.Width + 2 * pad), -MathF.Sign(sy) * (rec.Height + 2 * pad));
+                var size = new Vector2(MathF.Sign(sx) * (glyph.Width + 2 * pad), -MathF.Sign(sy) * (glyph.Height + 2 * pad));
                 QuadBatch.Quad(tl, tl + new Vector2(0, size.Y), tl + size, tl + new Vector2(size.X, 0), uvTl, uvBr, color);
             }
             else

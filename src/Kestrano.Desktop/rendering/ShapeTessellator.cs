@@ -58,12 +58,11 @@ internal static class ShapeTessellator
         ClipTo(method, amount, size, Scratch, into);
     }
 
-    /// <summary>The soft edge in local units per axis; none for shapes too small on screen to carry one.</summary>
+    /// <summary>The soft edge in local units per axis, at most a quarter of the shape so thin lines keep a solid core.</summary>
     private static Vector2 FeatherOf(Vector2 ppu, Vector2 size)
     {
         if (ppu.X <= 0f || ppu.Y <= 0f) return Vector2.Zero;
-        var f = new Vector2(Feather / ppu.X, Feather / ppu.Y);
-        return size.X * ppu.X < 3f || size.Y * ppu.Y < 3f ? Vector2.Zero : f;
+        return new Vector2(MathF.Min(Feather / ppu.X, size.X / 4f), MathF.Min(Feather / ppu.Y, size.Y / 4f));
     }
 
     /// <summary>The convex edge of a shape inset by <paramref name="inset"/>, counter-clockwise.</summary>

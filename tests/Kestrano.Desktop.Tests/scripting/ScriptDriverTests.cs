@@ -97,4 +97,21 @@ public class ScriptDriverTests
 
         Assert.True(run.Status == 0, run.Error);
     }
+
+    [Theory]
+    [InlineData("answer", 1)]
+    [InlineData("answer-wrong", 0)]
+    public void Answer_waits_for_the_tiles_of_the_open_question_and_taps_the_right_or_a_wrong_one(string command, int counted)
+    {
+        var run = HeadlessRun.Of($"""
+            tap StartButton
+            tap ChallengeButton
+            tap HardButton
+            {command}
+            wait 1.5
+            expect MasterData.AnswerCount == {counted}
+            """);
+
+        Assert.True(run.Status == 0, run.Error);
+    }
 }
