@@ -12,6 +12,7 @@ internal sealed class AudioOutput : IDisposable
     private readonly Dictionary<AudioPlayer, AudioVoice> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioPlayer> _gone = new();
     private readonly bool _ready;
+    private long _frame;
 
     private AudioOutput(bool ready) => _ready = ready;
 
@@ -30,27 +31,22 @@ internal sealed class AudioOutput : IDisposable
     {
         if (!_ready) return;
         var players = engine.Audio.Players;
+        _frame++;
         foreach (var p in players)
         {
             if (!_voices.TryGetValue(p, out var v)) _voices[p] = v = new AudioVoice(p);
+            v.Seen = _frame;
             v.Sync();
         }
-        if (_voices.Count == players.Count) return;
+        // A reload replaces every player: the old ones fall silent even when as many new ones take their place.
         _gone.Clear();
-        foreach (var p in _voices.Keys)
-            if (!Contains(players, p)) _gone.Add(p);
+        foreach (var (p, v) in _voices)
+            if (v.Seen != _frame) _gone.Add(p);
         foreach (var p in _gone)
         {
             _voices[p].Dispose();
             _voices.Remove(p);
         }
-    }
-
-    private static bool Contains(IReadOnlyList<AudioPlayer> list, AudioPlayer p)
-    {
-        for (int i = 0; i < list.Count; i++)
-            if (ReferenceEquals(list[i], p)) return true;
-        return false;
     }
 
     public void Dispose()

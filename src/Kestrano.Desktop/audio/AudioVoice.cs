@@ -24,6 +24,9 @@ internal sealed unsafe class AudioVoice : IDisposable
 
     public AudioPlayer Player { get; }
 
+    /// <summary>The last output frame that found this player in the scene.</summary>
+    public long Seen { get; set; }
+
     public void Sync()
     {
         var p = Player;

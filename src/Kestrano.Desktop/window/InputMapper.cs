@@ -68,6 +68,11 @@ internal sealed class InputMapper
         _typed.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 0x20 && c != 0x7F && Rune.IsValid(c)) _typed.Append(char.ConvertFromUtf32(c));
+        // Pasting a name is typing it; the field drops what it cannot take.
+        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+            || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
+        if (control && Raylib.IsKeyPressed(KeyboardKey.V) && input.FocusedField != null && Raylib.GetClipboardText_() is { Length: > 0 } pasted)
+            _typed.Append(pasted);
         if (_typed.Length > 0) input.PushText(_typed.ToString());
     }
 

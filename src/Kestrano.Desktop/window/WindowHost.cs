@@ -23,6 +23,11 @@ internal static class WindowHost
     public static int Run(LaunchOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter output, TextWriter error)
     {
         var log = new ConsoleLog();
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            error.WriteLine($"kestrano: the window cannot be opened: {problem}; --headless --script FILE plays without one.");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         var (width, height) = options.WindowSize ?? (StartWidth, StartHeight);
