@@ -56,6 +56,17 @@ public sealed class WindowTests : IDisposable
         Assert.True(colours > 50, $"the picture looks blank ({colours} colours)");
     }
 
+    [WindowFact]
+    public void A_window_of_another_shape_draws_the_canvas_whole_at_nine_by_sixteen()
+    {
+        var (status, error, shot) = PlayOneSecond(null, "--window-size", "601x777");
+
+        Assert.True(status == 0, error);
+        var (w, h, colours) = Inspect(shot);
+        Assert.Equal((437, 777), (w, h));
+        Assert.True(colours > 50, $"the picture looks blank ({colours} colours)");
+    }
+
     private const string DejaVu = "/usr/share/fonts/truetype/dejavu";
 
     [WindowFact(NeedsDirectory = DejaVu)]
