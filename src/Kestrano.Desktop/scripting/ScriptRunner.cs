@@ -122,7 +122,7 @@ internal sealed class ScriptRunner
                     yield return ScriptStep.Capture(Path.GetFullPath(Path.Combine(_baseDir, c.Text)));
                     break;
                 case ScriptVerb.Dump:
-                    _output.WriteLine(StateDump.Write(_engine, _reader));
+                    _output.WriteLine(StateDump.Write(_engine));
                     break;
             }
         }

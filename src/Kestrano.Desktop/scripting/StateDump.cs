@@ -7,7 +7,7 @@ namespace Kestrano.Desktop.Scripting;
 /// <summary>The state a script can read, as one JSON document.</summary>
 internal static class StateDump
 {
-    public static string Write(Engine engine, StateReader reader)
+    public static string Write(Engine engine)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
@@ -29,7 +29,7 @@ internal static class StateDump
             foreach (var channel in new[] { "music", "effect" })
             {
                 w.WriteStartObject(channel);
-                foreach (var p in StateKeys.AudioProperties) WriteText(w, p, reader.Read($"audio:{channel}.{p}"));
+                foreach (var p in StateKeys.AudioProperties) WriteValue(w, p, StateReader.Audio(channel, p));
                 w.WriteEndObject();
             }
             w.WriteEndObject();
@@ -52,12 +52,6 @@ internal static class StateDump
             foreach (var c in o.Components)
                 if (c.GetType().Name == "PanelScript" && o.Transform.LocalScale.X != 0f && o.Transform.LocalScale.Y != 0f) { yield return o.Name; break; }
         }
-    }
-
-    private static void WriteText(Utf8JsonWriter w, string name, string? value)
-    {
-        if (value == null) w.WriteNull(name);
-        else w.WriteString(name, value);
     }
 
     private static void WriteValue(Utf8JsonWriter w, string name, object? value)

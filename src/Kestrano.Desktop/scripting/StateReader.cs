@@ -29,11 +29,26 @@ internal sealed class StateReader
         if (key.StartsWith("scale:", StringComparison.Ordinal)) return ObjectNamed(key[6..]) is { } s ? FormatScale(s.Transform.LocalScale) : null;
         if (key.StartsWith("children:", StringComparison.Ordinal)) return ObjectNamed(key[9..]) is { } c ? Format(LiveChildren(c)) : null;
         if (key.StartsWith("store:", StringComparison.Ordinal)) return StoreValue(key[6..]);
-        if (key.StartsWith("audio:music.", StringComparison.Ordinal))
-            return Audio(SoundManager.Instance?.Player, SoundManager.Instance?.CurrentClipField(), key["audio:music.".Length..]);
-        if (key.StartsWith("audio:effect.", StringComparison.Ordinal))
-            return Audio(EfectSound.Instance?.Player, EfectSound.Instance?.CurrentClipField(), key["audio:effect.".Length..]);
+        if (key.StartsWith("audio:music.", StringComparison.Ordinal)) return Format(Audio("music", key["audio:music.".Length..]));
+        if (key.StartsWith("audio:effect.", StringComparison.Ordinal)) return Format(Audio("effect", key["audio:effect.".Length..]));
         return null;
+    }
+
+    /// <summary>A property of the music player ("music") or the effect player ("effect"), typed; null without the player.</summary>
+    public static object? Audio(string channel, string property)
+    {
+        var (player, clip) = channel == "music"
+            ? (SoundManager.Instance?.Player, SoundManager.Instance?.CurrentClipField())
+            : (EfectSound.Instance?.Player, EfectSound.Instance?.CurrentClipField());
+        if (player == null) return null;
+        return property switch
+        {
+            "clip" => clip,
+            "volume" => player.Volume,
+            "pitch" => player.Pitch,
+            "loop" => player.Loop,
+            _ => player.IsPlaying && !player.IsPaused,
+        };
     }
 
     public static object? Static(string type, string member) => GameTypes.TryGetStatic(type, member, out var v) ? v : null;
@@ -73,19 +88,6 @@ internal sealed class StateReader
         if (!_store.HasKey(key)) return null;
         var s = _store.GetString(key, NoString);
         return s != NoString ? s : Format(_store.GetInt(key));
-    }
-
-    private static string? Audio(AudioPlayer? player, string? clip, string property)
-    {
-        if (player == null) return null;
-        return property switch
-        {
-            "clip" => clip,
-            "volume" => Format(player.Volume),
-            "pitch" => Format(player.Pitch),
-            "loop" => Format(player.Loop),
-            _ => Format(player.IsPlaying && !player.IsPaused),
-        };
     }
 
     public static string FormatScale(Vector3 v) => $"{Round(v.X)},{Round(v.Y)},{Round(v.Z)}";
