@@ -178,16 +178,18 @@ public sealed class InputSystem
     {
         if (o.IsGone || !o.ActiveInScene) return false;
         if (o.IsUi) return true;
-        foreach (var c in o.Components)
-            if (c is Collider2D col && col.ColliderEnabled && col.Enabled) return true;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider2D col && col.ColliderEnabled && col.Enabled) return true;
         return false;
     }
 
     private List<T> HandlersOf<T>(SceneObject o) where T : class
     {
         var list = new List<T>();
-        foreach (var c in o.Components)
-            if (c is T t && c.IsActiveAndEnabled) list.Add(t);
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && components[i].IsActiveAndEnabled) list.Add(t);
         return list;
     }
 
@@ -235,9 +237,10 @@ public sealed class InputSystem
         {
             var o = _world[i];
             if (o.IsDestroyed) continue;
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (int k = 0; k < components.Count; k++)
             {
-                if (c is not Collider2D col || !col.ColliderEnabled || !col.Enabled || !col.Contains(wp)) continue;
+                if (components[k] is not Collider2D col || !col.ColliderEnabled || !col.Enabled || !col.Contains(wp)) continue;
                 var handler = HandlerUp(o);
                 if (handler != null) return handler;
             }
@@ -245,10 +248,14 @@ public sealed class InputSystem
         return null;
     }
 
+    // Indexed loops over the components: this runs for many objects on every frame's hover test, and an
+    // enumerator over the read-only list would be boxed each time.
     private static bool TakesPresses(SceneObject o)
     {
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Enabled) continue;
             switch (c)
             {
@@ -264,8 +271,11 @@ public sealed class InputSystem
     private static SceneObject? HandlerUp(SceneObject o)
     {
         for (var p = o; p != null; p = p.Parent)
-            foreach (var c in p.Components)
-                if (c.Enabled && c is IPointerDownHandler or IPointerUpHandler or IDragHandler or IPointerClickHandler) return p;
+        {
+            var components = p.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is { Enabled: true } and (IPointerDownHandler or IPointerUpHandler or IDragHandler or IPointerClickHandler)) return p;
+        }
         return null;
     }
 
