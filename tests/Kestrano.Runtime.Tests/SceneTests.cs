@@ -44,6 +44,38 @@ public class SceneTests
         Assert.Equal(new Vector3(16, 28, 0), b.Transform.Position);
     }
 
+    [Theory]
+    [InlineData("position")]
+    [InlineData("rotation")]
+    [InlineData("scale")]
+    public void World_placement_follows_every_change_of_an_ancestor_read_before(string changed)
+    {
+        var (engine, _) = TestScenes.Create(s => { });
+        var parent = engine.Scene.CreateObject("p");
+        var child = engine.Scene.CreateObject("c", parent);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Assert.Equal(new Vector3(1, 0, 0), child.Transform.Position);
+
+        switch (changed)
+        {
+            case "position": parent.Transform.LocalPosition = new Vector3(5, 0, 0); break;
+            case "rotation": parent.Transform.LocalEulerAngles = new Vector3(0, 0, 90); break;
+            case "scale": parent.Transform.LocalScale = new Vector3(3, 3, 1); break;
+        }
+
+        var expected = changed switch
+        {
+            "position" => new Vector3(6, 0, 0),
+            "rotation" => new Vector3(0, 1, 0),
+            _ => new Vector3(3, 0, 0),
+        };
+        var p = child.Transform.Position;
+        Assert.Equal(expected.X, p.X, 4);
+        Assert.Equal(expected.Y, p.Y, 4);
+        Assert.Equal(Matrix4x4.CreateScale(parent.Transform.LocalScale) * Matrix4x4.CreateFromQuaternion(EulerMath.ToQuaternion(parent.Transform.LocalEulerAngles))
+            * Matrix4x4.CreateTranslation(parent.Transform.LocalPosition), parent.Transform.LocalMatrix);
+    }
+
     [Fact]
     public void Templates_instantiate_fresh_trees_and_an_unknown_path_is_an_error()
     {

@@ -12,6 +12,12 @@ public sealed class Transform
     private Vector3 _localEuler;
     private Vector3 _localScale = Vector3.One;
 
+    // The local matrix and rotation are read far more often than they change (every hit test and world position
+    // walks the parents), so they are kept until a setter changes the values they come from.
+    private bool _localCacheValid;
+    private Quaternion _localRotation;
+    private Matrix4x4 _localMatrix;
+
     internal Transform(SceneObject owner) => Owner = owner;
 
     public SceneObject Owner { get; }
@@ -25,26 +31,46 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Version++; PlacementVersion++; }
+        set { _localPosition = value; _localCacheValid = false; Version++; PlacementVersion++; }
     }
 
     /// <summary>Local rotation in degrees, stored as set (a turn to 720 keeps 720 until read through a tween).</summary>
     public Vector3 LocalEulerAngles
     {
         get => _localEuler;
-        set { _localEuler = value; Version++; PlacementVersion++; }
+        set { _localEuler = value; _localCacheValid = false; Version++; PlacementVersion++; }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Version++; }
+        set { _localScale = value; _localCacheValid = false; Version++; }
     }
 
-    public Quaternion LocalRotation => EulerMath.ToQuaternion(_localEuler);
+    public Quaternion LocalRotation
+    {
+        get
+        {
+            if (!_localCacheValid) RefreshLocal();
+            return _localRotation;
+        }
+    }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (!_localCacheValid) RefreshLocal();
+            return _localMatrix;
+        }
+    }
+
+    private void RefreshLocal()
+    {
+        _localRotation = EulerMath.ToQuaternion(_localEuler);
+        _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        _localCacheValid = true;
+    }
 
     /// <summary>Local-to-world matrix (row vectors: world = local * WorldMatrix).</summary>
     public Matrix4x4 WorldMatrix
