@@ -60,5 +60,34 @@ public class LifecycleTests
     }
 }
 
+[Collection("static-recorder")]
+public class InheritedStepTests
+{
+    private class CountingBase : Component
+    {
+        public int Updates, Fixed;
+        protected override void Update() => Updates++;
+        protected override void FixedUpdate() => Fixed++;
+    }
+
+    private sealed class Derived : CountingBase;
+
+    private sealed class Plain : Component;
+
+    [Fact]
+    public void A_component_whose_steps_come_from_its_base_class_gets_them_beside_components_without_steps()
+    {
+        Derived? derived = null;
+        var (_, host) = TestScenes.Create(s =>
+        {
+            var o = s.CreateObject("o");
+            o.AddComponent<Plain>();
+            derived = o.AddComponent<Derived>();
+        });
+        host.Step(6); // six frames of 1/60 s hold five fixed steps of 0.02 s
+        Assert.Equal((6, 5), (derived!.Updates, derived.Fixed));
+    }
+}
+
 [CollectionDefinition("static-recorder", DisableParallelization = true)]
 public class StaticRecorderCollection;

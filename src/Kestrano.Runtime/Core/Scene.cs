@@ -10,6 +10,10 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _components = new();
+    // The components whose type has a frame step or a fixed step of its own, in creation order: most of the
+    // scene's components (images, labels, buttons) have neither, and the passes need not visit them.
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _fixedUpdaters = new();
     private readonly List<Component> _pendingStarts = new();
     private readonly List<Component> _deferredAwakes = new();
     private readonly List<SceneObject> _destroyQueue = new();
@@ -65,6 +69,9 @@ public sealed class Scene
     {
         component.Order = ++_nextComponentOrder;
         _components.Add(component);
+        var steps = StepOverrides.Of(component.GetType());
+        if (steps.Update) _updaters.Add(component);
+        if (steps.FixedUpdate) _fixedUpdaters.Add(component);
         if (_deferDepth > 0) _deferredAwakes.Add(component);
         else WakeIfActive(component);
     }
@@ -132,20 +139,20 @@ public sealed class Scene
 
     internal void RunFixedUpdates()
     {
-        int n = _components.Count;
+        int n = _fixedUpdaters.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = _components[i];
+            var c = _fixedUpdaters[i];
             if (c.StartDone && c.Enabled && !c.DestroyDone && c.SceneObject.ActiveInScene) c.RunFixedUpdate();
         }
     }
 
     internal void RunUpdates()
     {
-        int n = _components.Count;
+        int n = _updaters.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = _components[i];
+            var c = _updaters[i];
             if (c.StartDone && c.Enabled && !c.DestroyDone && c.SceneObject.ActiveInScene) c.RunUpdate();
         }
     }
@@ -261,7 +268,9 @@ public sealed class Scene
         }
         if (_componentsRemoved)
         {
-            _components.RemoveAll(c => c.DestroyDone);
+            _components.RemoveAll(static c => c.DestroyDone);
+            _updaters.RemoveAll(static c => c.DestroyDone);
+            _fixedUpdaters.RemoveAll(static c => c.DestroyDone);
             _componentsRemoved = false;
         }
     }
@@ -295,6 +304,8 @@ public sealed class Scene
         foreach (var r in _roots.ToArray()) RemoveTree(r, detach: false);
         _roots.Clear();
         _components.Clear();
+        _updaters.Clear();
+        _fixedUpdaters.Clear();
         _pendingStarts.Clear();
         _destroyQueue.Clear();
         IsUnloaded = true;
