@@ -137,7 +137,10 @@ public sealed class PhysicsWorld
         float angle = o.Transform.EulerAngles.Z * Deg2Rad;
         if (!dynamic)
         {
-            body.SetTransform(new AVec(pos.X, pos.Y), angle);
+            // Placing a body where it already is changes nothing but costs a contact search (and its garbage) on
+            // every step, for every wall.
+            var at = new AVec(pos.X, pos.Y);
+            if (body.Position != at || body.Rotation != angle) body.SetTransform(at, angle);
             return;
         }
 
