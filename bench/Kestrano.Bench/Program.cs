@@ -6,7 +6,7 @@ namespace Kestrano.Bench;
 public static class Program
 {
     private const string Usage =
-        "usage: Kestrano.Bench play [--repeat N] [--seed N] [--markdown FILE]\n" +
+        "usage: Kestrano.Bench play [--repeat N] [--seed N] [--only MODE[/LEVEL[/PLAYER]]] [--markdown FILE]\n" +
         "       Kestrano.Bench micro [BenchmarkDotNet options, e.g. --filter '*Tween*' --job short]";
 
     public static int Main(string[] args)

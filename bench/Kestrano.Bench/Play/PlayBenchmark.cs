@@ -14,9 +14,11 @@ public static class PlayBenchmark
 
     public static int Run(string[] args)
     {
-        int repeats = IntOption(args, "--repeat", 2);
+        int repeats = IntOption(args, "--repeat", 1);
         int seed = IntOption(args, "--seed", 1);
         string? markdown = StringOption(args, "--markdown");
+        // "Challenge", "Challenge/2" or "Challenge/2/Fastest": only the games whose description starts so.
+        string? only = StringOption(args, "--only");
 
         var output = new StringBuilder();
         void Line(string s = "") { Console.WriteLine(s); output.AppendLine(s); }
@@ -42,6 +44,7 @@ public static class PlayBenchmark
                 for (int level = 0; level < 4; level++)
                     foreach (var speed in Enum.GetValues<PlayerSpeed>())
                     {
+                        if (only != null && !$"{mode}/{level}/{speed}".StartsWith(only, StringComparison.OrdinalIgnoreCase)) continue;
                         // Each game starts from a clean heap, as a freshly started game would.
                         GC.Collect();
                         GC.WaitForPendingFinalizers();
@@ -68,8 +71,9 @@ public static class PlayBenchmark
             Line(Invariant($"| {phase} | {s.Frames} | {s.MeanMicros:0.0} | {s.P50Micros:0.0} | {s.P99Micros:0.0} | {s.MaxMicros:0} | {s.BytesPerFrame:0} |"));
         }
 
+        if (results.Count == 0) throw new ArgumentException($"--only {only} matches no game.");
         var play = byPhase[FramePhase.Play];
-        var challenges = results.Where(r => r.Mode == GameMode.Challenge).ToList();
+        var challenges = results.Where(r => r.Mode == GameMode.Challenge).DefaultIfEmpty(results[0]).ToList();
         int maxGen2 = challenges.Max(r => r.PlayCollections[2]);
         int maxGen0 = challenges.Max(r => r.PlayCollections[0]);
         int maxGen1 = challenges.Max(r => r.PlayCollections[1]);
