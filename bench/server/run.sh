@@ -6,7 +6,8 @@
 # latency of each and its ratio to /healthz of the same run.
 #
 # Settings (environment):
-#   BENCH_DURATION      time per measured request kind (default 10s)
+#   BENCH_DURATION      time per request kind and round (default 10s)
+#   BENCH_ROUNDS        rounds of all kinds; the table shows medians (default 3)
 #   BENCH_WARMUP        unmeasured run of each kind first, for the JIT (default 3s; 0 to skip)
 #   BENCH_CONNECTIONS   open connections (default 64)
 #   BENCH_THREADS       wrk threads (default 4)
@@ -20,6 +21,7 @@ set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 root=$(cd "$here/../.." && pwd)
 duration=${BENCH_DURATION:-10s}
+rounds=${BENCH_ROUNDS:-3}
 warmup=${BENCH_WARMUP:-3s}
 connections=${BENCH_CONNECTIONS:-64}
 threads=${BENCH_THREADS:-4}
@@ -41,6 +43,7 @@ case "$rate_limit" in
   *) fail "BENCH_RATE_LIMIT must be off or raised" ;;
 esac
 [[ "$records" =~ ^[0-9]+$ && "$records" -ge 1 ]] || fail "BENCH_RECORDS must be a positive number"
+[[ "$rounds" =~ ^[0-9]+$ && "$rounds" -ge 1 ]] || fail "BENCH_ROUNDS must be a positive number"
 
 for tool in wrk curl; do
   if ! command -v "$tool" >/dev/null; then
@@ -164,7 +167,7 @@ run_suite() {
     "insert|save: insert|$base_url|insert $insert_class ${keys[1]}"
     "update|save: update|$base_url|update $update_class ${keys[0]} $work/update.ids"
   )
-  local entry kind label url args
+  local entry kind label url args round
   if [ "$warmup" != "0" ]; then
     log "[$store] warming up, $warmup per kind"
     for entry in "${kinds[@]}"; do
@@ -173,11 +176,15 @@ run_suite() {
       measure warm "$kind" "$warmup" "$url" $args
     done
   fi
-  for entry in "${kinds[@]}"; do
-    IFS='|' read -r kind label url args <<<"$entry"
-    log "[$store] $label: $duration, $connections connections, $threads threads"
-    # shellcheck disable=SC2086
-    measure keep "$kind" "$duration" "$url" $args
+  # Each round measures every kind once, /healthz first, so that each ratio compares figures taken within
+  # a minute of each other; the table shows the median of the rounds.
+  for ((round = 1; round <= rounds; round++)); do
+    for entry in "${kinds[@]}"; do
+      IFS='|' read -r kind label url args <<<"$entry"
+      log "[$store] round $round of $rounds, $label: $duration, $connections connections, $threads threads"
+      # shellcheck disable=SC2086
+      measure keep "$round $kind" "$duration" "$url" $args
+    done
   done
   local final
   final=$(curl -fsS -H 'Content-Type: application/json' -d '{}' "$base_url/v1/classes/$board_class/count")
@@ -186,23 +193,40 @@ run_suite() {
   report "$store" "$results"
 }
 
-# Prints the results of one store as a Markdown table, with each target checked.
+# Prints the results of one store as a Markdown table, with each target checked against the medians.
 report() {
   local store=$1 file=$2
-  printf '\n%s store, %s connections, %s per kind, %s threads of wrk; %s\n\n' "$store" "$connections" "$duration" "$threads" "$limit_note"
+  printf '\n%s store, %s connections, %s per kind and round, median of %s rounds, %s threads of wrk; %s\n\n' \
+    "$store" "$connections" "$duration" "$rounds" "$threads" "$limit_note"
   printf '| Request | Requests/s | p50 ms | p99 ms | Of /healthz | Errors | Target | Met |\n|---|---:|---:|---:|---:|---:|---|---|\n'
   awk '
-    NR == FNR { if ($1 == "healthz") base = $2; next }
+    function median(list,    n, a, i, j, t) {
+      n = split(list, a, " ")
+      for (i = 2; i <= n; i++) { t = a[i] + 0; for (j = i - 1; j >= 1 && a[j] + 0 > t; j--) a[j + 1] = a[j]; a[j + 1] = t }
+      return n % 2 ? a[(n + 1) / 2] : (a[n / 2] + a[n / 2 + 1]) / 2
+    }
+    NR == FNR { if ($2 == "healthz") base[$1] = $3; next }
     {
-      label = $1 == "healthz" ? "GET /healthz" : $1 == "count" ? "count" : $1 == "find" ? "find all" : $1 == "insert" ? "save (insert)" : "save (update)"
-      ratio = base > 0 ? 100 * $2 / base : 0
-      if ($1 == "count")       { target = ">= 50 %, p99 <= 10 ms"; met = ratio >= 50 && $4 <= 10 }
-      else if ($1 == "find")   { target = "p99 <= 30 ms"; met = $4 <= 30 }
-      else if ($1 == "healthz") { target = "-"; met = -1 }
-      else                     { target = ">= 25 %, p99 <= 10 ms"; met = ratio >= 25 && $4 <= 10 }
-      if ($5 > 0) met = 0
-      printf "| %s | %d | %.2f | %.2f | %.1f %% | %d | %s | %s |\n", label, $2, $3, $4, ratio, $5, target, met < 0 ? "-" : met ? "yes" : "NO"
+      kind = $2
+      if (!(kind in seen)) { seen[kind] = 1; order[++kinds] = kind }
+      rps[kind] = rps[kind] " " $3; p50[kind] = p50[kind] " " $4; p99[kind] = p99[kind] " " $5
+      ratio[kind] = ratio[kind] " " (base[$1] > 0 ? 100 * $3 / base[$1] : 0); errors[kind] += $6
+    }
+    END {
+      for (k = 1; k <= kinds; k++) {
+        kind = order[k]
+        r = median(rps[kind]); q50 = median(p50[kind]); q99 = median(p99[kind]); share = median(ratio[kind])
+        label = kind == "healthz" ? "GET /healthz" : kind == "count" ? "count" : kind == "find" ? "find all" : kind == "insert" ? "save (insert)" : "save (update)"
+        if (kind == "count")        { target = ">= 50 %, p99 <= 10 ms"; met = share >= 50 && q99 <= 10 }
+        else if (kind == "find")    { target = "p99 <= 30 ms"; met = q99 <= 30 }
+        else if (kind == "healthz") { target = "-"; met = -1 }
+        else                        { target = ">= 25 %, p99 <= 10 ms"; met = share >= 25 && q99 <= 10 }
+        if (errors[kind] > 0) met = 0
+        printf "| %s | %d | %.2f | %.2f | %.1f %% | %d | %s | %s |\n", label, r, q50, q99, share, errors[kind], target, met < 0 ? "-" : met ? "yes" : "NO"
+      }
     }' "$file" "$file"
+  printf '\nEvery round (requests/s, p50 ms, p99 ms, errors):\n\n'
+  awk '{ printf "    round %s %-8s %8d %8.2f %8.2f %d\n", $1, $2, $3, $4, $5, $6 }' "$file"
 }
 
 machine() {

@@ -108,12 +108,25 @@ public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, I
         _readers.Dispose();
     }
 
-    private Task<T> Read<T>(Func<SqliteSession, T> read, CancellationToken ct) =>
-        Task.Run(() => StoreOperation.RunAsync(async () =>
+    /// <summary>
+    /// A read is short blocking work. Called from the thread pool (the server's request threads) it runs in
+    /// place, which saves a hop per request; called from any other thread (the game's main thread) it moves
+    /// to the pool so that no frame waits for the file.
+    /// </summary>
+    private Task<T> Read<T>(Func<SqliteSession, T> read, CancellationToken ct)
+    {
+        if (_initialized && Thread.CurrentThread.IsThreadPoolThread)
+            return StoreOperation.RunAsync(() =>
+            {
+                ct.ThrowIfCancellationRequested();
+                return Task.FromResult(_readers.Read(read));
+            }, ct);
+        return Task.Run(() => StoreOperation.RunAsync(async () =>
         {
             await EnsureInitializedAsync(ct);
             return _readers.Read(read);
         }, ct), ct);
+    }
 
     private async Task<RankingRecord> Write(SqliteWrite write, CancellationToken ct)
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http.HttpResults;
 
@@ -16,34 +17,41 @@ internal static class JsonBody
         if (!request.HasJsonContentType())
             return (null, ApiErrors.Error(StatusCodes.Status415UnsupportedMediaType, "The body must be JSON."));
 
-        var buffer = new byte[MaxBytes + 1];
-        var length = 0;
+        var buffer = ArrayPool<byte>.Shared.Rent(MaxBytes + 1);
         try
         {
-            // Counted here as well as by Kestrel: a chunked body has no length to check up front.
-            int read;
-            while ((read = await request.Body.ReadAsync(buffer.AsMemory(length), ct)) > 0)
+            var length = 0;
+            try
             {
-                length += read;
-                if (length > MaxBytes)
-                    return (null, TooLarge());
+                // Counted here as well as by Kestrel: a chunked body has no length to check up front.
+                int read;
+                while ((read = await request.Body.ReadAsync(buffer.AsMemory(length, MaxBytes + 1 - length), ct)) > 0)
+                {
+                    length += read;
+                    if (length > MaxBytes)
+                        return (null, TooLarge());
+                }
+            }
+            catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+            {
+                return (null, TooLarge());
+            }
+
+            try
+            {
+                var value = JsonSerializer.Deserialize<T>(buffer.AsSpan(0, length), ApiJson.Options);
+                return value is null
+                    ? (null, Malformed())
+                    : (value, null);
+            }
+            catch (JsonException)
+            {
+                return (null, Malformed());
             }
         }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        finally
         {
-            return (null, TooLarge());
-        }
-
-        try
-        {
-            var value = JsonSerializer.Deserialize<T>(buffer.AsSpan(0, length), ApiJson.Options);
-            return value is null
-                ? (null, Malformed())
-                : (value, null);
-        }
-        catch (JsonException)
-        {
-            return (null, Malformed());
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 

@@ -16,7 +16,7 @@ internal sealed class SqliteWriter : IDisposable
 
     // Pages of WAL after which a commit copies them into the database file; SQLite's default is 1000. A
     // larger log is copied less often, and a page written by many batches is copied once.
-    private const int AutoCheckpointPages = 4000;
+    private const int AutoCheckpointPages = 1000;
     private static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(30);
 
     private readonly string _connectionString;
