@@ -8,12 +8,14 @@
 # Settings (environment):
 #   BENCH_DURATION      time per request kind and round (default 10s)
 #   BENCH_ROUNDS        rounds of all kinds; the table shows medians (default 3)
+#   BENCH_ONLY          kinds to run besides healthz, e.g. "count,update" (default: all)
 #   BENCH_WARMUP        unmeasured run of each kind first, for the JIT (default 3s; 0 to skip)
 #   BENCH_CONNECTIONS   open connections (default 64)
 #   BENCH_THREADS       wrk threads (default 4)
 #   BENCH_RECORDS       records in the board class (default 10000)
 #   BENCH_RATE_LIMIT    off (default): the server's rate limiter is switched off for the run;
 #                       raised: it stays on with a bucket too large to refuse, to see what it costs
+#   BENCH_KEEP          1 keeps the work folder with the server logs
 #   KESTRANO_BENCH_POSTGRES  an Npgsql connection string of a role that may create databases; a database of
 #                       its own is made for the run and dropped afterwards
 set -euo pipefail
@@ -22,6 +24,7 @@ here=$(cd "$(dirname "$0")" && pwd)
 root=$(cd "$here/../.." && pwd)
 duration=${BENCH_DURATION:-10s}
 rounds=${BENCH_ROUNDS:-3}
+only=${BENCH_ONLY:-}
 warmup=${BENCH_WARMUP:-3s}
 connections=${BENCH_CONNECTIONS:-64}
 threads=${BENCH_THREADS:-4}
@@ -75,7 +78,7 @@ cleanup() {
   if [ -n "$pg_db" ]; then
     "${pg_admin[@]}" -c "DROP DATABASE IF EXISTS $pg_db WITH (FORCE)" >/dev/null 2>&1 || true
   fi
-  rm -rf "$work"
+  if [ "${BENCH_KEEP:-0}" = 1 ]; then log "Kept $work (server logs, seed files)"; else rm -rf "$work"; fi
 }
 trap cleanup EXIT
 trap 'exit 130' INT TERM
@@ -168,6 +171,14 @@ run_suite() {
     "update|save: update|$base_url|update $update_class ${keys[0]} $work/update.ids"
   )
   local entry kind label url args round
+  if [ -n "$only" ]; then
+    local chosen=()
+    for entry in "${kinds[@]}"; do
+      kind=${entry%%|*}
+      [[ "$kind" = healthz || ",$only," = *",$kind,"* ]] && chosen+=("$entry")
+    done
+    kinds=("${chosen[@]}")
+  fi
   if [ "$warmup" != "0" ]; then
     log "[$store] warming up, $warmup per kind"
     for entry in "${kinds[@]}"; do
