@@ -28,6 +28,25 @@ public static class PlayScripts
     }
 
     /// <summary>
+    /// A challenge with <paramref name="first"/> correct answers, then a retry from its result screen with
+    /// <paramref name="second"/>: two record writes in one session, each checked in the game's memory.
+    /// </summary>
+    public static string ChallengeAndRetry(int level, int first, int second)
+    {
+        var s = new StringBuilder(Challenge(level, first));
+        s.AppendLine($"expect MasterData.Hiscore_{LevelNames[level]} == {first}");
+        s.AppendLine("tap ChallengeRetryButton");
+        s.AppendLine("until state == Playing 5");
+        for (int i = 1; i <= second; i++) AppendAnswer(s, i);
+        s.AppendLine($"until store:{HiscoreKeys[level]} == {second} 90");
+        s.AppendLine($"expect MasterData.Hiscore_{LevelNames[level]} == {second}");
+        s.AppendLine("wait 1");
+        return s.ToString();
+    }
+
+    public static readonly string[] LevelNames = ["Easy", "Normal", "Hard", "Extra"];
+
+    /// <summary>
     /// One correct answer, the <paramref name="nth"/> of the game. The six tiles come out of one spot, so the tap
     /// waits until they have tumbled apart; a tap into the pile can land on a neighbour.
     /// </summary>
