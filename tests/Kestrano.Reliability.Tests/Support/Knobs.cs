@@ -21,7 +21,7 @@ public static class Knobs
     public static double PlayMinutes => Double("KESTRANO_REL_PLAY_MINUTES", 10);
 
     /// <summary>Generated requests per endpoint in the server fuzz.</summary>
-    public static int FuzzRequests => Int("KESTRANO_REL_FUZZ", 400);
+    public static int FuzzRequests => Int("KESTRANO_REL_FUZZ", 1000);
 
     /// <summary>Parallel submissions of one name in the concurrency tests.</summary>
     public static int ParallelSubmissions => Int("KESTRANO_REL_PARALLEL", 300);
