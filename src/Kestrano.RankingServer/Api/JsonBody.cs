@@ -13,7 +13,7 @@ internal static class JsonBody
         where T : class
     {
         if (request.ContentLength > MaxBytes)
-            return (null, TooLarge());
+            return (null, TooLarge(request));
         if (!request.HasJsonContentType())
             return (null, ApiErrors.Error(StatusCodes.Status415UnsupportedMediaType, "The body must be JSON."));
 
@@ -29,12 +29,12 @@ internal static class JsonBody
                 {
                     length += read;
                     if (length > MaxBytes)
-                        return (null, TooLarge());
+                        return (null, TooLarge(request));
                 }
             }
             catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
             {
-                return (null, TooLarge());
+                return (null, TooLarge(request));
             }
 
             try
@@ -55,8 +55,15 @@ internal static class JsonBody
         }
     }
 
-    private static JsonHttpResult<ErrorResponse> TooLarge() =>
-        ApiErrors.Error(StatusCodes.Status413PayloadTooLarge, "The body is too large.");
+    /// <summary>
+    /// The rest of an oversized body is never read, so Kestrel drops the connection after answering. Saying so in
+    /// the answer keeps the client from sending its next request down a connection that is about to close.
+    /// </summary>
+    private static JsonHttpResult<ErrorResponse> TooLarge(HttpRequest request)
+    {
+        request.HttpContext.Response.Headers.Connection = "close";
+        return ApiErrors.Error(StatusCodes.Status413PayloadTooLarge, "The body is too large.");
+    }
 
     private static JsonHttpResult<ErrorResponse> Malformed() =>
         ApiErrors.Error(StatusCodes.Status400BadRequest, "The body is not a valid request.");

@@ -45,6 +45,7 @@ public static class RankingServerApp
         AddServices(builder.Services, builder.Configuration);
 
         var app = builder.Build();
+        app.Use(CloseAfterOversizedBody);
         app.UseExceptionHandler(handler => handler.Run(WriteInternalError));
         app.UseStatusCodePages(WriteBareStatus);
         app.UseRateLimiter();
@@ -107,6 +108,18 @@ public static class RankingServerApp
                 return new ValueTask(WriteError(context.HttpContext.Response, "Too many requests."));
             };
         });
+    }
+
+    /// <summary>
+    /// A body over the limit is never read to its end, whatever route it was sent to, so Kestrel drops the
+    /// connection after the answer. The answer says so, or the client would send its next request down a
+    /// connection that is closing and see it fail.
+    /// </summary>
+    private static Task CloseAfterOversizedBody(HttpContext context, RequestDelegate next)
+    {
+        if (context.Request.ContentLength > JsonBody.MaxBytes)
+            context.Response.Headers.Connection = "close";
+        return next(context);
     }
 
     private static async Task WriteInternalError(HttpContext context)
