@@ -64,8 +64,8 @@ public sealed class CrashInjectionTests(ITestOutputHelper output)
 
             var tempPath = Path.Combine(dataDir, TempName);
             DateTime? tempBefore = File.Exists(tempPath) ? File.GetLastWriteTimeUtc(tempPath) : null;
-            // The run stays on its result screen long after the write, so that a late random kill still finds it.
-            using var game = GameProcess.Start(PlayScripts.Challenge(level, next, afterwards: 120), dataDir, seed * 1000 + run);
+            // The run stays on its result screen long after the write, so that a late random kill still finds it alive.
+            using var game = GameProcess.Start(PlayScripts.Challenge(level, next, afterwards: 600), dataDir, seed * 1000 + run);
             bool killed;
             if (aimed)
             {
