@@ -43,7 +43,13 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => _sceneObject is { } o && Enabled && o.ActiveInScene && !o.IsGone;
 
-    internal void Attach(SceneObject owner) => _sceneObject = owner;
+    internal PressKind PressKind;
+
+    internal void Attach(SceneObject owner)
+    {
+        _sceneObject = owner;
+        PressKind = PressKinds.Of(GetType());
+    }
     internal bool IsAttached => _sceneObject != null;
 
     protected virtual void Awake() { }

@@ -257,12 +257,11 @@ public sealed class InputSystem
         {
             var c = components[i];
             if (!c.Enabled) continue;
-            switch (c)
+            switch (c.PressKind)
             {
-                case Button or InputField: return true;
-                case ImageWidget img when img.RaycastTarget: return true;
-                case Label l when l.RaycastTarget: return true;
-                case IPointerDownHandler or IPointerUpHandler or IDragHandler or IPointerClickHandler: return true;
+                case PressKind.Always: return true;
+                case PressKind.ImageWhenRaycastTarget when ((ImageWidget)c).RaycastTarget: return true;
+                case PressKind.LabelWhenRaycastTarget when ((Label)c).RaycastTarget: return true;
             }
         }
         return false;
