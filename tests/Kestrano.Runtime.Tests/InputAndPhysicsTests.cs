@@ -62,6 +62,49 @@ public class InputAndPhysicsTests
         Assert.True(host.Tap(tile));
     }
 
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("sort")]
+    [InlineData("reparent")]
+    [InlineData("destroy")]
+    [InlineData("create")]
+    public void The_hit_test_follows_every_change_of_the_tree_between_two_presses(string change)
+    {
+        SceneObject? canvas = null, under = null, over = null;
+        var (engine, host) = TestScenes.Create(s =>
+        {
+            canvas = s.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            foreach (var name in new[] { "under", "over" })
+            {
+                var o = s.CreateObject(name, canvas);
+                o.Size = new Vector2(200, 200);
+                o.AddComponent<PointerProbe>();
+            }
+            under = s.FindAny("under");
+            over = s.FindAny("over");
+        });
+        host.Step();
+        var centre = host.ScreenPointOf(over!);
+        Assert.Same(over, engine.Input.HitTest(centre));
+
+        SceneObject expected = under!;
+        switch (change)
+        {
+            case "deactivate": over!.SetActive(false); break;
+            case "sort": under!.SortOrder = 1; break;
+            case "reparent": over!.SetParent(engine.Scene.CreateObject("elsewhere"), keepWorld: false); break;
+            case "destroy": engine.Scene.Destroy(over); host.Step(); break;
+            case "create":
+                var top = engine.Scene.CreateObject("top", canvas);
+                top.Size = new Vector2(200, 200);
+                top.AddComponent<PointerProbe>();
+                expected = top;
+                break;
+        }
+        Assert.Same(expected, engine.Input.HitTest(centre));
+    }
+
     [Fact]
     public void Buttons_click_only_when_pressed_and_released_on_them()
     {

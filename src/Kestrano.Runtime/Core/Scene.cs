@@ -37,6 +37,14 @@ public sealed class Scene
 
     internal long NextObjectId() => ++_nextObjectId;
 
+    /// <summary>
+    /// Changes whenever the draw order may change: an object added, removed, re-parented, shown or hidden by its
+    /// active flag, or re-sorted. The hit test keeps its draw list while it stays the same.
+    /// </summary>
+    internal int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
         var obj = new SceneObject(this, name);
@@ -47,11 +55,21 @@ public sealed class Scene
             parent.InsertChildInternal(obj);
         }
         else _roots.Add(obj);
+        StructureChanged();
         return obj;
     }
 
-    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void AddRoot(SceneObject obj)
+    {
+        _roots.Add(obj);
+        StructureChanged();
+    }
+
+    internal void RemoveRoot(SceneObject obj)
+    {
+        _roots.Remove(obj);
+        StructureChanged();
+    }
 
     /// <summary>Builds several objects and wires them before any of them wakes up.</summary>
     public void BeginBuild() => _deferDepth++;
@@ -291,6 +309,7 @@ public sealed class Scene
         }
         _componentsRemoved = true;
         o.IsGone = true;
+        StructureChanged();
         if (detach)
         {
             if (o.Parent != null) o.Parent.RemoveChildInternal(o);
@@ -303,6 +322,7 @@ public sealed class Scene
     {
         foreach (var r in _roots.ToArray()) RemoveTree(r, detach: false);
         _roots.Clear();
+        StructureChanged();
         _components.Clear();
         _updaters.Clear();
         _fixedUpdaters.Clear();

@@ -37,7 +37,18 @@ public sealed class SceneObject
     public bool IsGone { get; internal set; }
 
     /// <summary>Draw order among objects of the same space; higher draws later (on top). Ties keep tree order.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value) return;
+            _sortOrder = value;
+            Scene.StructureChanged();
+        }
+    }
+
+    private int _sortOrder;
 
     /// <summary>Size of the object's rectangle in its local units (UI elements, hit areas, drawing).</summary>
     public Vector2 Size { get; set; }
@@ -72,6 +83,7 @@ public sealed class SceneObject
         if (_activeSelf == active) return;
         bool wasActive = ActiveInScene;
         _activeSelf = active;
+        Scene.StructureChanged();
         bool isActive = ActiveInScene;
         if (wasActive && !isActive) Scene.OnDeactivated(this);
         else if (!wasActive && isActive) Scene.OnActivated(this);
@@ -85,7 +97,11 @@ public sealed class SceneObject
         if (component.IsAttached) throw new InvalidOperationException("A component belongs to one object only.");
         component.Attach(this);
         _components.Add(component);
-        if (component is Canvas) _isCanvasRoot = true;
+        if (component is Canvas)
+        {
+            _isCanvasRoot = true;
+            Scene.StructureChanged();
+        }
         Scene.Register(component);
         return component;
     }
@@ -143,6 +159,7 @@ public sealed class SceneObject
         Parent = parent;
         if (parent != null) parent._children.Add(this);
         else Scene.AddRoot(this);
+        Scene.StructureChanged();
 
         if (keepWorld)
         {
@@ -176,8 +193,20 @@ public sealed class SceneObject
     /// <summary>Runs the method of that name (no arguments, any access level) on every component of this object.</summary>
     public void SendMessage(string method) => Scene.Engine.Messages.Send(this, method);
 
-    internal void InsertChildInternal(SceneObject child) => _children.Add(child);
-    internal void RemoveChildInternal(SceneObject child) => _children.Remove(child);
+    internal void InsertChildInternal(SceneObject child)
+    {
+        _children.Add(child);
+        Scene.StructureChanged();
+    }
+
+    internal void RemoveChildInternal(SceneObject child)
+    {
+        _children.Remove(child);
+        Scene.StructureChanged();
+    }
+
+    /// <summary>The components themselves, for the runtime's per-frame loops (no interface calls).</summary>
+    internal List<Component> ComponentList => _components;
     internal void SetParentInternal(SceneObject? parent) => Parent = parent;
     internal void RemoveComponentsInternal() => _components.Clear();
 

@@ -26,6 +26,8 @@ public sealed class InputSystem
     private Vector2 _pressPosition;
     private bool _movedBeyondSlop;
     private Button? _hoveredButton;
+    private Scene? _collectedScene;
+    private int _collectedVersion;
     private Button? _pressedButton;
 
     internal InputSystem(Engine engine) => _engine = engine;
@@ -178,7 +180,7 @@ public sealed class InputSystem
     {
         if (o.IsGone || !o.ActiveInScene) return false;
         if (o.IsUi) return true;
-        var components = o.Components;
+        var components = o.ComponentList;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Collider2D col && col.ColliderEnabled && col.Enabled) return true;
         return false;
@@ -187,7 +189,7 @@ public sealed class InputSystem
     private List<T> HandlersOf<T>(SceneObject o) where T : class
     {
         var list = new List<T>();
-        var components = o.Components;
+        var components = o.ComponentList;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T t && components[i].IsActiveAndEnabled) list.Add(t);
         return list;
@@ -220,7 +222,13 @@ public sealed class InputSystem
     public SceneObject? HitTest(Vector2 screen, out SceneObject? blockedBy)
     {
         blockedBy = null;
-        DrawOrder.Collect(_engine.Scene, _world, _ui);
+        var scene = _engine.Scene;
+        if (scene != _collectedScene || scene.StructureVersion != _collectedVersion)
+        {
+            DrawOrder.Collect(scene, _world, _ui);
+            _collectedScene = scene;
+            _collectedVersion = scene.StructureVersion;
+        }
         var canvasPoint = new Vector2(screen.X - Canvas.Width / 2f, screen.Y - Canvas.Height / 2f);
         for (int i = _ui.Count - 1; i >= 0; i--)
         {
@@ -237,7 +245,7 @@ public sealed class InputSystem
         {
             var o = _world[i];
             if (o.IsDestroyed) continue;
-            var components = o.Components;
+            var components = o.ComponentList;
             for (int k = 0; k < components.Count; k++)
             {
                 if (components[k] is not Collider2D col || !col.ColliderEnabled || !col.Enabled || !col.Contains(wp)) continue;
@@ -252,7 +260,7 @@ public sealed class InputSystem
     // enumerator over the read-only list would be boxed each time.
     private static bool TakesPresses(SceneObject o)
     {
-        var components = o.Components;
+        var components = o.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -271,7 +279,7 @@ public sealed class InputSystem
     {
         for (var p = o; p != null; p = p.Parent)
         {
-            var components = p.Components;
+            var components = p.ComponentList;
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is { Enabled: true } and (IPointerDownHandler or IPointerUpHandler or IDragHandler or IPointerClickHandler)) return p;
         }
@@ -305,6 +313,9 @@ public sealed class InputSystem
     internal void Reset()
     {
         _queue.Clear();
+        _collectedScene = null;
+        _world.Clear();
+        _ui.Clear();
         PressedObject = null;
         HoveredObject = null;
         _hoveredButton = null;
