@@ -177,6 +177,33 @@ public class InputAndPhysicsTests
         Assert.Equal(0.05f, ghost!.Transform.Position.X, 3);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_growing_circle_pushes_its_neighbour_away_at_its_new_size(bool kinematicGrower)
+    {
+        SceneObject? grower = null, neighbour = null;
+        var (_, host) = TestScenes.Create(s =>
+        {
+            grower = s.CreateObject("grower");
+            grower.AddComponent<CircleCollider2D>().Radius = 0.5f;
+            var rb = grower.AddComponent<Rigidbody2D>();
+            rb.GravityScale = 0f;
+            rb.IsKinematic = kinematicGrower;
+            neighbour = s.CreateObject("neighbour");
+            neighbour.Transform.LocalPosition = new Vector3(1.2f, 0, 0);
+            neighbour.AddComponent<CircleCollider2D>().Radius = 0.5f;
+            neighbour.AddComponent<Rigidbody2D>().GravityScale = 0f;
+        });
+        host.Advance(0.2);
+        Assert.Equal(1.2f, neighbour!.Transform.Position.X, 3);
+        grower!.TweenScale(new Vector3(3, 3, 1), 0.3f);
+        host.Advance(1);
+        // Radii of 1.5 and 0.5 touch at a distance of 2.
+        Assert.True(neighbour.Transform.Position.X - grower!.Transform.Position.X > 1.9f);
+        Assert.Equal(3f * 0.5f, grower!.GetComponent<CircleCollider2D>()!.WorldRadius, 3);
+    }
+
     [Fact]
     public void A_scale_tween_does_not_stop_a_kicked_body_and_a_fixed_mass_ignores_the_size()
     {

@@ -125,10 +125,11 @@ public sealed class PhysicsWorld
 
         var scale = o.Transform.LossyScale;
         var scale2 = new Vector2(scale.X, scale.Y);
+        bool rescaled = false;
         foreach (var c in e.Colliders)
-            if (c.BuiltScale != scale2) e.Dirty = true;
+            if (c.BuiltScale != scale2) rescaled = true;
 
-        if (e.Body == null || e.Dirty) Rebuild(e, scale2);
+        if (e.Body == null || e.Dirty || (rescaled && !TryRescale(e, scale2))) Rebuild(e, scale2);
         var body = e.Body!;
         body.Enabled = active && e.Colliders.Exists(c => c.ColliderEnabled && c.Enabled) || (active && dynamic);
         if (!body.Enabled) return;
@@ -171,6 +172,56 @@ public sealed class PhysicsWorld
             var g = _gravity * (rb.GravityScale - 1f) * body.Mass;
             body.ApplyForce(new AVec(g.X, g.Y));
         }
+    }
+
+    /// <summary>
+    /// A body whose object only changed its size gets the same result as a rebuild (shapes at the new size, mass
+    /// and placement from the object, awake), but keeps its body, fixtures and contacts: a scale tween would
+    /// otherwise make a new body on every step it runs. Only circles resize in place; false leaves it to a rebuild.
+    /// </summary>
+    private static bool TryRescale(Entry e, Vector2 scale)
+    {
+        var body = e.Body!;
+        foreach (var c in e.Colliders)
+        {
+            bool built = c.Fixture is Fixture f && f.Body == body;
+            if (built != (c.ColliderEnabled && c.Enabled) || (built && c is not CircleCollider2D)) return false;
+        }
+
+        var rb = e.Rigidbody;
+        bool dynamic = rb != null && !rb.IsKinematic;
+        float grow = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        foreach (var c in e.Colliders)
+        {
+            c.BuiltScale = scale;
+            if (c.Fixture is not Fixture f || f.Body != body) continue;
+            var circle = (CircleCollider2D)c;
+            f.Shape.Radius = MathF.Max(0.001f, circle.Radius * grow);
+            if (f.Shape.Density != c.Density) f.Shape.Density = c.Density;
+            f.Friction = c.Friction;
+            f.Restitution = c.Restitution;
+            if (f.CollisionCategories != (Category)c.Category) f.CollisionCategories = (Category)c.Category;
+            if (f.CollidesWith != (Category)c.CollidesWith) f.CollidesWith = (Category)c.CollidesWith;
+        }
+        body.ResetMassData();
+        if (dynamic && e.Colliders.TrueForAll(static c => !c.ColliderEnabled)) body.Mass = 1f;
+        if (dynamic)
+        {
+            if (rb!.Mass is { } mass && mass > 0f) body.Mass = mass;
+            if (rb.Inertia is { } inertia && inertia > 0f) body.Inertia = inertia;
+        }
+
+        var pos = e.Owner.Transform.Position;
+        var at = new AVec(pos.X, pos.Y);
+        body.SetTransformIgnoreContacts(ref at, e.Owner.Transform.EulerAngles.Z * Deg2Rad);
+        if (!dynamic)
+        {
+            body.LinearVelocity = AVec.Zero;
+            body.AngularVelocity = 0f;
+        }
+        body.Awake = true;
+        if (rb != null) rb.SyncedTransformVersion = e.Owner.Transform.PlacementVersion;
+        return true;
     }
 
     private void Rebuild(Entry e, Vector2 scale)
