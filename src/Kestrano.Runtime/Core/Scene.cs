@@ -127,7 +127,7 @@ public sealed class Scene
     {
         ForEachInTree(obj, o =>
         {
-            foreach (var c in o.Components) Engine.Routines.StopAll(c);
+            foreach (var c in o.ComponentList) Engine.Routines.StopAll(c);
         });
     }
 
@@ -212,7 +212,7 @@ public sealed class Scene
         if (o.IsGone) return null;
         if (activeOnly && !o.ActiveSelf) return null;
         if (o.Name == name) return o;
-        foreach (var c in o.Children)
+        foreach (var c in o.ChildList)
         {
             var found = FindIn(c, name, activeOnly);
             if (found != null) return found;
@@ -230,7 +230,7 @@ public sealed class Scene
     {
         if (o.IsGone) return;
         into.Add(o);
-        foreach (var c in o.Children) Collect(c, into);
+        foreach (var c in o.ChildList) Collect(c, into);
     }
 
     public SceneObject Instantiate(Template template, SceneObject? parent = null)
@@ -273,7 +273,7 @@ public sealed class Scene
     private static void MarkDestroyed(SceneObject o)
     {
         o.IsDestroyed = true;
-        foreach (var c in o.Children) MarkDestroyed(c);
+        foreach (var c in o.ChildList) MarkDestroyed(c);
     }
 
     internal void EndOfFrame()
@@ -297,7 +297,7 @@ public sealed class Scene
     {
         if (o.IsGone) return;
         foreach (var child in o.Children.ToArray()) RemoveTree(child, detach: false);
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
         {
             Engine.Routines.StopAll(c);
             if (c.AwakeDone && !c.DestroyDone)

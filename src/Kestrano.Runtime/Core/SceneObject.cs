@@ -205,8 +205,9 @@ public sealed class SceneObject
         Scene.StructureChanged();
     }
 
-    /// <summary>The components themselves, for the runtime's per-frame loops (no interface calls).</summary>
+    // The lists themselves, for the runtime's own loops: a foreach over the read-only views boxes an enumerator.
     internal List<Component> ComponentList => _components;
+    internal List<SceneObject> ChildList => _children;
     internal void SetParentInternal(SceneObject? parent) => Parent = parent;
     internal void RemoveComponentsInternal() => _components.Clear();
 
