@@ -12,6 +12,7 @@ public static class MainScene
     [
         new BackgroundBuilder(),
         new ScreenPanelsBuilder(),
+        new KeyboardBuilder(),
         new RankingWindowBuilder(),
         new NameInputBuilder(),
         // Each screen's builder goes below, after the panels it fills.

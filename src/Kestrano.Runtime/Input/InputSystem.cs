@@ -125,7 +125,8 @@ public sealed class InputSystem
     {
         if (FocusedField is not { } f || !f.IsActiveAndEnabled) return;
         if (key == Key.Backspace) { f.Backspace(); _consumed.Add(key); }
-        else if (key == Key.Enter) f.Submit();
+        // Alt+Enter belongs to the window (full screen), not to the field.
+        else if (key == Key.Enter && !AltHeld) f.Submit();
     }
 
     private void Down(Vector2 pos)

@@ -27,6 +27,12 @@ public sealed class InputField : Component, IPointerClickHandler
 
     public void Focus() => Engine.Input.Focus(this);
 
+    /// <summary>Gives the focus up, so typed text and keys no longer come here.</summary>
+    public void Blur()
+    {
+        if (IsFocused) Engine.Input.Focus(null);
+    }
+
     /// <summary>Types text as the keyboard would: control characters are dropped and the length is capped.</summary>
     public void Type(string text)
     {

@@ -1,0 +1,57 @@
+using Kestrano.Game.Answering;
+using Kestrano.Game.Core;
+using Kestrano.Game.Keys;
+using Kestrano.Runtime;
+
+namespace Kestrano.Game.Tests.Keys;
+
+/// <summary>Plays the real scene from the keyboard only, through the input path the window feeds.</summary>
+internal static class KeysKit
+{
+    public static Key Digit(int n) => Key.Digit0 + n;
+
+    public static void Press(GameTestHost game, Key key) => game.Host.PressKey(key);
+
+    /// <summary>Holds <paramref name="modifier"/> while <paramref name="key"/> goes down and up, all in one frame.</summary>
+    public static void Chord(GameTestHost game, Key modifier, Key key)
+    {
+        game.Engine.Input.PushKeyDown(modifier);
+        game.Engine.Input.PushKeyDown(key);
+        game.Engine.Input.PushKeyUp(key);
+        game.Engine.Input.PushKeyUp(modifier);
+        game.Step();
+    }
+
+    /// <summary>Title → mode → level with Enter, T or C, and 1 to 4.</summary>
+    public static void StartByKeys(GameTestHost game, bool challenge, int level)
+    {
+        game.Step();
+        Press(game, Key.Enter);
+        game.Advance(0.3);
+        Press(game, challenge ? Key.C : Key.T);
+        game.Advance(0.3);
+        Press(game, Digit(level + 1));
+    }
+
+    public static TileKeys Caps(GameTestHost game) => game.Get<TileKeys>("TileKeyCaps");
+
+    public static int ValueOf(SceneObject tile) => tile.RequireComponent<NumberScript>().Number;
+
+    /// <summary>The key (1 to 6) whose cap the tile of <paramref name="value"/> carries now, or 0.</summary>
+    public static int KeyOf(GameTestHost game, int value)
+    {
+        var order = Caps(game).Order;
+        for (int i = 0; i < order.Count; i++)
+            if (ValueOf(order[i]) == value) return i + 1;
+        return 0;
+    }
+
+    /// <summary>Steps until the open question's six tiles carry their keys.</summary>
+    public static bool UntilSixKeyed(GameTestHost game, double maxSeconds = 10)
+    {
+        var caps = Caps(game);
+        return game.Host.StepUntil(() => GameMg.Move && caps.Order.Count == TileKeys.MaxTiles, maxSeconds);
+    }
+
+    public static bool Shows(GameTestHost game, string name) => Shown.IsShown(game.Find(name));
+}
