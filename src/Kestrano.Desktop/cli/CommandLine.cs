@@ -22,6 +22,10 @@ public sealed class CommandLine
     private readonly Option<string?> RankingUrl = new("--ranking-url") { Description = "Use the ranking server at URL (http or https).", HelpName = "URL" };
     private readonly Option<bool> Demo = new("--demo") { Hidden = true };
     private readonly Option<string?> WindowSize = new("--window-size") { Hidden = true, HelpName = "WxH" };
+    private readonly Option<bool> ExitAfterFirstFrame = new("--exit-after-first-frame")
+    {
+        Description = "Print the time from process start to the first frame shown in the window, then exit (start-up benchmark).",
+    };
 
     private CommandLine()
     {
@@ -51,12 +55,13 @@ public sealed class CommandLine
     {
         var root = new RootCommand("Kestrano: read binary numbers at speed.")
         {
-            Headless, Script, Seed, DataDir, Lang, Font, Ads, Ranking, RankingUrl, Demo, WindowSize,
+            Headless, Script, Seed, DataDir, Lang, Font, Ads, Ranking, RankingUrl, Demo, WindowSize, ExitAfterFirstFrame,
         };
         root.Validators.Add(r =>
         {
             if (r.GetResult(Headless) != null && r.GetResult(Script) == null) r.AddError("--headless needs --script FILE.");
             if (r.GetResult(Ranking) != null && r.GetResult(RankingUrl) != null) r.AddError("Choose either --ranking local or --ranking-url URL.");
+            if (r.GetResult(ExitAfterFirstFrame) != null && r.GetResult(Headless) != null) r.AddError("--exit-after-first-frame needs the window, not --headless.");
         });
         foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion(Hosting.GameSession.AppVersion);
         root.SetAction(parse => run(ToOptions(parse)));
@@ -78,6 +83,7 @@ public sealed class CommandLine
             RankingUrl = url == null ? null : new Uri(url),
             Demo = p.GetValue(Demo),
             WindowSize = p.GetValue(WindowSize) is { } size ? ParseSize(size) : null,
+            ExitAfterFirstFrame = p.GetValue(ExitAfterFirstFrame),
         };
     }
 

@@ -22,4 +22,7 @@ public sealed record LaunchOptions
 
     /// <summary>Opens the window at this size instead of 540 × 960 (a developer's switch for checking the letterbox).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>Prints the time from process start to the first frame shown, then exits (the start-up benchmark).</summary>
+    public bool ExitAfterFirstFrame { get; init; }
 }

@@ -116,6 +116,11 @@ internal static class WindowHost
                 error.WriteLine($"kestrano: the screenshot {scriptCapture} could not be written.");
             }
             Raylib.EndDrawing();
+            if (options.ExitAfterFirstFrame)
+            {
+                output.WriteLine(StartupClock.Report());
+                break;
+            }
             renderer.Atlases.Service(all: false);
             drawn++;
         }

@@ -41,6 +41,20 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_start_up_switch_needs_the_window()
+    {
+        var script = Path.GetTempFileName();
+        try
+        {
+            var (status, _, error) = Run("--headless", "--script", script, "--exit-after-first-frame");
+
+            Assert.Equal(2, status);
+            Assert.Contains("--exit-after-first-frame", error);
+        }
+        finally { File.Delete(script); }
+    }
+
+    [Fact]
     public void Version_and_help_print_and_exit_0()
     {
         var version = Run("--version");
