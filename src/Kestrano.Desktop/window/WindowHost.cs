@@ -5,6 +5,7 @@ using Kestrano.Desktop.Fonts;
 using Kestrano.Desktop.Hosting;
 using Kestrano.Desktop.Rendering;
 using Kestrano.Desktop.Scripting;
+using Kestrano.Game.Audio;
 using Kestrano.Runtime;
 using Raylib_cs;
 
@@ -28,6 +29,12 @@ internal static class WindowHost
             error.WriteLine($"kestrano: the window cannot be opened: {problem}; --headless --script FILE plays without one.");
             return 1;
         }
+        // Opening the window (its GL context) is a good part of the start. The sounds, the fonts and the code
+        // points of the glyph atlases need no window, so they are made meanwhile on the thread pool.
+        _ = Task.Run(() => SoundLibrary.Clips);
+        var fontNotes = new StringWriter();
+        var fontsFound = Task.Run(() => FontSet.Discover(options.FontPath, fontNotes));
+        var literalsRead = Task.Run(() => Codepoints.OfLiterals(typeof(Game.KestranoGame).Assembly, typeof(WindowHost).Assembly));
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         var (width, height) = options.WindowSize ?? (StartWidth, StartHeight);
@@ -40,8 +47,9 @@ internal static class WindowHost
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        var fonts = FontSet.Discover(options.FontPath, error);
-        var literals = Codepoints.OfLiterals(typeof(Game.KestranoGame).Assembly, typeof(WindowHost).Assembly);
+        var fonts = fontsFound.GetAwaiter().GetResult();
+        error.Write(fontNotes.ToString());
+        var literals = literalsRead.GetAwaiter().GetResult();
         var renderer = new SceneRenderer(fonts, new GlyphAtlasCache(Codepoints.Base().Concat(literals)));
         var audio = AudioOutput.Open(error);
         try
