@@ -49,7 +49,7 @@ public sealed class WindowTests : IDisposable
     {
         var (status, error, shot) = PlayOneSecond();
 
-        Assert.True(status == 0, error);
+        Assert.True(status == 0, $"status {status}: {error}");
         Assert.True(File.Exists(shot), error);
         var (w, h, colours) = Inspect(shot);
         Assert.Equal((540, 960), (w, h));
@@ -61,7 +61,7 @@ public sealed class WindowTests : IDisposable
     {
         var (status, error, shot) = PlayOneSecond(null, "--window-size", "601x777");
 
-        Assert.True(status == 0, error);
+        Assert.True(status == 0, $"status {status}: {error}");
         var (w, h, colours) = Inspect(shot);
         Assert.Equal((437, 777), (w, h));
         Assert.True(colours > 50, $"the picture looks blank ({colours} colours)");
@@ -81,7 +81,7 @@ public sealed class WindowTests : IDisposable
 
         var (status, error, shot) = PlayOneSecond(new() { ["FONTCONFIG_FILE"] = conf });
 
-        Assert.True(status == 0, error);
+        Assert.True(status == 0, $"status {status}: {error}");
         var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines, l => l.Contains("font", StringComparison.OrdinalIgnoreCase));
         Assert.Contains(lines, l => l.Contains("fonts-mplus"));
