@@ -13,7 +13,12 @@ internal static class HeadlessRunner
         session.Engine.LoadScene(session.FirstScene(options));
         var runner = new ScriptRunner(script, session.Engine, session.Store, output, error, canCapture: false, Environment.CurrentDirectory);
         foreach (var step in runner.Steps())
-            if (!step.IsCapture) session.Engine.Frame(HeadlessHost.DefaultFrameSeconds);
+        {
+            if (step.IsCapture) continue;
+            // The window is paced by its frame rate; headless, only a wait for something outside the game is.
+            if (step.Paced) Thread.Sleep(TimeSpan.FromSeconds(HeadlessHost.DefaultFrameSeconds));
+            session.Engine.Frame(HeadlessHost.DefaultFrameSeconds);
+        }
         output.Flush();
         return runner.ExitCode;
     }

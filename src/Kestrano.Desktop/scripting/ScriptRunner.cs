@@ -94,10 +94,16 @@ internal sealed class ScriptRunner
                     var cond = c.Condition!;
                     int max = (int)Math.Ceiling(c.Seconds * FramesPerSecond);
                     bool held = false;
-                    for (int i = 0; i <= max; i++)
+                    // SECONDS of frames, and also SECONDS on the wall clock: headless frames run faster than real
+                    // time, while an answer from a server or the disk takes real time. Past its frames, the wait
+                    // goes on at the pace of real time.
+                    var wall = System.Diagnostics.Stopwatch.StartNew();
+                    for (int i = 0; ; i++)
                     {
                         if (cond.Holds(_reader.Read(cond.Key))) { held = true; break; }
-                        if (i < max) yield return ScriptStep.Frame;
+                        bool framesSpent = i >= max;
+                        if (framesSpent && wall.Elapsed.TotalSeconds >= c.Seconds) break;
+                        yield return framesSpent ? ScriptStep.PacedFrame : ScriptStep.Frame;
                     }
                     if (!held)
                     {
