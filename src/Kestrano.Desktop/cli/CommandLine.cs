@@ -26,6 +26,7 @@ public sealed class CommandLine
     {
         Description = "Print the time from process start to the first frame shown in the window, then exit (start-up benchmark).",
     };
+    private readonly Option<FileInfo?> WindowSettings = new("--window-settings") { Hidden = true, HelpName = "FILE" };
 
     private CommandLine()
     {
@@ -35,6 +36,7 @@ public sealed class CommandLine
         Script.AcceptLegalFilePathsOnly();
         Font.AcceptLegalFilePathsOnly();
         DataDir.AcceptLegalFilePathsOnly();
+        WindowSettings.AcceptLegalFilePathsOnly();
         Script.Validators.Add(r => { if (r.GetValueOrDefault<FileInfo?>() is { Exists: false } f) r.AddError($"The script '{f.FullName}' does not exist."); });
         Font.Validators.Add(r => { if (r.GetValueOrDefault<FileInfo?>() is { Exists: false } f) r.AddError($"The font '{f.FullName}' does not exist."); });
         WindowSize.Validators.Add(r =>
@@ -55,7 +57,7 @@ public sealed class CommandLine
     {
         var root = new RootCommand("Kestrano: read binary numbers at speed.")
         {
-            Headless, Script, Seed, DataDir, Lang, Font, Ads, Ranking, RankingUrl, Demo, WindowSize, ExitAfterFirstFrame,
+            Headless, Script, Seed, DataDir, Lang, Font, Ads, Ranking, RankingUrl, Demo, WindowSize, ExitAfterFirstFrame, WindowSettings,
         };
         root.Validators.Add(r =>
         {
@@ -84,6 +86,7 @@ public sealed class CommandLine
             Demo = p.GetValue(Demo),
             WindowSize = p.GetValue(WindowSize) is { } size ? ParseSize(size) : null,
             ExitAfterFirstFrame = p.GetValue(ExitAfterFirstFrame),
+            WindowSettingsPath = p.GetValue(WindowSettings)?.FullName,
         };
     }
 

@@ -15,6 +15,7 @@ namespace Kestrano.Desktop.Rendering;
 internal sealed class SceneRenderer : IDisposable
 {
     private const float HoverLighten = 0.10f;
+    private const float TileHoverLighten = 0.22f;
     private const float PressDarken = 0.12f;
     private const float PressScale = 0.96f;
 
@@ -70,7 +71,7 @@ internal sealed class SceneRenderer : IDisposable
     private void PreparePress(Engine engine, Matrix3x2 toWindow)
     {
         _pressed = null;
-        if (engine.Input.PressedObject is not { } p || p.GetComponent<Button>() is not { IsPressed: true, Interactable: true }) return;
+        if (engine.Input.PressedObject is not { } p || PressLook.Of(p, engine.Input) != PressState.Pressed) return;
         var m = p.IsUi ? Flatten(p.Transform.WorldMatrix) * toWindow : Flatten(p.Transform.WorldMatrix * engine.Camera.WorldToCanvasMatrix) * toWindow;
         var centre = Vector2.Transform(Vector2.Zero, m);
         _pressed = p;
@@ -140,14 +141,17 @@ internal sealed class SceneRenderer : IDisposable
             Vector2.Zero, Vector2.One, RColor.White);
     }
 
-    /// <summary>Buttons show that they can be pressed: lighter under the pointer, darker while held, faded when off.</summary>
+    /// <summary>Buttons and tiles show that they can be pressed: lighter under the pointer, darker while held, faded when off.</summary>
     private RColor Tinted(SceneObject o, RColor c)
     {
-        if (o.GetComponent<Button>() is not { } b) return c;
-        if (!b.Interactable) return c with { A = c.A * 0.5f };
-        if (b.IsPressed && ReferenceEquals(_pressed, o)) return RColor.Lerp(c, RColor.Black with { A = c.A }, PressDarken);
-        if (b.IsHovered) return RColor.Lerp(c, RColor.White with { A = c.A }, HoverLighten);
-        return c;
+        if (_engine == null) return c;
+        switch (PressLook.Of(o, _engine.Input))
+        {
+            case PressState.Off: return c with { A = c.A * 0.5f };
+            case PressState.Pressed when ReferenceEquals(_pressed, o): return RColor.Lerp(c, RColor.Black with { A = c.A }, PressDarken);
+            case PressState.Hovered: return RColor.Lerp(c, RColor.White with { A = c.A }, o.IsUi ? HoverLighten : TileHoverLighten);
+            default: return c;
+        }
     }
 
     private void Emit(Matrix3x2 m, RColor top, RColor bottom, float height)

@@ -11,5 +11,8 @@ internal sealed record ScriptCommand(int Line, ScriptVerb Verb, string Source)
     public int Number { get; init; }
     public double Seconds { get; init; }
     public Key Key { get; init; }
+
+    /// <summary>Held down around <see cref="Key"/> (key alt+enter).</summary>
+    public Key[] Modifiers { get; init; } = [];
     public ScriptCondition? Condition { get; init; }
 }

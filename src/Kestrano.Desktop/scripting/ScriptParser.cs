@@ -47,8 +47,11 @@ internal static class ScriptParser
                 Count(args, 0, number, "answer-wrong");
                 return new ScriptCommand(number, ScriptVerb.AnswerWrong, source);
             case "key":
+            {
                 Count(args, 1, number, "key NAME");
-                return new ScriptCommand(number, ScriptVerb.Key, source) { Key = KeyNames.Parse(args[0].Text) ?? throw new ScriptSyntaxException(number, $"unknown key '{args[0].Text}'") };
+                var chord = KeyNames.ParseChord(args[0].Text) ?? throw new ScriptSyntaxException(number, $"unknown key '{args[0].Text}'");
+                return new ScriptCommand(number, ScriptVerb.Key, source) { Key = chord.Key, Modifiers = chord.Modifiers };
+            }
             case "type":
             {
                 if (args.Count == 0) throw new ScriptSyntaxException(number, "type needs a text: type TEXT");

@@ -75,8 +75,10 @@ internal sealed class ScriptRunner
                     break;
                 }
                 case ScriptVerb.Key:
+                    foreach (var m in c.Modifiers) _engine.Input.PushKeyDown(m);
                     _engine.Input.PushKeyDown(c.Key);
                     _engine.Input.PushKeyUp(c.Key);
+                    foreach (var m in c.Modifiers) _engine.Input.PushKeyUp(m);
                     yield return ScriptStep.Frame;
                     break;
                 case ScriptVerb.Type:

@@ -16,6 +16,10 @@ internal sealed class InputMapper
     private readonly StringBuilder _typed = new();
     private Vector2 _last = new(float.NaN);
     private bool _focused = true;
+    private int _focusHold;
+
+    /// <summary>Passes no focus change on for the next frames (a full-screen switch makes the window manager shuffle the focus).</summary>
+    public void HoldFocus(int frames) => _focusHold = Math.Max(_focusHold, frames);
 
     private static (KeyboardKey, Key)[] BuildKeys()
     {
@@ -43,6 +47,11 @@ internal sealed class InputMapper
     public void Feed(InputSystem input, Letterbox box, float renderScaleX, float renderScaleY)
     {
         bool focused = Raylib.IsWindowFocused();
+        if (_focusHold > 0)
+        {
+            _focusHold--;
+            focused = _focused;
+        }
         if (focused != _focused)
         {
             _focused = focused;

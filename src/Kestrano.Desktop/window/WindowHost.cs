@@ -37,7 +37,9 @@ internal static class WindowHost
         var literalsRead = Task.Run(() => Codepoints.OfLiterals(typeof(Game.KestranoGame).Assembly, typeof(WindowHost).Assembly));
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        var (width, height) = options.WindowSize ?? (StartWidth, StartHeight);
+        string? placementPath = options.WindowSettingsPath ?? (script == null ? WindowPlacementFile.DefaultPath() : null);
+        var saved = placementPath == null ? null : WindowPlacementFile.Load(placementPath, log);
+        var (width, height) = options.WindowSize ?? (saved is { } s ? (s.Width, s.Height) : (StartWidth, StartHeight));
         Raylib.InitWindow(width, height, "Kestrano");
         if (!Raylib.IsWindowReady())
         {
@@ -46,6 +48,8 @@ internal static class WindowHost
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
+        var frame = new WindowFrame(width, height);
+        frame.Restore(saved);
 
         var fonts = fontsFound.GetAwaiter().GetResult();
         error.Write(fontNotes.ToString());
@@ -54,10 +58,11 @@ internal static class WindowHost
         var audio = AudioOutput.Open(error);
         try
         {
-            return Loop(options, script, output, error, log, renderer, audio);
+            return Loop(options, script, output, error, log, renderer, audio, frame);
         }
         finally
         {
+            if (placementPath != null) WindowPlacementFile.Save(placementPath, frame.Placement, log);
             // Glyph textures and sound streams go before the window and its GL context.
             audio.Dispose();
             renderer.Dispose();
@@ -66,10 +71,11 @@ internal static class WindowHost
     }
 
     private static int Loop(LaunchOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter output, TextWriter error, ILog log,
-        SceneRenderer renderer, AudioOutput audio)
+        SceneRenderer renderer, AudioOutput audio, WindowFrame frame)
     {
         using var session = GameSession.Create(options, log, window: true);
         var engine = session.Engine;
+        engine.Services.Set<Game.Platform.IWindowControl>(frame.Control);
         engine.LoadScene(session.FirstScene(options));
 
         ScriptRunner? runner = script == null ? null : new ScriptRunner(script, engine, session.Store, output, error, canCapture: true, Environment.CurrentDirectory);
@@ -106,6 +112,7 @@ internal static class WindowHost
                 var wanted = InputMapper.CursorFor(engine.Input.HoveredObject);
                 if (wanted != cursor) Raylib.SetMouseCursor(cursor = wanted);
             }
+            if (frame.Update()) input.HoldFocus(WindowFrame.FocusSettleFrames);
             audio.Sync(engine);
 
             var captures = session.Platform.TakePendingCaptures();

@@ -19,7 +19,7 @@ public sealed class TileKeys : Component
     public const float SwapMargin = 0.12f;
 
     /// <summary>Where the cap sits on a coin of scale 1: on the rim, up and to the right.</summary>
-    public static readonly Vector2 CapOffset = new(0.47f, 0.43f);
+    public static readonly Vector2 CapOffset = new(0.48f, 0.44f);
 
     public SceneObject? Spawner;
     /// <summary>The keycaps; cap k always shows the number k + 1 and follows whichever tile carries it.</summary>

@@ -14,7 +14,7 @@ namespace Kestrano.Game.SceneBuilding;
 /// </summary>
 public sealed class KeyboardBuilder : IPanelBuilder
 {
-    public const float CapSize = 0.44f;
+    public const float CapSize = 0.5f;
     public static readonly Color CapFace = Color.FromBytes(236, 240, 246);
     public static readonly Color CapSide = Color.FromBytes(178, 190, 210);
 
@@ -84,7 +84,7 @@ public sealed class KeyboardBuilder : IPanelBuilder
             cap.Size = new Vector2(CapSize, CapSize);
             var face = cap.AddComponent<ImageWidget>();
             face.Shape = ImageShape.RoundedRectangle;
-            face.CornerRadius = 0.09f;
+            face.CornerRadius = 0.1f;
             face.Color = CapFace;
             face.GradientBottom = CapSide;
             face.OutlineWidth = 0.03f;
@@ -96,7 +96,7 @@ public sealed class KeyboardBuilder : IPanelBuilder
             text.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
             var label = text.AddComponent<Label>();
             label.Font = FontAsset.Latin;
-            label.FontSize = 0.3f;
+            label.FontSize = 0.34f;
             label.Color = Theme.Background;
             label.Text = (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 

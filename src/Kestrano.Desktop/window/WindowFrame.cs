@@ -1,0 +1,86 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Kestrano.Desktop.Window;
+
+/// <summary>
+/// The window as the player arranges it: full screen on request (borderless over the whole monitor, so the
+/// desktop's own resolution stays and the letterboxed canvas stays crisp), and the last size and position as a
+/// window, which are what the settings file keeps.
+/// </summary>
+internal sealed class WindowFrame
+{
+    /// <summary>Frames in which focus changes are not passed on after a switch: the window manager's shuffle is not the player leaving.</summary>
+    public const int FocusSettleFrames = 30;
+
+    private int _width, _height;
+    private int? _x, _y;
+
+    public WindowFrame(int width, int height)
+    {
+        _width = width;
+        _height = height;
+    }
+
+    public WindowControl Control { get; } = new();
+
+    public bool IsFullscreen => Control.IsFullscreen;
+
+    /// <summary>Puts the window where it was left, as far as the monitors there are now allow; right after it opens.</summary>
+    public void Restore(WindowPlacement? saved)
+    {
+        if (saved == null) { Track(); return; }
+        var monitors = Monitors();
+        if (saved.IsOnScreen(monitors)) Raylib.SetWindowPosition(saved.X!.Value, saved.Y!.Value);
+        // A window larger than the monitor it opens on would hide its own edges.
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw > 0 && mh > 0 && (Raylib.GetScreenWidth() > mw || Raylib.GetScreenHeight() > mh))
+            Raylib.SetWindowSize(Math.Clamp(Raylib.GetScreenWidth(), WindowHost.MinWidth, Math.Max(WindowHost.MinWidth, mw)),
+                Math.Clamp(Raylib.GetScreenHeight(), WindowHost.MinHeight, Math.Max(WindowHost.MinHeight, mh)));
+        Track();
+        if (saved.Fullscreen) Toggle();
+    }
+
+    /// <summary>Once a frame, after the game's frame: carries out a full-screen request and notes the window's place.</summary>
+    public bool Update()
+    {
+        bool switched = false;
+        if (Control.TakeRequest())
+        {
+            Toggle();
+            switched = true;
+        }
+        Track();
+        return switched;
+    }
+
+    public void Toggle()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Control.IsFullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    private void Track()
+    {
+        if (IsFullscreen || Raylib.IsWindowMinimized()) return;
+        _width = Raylib.GetScreenWidth();
+        _height = Raylib.GetScreenHeight();
+        Vector2 p = Raylib.GetWindowPosition();
+        _x = (int)p.X;
+        _y = (int)p.Y;
+    }
+
+    public WindowPlacement Placement => new(Math.Max(WindowHost.MinWidth, _width), Math.Max(WindowHost.MinHeight, _height), _x, _y, IsFullscreen);
+
+    private static List<ScreenArea> Monitors()
+    {
+        var list = new List<ScreenArea>();
+        for (int i = 0, n = Raylib.GetMonitorCount(); i < n; i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            list.Add(new ScreenArea((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+}
