@@ -25,9 +25,10 @@ public sealed record LaunchOptions
 
     /// <summary>Prints the time from process start to the first frame shown, then exits (the start-up benchmark).</summary>
     public bool ExitAfterFirstFrame { get; init; }
+
     /// <summary>
     /// Keeps the window's size, position and full screen in this file. Without it a played game keeps them in the
-    /// user's configuration folder and a script keeps none, so that a script always opens the same window.
+    /// user's configuration folder; a script or the start-up benchmark keeps none, so that it always opens the same window.
     /// </summary>
     public string? WindowSettingsPath { get; init; }
 }

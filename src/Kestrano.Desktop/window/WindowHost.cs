@@ -37,7 +37,9 @@ internal static class WindowHost
         var literalsRead = Task.Run(() => Codepoints.OfLiterals(typeof(Game.KestranoGame).Assembly, typeof(WindowHost).Assembly));
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        string? placementPath = options.WindowSettingsPath ?? (script == null ? WindowPlacementFile.DefaultPath() : null);
+        // Scripts and the start-up benchmark open the same window every time, whatever the player left.
+        bool remember = script == null && !options.ExitAfterFirstFrame;
+        string? placementPath = options.WindowSettingsPath ?? (remember ? WindowPlacementFile.DefaultPath() : null);
         var saved = placementPath == null ? null : WindowPlacementFile.Load(placementPath, log);
         var (width, height) = options.WindowSize ?? (saved is { } s ? (s.Width, s.Height) : (StartWidth, StartHeight));
         Raylib.InitWindow(width, height, "Kestrano");
