@@ -58,6 +58,10 @@ public sealed class PostgresRankingStore : IRankingStore, IAsyncDisposable, IDis
             // The string holds a password: say what is wrong without repeating it.
             throw new ArgumentException("The PostgreSQL connection string is not valid.", nameof(connectionString));
         }
+        // The store runs a handful of statements over and over: keep them prepared on each connection
+        // instead of having the server parse and plan every one, unless the connection string says otherwise.
+        if (builder.MaxAutoPrepare == 0)
+            builder.MaxAutoPrepare = 16;
         _dataSource = NpgsqlDataSource.Create(builder);
         _limits = limits ?? RankingLimits.Default;
     }
