@@ -51,6 +51,17 @@ internal static class DemoScene
         ring.FillMethod = FillMethod.Radial;
         ring.SceneObject.AddComponent<FillLoop>().Image = ring;
 
+        var fieldBox = Image(scene, "DemoField", canvas, new Vector2(0, -380), new Vector2(700, 110), Color.FromBytes(12, 18, 34), ImageShape.RoundedRectangle);
+        fieldBox.CornerRadius = 24;
+        fieldBox.OutlineWidth = 3;
+        fieldBox.OutlineColor = Accent;
+        fieldBox.RaycastTarget = true;
+        var field = fieldBox.SceneObject.AddComponent<InputField>();
+        field.TextLabel = Text(scene, "DemoFieldText", fieldBox.SceneObject, "", Vector2.Zero, 48, Color.White, FontAsset.Japanese, new Vector2(640, 80));
+        field.TextLabel.Alignment = TextAlignment.Left;
+        field.Placeholder = Text(scene, "DemoFieldPlaceholder", fieldBox.SceneObject, "なまえ / name", Vector2.Zero, 48, Color.FromBytes(96, 114, 146), FontAsset.Japanese, new Vector2(640, 80));
+        field.Placeholder.Alignment = TextAlignment.Left;
+
         var button = Image(scene, "DemoButton", canvas, new Vector2(0, -560), new Vector2(600, 140), Accent, ImageShape.RoundedRectangle);
         button.CornerRadius = 36;
         button.RaycastTarget = true;
@@ -105,16 +116,5 @@ internal static class DemoScene
         l.Color = color;
         l.Font = font;
         return l;
-    }
-
-    /// <summary>Fills its ring clockwise over two seconds, again and again.</summary>
-    private sealed class FillLoop : Component
-    {
-        public ImageWidget? Image;
-
-        protected override void Update()
-        {
-            if (Image != null) Image.FillAmount = (float)(Time.Time % 2.0 / 2.0);
-        }
     }
 }

@@ -3,8 +3,6 @@ namespace Kestrano.Desktop.Hosting;
 /// <summary>The per-user folder where the game keeps what it persists, as each operating system expects it.</summary>
 public static class DataFolder
 {
-    public enum OperatingSystemKind { Linux, Windows, MacOS }
-
     public static string Default() => Resolve(Current(), Environment.GetEnvironmentVariable,
         Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
         Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));

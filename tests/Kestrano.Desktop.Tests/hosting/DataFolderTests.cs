@@ -1,5 +1,5 @@
 using Kestrano.Desktop.Hosting;
-using Os = Kestrano.Desktop.Hosting.DataFolder.OperatingSystemKind;
+using Os = Kestrano.Desktop.Hosting.OperatingSystemKind;
 
 namespace Kestrano.Desktop.Tests.Hosting;
 
