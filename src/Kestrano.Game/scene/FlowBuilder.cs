@@ -121,20 +121,23 @@ public sealed class FlowBuilder : IPanelBuilder
         level.HardText = ctx.Require<RichLabel>("HardText");
         level.ExtraText = ctx.Require<RichLabel>("ExtraText");
 
-        ctx.Require<Button>("StartButton").OnClick(() =>
+        // The choice screens fade out over a fifth of a second and stay pressable meanwhile. Once a level press has
+        // started the game, a late press on any of them would reopen a choice over the play field or start a
+        // second ready-go sequence, so they are ignored from then on.
+        BindChoice(ctx, "StartButton", () =>
         {
             title.PanelOff();
             modePanel.PanelOn();
             mode.ModeOpen();
         });
-        ctx.Require<Button>("ModeBackButton").OnClick(() =>
+        BindChoice(ctx, "ModeBackButton", () =>
         {
             modePanel.PanelOff();
             title.PanelOn();
         });
-        ctx.Require<Button>("KorvelButton").OnClick(() => { mode.KorvelMode(); ToLevels(); });
-        ctx.Require<Button>("ChallengeButton").OnClick(() => { mode.ChallengeMode(); ToLevels(); });
-        ctx.Require<Button>("LevelBackButton").OnClick(() =>
+        BindChoice(ctx, "KorvelButton", () => { mode.KorvelMode(); ToLevels(); });
+        BindChoice(ctx, "ChallengeButton", () => { mode.ChallengeMode(); ToLevels(); });
+        BindChoice(ctx, "LevelBackButton", () =>
         {
             mode.ModePanelClose();
             levelPanel.PanelOff();
@@ -142,10 +145,10 @@ public sealed class FlowBuilder : IPanelBuilder
             mode.ModeOpen();
         });
 
-        ctx.Require<Button>("EasyButton").OnClick(() => { level.OnClickEASY(); ToPlay(); });
-        ctx.Require<Button>("NormalButton").OnClick(() => { level.OnClickNORMAL(); ToPlay(); });
-        ctx.Require<Button>("HardButton").OnClick(() => { level.OnClickHARD(); ToPlay(); });
-        ctx.Require<Button>("ExtraButton").OnClick(() => { level.OnClickExtra(); ToPlay(); });
+        BindChoice(ctx, "EasyButton", () => { level.OnClickEASY(); ToPlay(); });
+        BindChoice(ctx, "NormalButton", () => { level.OnClickNORMAL(); ToPlay(); });
+        BindChoice(ctx, "HardButton", () => { level.OnClickHARD(); ToPlay(); });
+        BindChoice(ctx, "ExtraButton", () => { level.OnClickExtra(); ToPlay(); });
 
         void ToLevels()
         {
@@ -160,4 +163,10 @@ public sealed class FlowBuilder : IPanelBuilder
             mainPanel.PanelOn();
         }
     }
+
+    private static void BindChoice(SceneContext ctx, string button, Action press) =>
+        ctx.Require<Button>(button).OnClick(() =>
+        {
+            if (GameManager.Instance?.CurrentState != GameState.Playing) press();
+        });
 }

@@ -21,7 +21,7 @@ public static class Knobs
     public static int Retries => Int("KESTRANO_REL_RETRIES", 1000);
 
     /// <summary>Minutes of simulated play (full figure 60).</summary>
-    public static double PlayMinutes => Double("KESTRANO_REL_PLAY_MINUTES", 10);
+    public static double PlayMinutes => Double("KESTRANO_REL_PLAY_MINUTES", 15);
 
     /// <summary>Generated requests per endpoint in the server fuzz.</summary>
     public static int FuzzRequests => Int("KESTRANO_REL_FUZZ", 1000);

@@ -1,0 +1,104 @@
+using Kestrano.Desktop.Cli;
+using Kestrano.Desktop.Hosting;
+using Kestrano.Game.Answering;
+using Kestrano.Game.Core;
+using Kestrano.Runtime;
+
+namespace Kestrano.Reliability.Tests;
+
+/// <summary>
+/// The game as the desktop host composes it (real records file, real adverts, the real ranking adapter), run in
+/// this process on the headless loop so a test can watch every frame. The game's statics are process-wide, so
+/// these tests run one at a time.
+/// </summary>
+public sealed class InProcessGame : IDisposable
+{
+    private readonly TempFolder _data = new("kestrano-inproc-");
+
+    public InProcessGame(int seed, Uri? rankingUrl = null, bool ads = true)
+    {
+        GameStatics.ResetProcess();
+        Log = new MemoryLog();
+        Session = GameSession.Create(new LaunchOptions
+        {
+            Headless = true,
+            DataDir = _data.Path,
+            Seed = seed,
+            Language = "ja",
+            AdsEnabled = ads,
+            RankingUrl = rankingUrl,
+        }, Log, window: false);
+        Host = new HeadlessHost(Session.Engine, Session.FirstScene(new LaunchOptions()));
+    }
+
+    public GameSession Session { get; }
+    public HeadlessHost Host { get; }
+    public MemoryLog Log { get; }
+    public Engine Engine => Session.Engine;
+    public string DataDir => _data.Path;
+
+    private readonly Dictionary<string, SceneObject?> _named = new(StringComparer.Ordinal);
+    private Scene? _namedIn;
+
+    /// <summary>The object of that name in the current scene (looked up once per scene).</summary>
+    public SceneObject? Object(string name)
+    {
+        if (_namedIn != Engine.Scene)
+        {
+            _named.Clear();
+            _namedIn = Engine.Scene;
+        }
+        if (!_named.TryGetValue(name, out var o) || o is { IsGone: true }) _named[name] = o = Engine.Scene.FindAny(name);
+        return o;
+    }
+
+    /// <summary>Active, and not scaled away along the way down (a cheap test before the costly hit tests).</summary>
+    public static bool Visible(SceneObject o)
+    {
+        if (!o.ActiveInScene || o.IsDestroyed) return false;
+        var s = o.Transform.LossyScale;
+        return s.X != 0 && s.Y != 0;
+    }
+
+    /// <summary>A point at which a press would reach the object now, or null.</summary>
+    public System.Numerics.Vector2? PressPoint(SceneObject o) => Visible(o) ? Host.ReachablePoint(o) : null;
+
+    /// <summary>Whether a press on the named object would reach it now (shown, not covered, pressable).</summary>
+    public bool CanTap(string name) => Object(name) is { } o && PressPoint(o) != null;
+
+    public bool TryTap(string name) => Object(name) is { } o && Visible(o) && Host.Tap(o);
+
+    public void Tap(string name)
+    {
+        if (!TryTap(name)) throw new InvalidOperationException($"'{name}' cannot be tapped now.");
+    }
+
+    /// <summary>Steps until the named object can be tapped, then taps it.</summary>
+    public void TapWhenReady(string name, double seconds = 10)
+    {
+        if (!Host.StepUntil(() => CanTap(name), seconds)) throw new TimeoutException($"'{name}' did not become tappable within {seconds} s.");
+        Tap(name);
+    }
+
+    public bool IsShown(string panel) => Object(panel)?.GetComponent<PanelScript>()?.IsShown == true;
+
+    public GameState State => GameManager.Instance?.CurrentState ?? GameState.Start;
+
+    /// <summary>The live tiles of the open question (children of the spawner that are not on their way out).</summary>
+    public IEnumerable<(SceneObject Tile, int Value)> Tiles()
+    {
+        if (Object("RandomAnser") is not { } spawner) yield break;
+        foreach (var t in spawner.Children)
+            if (!t.IsDestroyed && t.GetComponent<NumberScript>() is { } n) yield return (t, n.Number);
+    }
+
+    /// <summary>Log lines that report a failure: errors, and anything that carries an exception.</summary>
+    public IReadOnlyList<LogEntry> Failures => Log.Entries.Where(e => e.Level == LogLevel.Error || e.Cause != null).ToList();
+
+    public void Dispose()
+    {
+        (Session.Cloud as IDisposable)?.Dispose();
+        GameStatics.ResetProcess();
+        _data.Dispose();
+    }
+}
