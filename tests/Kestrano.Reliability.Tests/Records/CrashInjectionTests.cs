@@ -151,7 +151,8 @@ public sealed class CrashInjectionTests(ITestOutputHelper output)
         var fired = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         int aiming = 0;
         using var watcher = new FileSystemWatcher(dataDir, TempName) { NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite };
-        watcher.Created += (_, _) =>
+        // A killed run can leave its temporary file behind; the next write then opens it again instead of creating it.
+        FileSystemEventHandler aim = (_, _) =>
         {
             if (Interlocked.Exchange(ref aiming, 1) == 1) return;
             var spin = Stopwatch.StartNew();
@@ -159,6 +160,8 @@ public sealed class CrashInjectionTests(ITestOutputHelper output)
             game.Kill();
             fired.TrySetResult(true);
         };
+        watcher.Created += aim;
+        watcher.Changed += aim;
         watcher.EnableRaisingEvents = true;
         var deadline = Task.Delay(limit);
         while (!fired.Task.IsCompleted && !game.HasExited && !deadline.IsCompleted)

@@ -8,11 +8,8 @@ namespace Kestrano.Reliability.Tests;
 /// </summary>
 public static class Knobs
 {
-    /// <summary>
-    /// SIGKILLs of the game while it writes records. Each costs a game start and most of a challenge; 120 fit the
-    /// CI budget on a shared machine, KESTRANO_REL_CRASHES=200 runs the full figure.
-    /// </summary>
-    public static int CrashInjections => Int("KESTRANO_REL_CRASHES", 120);
+    /// <summary>SIGKILLs of the game while it writes records; each costs a game start and most of a challenge.</summary>
+    public static int CrashInjections => Int("KESTRANO_REL_CRASHES", 200);
 
     /// <summary>Game processes killed at once, each on a data folder of its own.</summary>
     public static int CrashWorkers => Int("KESTRANO_REL_CRASH_WORKERS", Math.Clamp(Environment.ProcessorCount / 2, 1, 8));
