@@ -7,9 +7,13 @@ namespace Kestrano.Ranking;
 public interface IRankingClassVersions
 {
     /// <summary>
-    /// A number that grows with every committed insert or update in the class, whichever store or process on
-    /// the same database made it. Read it before reading the class: what is read afterwards is at least as new
-    /// as this version, so an answer kept under it stays right until the number moves on.
+    /// A token that changes with every committed insert or update in the class, whichever store, process or
+    /// server instance on the same database made it (it may change for other reasons too). Read it before
+    /// reading the class: what is read afterwards is at least as new, so an answer kept under a token stays
+    /// right for as long as the store gives the same token again.
     /// </summary>
-    Task<long> GetClassVersionAsync(string className, CancellationToken ct = default);
+    Task<string> GetClassVersionAsync(string className, CancellationToken ct = default);
+
+    /// <summary>True when counting a class costs more than reading its version, so counts are worth keeping too.</summary>
+    bool CountsCostMoreThanVersions { get; }
 }

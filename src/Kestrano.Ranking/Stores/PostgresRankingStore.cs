@@ -9,7 +9,7 @@ namespace Kestrano.Ranking;
 /// conflict-free insert, score updates check the owner in the same statement, and schema migrations are
 /// serialised across instances by an advisory lock.
 /// </summary>
-public sealed class PostgresRankingStore : IRankingStore, IAsyncDisposable, IDisposable
+public sealed class PostgresRankingStore : IRankingStore, IRankingClassVersions, IAsyncDisposable, IDisposable
 {
     private const int SchemaVersion = 1;
 
@@ -83,6 +83,25 @@ public sealed class PostgresRankingStore : IRankingStore, IAsyncDisposable, IDis
         RankingValidation.ValidateLimit(limit);
         return await Run(connection => RankingSql.FindAsync(connection, className, nameEquals, orderByScoreDescending, limit, ct), ct);
     }
+
+    /// <summary>
+    /// The database's current snapshot (which transactions count as committed). Two equal snapshots see the
+    /// same data, and every writing transaction changes it when it starts and again when it ends, whichever
+    /// server instance runs it; a snapshot needs no bookkeeping in the writes, so writers never queue for
+    /// it. It moves with writes to any class, so kept answers of one class also go stale with the others'.
+    /// </summary>
+    public async Task<string> GetClassVersionAsync(string className, CancellationToken ct = default)
+    {
+        RankingClasses.Validate(className);
+        return await Run(async connection =>
+        {
+            await using var command = new NpgsqlCommand("SELECT pg_current_snapshot()::text", connection);
+            return (string)(await command.ExecuteScalarAsync(ct))!;
+        }, ct);
+    }
+
+    /// <summary>A count reads every record of the class; the snapshot is one short query.</summary>
+    public bool CountsCostMoreThanVersions => true;
 
     public async Task<RankingRecord> InsertAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default)
     {

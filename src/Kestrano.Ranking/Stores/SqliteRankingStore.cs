@@ -69,11 +69,15 @@ public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, I
         return await Read(session => SqliteStatements.Find(session, className, nameEquals, orderByScoreDescending, limit), ct);
     }
 
-    public async Task<long> GetClassVersionAsync(string className, CancellationToken ct = default)
+    public async Task<string> GetClassVersionAsync(string className, CancellationToken ct = default)
     {
         RankingClasses.Validate(className);
-        return await Read(session => SqliteStatements.ClassVersion(session, className), ct);
+        var version = await Read(session => SqliteStatements.ClassVersion(session, className), ct);
+        return version.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
+
+    /// <summary>A count is the same single row read as the version.</summary>
+    public bool CountsCostMoreThanVersions => false;
 
     public async Task<RankingRecord> InsertAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default)
     {

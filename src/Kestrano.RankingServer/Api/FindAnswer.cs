@@ -1,9 +1,9 @@
 namespace Kestrano.RankingServer;
 
 /// <summary>A find answer being read or read, and the class version from before the read.</summary>
-internal sealed class FindAnswer(long version, TaskCompletionSource<byte[]> source)
+internal sealed class FindAnswer(string version, TaskCompletionSource<byte[]> source)
 {
-    public long Version { get; } = version;
+    public string Version { get; } = version;
 
     public TaskCompletionSource<byte[]> Source { get; } = source;
 

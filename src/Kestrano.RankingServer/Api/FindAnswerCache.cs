@@ -22,7 +22,7 @@ internal sealed class FindAnswerCache
         var version = await versions.GetClassVersionAsync(key.ClassName, ct);
         while (true)
         {
-            if (_answers.TryGetValue(key, out var kept) && kept.Version >= version && !kept.Json.IsFaulted && !kept.Json.IsCanceled)
+            if (_answers.TryGetValue(key, out var kept) && kept.Version == version && !kept.Json.IsFaulted && !kept.Json.IsCanceled)
                 return await kept.Json.WaitAsync(ct);
 
             var fresh = new FindAnswer(version, new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously));

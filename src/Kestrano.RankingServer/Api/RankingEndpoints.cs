@@ -26,7 +26,7 @@ public static class RankingEndpoints
     internal static Ok<HealthResponse> Health() => TypedResults.Ok(new HealthResponse("ok"));
 
     internal static async Task<Results<Ok<CountResponse>, JsonHttpResult<ErrorResponse>>> Count(
-        string className, HttpRequest request, IRankingStore store, CancellationToken ct)
+        string className, HttpRequest request, IRankingStore store, CountAnswerCache counts, CancellationToken ct)
     {
         if (!RankingClasses.IsKnown(className))
             return ApiErrors.UnknownClass();
@@ -35,7 +35,9 @@ public static class RankingEndpoints
             return error;
         try
         {
-            return TypedResults.Ok(new CountResponse(await store.CountAsync(className, body!.Where?.Name, ct)));
+            if (body!.Where?.Name is null && store is IRankingClassVersions { CountsCostMoreThanVersions: true } versions)
+                return TypedResults.Ok(new CountResponse(await counts.GetAsync(store, versions, className, ct)));
+            return TypedResults.Ok(new CountResponse(await store.CountAsync(className, body.Where?.Name, ct)));
         }
         catch (RankingException e)
         {

@@ -68,6 +68,7 @@ public static class RankingServerApp
         services.AddSingleton<IRankingStore>(sp => RankingStoreFactory.Create(sp.GetRequiredService<IOptions<RankingServerOptions>>().Value));
         services.AddHostedService<StoreInitializer>();
         services.AddSingleton<FindAnswerCache>();
+        services.AddSingleton<CountAnswerCache>();
         services.ConfigureHttpJsonOptions(json =>
         {
             json.SerializerOptions.PropertyNamingPolicy = null;

@@ -33,9 +33,9 @@ public sealed class SqliteRankingStoreChangeTests : IDisposable
         await store.UpdateScoreAsync(RankingClasses.Easy, record.Id, 5, _alice);
         var afterUpdate = await store.GetClassVersionAsync(RankingClasses.Easy);
 
-        Assert.True(afterInsert > start);
+        Assert.NotEqual(start, afterInsert);
         Assert.Equal(afterInsert, afterOthers);
-        Assert.True(afterUpdate > afterInsert);
+        Assert.NotEqual(afterInsert, afterUpdate);
     }
 
     [Fact]
@@ -49,7 +49,7 @@ public sealed class SqliteRankingStoreChangeTests : IDisposable
         await Task.WhenAll(Enumerable.Range(0, 30).Select(i => (i % 2 == 0 ? server : other)
             .InsertAsync(RankingClasses.Normal, $"p{i}", i, i % 3 == 0 ? _alice : _bob)));
 
-        Assert.True(await server.GetClassVersionAsync(RankingClasses.Normal) > before);
+        Assert.NotEqual(before, await server.GetClassVersionAsync(RankingClasses.Normal));
         Assert.Equal(31, await server.CountAsync(RankingClasses.Normal, null));
         Assert.Equal(31, await other.CountAsync(RankingClasses.Normal, null));
         Assert.Equal(31, (await server.FindAsync(RankingClasses.Normal, null, true, null)).Count);

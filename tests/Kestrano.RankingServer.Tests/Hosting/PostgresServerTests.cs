@@ -47,4 +47,28 @@ public sealed class PostgresServerTests : IAsyncLifetime
         Assert.NotEmpty(logs.Lines);
         Assert.DoesNotContain(logs.Lines, line => line.Contains(password, StringComparison.Ordinal));
     }
+
+    [StoreFact]
+    public async Task Kept_boards_and_counts_show_a_write_by_another_instance_at_once()
+    {
+        await using var app = RankingServerApp.Build(["--database", _connectionString!, "--urls", "http://127.0.0.1:0"]);
+        await app.StartAsync();
+        await using var otherInstance = new PostgresRankingStore(_connectionString!);
+        using var store = new HttpRankingStore(new Uri(app.Urls.Single()));
+        var kiri = await store.InsertAsync(RankingClasses.Hard, "Kiri", 5, InstallationKey.Create());
+        Assert.Equal([kiri], await store.FindAsync(RankingClasses.Hard, null, true, 100));
+        Assert.Equal(1, await store.CountAsync(RankingClasses.Hard, null));
+
+        var soraKey = InstallationKey.Create();
+        var sora = await otherInstance.InsertAsync(RankingClasses.Hard, "Sora", 8, soraKey);
+        var afterInsert = await store.FindAsync(RankingClasses.Hard, null, true, 100);
+        var countAfterInsert = await store.CountAsync(RankingClasses.Hard, null);
+        var lowered = await otherInstance.UpdateScoreAsync(RankingClasses.Hard, sora.Id, 2, soraKey);
+        var afterUpdate = await store.FindAsync(RankingClasses.Hard, null, true, 100);
+
+        Assert.Equal([sora, kiri], afterInsert);
+        Assert.Equal(2, countAfterInsert);
+        Assert.Equal([kiri, lowered], afterUpdate);
+        await app.StopAsync();
+    }
 }
