@@ -67,6 +67,24 @@ public sealed class WindowTests : IDisposable
         Assert.True(colours > 50, $"the picture looks blank ({colours} colours)");
     }
 
+    [WindowFact]
+    public void A_seeded_script_plays_the_same_game_in_the_window_as_headless()
+    {
+        Assert.NotNull(_display.Display);
+        var script = Path.Combine(_dir, "same.ks");
+        File.WriteAllText(script, "tap StartButton\ntap ChallengeButton\ntap NormalButton\nanswer\nanswer-wrong\nanswer\nwait 0.5\ndump\n");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = _display.Display };
+        string[] Args(string data, bool headless) =>
+            (headless ? new[] { "--headless" } : []).Concat(new[] { "--script", script, "--seed", "11", "--lang", "ja", "--data-dir", Path.Combine(_dir, data) }).ToArray();
+
+        var headless = GameProcess.Run(env, TimeSpan.FromSeconds(60), Args("a", headless: true));
+        var window = GameProcess.Run(env, TimeSpan.FromSeconds(90), Args("b", headless: false));
+
+        Assert.True(headless.Status == 0 && window.Status == 0, headless.Error + window.Error);
+        Assert.Contains("\"AnserTrue\"", headless.Output);
+        Assert.Equal(headless.Output, window.Output);
+    }
+
     private const string DejaVu = "/usr/share/fonts/truetype/dejavu";
 
     [WindowFact(NeedsDirectory = DejaVu)]
