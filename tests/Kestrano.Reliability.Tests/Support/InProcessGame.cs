@@ -15,9 +15,13 @@ public sealed class InProcessGame : IDisposable
 {
     private readonly TempFolder _data = new("kestrano-inproc-");
 
-    public InProcessGame(int seed, Uri? rankingUrl = null, bool ads = true)
+    /// <param name="playerName">A name registered on an earlier day, already in the records file at start.</param>
+    public InProcessGame(int seed, Uri? rankingUrl = null, bool ads = true, string? playerName = null)
     {
         GameStatics.ResetProcess();
+        if (playerName != null)
+            File.WriteAllText(Path.Combine(_data.Path, RecordsFile.FileName),
+                new System.Text.Json.Nodes.JsonObject { ["KORV2_PLAYER_NAME"] = new System.Text.Json.Nodes.JsonObject { ["string"] = playerName } }.ToJsonString());
         Log = new MemoryLog();
         Session = GameSession.Create(new LaunchOptions
         {
@@ -80,6 +84,22 @@ public sealed class InProcessGame : IDisposable
         Tap(name);
     }
 
+    /// <summary>
+    /// Steps frames until the condition holds, letting real time pass too (a millisecond a frame), since a server's
+    /// answer or a client's timeout runs on the wall clock, not on the game's.
+    /// </summary>
+    public bool StepUntilReal(Func<bool> condition, double seconds)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (condition()) return true;
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
     public bool IsShown(string panel) => Object(panel)?.GetComponent<PanelScript>()?.IsShown == true;
 
     public GameState State => GameManager.Instance?.CurrentState ?? GameState.Start;
@@ -97,7 +117,7 @@ public sealed class InProcessGame : IDisposable
 
     public void Dispose()
     {
-        (Session.Cloud as IDisposable)?.Dispose();
+        Session.Dispose();
         GameStatics.ResetProcess();
         _data.Dispose();
     }
