@@ -35,6 +35,7 @@ public static class MainScene
         new TitleLinksBuilder(),
         new ShareSheetBuilder(),
         new LocalizedLabelsBuilder(),
+        new KeyHintBuilder(),
     ];
 
     public static void Build(Scene scene, GameContent content)

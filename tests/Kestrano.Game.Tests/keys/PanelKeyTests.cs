@@ -182,6 +182,28 @@ public class PanelKeyTests
         Assert.Equal(3, window.Toggles);
     }
 
+    [Fact]
+    public void Every_keycap_on_a_button_names_a_key_that_presses_that_button()
+    {
+        using var game = new GameTestHost();
+        game.Step();
+        var keys = game.Get<Kestrano.Game.Keys.KeyboardControl>("KeyboardControl");
+        var marked = new List<string>();
+        foreach (var panel in keys.Panels)
+            foreach (var b in panel.Bindings)
+            {
+                var o = b.Button.SceneObject;
+                if (o.FindChild(o.Name + "Key") is not { } cap) continue;
+                string text = cap.FindChild(o.Name + "KeyText")!.GetComponent<Label>()!.Text;
+                var named = text switch { "Bksp" => Key.Backspace, { Length: 1 } c when char.IsDigit(c[0]) => Digit(c[0] - '0'), _ => Enum.Parse<Key>(text) };
+                if (named == b.Key) marked.Add(o.Name);
+            }
+        Assert.Equal(
+            ["ChallengeButton", "ChallengeRetryButton", "ChallengeReturnButton", "EasyButton", "ExtraButton", "HardButton",
+             "KorvelButton", "NormalButton", "TrainingRetryButton", "TrainingReturnButton"],
+            marked.Order(StringComparer.Ordinal));
+    }
+
     private sealed class FakeWindow : IWindowControl
     {
         public int Toggles { get; private set; }
