@@ -15,7 +15,7 @@ namespace Kestrano.Desktop.Rendering;
 internal sealed class SceneRenderer : IDisposable
 {
     private const float HoverLighten = 0.10f;
-    private const float TileHoverLighten = 0.22f;
+    private const float TileHoverLighten = 0.16f;
     private const float PressDarken = 0.12f;
     private const float PressScale = 0.96f;
 

@@ -57,8 +57,10 @@ public sealed class KeyboardControl : Component
 
         if (top != null && !top.Leaving)
         {
-            foreach (var b in top.Bindings)
+            var bindings = top.Bindings;
+            for (int i = 0; i < bindings.Count; i++)
             {
+                var b = bindings[i];
                 if (field != null && b.Key != Key.Escape) continue;
                 if (!input.WasPressed(b.Key) || !CanPress(b.Button)) continue;
                 input.ConsumeKey(b.Key);
