@@ -13,8 +13,12 @@ internal sealed class WindowFrame
     /// <summary>Frames in which focus changes are not passed on after a switch: the window manager's shuffle is not the player leaving.</summary>
     public const int FocusSettleFrames = 30;
 
+    /// <summary>Asking the window's place is a round trip to the display server: twice a second is enough.</summary>
+    private const int TrackEveryFrames = 30;
+
     private int _width, _height;
     private int? _x, _y;
+    private int _sinceTracked;
 
     public WindowFrame(int width, int height)
     {
@@ -45,14 +49,15 @@ internal sealed class WindowFrame
     /// <summary>Once a frame, after the game's frame: carries out a full-screen request and notes the window's place.</summary>
     public bool Update()
     {
-        bool switched = false;
         if (Control.TakeRequest())
         {
+            // Noted first, so that the window goes back to where it is now.
+            Track();
             Toggle();
-            switched = true;
+            return true;
         }
-        Track();
-        return switched;
+        if (++_sinceTracked >= TrackEveryFrames) Track();
+        return false;
     }
 
     public void Toggle()
@@ -63,6 +68,7 @@ internal sealed class WindowFrame
 
     private void Track()
     {
+        _sinceTracked = 0;
         if (IsFullscreen || Raylib.IsWindowMinimized()) return;
         _width = Raylib.GetScreenWidth();
         _height = Raylib.GetScreenHeight();
@@ -71,7 +77,15 @@ internal sealed class WindowFrame
         _y = (int)p.Y;
     }
 
-    public WindowPlacement Placement => new(Math.Max(WindowHost.MinWidth, _width), Math.Max(WindowHost.MinHeight, _height), _x, _y, IsFullscreen);
+    /// <summary>What the settings file keeps; read while the window is still open.</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            Track();
+            return new(Math.Max(WindowHost.MinWidth, _width), Math.Max(WindowHost.MinHeight, _height), _x, _y, IsFullscreen);
+        }
+    }
 
     private static List<ScreenArea> Monitors()
     {

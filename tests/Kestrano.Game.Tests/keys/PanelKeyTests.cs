@@ -183,6 +183,45 @@ public class PanelKeyTests
     }
 
     [Fact]
+    public void An_advert_shown_on_a_leave_from_the_pause_panel_takes_the_keys_and_esc_closes_it_for_the_reload()
+    {
+        using var game = new GameTestHost(houseAds: true);
+        StartByKeys(game, challenge: true, level: 0);
+        game.Advance(Kestrano.Game.Outreach.HouseAdService.LoadSeconds + 0.5);
+        Press(game, Key.Escape);
+        MasterData.AdCount = LeaveRequest.LeavesBeforeAdvert;
+        game.Tap("PauseRetryButton");
+        game.Step();
+        Assert.True(Shows(game, "InterstitialAd"));
+
+        // Esc closes the advert and does not also resume the pause panel under it.
+        var scene = game.Scene;
+        Press(game, Key.Escape);
+        Assert.False(Shows(game, "InterstitialAd"));
+        Assert.True(game.Get<PausePanel>("PausePanel").IsOpen);
+        Assert.True(game.Host.StepUntil(() => game.Scene != scene, 3));
+        game.Step(2);
+        Assert.Equal(GameState.Playing, GameManager.Instance!.CurrentState);
+    }
+
+    [Fact]
+    public void In_the_ranking_window_the_digits_turn_to_a_board_and_esc_closes_the_window_not_the_title()
+    {
+        using var game = new GameTestHost();
+        game.Step();
+        game.Tap("TitleRankingButton");
+        Assert.True(game.Host.StepUntil(() => Shows(game, "RankingPanel") && !Shows(game, "RankingLoadingPanel"), 5));
+        var window = game.Get<Kestrano.Game.Ranking.NCMBRanking>("RankingPanel");
+
+        PressAll(game, "Digit3");
+        Assert.Same(game.Get<Kestrano.Game.Ranking.TitleNcmbRankingScript>("RankingBoard_Hard"), window.ThisRankingBoard);
+        PressAll(game, "Enter Escape");
+        Assert.False(Shows(game, "RankingPanel"));
+        Assert.True(Shows(game, "TitlePanel"));
+        Assert.False(Shows(game, "ModePanel"));
+    }
+
+    [Fact]
     public void Every_keycap_on_a_button_names_a_key_that_presses_that_button()
     {
         using var game = new GameTestHost();
