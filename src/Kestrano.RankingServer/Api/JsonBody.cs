@@ -36,6 +36,13 @@ internal static class JsonBody
             {
                 return (null, TooLarge(request));
             }
+            catch (BadHttpRequestException)
+            {
+                // The body's framing is broken (a chunk that is no chunk): the client's fault, and the connection
+                // cannot carry another request after it.
+                request.HttpContext.Response.Headers.Connection = "close";
+                return (null, Malformed());
+            }
 
             try
             {

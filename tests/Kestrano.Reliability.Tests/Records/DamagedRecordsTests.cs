@@ -51,13 +51,18 @@ public sealed class DamagedRecordsTests : IDisposable
         var original = "{\n  \"KORV2_HISCORE_EASY\": {\n    \"int\": 1\n  }\n}";
         File.WriteAllText(Path.Combine(data, RecordsFile.FileName), original);
 
+        // The ranking of the data folder cannot be opened either: its window says so and the game goes on.
+        const string rankingFirst = "frames 2\ntap TitleRankingButton\nuntil scale:InfoPanel == \"1,1,1\" 10\n" +
+            "expect scale:RankingLoadingPanel == \"0,0,1\"\ntap InfoReturnButton\nwait 0.5\n";
         GameRun run;
         using (FolderFaults.ReadOnly(data))
-            run = await PlayAsync(PlayScripts.ChallengeAndRetry(level: 0, first: 2, second: 3), data);
+            run = await PlayAsync(rankingFirst + PlayScripts.ChallengeAndRetry(level: 0, first: 2, second: 3), data);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        var said = Assert.Single(Lines(run.Stderr));
+        var lines = Lines(run.Stderr);
+        var said = Assert.Single(lines, l => l.Contains("records", StringComparison.Ordinal));
         Assert.Contains("could not be saved", said);
+        Assert.All(lines.Where(l => l != said), l => Assert.StartsWith("kestrano: warning: Ranking", l));
         Assert.Equal(original, File.ReadAllText(Path.Combine(data, RecordsFile.FileName)));
         Assert.Equal([RecordsFile.FileName], Directory.GetFiles(data).Select(Path.GetFileName));
     }
