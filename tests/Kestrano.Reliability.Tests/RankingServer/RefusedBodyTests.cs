@@ -5,10 +5,11 @@ using System.Text;
 namespace Kestrano.Reliability.Tests.RankingServer;
 
 /// <summary>
-/// A body over the limit is refused without being read to its end, so the server drops that connection. It has to
-/// say so in its answer; otherwise a client's next request goes down the dying connection and fails.
+/// A body over the limit, or one whose framing is broken, is refused without being read to its end, so the server
+/// drops that connection. It has to say so in its answer; otherwise a client's next request goes down the dying
+/// connection and fails.
 /// </summary>
-public sealed class OversizedBodyTests : IAsyncLifetime
+public sealed class RefusedBodyTests : IAsyncLifetime
 {
     private readonly TempFolder _folder = new("kestrano-oversize-");
     private LoopbackServer _server = null!;
@@ -39,6 +40,25 @@ public sealed class OversizedBodyTests : IAsyncLifetime
 
         Assert.StartsWith($"HTTP/1.1 {status} ", answer);
         Assert.Contains("\r\nConnection: close\r\n", answer, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Theory]
+    [InlineData("Content-Length: 24\r\nTransfer-Encoding: chunked\r\n", "{\"Name\":\"Raw\",\"Score\":1}")]
+    [InlineData("Transfer-Encoding: chunked\r\n", "zz\r\n{\"Name\":\"Raw\",\"Score\":1}\r\n0\r\n\r\n")]
+    public async Task A_body_whose_chunks_are_broken_is_refused_with_400_and_writes_nothing(string framing, string body)
+    {
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        await socket.ConnectAsync(IPAddress.Loopback, _server.Address.Port);
+        var key = Kestrano.Ranking.InstallationKey.Create();
+        var head = $"POST /v1/classes/HiScore_Easy/objects HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/json\r\n" +
+            $"Authorization: Bearer {key.ToBearerToken()}\r\n{framing}\r\n";
+        await socket.SendAsync(Encoding.UTF8.GetBytes(head + body));
+
+        var answer = await ReadToEndAsync(socket);
+
+        Assert.StartsWith("HTTP/1.1 400 ", answer);
+        Assert.Contains("\r\nConnection: close\r\n", answer, StringComparison.OrdinalIgnoreCase);
+        Assert.Empty(_server.Snapshot().Records);
     }
 
     [Fact]
