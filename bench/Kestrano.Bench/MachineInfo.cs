@@ -11,6 +11,14 @@ public static class MachineInfo
 
     public static string Runtime() => $"{RuntimeInformation.FrameworkDescription} {RuntimeInformation.ProcessArchitecture}";
 
+    /// <summary>The 1, 5 and 15 minute load averages: figures taken on a busy machine are noisier.</summary>
+    public static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
+        catch (UnauthorizedAccessException) { return "unknown"; }
+    }
+
     private static string CpuModel()
     {
         try

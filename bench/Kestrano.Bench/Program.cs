@@ -7,7 +7,7 @@ public static class Program
 {
     private const string Usage =
         "usage: Kestrano.Bench play [--repeat N] [--seed N] [--only MODE[/LEVEL[/PLAYER]]] [--markdown FILE]\n" +
-        "       Kestrano.Bench micro [BenchmarkDotNet options, e.g. --filter '*Tween*' --job short]";
+        "       Kestrano.Bench micro [--quick] [BenchmarkDotNet options, e.g. --filter '*Tween*']";
 
     public static int Main(string[] args)
     {

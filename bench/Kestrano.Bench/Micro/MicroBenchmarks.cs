@@ -12,10 +12,18 @@ namespace Kestrano.Bench.Micro;
 /// </summary>
 public static class MicroBenchmarks
 {
+    /// <summary>
+    /// <c>--quick</c> takes BenchmarkDotNet's short run (three iterations) instead of its default; the other
+    /// arguments go to BenchmarkDotNet (<c>--filter</c>, <c>--list flat</c>, …) but not <c>--job</c>, which would
+    /// add a job built out of process.
+    /// </summary>
     public static int Run(string[] args)
     {
+        bool quick = args.Contains("--quick");
+        args = args.Where(a => a != "--quick").ToArray();
+        var job = (quick ? Job.ShortRun : Job.Default).WithToolchain(InProcessEmitToolchain.Instance);
         var config = DefaultConfig.Instance
-            .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance))
+            .AddJob(job)
             .AddDiagnoser(MemoryDiagnoser.Default)
             .WithOptions(ConfigOptions.JoinSummary);
         var summaries = BenchmarkSwitcher

@@ -12,6 +12,7 @@ public class PlayFrameBenchmark
 {
     private BenchGame _game = null!;
     private AutoPlayer _player = null!;
+    private const int MarksKept = 60;
     private long _frames;
 
     [GlobalSetup]
@@ -41,11 +42,18 @@ public class PlayFrameBenchmark
         _game.Host.Step();
     }
 
-    /// <summary>One question from tap to the next question's tiles on the field: about ten frames at boost.</summary>
-    [Benchmark(OperationsPerInvoke = 1)]
+    /// <summary>
+    /// One question from the tap to the next question's tiles on the field: a dozen frames or so at full boost.
+    /// Every correct answer leaves a mark, so the marks are cleared back to a challenge's worth now and then;
+    /// otherwise the millionth question would be measured among a million marks.
+    /// </summary>
+    [Benchmark]
     public long AnswerCycle()
     {
         MasterData.ChallengeTimer = MasterData.ChallengeStartSeconds;
+        var marks = _game.Host.Require("MaruParent").Children;
+        if (marks.Count > MarksKept)
+            for (int i = 0; i < marks.Count - 1; i++) _game.Engine.Scene.Destroy(marks[i]);
         long start = _frames;
         for (int guard = 0; guard < 600; guard++)
         {

@@ -24,6 +24,7 @@ public static class PlayBenchmark
         void Line(string s = "") { Console.WriteLine(s); output.AppendLine(s); }
 
         Line($"Kestrano play benchmark — {MachineInfo.Describe()}");
+        Line($"load average at start: {MachineInfo.LoadAverage()}");
         Line($"{MachineInfo.Runtime()}, GC {(GCSettings.IsServerGC ? "server" : "workstation")}{(GCSettings.LatencyMode == GCLatencyMode.Interactive ? ", concurrent" : "")}");
 #if DEBUG
         Line("WARNING: a Debug build; run with -c Release for figures worth reporting.");
@@ -72,6 +73,21 @@ public static class PlayBenchmark
         }
 
         if (results.Count == 0) throw new ArgumentException($"--only {only} matches no game.");
+        Line();
+        Line("Steady-state play by player (a quick player answers about every eighth frame, so the tiles are made far more often):");
+        Line();
+        Line("| player | frames | mean µs | p50 µs | p99 µs | max µs | B/frame | B/question |");
+        Line("|---|--:|--:|--:|--:|--:|--:|--:|");
+        foreach (var speed in Enum.GetValues<PlayerSpeed>())
+        {
+            var games = results.Where(r => r.Speed == speed).ToList();
+            if (games.Count == 0) continue;
+            var all = new FrameLog();
+            foreach (var res in games) all.AddRange(res.Phases[FramePhase.Play]);
+            var s = all.Stats();
+            double perQuestion = (double)all.AllocatedBytes / Math.Max(1, games.Sum(r => r.Answered));
+            Line(Invariant($"| {speed} | {s.Frames} | {s.MeanMicros:0.0} | {s.P50Micros:0.0} | {s.P99Micros:0.0} | {s.MaxMicros:0} | {s.BytesPerFrame:0} | {perQuestion:0} |"));
+        }
         var play = byPhase[FramePhase.Play];
         var challenges = results.Where(r => r.Mode == GameMode.Challenge).DefaultIfEmpty(results[0]).ToList();
         int maxGen2 = challenges.Max(r => r.PlayCollections[2]);
@@ -85,6 +101,7 @@ public static class PlayBenchmark
         Line(Invariant($"- allocated {play.BytesPerFrame:0} B per frame on average (≤ {BytesTarget:0}): {Verdict(play.BytesPerFrame <= BytesTarget)}"));
         Line(Invariant($"- gen-2 collections in a 60 s challenge: at most {maxGen2} (none wanted; gen 0/1 at most {maxGen0}/{maxGen1}, GC pause at most {worstPause:0.0} ms): {Verdict(maxGen2 == 0)}"));
 
+        Line($"load average at the end: {MachineInfo.LoadAverage()}");
         if (markdown != null)
         {
             File.WriteAllText(markdown, output.ToString());
