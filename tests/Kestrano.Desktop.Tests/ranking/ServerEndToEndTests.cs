@@ -26,7 +26,8 @@ public sealed class ServerEndToEndTests : IDisposable
         var url = $"http://127.0.0.1:{port}";
         var gameData = Path.Combine(_dir, "game");
 
-        using (var server = StartServer(url, Path.Combine(_dir, "server.db")))
+        var server = StartServer(url, Path.Combine(_dir, "server.db"));
+        try
         {
             await WaitHealthy(url, server);
             var played = RunGame(gameData, url, """
@@ -61,6 +62,12 @@ public sealed class ServerEndToEndTests : IDisposable
 
             server.Kill(entireProcessTree: true);
             await server.WaitForExitAsync();
+        }
+        finally
+        {
+            // A failed assertion must not leave the server running behind the test.
+            if (!server.HasExited) server.Kill(entireProcessTree: true);
+            server.Dispose();
         }
 
         var offline = RunGame(gameData, url, """
