@@ -28,7 +28,7 @@ public static class WindowPlacementFile
                 return string.IsNullOrEmpty(home) ? null : Path.Combine(home, "Library", "Preferences", "Kestrano", FileName);
             default:
                 var xdg = environment("XDG_CONFIG_HOME");
-                // The base directory specification asks to ignore a relative path here.
+                // XDG base directories say a relative XDG_CONFIG_HOME is to be ignored.
                 if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "kestrano", FileName);
                 return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".config", "kestrano", FileName);
         }
