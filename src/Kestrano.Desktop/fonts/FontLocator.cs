@@ -54,6 +54,25 @@ internal static class FontLocator
         yield return FontCandidate.Fc("Liberation Sans");
     }
 
+    public static IEnumerable<FontCandidate> SymbolCandidates()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var dir = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+            yield return FontCandidate.File(Path.Combine(dir, "seguisym.ttf"));
+            yield return FontCandidate.File(Path.Combine(dir, "arial.ttf"));
+            yield break;
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            yield return FontCandidate.File("/System/Library/Fonts/Supplemental/Arial Unicode.ttf");
+            yield break;
+        }
+        yield return FontCandidate.Fc("DejaVu Sans");
+        yield return FontCandidate.Fc("Noto Sans Symbols");
+        yield return FontCandidate.Fc("Liberation Sans");
+    }
+
     public static IEnumerable<FontCandidate> DigitCandidates()
     {
         if (OperatingSystem.IsWindows())

@@ -8,19 +8,22 @@ namespace Kestrano.Desktop.Fonts;
 /// </summary>
 public sealed class FontSet
 {
+    private const int LeftArrow = 0x2190;
+
     private readonly Dictionary<string, FontFace[]> _roles;
 
     /// <param name="chosen">The face asked for with --font, if any.</param>
     /// <param name="japanese">A Japanese system face (used after <paramref name="chosen"/>).</param>
-    public FontSet(FontFace? chosen, FontFace? japanese, FontFace? latin, FontFace? digits)
+    /// <param name="symbols">A face with arrows and other symbols the text faces may lack, tried last in every role.</param>
+    public FontSet(FontFace? chosen, FontFace? japanese, FontFace? latin, FontFace? digits, FontFace? symbols = null)
     {
         Japanese = Chain(chosen, japanese).FirstOrDefault(FontLocator.IsJapanese);
-        Faces = Chain(chosen, japanese, latin, digits);
+        Faces = Chain(chosen, japanese, latin, digits, symbols);
         _roles = new Dictionary<string, FontFace[]>(StringComparer.Ordinal)
         {
-            [FontAsset.Japanese.Name] = Chain(chosen, japanese, latin, digits),
-            [FontAsset.Latin.Name] = Chain(latin, chosen, japanese, digits),
-            [FontAsset.Digits.Name] = Chain(digits, latin, chosen, japanese),
+            [FontAsset.Japanese.Name] = Chain(chosen, japanese, latin, digits, symbols),
+            [FontAsset.Latin.Name] = Chain(latin, chosen, japanese, digits, symbols),
+            [FontAsset.Digits.Name] = Chain(digits, latin, chosen, japanese, symbols),
         };
     }
 
@@ -57,7 +60,9 @@ public sealed class FontSet
         var japanese = chosen != null && FontLocator.IsJapanese(chosen) ? null : FontLocator.First(FontLocator.JapaneseCandidates(), FontLocator.JapaneseProbe);
         var latin = FontLocator.First(FontLocator.LatinCandidates(), 'A', 'a', '0');
         var digits = FontLocator.First(FontLocator.DigitCandidates(), '0', '1');
-        var set = new FontSet(chosen, japanese, latin, digits);
+        // The back buttons' arrow (and the like) is missing from the Japanese and Latin faces we prefer.
+        var symbols = FontLocator.First(FontLocator.SymbolCandidates(), LeftArrow);
+        var set = new FontSet(chosen, japanese, latin, digits, symbols);
         if (set.Japanese == null)
             error.WriteLine(OperatingSystem.IsLinux()
                 ? "kestrano: warning: no Japanese font found, so Japanese texts cannot be drawn; install one: sudo apt-get install fonts-mplus"

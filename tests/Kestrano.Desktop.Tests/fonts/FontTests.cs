@@ -30,6 +30,21 @@ public class FontTests
         Assert.Null(FontSet.FaceFor(digits, 0x10FFFD));
     }
 
+    [JapaneseFontFact]
+    public void Symbols_the_text_faces_lack_come_from_the_symbol_face_in_every_role()
+    {
+        var fonts = TestFonts.Fonts;
+        var symbols = FontLocator.First(FontLocator.SymbolCandidates(), 0x2190);
+        if (symbols == null) return; // this machine has no symbol face at all; nothing to pick
+        foreach (var role in new[] { FontAsset.Japanese, FontAsset.Latin, FontAsset.Digits })
+        {
+            var face = FontSet.FaceFor(fonts.Role(role), 0x2190);
+            Assert.NotNull(face);
+            Assert.True(face!.File.Has(0x2190));
+        }
+        Assert.Same(fonts.Japanese, FontSet.FaceFor(fonts.Role(FontAsset.Japanese), 'あ'));
+    }
+
     [Theory]
     [InlineData("M PLUS 2,M PLUS 2 Bold", "M PLUS 2", true)]
     [InlineData("DejaVu Sans", "M PLUS 2", false)]
