@@ -61,11 +61,12 @@ internal sealed class ScriptRunner
                     int calmFrames = 0, settleFrames = 0;
                     for (int i = 0; i <= frames && !tapped; i++)
                     {
-                        if (AnyTiles()) settleFrames++;
+                        var pile = Pile();
+                        if (pile.Any) settleFrames++;
                         // Tiles still tumbling move between this look and the input step of the next frame
                         // (physics runs first), so wait until the pile has been calm for a few frames — a fresh
                         // pile is still before its first push — for a while at most.
-                        calmFrames = TilesMoving() ? 0 : calmFrames + 1;
+                        calmFrames = !pile.Any || pile.Moving ? 0 : calmFrames + 1;
                         if (settleFrames < SettleFramesMax && calmFrames < CalmFramesWanted) { if (i < frames) yield return ScriptStep.Frame; continue; }
                         tapped = TryTapTile(c);
                         if (!tapped && i < frames) yield return ScriptStep.Frame;
@@ -162,21 +163,16 @@ internal sealed class ScriptRunner
     private const float RestingSpeed = 1f;
     private const int CalmFramesWanted = 12;
 
-    private bool AnyTiles()
-    {
-        foreach (var _ in TileFinder.Tiles(_engine.Scene)) return true;
-        return false;
-    }
-
-    private bool TilesMoving()
+    /// <summary>Whether tiles are on the field, and whether any of them still moves faster than resting speed.</summary>
+    private (bool Any, bool Moving) Pile()
     {
         bool any = false;
         foreach (var (tile, _) in TileFinder.Tiles(_engine.Scene))
         {
             any = true;
-            if (tile.GetComponent<Rigidbody2D>() is { IsKinematic: false } rb && rb.Velocity.Length() > RestingSpeed) return true;
+            if (tile.GetComponent<Rigidbody2D>() is { IsKinematic: false } rb && rb.Velocity.Length() > RestingSpeed) return (true, true);
         }
-        return !any;
+        return (any, false);
     }
 
     private bool TryTapTile(ScriptCommand c)
