@@ -1,3 +1,4 @@
+using Kestrano.Bench.Allocs;
 using Kestrano.Bench.Micro;
 using Kestrano.Bench.Play;
 
@@ -7,7 +8,8 @@ public static class Program
 {
     private const string Usage =
         "usage: Kestrano.Bench play [--repeat N] [--seed N] [--only MODE[/LEVEL[/PLAYER]]] [--markdown FILE]\n" +
-        "       Kestrano.Bench micro [--quick] [BenchmarkDotNet options, e.g. --filter '*Tween*']";
+        "       Kestrano.Bench micro [--quick] [BenchmarkDotNet options, e.g. --filter '*Tween*']\n" +
+        "       Kestrano.Bench allocs [--questions N] [--player human|fastest]";
 
     public static int Main(string[] args)
     {
@@ -18,6 +20,7 @@ public static class Program
             {
                 "play" => PlayBenchmark.Run(args[1..]),
                 "micro" => MicroBenchmarks.Run(args[1..]),
+                "allocs" => AllocationReport.Run(args[1..]),
                 _ => Fail(),
             };
         }

@@ -178,6 +178,30 @@ public class InputAndPhysicsTests
     }
 
     [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_fast_body_is_swept_against_a_thin_wall_unless_the_wall_opts_out(bool continuous, bool passesThrough)
+    {
+        SceneObject? ball = null;
+        var (_, host) = TestScenes.Create(s =>
+        {
+            var wall = s.CreateObject("wall");
+            wall.Transform.LocalPosition = new Vector3(1f, 0, 0);
+            var box = wall.AddComponent<BoxCollider2D>();
+            box.Width = 0.02f;
+            box.Height = 4f;
+            box.ContinuousCollision = continuous;
+            ball = s.CreateObject("ball");
+            ball.AddComponent<CircleCollider2D>().Radius = 0.05f;
+            var rb = ball.AddComponent<Rigidbody2D>();
+            rb.GravityScale = 0f;
+            rb.AddForce(new Vector2(80, 0), ForceMode.Impulse);
+        });
+        host.Advance(0.5);
+        Assert.Equal(passesThrough, ball!.Transform.Position.X > 1f);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_growing_circle_pushes_its_neighbour_away_at_its_new_size(bool kinematicGrower)

@@ -30,7 +30,8 @@ public sealed class PlayFieldBuilder : IPanelBuilder
         Wall(ctx, field, "TrayFloor", new Vector2(0, TrayFloorY - 0.25f), new Vector2(TrayHalfWidth * 2f + 1f, 0.5f));
         Wall(ctx, field, "TrayLeftWall", new Vector2(-TrayHalfWidth - 0.25f, trayMid), new Vector2(0.5f, TrayTopY - TrayFloorY + 1f));
         Wall(ctx, field, "TrayRightWall", new Vector2(TrayHalfWidth + 0.25f, trayMid), new Vector2(0.5f, TrayTopY - TrayFloorY + 1f));
-        Wall(ctx, field, "TrayLid", new Vector2(0, TrayTopY + 0.25f), new Vector2(TrayHalfWidth * 2f + 1f, 0.5f));
+        // A coin thrown up against the lid by the push-apart slides off it instead of hanging there.
+        Wall(ctx, field, "TrayLid", new Vector2(0, TrayTopY + 0.25f), new Vector2(TrayHalfWidth * 2f + 1f, 0.5f)).Friction = 0f;
 
         var card = WorldImage(ctx, "AnswerCard", field, Vector2.Zero, new Vector2(3.9f, 2.7f), Theme.Card, ImageShape.RoundedRectangle);
         card.CornerRadius = 0.36f;
@@ -70,7 +71,7 @@ public sealed class PlayFieldBuilder : IPanelBuilder
         return img;
     }
 
-    private static void Wall(SceneContext ctx, SceneObject parent, string name, Vector2 at, Vector2 size)
+    private static BoxCollider2D Wall(SceneContext ctx, SceneObject parent, string name, Vector2 at, Vector2 size)
     {
         var o = ctx.Scene.CreateObject(name, parent);
         o.Transform.LocalPosition = new Vector3(at, 0);
@@ -78,5 +79,9 @@ public sealed class PlayFieldBuilder : IPanelBuilder
         box.Width = size.X;
         box.Height = size.Y;
         box.Friction = 0.5f;
+        // The coins only fall and tumble inside the tray, never fast enough to pass through a wall in a step, and
+        // sweeping them against the walls on every step costs garbage all the time.
+        box.ContinuousCollision = false;
+        return box;
     }
 }

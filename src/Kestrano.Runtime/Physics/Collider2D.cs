@@ -23,6 +23,18 @@ public abstract class Collider2D : Component
     /// <summary>The layers this shape collides with; 0 collides with nothing.</summary>
     public ushort CollidesWith { get; set; } = 0xFFFF;
 
+    /// <summary>
+    /// Whether fast bodies are swept against this shape so they cannot pass through it within one step. Only a
+    /// static or kinematic object's shapes can opt out (when all of them do); a wall that nothing hits fast can.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set { _continuous = value; Engine.Physics.MarkDirty(this); }
+    }
+
+    private bool _continuous = true;
+
     public float Friction { get; set; } = 0.3f;
     public float Restitution { get; set; } = 0.1f;
     public float Density { get; set; } = 1f;

@@ -15,6 +15,8 @@ public sealed class PhysicsWorld
     private readonly Engine _engine;
     private readonly Dictionary<SceneObject, Entry> _entries = new();
     private readonly List<Entry> _scratch = new();
+    private readonly Stack<Entry> _spareEntries = new();
+    private readonly BodyPool _spareBodies = new();
     private World _world;
     private Vector2 _gravity = new(0, -9.81f);
 
@@ -83,7 +85,12 @@ public sealed class PhysicsWorld
     {
         if (!_entries.TryGetValue(o, out var e))
         {
-            e = new Entry { Owner = o };
+            if (_spareEntries.TryPop(out var spare))
+            {
+                spare.Owner = o;
+                e = spare;
+            }
+            else e = new Entry { Owner = o };
             _entries[o] = e;
         }
         return e;
@@ -91,9 +98,21 @@ public sealed class PhysicsWorld
 
     private void Remove(Entry e)
     {
-        if (e.Body != null) _world.Remove(e.Body);
+        if (e.Body != null) Retire(e.Body);
         e.Body = null;
         _entries.Remove(e.Owner);
+        // Tiles come and go with every question; their entries and bodies are reused rather than left as garbage.
+        e.Rigidbody = null;
+        e.Colliders.Clear();
+        e.Dirty = true;
+        e.BuiltKinematic = false;
+        if (_spareEntries.Count < BodyPool.MaxPerKind) _spareEntries.Push(e);
+    }
+
+    private void Retire(Body body)
+    {
+        _world.Remove(body);
+        _spareBodies.Return(body);
     }
 
     internal Vector2 GetVelocity(Rigidbody2D rb) =>
@@ -236,33 +255,21 @@ public sealed class PhysicsWorld
         {
             velocity = e.Body.LinearVelocity;
             angular = e.Body.AngularVelocity;
-            _world.Remove(e.Body);
+            Retire(e.Body);
         }
-        var body = _world.CreateBody(new AVec(pos.X, pos.Y), e.Owner.Transform.EulerAngles.Z * Deg2Rad, type);
-        body.SleepingAllowed = true;
+        float angle = e.Owner.Transform.EulerAngles.Z * Deg2Rad;
         float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
-        foreach (var c in e.Colliders)
+        var body = TryReuse(e, type, new AVec(pos.X, pos.Y), angle, MathF.Max(sx, sy));
+        if (body == null)
         {
-            c.BuiltScale = scale;
-            if (!c.ColliderEnabled || !c.Enabled) continue;
-            Fixture f;
-            switch (c)
-            {
-                case CircleCollider2D circle:
-                    f = body.CreateCircle(MathF.Max(0.001f, circle.Radius * MathF.Max(sx, sy)), c.Density);
-                    break;
-                case BoxCollider2D box:
-                    f = body.CreateRectangle(MathF.Max(0.001f, box.Width * sx), MathF.Max(0.001f, box.Height * sy), c.Density, AVec.Zero);
-                    break;
-                default:
-                    continue;
-            }
-            f.Friction = c.Friction;
-            f.Restitution = c.Restitution;
-            f.CollisionCategories = (Category)c.Category;
-            f.CollidesWith = (Category)c.CollidesWith;
-            c.Fixture = f;
+            body = _world.CreateBody(new AVec(pos.X, pos.Y), angle, type);
+            AddFixtures(e, body, sx, sy);
         }
+        body.SleepingAllowed = true;
+        // Aether sweeps every awake dynamic body against static and kinematic ones each step, allocating as it
+        // goes; a wall whose colliders all say they need no sweep is left out of it.
+        body.IgnoreCCD = type != BodyType.Dynamic && e.Colliders.Count > 0 && e.Colliders.TrueForAll(static c => !c.ContinuousCollision);
+        foreach (var c in e.Colliders) c.BuiltScale = scale;
         if (dynamic && e.Colliders.TrueForAll(c => !c.ColliderEnabled))
         {
             // A body without shapes still needs mass to fall.
@@ -284,6 +291,78 @@ public sealed class PhysicsWorld
         if (rb != null) rb.SyncedTransformVersion = e.Owner.Transform.PlacementVersion;
     }
 
+    private static void AddFixtures(Entry e, Body body, float sx, float sy)
+    {
+        foreach (var c in e.Colliders)
+        {
+            if (!c.ColliderEnabled || !c.Enabled) continue;
+            Fixture f;
+            switch (c)
+            {
+                case CircleCollider2D circle:
+                    f = body.CreateCircle(MathF.Max(0.001f, circle.Radius * MathF.Max(sx, sy)), c.Density);
+                    break;
+                case BoxCollider2D box:
+                    f = body.CreateRectangle(MathF.Max(0.001f, box.Width * sx), MathF.Max(0.001f, box.Height * sy), c.Density, AVec.Zero);
+                    break;
+                default:
+                    continue;
+            }
+            Configure(f, c);
+            c.Fixture = f;
+        }
+    }
+
+    private static void Configure(Fixture f, Collider2D c)
+    {
+        f.Friction = c.Friction;
+        f.Restitution = c.Restitution;
+        f.CollisionCategories = (Category)c.Category;
+        f.CollidesWith = (Category)c.CollidesWith;
+    }
+
+    /// <summary>
+    /// A retired body of the same kind with as many circles as the object has enabled circle colliders, made to
+    /// look new: shapes at the object's size, still, awake, placed and back in the world. Null when there is none
+    /// or the object has other shapes.
+    /// </summary>
+    private Body? TryReuse(Entry e, BodyType type, AVec at, float angle, float grow)
+    {
+        int circles = 0;
+        foreach (var c in e.Colliders)
+        {
+            if (!c.ColliderEnabled || !c.Enabled) continue;
+            if (c is not CircleCollider2D) return null;
+            circles++;
+        }
+        var body = _spareBodies.Take(type, circles);
+        if (body == null) return null;
+        int i = 0;
+        foreach (var c in e.Colliders)
+        {
+            if (!c.ColliderEnabled || !c.Enabled) continue;
+            var f = body.FixtureList[i++];
+            var circle = (CircleCollider2D)c;
+            f.Shape.Radius = MathF.Max(0.001f, circle.Radius * grow);
+            f.Shape.Density = c.Density;
+            Configure(f, c);
+            c.Fixture = f;
+        }
+        body.ResetMassData();
+        body.Awake = false; // clears velocities, forces and the time it has lain still
+        body.Awake = true;
+        body.Enabled = true;
+        body.IsBullet = false;
+        body.FixedRotation = false;
+        body.IgnoreGravity = false;
+        body.LinearDamping = 0f;
+        body.AngularDamping = 0f;
+        body.Position = at;
+        body.Rotation = angle;
+        _world.Add(body);
+        return body;
+    }
+
     private static void WriteBack(Entry e)
     {
         var rb = e.Rigidbody;
@@ -301,6 +380,7 @@ public sealed class PhysicsWorld
     internal void Clear()
     {
         _entries.Clear();
+        _spareBodies.Clear();
         _world = NewWorld();
     }
 }
