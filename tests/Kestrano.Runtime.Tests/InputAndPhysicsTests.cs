@@ -178,6 +178,52 @@ public class InputAndPhysicsTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_left_by_a_destroyed_object_serves_the_next_one_as_if_new(bool kinematicFirst)
+    {
+        Scene? scene = null;
+        SceneObject? first = null;
+        var (engine, host) = TestScenes.Create(s =>
+        {
+            scene = s;
+            var floor = s.CreateObject("floor");
+            floor.Transform.LocalPosition = new Vector3(0, -3, 0);
+            var box = floor.AddComponent<BoxCollider2D>();
+            box.Width = 20f;
+            box.Height = 1f;
+            first = Ball(s, "first", new Vector3(-4, 0, 0), radius: 0.3f);
+        });
+        var rb = first!.GetComponent<Rigidbody2D>()!;
+        rb.IsKinematic = kinematicFirst;
+        rb.AddForce(new Vector2(0, 5), ForceMode.Impulse);
+        rb.AddTorque(3, ForceMode.Impulse);
+        host.Advance(0.3);
+        engine.Scene.Destroy(first);
+        host.Step();
+
+        var second = Ball(scene!, "second", new Vector3(3, 0, 0), radius: 0.7f);
+        host.Step();
+        var v = second.GetComponent<Rigidbody2D>()!.Velocity;
+        Assert.Equal(0f, v.X);
+        Assert.InRange(v.Y, -0.2f, 0f); // at most one step of gravity, nothing of the first ball's kick
+        host.Advance(2);
+        // It fell straight down from where it was made and rests on the floor (top at -2.5) at its own size.
+        Assert.Equal(3f, second.Transform.Position.X, 2);
+        Assert.Equal(-2.5f + 0.7f, second.Transform.Position.Y, 1);
+        Assert.Equal(0f, second.Transform.EulerAngles.Z, 1);
+
+        static SceneObject Ball(Scene s, string name, Vector3 at, float radius)
+        {
+            var o = s.CreateObject(name);
+            o.Transform.LocalPosition = at;
+            o.AddComponent<CircleCollider2D>().Radius = radius;
+            o.AddComponent<Rigidbody2D>().FixedRotation = true;
+            return o;
+        }
+    }
+
+    [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
     public void A_fast_body_is_swept_against_a_thin_wall_unless_the_wall_opts_out(bool continuous, bool passesThrough)
