@@ -78,9 +78,35 @@ public sealed class Scene
     {
         if (_deferDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild.");
         if (--_deferDepth > 0) return;
-        var batch = _deferredAwakes.ToArray();
+        var batch = RentComponents();
+        batch.AddRange(_deferredAwakes);
         _deferredAwakes.Clear();
-        foreach (var c in batch) WakeIfActive(c);
+        try
+        {
+            foreach (var c in batch) WakeIfActive(c);
+        }
+        finally { Return(batch); }
+    }
+
+    // Snapshots of lists that callbacks may change while they are walked; kept, because every question builds and
+    // removes objects and each snapshot was garbage. Nested builds take a list of their own.
+    private readonly Stack<List<Component>> _spareComponentLists = new();
+    private readonly Stack<List<SceneObject>> _spareObjectLists = new();
+
+    private List<Component> RentComponents() => _spareComponentLists.TryPop(out var list) ? list : new List<Component>();
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        _spareComponentLists.Push(list);
+    }
+
+    private List<SceneObject> RentObjects() => _spareObjectLists.TryPop(out var list) ? list : new List<SceneObject>();
+
+    private void Return(List<SceneObject> list)
+    {
+        list.Clear();
+        _spareObjectLists.Push(list);
     }
 
     internal void Register(Component component)
@@ -116,25 +142,27 @@ public sealed class Scene
     internal void OnActivated(SceneObject obj)
     {
         if (_deferDepth > 0) return;
-        ForEachInTree(obj, o =>
+        WakeTree(obj);
+    }
+
+    private void WakeTree(SceneObject o)
+    {
+        if (o.ActiveInScene)
         {
-            if (!o.ActiveInScene) return;
-            foreach (var c in o.Components.ToArray()) WakeIfActive(c);
-        });
+            // Components added while these wake wake on their own; a component list only ever grows meanwhile.
+            var components = o.ComponentList;
+            for (int i = 0, n = components.Count; i < n && i < components.Count; i++) WakeIfActive(components[i]);
+        }
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) WakeTree(children[i]);
     }
 
     internal void OnDeactivated(SceneObject obj)
     {
-        ForEachInTree(obj, o =>
-        {
-            foreach (var c in o.ComponentList) Engine.Routines.StopAll(c);
-        });
-    }
-
-    private static void ForEachInTree(SceneObject root, Action<SceneObject> action)
-    {
-        action(root);
-        for (int i = 0; i < root.Children.Count; i++) ForEachInTree(root.Children[i], action);
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++) Engine.Routines.StopAll(components[i]);
+        var children = obj.ChildList;
+        for (int i = 0; i < children.Count; i++) OnDeactivated(children[i]);
     }
 
     internal void RunStarts()
@@ -280,9 +308,14 @@ public sealed class Scene
     {
         if (_destroyQueue.Count > 0)
         {
-            var batch = _destroyQueue.ToArray();
+            var batch = RentObjects();
+            batch.AddRange(_destroyQueue);
             _destroyQueue.Clear();
-            foreach (var o in batch) RemoveTree(o, detach: true);
+            try
+            {
+                foreach (var o in batch) RemoveTree(o, detach: true);
+            }
+            finally { Return(batch); }
         }
         if (_componentsRemoved)
         {
@@ -296,7 +329,16 @@ public sealed class Scene
     private void RemoveTree(SceneObject o, bool detach)
     {
         if (o.IsGone) return;
-        foreach (var child in o.Children.ToArray()) RemoveTree(child, detach: false);
+        if (o.ChildList.Count > 0)
+        {
+            var children = RentObjects();
+            children.AddRange(o.ChildList);
+            try
+            {
+                foreach (var child in children) RemoveTree(child, detach: false);
+            }
+            finally { Return(children); }
+        }
         foreach (var c in o.ComponentList)
         {
             Engine.Routines.StopAll(c);

@@ -176,15 +176,21 @@ public sealed class PhysicsWorld
         body.LinearDamping = rb.LinearDamping;
         body.AngularDamping = rb.AngularDamping;
         body.FixedRotation = rb.FixedRotation;
-        foreach (var (f, mode) in rb.PendingForces)
+        if (rb.PendingForces is { Count: > 0 } forces)
         {
-            var impulse = mode == ForceMode.Force ? f * dt : f;
-            body.ApplyLinearImpulse(new AVec(impulse.X, impulse.Y));
+            foreach (var (f, mode) in forces)
+            {
+                var impulse = mode == ForceMode.Force ? f * dt : f;
+                body.ApplyLinearImpulse(new AVec(impulse.X, impulse.Y));
+            }
+            forces.Clear();
         }
-        foreach (var (t, mode) in rb.PendingTorques)
-            body.ApplyAngularImpulse(mode == ForceMode.Force ? t * dt : t);
-        rb.PendingForces.Clear();
-        rb.PendingTorques.Clear();
+        if (rb.PendingTorques is { Count: > 0 } torques)
+        {
+            foreach (var (t, mode) in torques)
+                body.ApplyAngularImpulse(mode == ForceMode.Force ? t * dt : t);
+            torques.Clear();
+        }
         if (rb.GravityScale != 1f)
         {
             // Aether has no per-body gravity scale: cancel the difference with a counter force.

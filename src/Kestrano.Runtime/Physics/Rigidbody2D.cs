@@ -28,8 +28,9 @@ public sealed class Rigidbody2D : Component
     /// <summary>A fixed rotational inertia; null takes it from the shapes.</summary>
     public float? Inertia { get; set; }
 
-    internal readonly List<(Vector2 Value, ForceMode Mode)> PendingForces = new();
-    internal readonly List<(float Value, ForceMode Mode)> PendingTorques = new();
+    // Made on the first push: most bodies (every coin) are never pushed.
+    internal List<(Vector2 Value, ForceMode Mode)>? PendingForces;
+    internal List<(float Value, ForceMode Mode)>? PendingTorques;
     internal int SyncedTransformVersion = -1;
 
     public Vector2 Velocity
@@ -41,9 +42,9 @@ public sealed class Rigidbody2D : Component
     public float AngularVelocity => Engine.Physics.GetAngularVelocity(this);
 
     /// <summary>Adds a force in the x-y plane; a force acts for one fixed step.</summary>
-    public void AddForce(Vector2 force, ForceMode mode = ForceMode.Force) => PendingForces.Add((force, mode));
+    public void AddForce(Vector2 force, ForceMode mode = ForceMode.Force) => (PendingForces ??= new()).Add((force, mode));
 
-    public void AddTorque(float torque, ForceMode mode = ForceMode.Force) => PendingTorques.Add((torque, mode));
+    public void AddTorque(float torque, ForceMode mode = ForceMode.Force) => (PendingTorques ??= new()).Add((torque, mode));
 
     protected override void Awake() => Engine.Physics.Track(this);
 
