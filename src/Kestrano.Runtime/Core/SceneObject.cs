@@ -8,8 +8,12 @@ namespace Kestrano.Runtime;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> _children = new();
-    private readonly List<Component> _components = new();
+    // Most objects are leaves: their child list is made with the first child. Nothing ever adds to the shared
+    // empty one.
+    private static readonly List<SceneObject> NoChildren = new(0);
+    private List<SceneObject>? _children;
+    // Room for a coin's components at once, so its list does not grow twice while it is built.
+    private readonly List<Component> _components = new(6);
     private bool _activeSelf = true;
 
     internal SceneObject(Scene scene, string name)
@@ -27,7 +31,7 @@ public sealed class SceneObject
     internal long Id { get; }
 
     public SceneObject? Parent { get; private set; }
-    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<SceneObject> Children => _children ?? NoChildren;
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>Marked for destruction; it goes at the end of the frame.</summary>
@@ -120,7 +124,7 @@ public sealed class SceneObject
     {
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in _children)
+        foreach (var child in ChildList)
         {
             var found = child.GetComponentInChildren<T>();
             if (found != null) return found;
@@ -154,10 +158,10 @@ public sealed class SceneObject
         }
 
         bool wasActive = ActiveInScene;
-        if (Parent != null) Parent._children.Remove(this);
+        if (Parent != null) Parent._children?.Remove(this);
         else Scene.RemoveRoot(this);
         Parent = parent;
-        if (parent != null) parent._children.Add(this);
+        if (parent != null) (parent._children ??= new()).Add(this);
         else Scene.AddRoot(this);
         Scene.StructureChanged();
 
@@ -181,7 +185,7 @@ public sealed class SceneObject
     /// <summary>Finds a direct or deeper child by name, active or not.</summary>
     public SceneObject? FindChild(string name)
     {
-        foreach (var c in _children)
+        foreach (var c in ChildList)
         {
             if (c.Name == name) return c;
             var deeper = c.FindChild(name);
@@ -195,19 +199,19 @@ public sealed class SceneObject
 
     internal void InsertChildInternal(SceneObject child)
     {
-        _children.Add(child);
+        (_children ??= new()).Add(child);
         Scene.StructureChanged();
     }
 
     internal void RemoveChildInternal(SceneObject child)
     {
-        _children.Remove(child);
+        _children?.Remove(child);
         Scene.StructureChanged();
     }
 
     // The lists themselves, for the runtime's own loops: a foreach over the read-only views boxes an enumerator.
     internal List<Component> ComponentList => _components;
-    internal List<SceneObject> ChildList => _children;
+    internal List<SceneObject> ChildList => _children ?? NoChildren;
     internal void SetParentInternal(SceneObject? parent) => Parent = parent;
     internal void RemoveComponentsInternal() => _components.Clear();
 
