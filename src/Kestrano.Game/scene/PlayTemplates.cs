@@ -25,17 +25,19 @@ public static class PlayTemplates
         for (int n = 1; n <= GoButton.HighestValue; n++)
         {
             int value = n;
-            engine.Templates.Register(PlayTemplatePaths.Tile(value), scene => BuildTile(scene, value));
-            engine.Templates.Register(PlayTemplatePaths.AnswerText(value), scene => BuildAnswerText(scene, value));
+            // Names made once: the templates are built again for every question.
+            string tileName = Digits(value) + "B", textName = "Text" + Digits(value);
+            engine.Templates.Register(PlayTemplatePaths.Tile(value), scene => BuildTile(scene, value, tileName));
+            engine.Templates.Register(PlayTemplatePaths.AnswerText(value), scene => BuildAnswerText(scene, value, textName));
         }
         engine.Templates.Register(PlayTemplatePaths.Maru, BuildMark);
     }
 
     private static string Digits(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static SceneObject BuildTile(Scene scene, int value)
+    private static SceneObject BuildTile(Scene scene, int value, string name)
     {
-        var tile = scene.CreateObject(Digits(value) + "B");
+        var tile = scene.CreateObject(name);
         tile.Size = new Vector2(CoinDiameter, CoinDiameter);
         var face = tile.AddComponent<ImageWidget>();
         face.Shape = ImageShape.Circle;
@@ -78,9 +80,9 @@ public static class PlayTemplates
         return tile;
     }
 
-    private static SceneObject BuildAnswerText(Scene scene, int value)
+    private static SceneObject BuildAnswerText(Scene scene, int value, string name)
     {
-        var text = scene.CreateObject("Text" + Digits(value));
+        var text = scene.CreateObject(name);
         text.Size = new Vector2(3.4f, 1.8f);
         var label = text.AddComponent<RichLabel>();
         label.Font = FontAsset.Digits;
