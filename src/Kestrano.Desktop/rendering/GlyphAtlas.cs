@@ -4,27 +4,45 @@ using Raylib_cs;
 namespace Kestrano.Desktop.Rendering;
 
 /// <summary>
-/// The glyphs of one face rasterised at one pixel size, packed into one texture by us (shelves, tallest first), so
-/// that a few large glyphs or a great many small ones always fit.
+/// The glyphs of one face rasterised at one pixel size in one texture, added as they are first asked for: a
+/// title size holds the handful of characters it shows, a body size what its texts use. Glyphs are placed on
+/// shelves (<see cref="ShelfPacker"/>) and never move; the texture is enlarged, its pixels kept, when a new glyph
+/// finds no room.
 /// </summary>
 internal sealed unsafe class GlyphAtlas : IDisposable
 {
     public const int Padding = 2;
 
-    private readonly Dictionary<int, AtlasGlyph> _glyphs = new();
+    // Main thread only: the batch being added and the pixels of one glyph on their way to the texture.
+    private static readonly List<int> Missing = new();
+    private static byte[] _pixels = new byte[4096];
 
-    public GlyphAtlas(FontFace face, int pixelSize)
+    private readonly Dictionary<int, AtlasGlyph> _glyphs = new();
+    private readonly IGlyphTextures _textures;
+    private readonly ShelfPacker _packer = new();
+    private bool _disposed;
+
+    public GlyphAtlas(FontFace face, int pixelSize, IGlyphTextures textures)
     {
         Face = face;
         PixelSize = pixelSize;
+        _textures = textures;
     }
 
     public FontFace Face { get; }
     public int PixelSize { get; }
-    public Texture2D Texture { get; private set; }
+
+    /// <summary>The texture, 0 while every glyph held is blank.</summary>
+    public uint TextureId { get; private set; }
+    public int TextureWidth { get; private set; }
+    public int TextureHeight { get; private set; }
+
+    /// <summary>A build has succeeded: what <see cref="Has"/> says can be drawn.</summary>
     public bool Built { get; private set; }
 
-    /// <summary>Code points this atlas should hold at its next build.</summary>
+    public int GlyphCount => _glyphs.Count;
+
+    /// <summary>Code points this atlas should hold after its next build.</summary>
     public HashSet<int> Wanted { get; } = new();
 
     public bool Dirty { get; set; }
@@ -46,79 +64,105 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         return false;
     }
 
-    /// <summary>Rasterises <see cref="Wanted"/> anew; false when the rasteriser gave nothing back.</summary>
+    /// <summary>Rasterises the code points of <see cref="Wanted"/> not held yet; false when that failed (what was held stays).</summary>
     public bool Build()
     {
-        var codepoints = Wanted.Where(Face.File.Has).OrderBy(c => c).ToArray();
         Dirty = false;
         Urgent = false;
+        if (_disposed) return false;
+        Missing.Clear();
+        foreach (var c in Wanted)
+            if (!_glyphs.ContainsKey(c) && Face.File.Has(c)) Missing.Add(c);
+        if (Missing.Count == 0)
+        {
+            Built = true;
+            FailedWith = -1;
+            return true;
+        }
         FailedWith = Wanted.Count;
-        if (codepoints.Length == 0) return false;
+        Missing.Sort();
         GlyphInfo* infos;
         fixed (byte* data = Face.File.Data)
-        fixed (int* cps = codepoints)
-            infos = Raylib.LoadFontData(data, Face.File.Data.Length, PixelSize, cps, codepoints.Length, FontType.Default);
+        fixed (int* cps = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Missing))
+            infos = Raylib.LoadFontData(data, Face.File.Data.Length, PixelSize, cps, Missing.Count, FontType.Default);
         if (infos == null) return false;
         try
         {
-            var texture = Pack(infos, codepoints.Length, out var placed);
-            if (texture.Id == 0) return false;
-            Unload();
-            Texture = texture;
-            foreach (var (cp, g) in placed) _glyphs[cp] = g;
+            if (!Add(infos, Missing.Count)) return false;
             Built = true;
             FailedWith = -1;
             return true;
         }
         finally
         {
-            Raylib.UnloadFontData(infos, codepoints.Length);
+            Raylib.UnloadFontData(infos, Missing.Count);
         }
     }
 
-    private static Texture2D Pack(GlyphInfo* infos, int count, out List<(int Codepoint, AtlasGlyph Glyph)> placed)
+    private bool Add(GlyphInfo* infos, int count)
     {
-        placed = new List<(int, AtlasGlyph)>(count);
-        var order = Enumerable.Range(0, count).Where(i => infos[i].Image.Data != null || infos[i].Image.Width == 0).ToArray();
-        var sizes = order.Select(i => (infos[i].Image.Width + 2 * Padding, infos[i].Image.Height + 2 * Padding)).ToArray();
-        if (!ShelfPacker.Pack(sizes, out var packed, out int width, out int height)) return default;
-        var spots = new (int X, int Y)[count];
-        for (int k = 0; k < order.Length; k++) spots[order[k]] = packed[k];
-
-        // White with the coverage as alpha, as raylib's own font atlases are.
-        var pixels = new byte[width * height * 2];
-        foreach (var i in order)
+        // Tallest first, so that a batch shares shelves well.
+        var order = new (int Height, int Index)[count];
+        for (int i = 0; i < count; i++) order[i] = (infos[i].Image.Height, i);
+        Array.Sort(order, static (a, b) => a.Height != b.Height ? b.Height.CompareTo(a.Height) : a.Index.CompareTo(b.Index));
+        var spots = new (int X, int Y, bool Blank)[count];
+        foreach (var (_, i) in order)
         {
             var img = infos[i].Image;
-            var (sx, sy) = spots[i];
-            var src = (byte*)img.Data;
-            for (int row = 0; row < img.Height && src != null; row++)
-            {
-                int dst = ((sy + Padding + row) * width + sx + Padding) * 2;
-                for (int col = 0; col < img.Width; col++)
-                {
-                    pixels[dst + col * 2] = 255;
-                    pixels[dst + col * 2 + 1] = src[row * img.Width + col];
-                }
-            }
-            placed.Add((infos[i].Value, new AtlasGlyph(sx + Padding, sy + Padding, img.Width, img.Height, infos[i].OffsetX, infos[i].OffsetY)));
+            bool blank = img.Data == null || img.Width <= 0 || img.Height <= 0;
+            if (blank) { spots[i] = (0, 0, true); continue; }
+            if (!_packer.Place(img.Width + 2 * Padding, img.Height + 2 * Padding, out int x, out int y)) return false;
+            spots[i] = (x, y, false);
         }
-        fixed (byte* p = pixels)
+        if (!FitTexture()) return false;
+        for (int i = 0; i < count; i++)
         {
-            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            var texture = Raylib.LoadTextureFromImage(image);
-            if (texture.Id != 0) Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            return texture;
+            var info = infos[i];
+            var (x, y, blank) = spots[i];
+            if (blank)
+            {
+                _glyphs[info.Value] = new AtlasGlyph(0, 0, 0, 0, info.OffsetX, info.OffsetY);
+                continue;
+            }
+            var img = info.Image;
+            Upload(x + Padding, y + Padding, img.Width, img.Height, (byte*)img.Data);
+            _glyphs[info.Value] = new AtlasGlyph(x + Padding, y + Padding, img.Width, img.Height, info.OffsetX, info.OffsetY);
         }
+        return true;
     }
 
-    private void Unload()
+    /// <summary>Makes the texture as large as the sheet, keeping what it holds.</summary>
+    private bool FitTexture()
     {
-        if (!Built) return;
-        Raylib.UnloadTexture(Texture);
+        int w = _packer.Width, h = _packer.Height;
+        if (TextureId != 0 && w == TextureWidth && h == TextureHeight) return true;
+        if (w * h == 0) return true;
+        uint id = TextureId == 0 ? _textures.Create(w, h) : _textures.Enlarge(TextureId, TextureWidth, TextureHeight, w, h);
+        if (id == 0) return false;
+        (TextureId, TextureWidth, TextureHeight) = (id, w, h);
+        return true;
+    }
+
+    private void Upload(int x, int y, int width, int height, byte* coverage)
+    {
+        // White with the coverage as alpha, as raylib's own font atlases are.
+        int n = width * height * 2;
+        if (_pixels.Length < n) _pixels = new byte[Math.Max(n, _pixels.Length * 2)];
+        for (int i = 0, j = 0; i < width * height; i++, j += 2)
+        {
+            _pixels[j] = 255;
+            _pixels[j + 1] = coverage[i];
+        }
+        _textures.Upload(TextureId, x, y, width, height, _pixels.AsSpan(0, n));
+    }
+
+    public void Dispose()
+    {
+        _disposed = true;
+        Dirty = false;
+        if (TextureId != 0) _textures.Delete(TextureId);
+        TextureId = 0;
         Built = false;
         _glyphs.Clear();
     }
-
-    public void Dispose() => Unload();
 }

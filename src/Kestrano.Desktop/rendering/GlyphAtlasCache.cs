@@ -5,25 +5,33 @@ namespace Kestrano.Desktop.Rendering;
 /// <summary>
 /// Glyph atlases per face and pixel size, so text is rasterised at the size it is shown. Sizes that only pass by
 /// (a label growing in a tween) are drawn from the nearest atlas at hand; an atlas is made once its size has
-/// been asked for over a few frames, or at once when nothing else can draw the glyph. Small sizes start with the
-/// whole base set of code points, large ones with what they have been asked for; a code point met later (a
-/// player's name) is added and the atlas rebuilt. Least recently used atlases go when there are too many.
+/// been asked for over a few frames, or at once when nothing else can draw the glyph. An atlas holds only the
+/// code points drawn at its size: one that lacks a glyph gets it after the frame (drawn from the nearest size
+/// until then). Sizes unused for a while are dropped, and the least recently used when there are too many.
 /// </summary>
 internal sealed class GlyphAtlasCache : IDisposable
 {
-    private const int FullSetMaxPixels = 96;
     private const int StableFrames = 3;
-    private const int MaxAtlases = 48;
+    public const int MaxAtlases = 48;
 
+    /// <summary>Frames after its last use in which an atlas is never dropped.</summary>
+    public const int KeepFrames = 60;
+
+    /// <summary>Frames without use after which an atlas is dropped even when there are few (about ten seconds).</summary>
+    public const int IdleFrames = 600;
+
+    private readonly IGlyphTextures _textures;
     private readonly Dictionary<(FontFace Face, int Pixels), GlyphAtlas> _atlases = new();
     private readonly Dictionary<FontFace, List<GlyphAtlas>> _byFace = new();
-    private readonly HashSet<int> _base;
     private readonly List<GlyphAtlas> _dirty = new();
+    private readonly List<GlyphAtlas> _evict = new();
     private long _frame;
 
-    public GlyphAtlasCache(IEnumerable<int> baseCodepoints) => _base = new HashSet<int>(baseCodepoints);
+    public GlyphAtlasCache(IGlyphTextures textures) => _textures = textures;
 
     public int Count => _atlases.Count;
+
+    public IReadOnlyCollection<GlyphAtlas> Atlases => _atlases.Values;
 
     /// <summary>A glyph was drawn from another size, or not at all, in this frame.</summary>
     public bool MissedThisFrame { get; private set; }
@@ -54,10 +62,7 @@ internal sealed class GlyphAtlasCache : IDisposable
         var key = (face, size);
         if (!_atlases.TryGetValue(key, out var atlas))
         {
-            atlas = new GlyphAtlas(face, size);
-            if (size <= FullSetMaxPixels)
-                foreach (var c in _base)
-                    if (face.File.Has(c)) atlas.Wanted.Add(c);
+            atlas = new GlyphAtlas(face, size, _textures);
             _atlases[key] = atlas;
             if (!_byFace.TryGetValue(face, out var list)) _byFace[face] = list = new List<GlyphAtlas>();
             list.Add(atlas);
@@ -73,7 +78,7 @@ internal sealed class GlyphAtlasCache : IDisposable
             return atlas;
         }
         atlas.Wanted.Add(codepoint);
-        if (atlas.FailedWith != atlas.Wanted.Count) MarkDirty(atlas);
+        MarkDirty(atlas);
         MissedThisFrame = true;
         var nearest = Nearest(face, size, codepoint);
         if (nearest == null) { atlas.Urgent = true; NeedsUrgent = true; }
@@ -83,7 +88,7 @@ internal sealed class GlyphAtlasCache : IDisposable
 
     private void MarkDirty(GlyphAtlas atlas)
     {
-        if (atlas.Dirty) return;
+        if (atlas.Dirty || atlas.FailedWith == atlas.Wanted.Count) return;
         atlas.Dirty = true;
         _dirty.Add(atlas);
     }
@@ -92,20 +97,21 @@ internal sealed class GlyphAtlasCache : IDisposable
     {
         if (!_byFace.TryGetValue(face, out var list)) return null;
         GlyphAtlas? best = null;
+        float bestCost = float.MaxValue;
         foreach (var a in list)
         {
             if (!a.Built || !a.Has(codepoint)) continue;
             // Prefer shrinking a larger atlas to enlarging a smaller one.
             float cost = a.PixelSize >= size ? a.PixelSize / (float)size : 2f * size / a.PixelSize;
-            float bestCost = best == null ? float.MaxValue : best.PixelSize >= size ? best.PixelSize / (float)size : 2f * size / best.PixelSize;
-            if (cost < bestCost) best = a;
+            if (cost < bestCost) (best, bestCost) = (a, cost);
         }
         return best;
     }
 
     /// <summary>
     /// Builds what was asked for: everything when <paramref name="all"/> (a frame about to be captured), else what
-    /// nothing else can draw and at most one atlas whose size has held for a few frames. True when something was built.
+    /// nothing else can draw, the glyphs that sizes in use lack, and at most one new size that has held for a few
+    /// frames. True when something was built.
     /// </summary>
     public bool Service(bool all)
     {
@@ -115,9 +121,10 @@ internal sealed class GlyphAtlasCache : IDisposable
             var a = _dirty[i];
             if (!a.Dirty) { _dirty.RemoveAt(i); continue; }
             bool recent = a.LastRequestFrame >= _frame - 1;
+            bool adding = recent && a.Built;
             bool stable = recent && a.RequestStreak >= StableFrames;
-            if (!(all && recent) && !a.Urgent && !(stable && !spent)) continue;
-            if (!a.Urgent && !all) spent = true;
+            if (!(all && recent) && !a.Urgent && !adding && !(stable && !spent)) continue;
+            if (!a.Urgent && !all && !adding) spent = true;
             a.Build();
             built = true;
             _dirty.RemoveAt(i);
@@ -126,16 +133,27 @@ internal sealed class GlyphAtlasCache : IDisposable
         return built;
     }
 
+    private static long LastSeen(GlyphAtlas a) => Math.Max(a.LastUsedFrame, a.LastRequestFrame);
+
     private void Evict()
     {
-        if (_atlases.Count <= MaxAtlases) return;
-        foreach (var a in _atlases.Values.Where(a => a.LastUsedFrame < _frame - 60 && a.LastRequestFrame < _frame - 60)
-                     .OrderBy(a => a.LastUsedFrame).Take(_atlases.Count - MaxAtlases).ToList())
+        bool crowded = _atlases.Count > MaxAtlases;
+        if (!crowded && _frame % 30 != 0) return;
+        _evict.Clear();
+        foreach (var a in _atlases.Values)
+            if (_frame - LastSeen(a) > KeepFrames) _evict.Add(a);
+        _evict.Sort(static (x, y) => LastSeen(x).CompareTo(LastSeen(y)));
+        int excess = _atlases.Count - MaxAtlases;
+        foreach (var a in _evict)
         {
+            // Least recently seen first: what has idled long, then as many more as there are too many.
+            if (_frame - LastSeen(a) <= IdleFrames && excess <= 0) break;
             _atlases.Remove((a.Face, a.PixelSize));
             _byFace[a.Face].Remove(a);
             a.Dispose();
+            excess--;
         }
+        _evict.Clear();
     }
 
     public void Dispose()
@@ -143,5 +161,6 @@ internal sealed class GlyphAtlasCache : IDisposable
         foreach (var a in _atlases.Values) a.Dispose();
         _atlases.Clear();
         _byFace.Clear();
+        _dirty.Clear();
     }
 }

@@ -211,10 +211,10 @@ internal sealed class SceneRenderer : IDisposable
             float left = g.X + (glyph.OffsetX - pad) / a;
             float top = g.Baseline + ascent - (glyph.OffsetY - pad) / a;
             float w = (glyph.Width + 2 * pad) / a, h = (glyph.Height + 2 * pad) / a;
-            var tex = atlas.Texture;
-            var uvTl = new Vector2((glyph.X - pad) / tex.Width, (glyph.Y - pad) / tex.Height);
-            var uvBr = new Vector2((glyph.X + glyph.Width + pad) / tex.Width, (glyph.Y + glyph.Height + pad) / tex.Height);
-            QuadBatch.Use(tex.Id);
+            float tw = atlas.TextureWidth, th = atlas.TextureHeight;
+            var uvTl = new Vector2((glyph.X - pad) / tw, (glyph.Y - pad) / th);
+            var uvBr = new Vector2((glyph.X + glyph.Width + pad) / tw, (glyph.Y + glyph.Height + pad) / th);
+            QuadBatch.Use(atlas.TextureId);
             var tl = Vector2.Transform(new Vector2(left, top), m);
             if (axisAligned && MathF.Abs(MathF.Abs(sx) / a - 1f) < 0.01f && MathF.Abs(MathF.Abs(sy) / a - 1f) < 0.01f)
             {

@@ -1,39 +1,75 @@
 namespace Kestrano.Desktop.Rendering;
 
 /// <summary>
-/// Places rectangles on shelves, tallest first, in a power-of-two sheet wide enough for the widest and about
-/// square: a handful of huge glyphs and hundreds of small ones both fit, none overlapping.
+/// Places rectangles one batch after another on shelves in a sheet that grows (power-of-two sides, about
+/// square, height first) when a rectangle finds no room; what is placed never moves, so a texture enlarged with
+/// its old content at the top-left stays valid. Shelves a little taller than a rectangle take it, so glyphs of
+/// one size share rows.
 /// </summary>
-internal static class ShelfPacker
+internal sealed class ShelfPacker
 {
     public const int MaxSide = 8192;
+    private const int StartSide = 64;
 
-    /// <summary>Positions in the order of <paramref name="sizes"/>; false when the sheet would exceed <see cref="MaxSide"/>.</summary>
-    public static bool Pack(IReadOnlyList<(int Width, int Height)> sizes, out (int X, int Y)[] spots, out int width, out int height)
+    private readonly List<(int Y, int Height, int X)> _shelves = new();
+    private int _bottom;
+
+    public int Width { get; private set; } = StartSide;
+    public int Height { get; private set; } = StartSide / 2;
+
+    /// <summary>Area of everything placed, in pixels.</summary>
+    public long UsedArea { get; private set; }
+
+    /// <summary>Finds a place, growing the sheet as needed; false when the sheet would exceed <see cref="MaxSide"/>.</summary>
+    public bool Place(int width, int height, out int x, out int y)
     {
-        spots = new (int, int)[sizes.Count];
-        long area = 0;
-        int widest = 1;
-        foreach (var (w, h) in sizes)
+        x = y = 0;
+        if (width > MaxSide || height > MaxSide) return false;
+        while (!TryPlace(width, height, out x, out y))
+            if (!Grow(width)) return false;
+        UsedArea += (long)width * height;
+        return true;
+    }
+
+    private bool TryPlace(int width, int height, out int x, out int y)
+    {
+        int best = -1;
+        for (int i = 0; i < _shelves.Count; i++)
         {
-            area += (long)w * h;
-            widest = Math.Max(widest, w);
+            var s = _shelves[i];
+            if (s.Height < height || s.Height > height + Math.Max(2, height / 4) || s.X + width > Width) continue;
+            if (best < 0 || s.Height < _shelves[best].Height) best = i;
         }
-        width = 64;
-        while (width < widest || (long)width * width < area * 5 / 4) width *= 2;
-        height = 1;
-        if (width > MaxSide) return false;
-        var order = Enumerable.Range(0, sizes.Count).OrderByDescending(i => sizes[i].Height).ThenBy(i => i);
-        int x = 0, y = 0, shelf = 0;
-        foreach (var i in order)
+        if (best >= 0)
         {
-            var (w, h) = sizes[i];
-            if (x + w > width) { x = 0; y += shelf; shelf = 0; }
-            spots[i] = (x, y);
-            x += w;
-            shelf = Math.Max(shelf, h);
+            var s = _shelves[best];
+            (x, y) = (s.X, s.Y);
+            _shelves[best] = s with { X = s.X + width };
+            return true;
         }
-        while (height < y + shelf) height *= 2;
-        return height <= MaxSide;
+        x = y = 0;
+        if (width > Width || _bottom + height > Height) return false;
+        (x, y) = (0, _bottom);
+        _shelves.Add((_bottom, height, width));
+        _bottom += height;
+        return true;
+    }
+
+    private bool Grow(int wanted)
+    {
+        if (Width < wanted || Height >= Width)
+        {
+            if (Width >= MaxSide) return Height < MaxSide && GrowHeight();
+            Width *= 2;
+            return true;
+        }
+        return GrowHeight();
+    }
+
+    private bool GrowHeight()
+    {
+        if (Height >= MaxSide) return false;
+        Height *= 2;
+        return true;
     }
 }

@@ -29,14 +29,15 @@ internal static class WindowHost
             error.WriteLine($"kestrano: the window cannot be opened: {problem}; --headless --script FILE plays without one.");
             return 1;
         }
-        // Opening the window (its GL context) is a good part of the start. The sounds, the fonts and the code
-        // points of the glyph atlases need no window, so they are made meanwhile on the thread pool.
+        // Opening the window (its GL context) is a good part of the start. The sounds and the fonts need no
+        // window, so they are made meanwhile on the thread pool.
         _ = Task.Run(() => SoundLibrary.Clips);
         var fontNotes = new StringWriter();
         var fontsFound = Task.Run(() => FontSet.Discover(options.FontPath, fontNotes));
-        var literalsRead = Task.Run(() => Codepoints.OfLiterals(typeof(Game.KestranoGame).Assembly, typeof(WindowHost).Assembly));
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // No multisampling: shapes fade their own edges over a pixel and glyphs are drawn at their own size, and a
+        // 4x framebuffer would hold four colour and depth samples per pixel of the window for nothing.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // Scripts and the start-up benchmark open the same window every time, whatever the player left.
         bool remember = script == null && !options.ExitAfterFirstFrame;
         string? placementPath = options.WindowSettingsPath ?? (remember ? WindowPlacementFile.DefaultPath() : null);
@@ -55,8 +56,7 @@ internal static class WindowHost
 
         var fonts = fontsFound.GetAwaiter().GetResult();
         error.Write(fontNotes.ToString());
-        var literals = literalsRead.GetAwaiter().GetResult();
-        var renderer = new SceneRenderer(fonts, new GlyphAtlasCache(Codepoints.Base().Concat(literals)));
+        var renderer = new SceneRenderer(fonts, new GlyphAtlasCache(new RaylibGlyphTextures()));
         var audio = AudioOutput.Open(error);
         try
         {

@@ -51,15 +51,4 @@ public class FontTests
     [InlineData("Noto Sans CJK JP,Noto Sans CJK JP Bold", "noto sans cjk jp", true)]
     public void A_fontconfig_answer_counts_only_when_it_is_the_family_asked_for(string answer, string wanted, bool matches) =>
         Assert.Equal(matches, FontLocator.FamilyMatches(answer, wanted));
-
-    [Fact]
-    public void The_glyph_set_starts_with_ascii_kana_and_the_characters_of_the_game_texts()
-    {
-        var literals = Codepoints.OfLiterals(typeof(Program).Assembly);
-        var baseSet = Codepoints.Base().ToHashSet();
-
-        foreach (var c in "二進数読") Assert.Contains((int)c, literals); // the demonstration's own text
-        foreach (var c in "Aaぁんァヶ。「」！") Assert.Contains((int)c, baseSet);
-        Assert.DoesNotContain((int)'\n', literals);
-    }
 }

@@ -7,26 +7,42 @@ public class ShelfPackerTests
     public static TheoryData<int, int, int> Sets => new()
     {
         { 8, 110, 164 },    // a few glyphs of a big title
-        { 600, 30, 36 },    // the whole base set at a small size
+        { 600, 30, 36 },    // hundreds of glyphs at a small size
         { 1, 700, 700 },    // one huge digit
     };
 
     [Theory]
     [MemberData(nameof(Sets))]
-    public void Every_rectangle_gets_its_own_place_inside_the_sheet(int count, int w, int h)
+    public void Rectangles_added_in_batches_keep_their_own_places_inside_the_grown_sheet(int count, int w, int h)
     {
-        var sizes = Enumerable.Range(0, count).Select(i => (w - i % 7, h - i % 5)).ToArray();
+        var packer = new ShelfPacker();
+        var sizes = Enumerable.Range(0, count).Select(i => (W: w - i % 7, H: h - i % 5)).ToArray();
+        var rects = new List<(int X, int Y, int W, int H)>();
 
-        Assert.True(ShelfPacker.Pack(sizes, out var spots, out int width, out int height));
+        // Batches of growing size, as glyphs arrive while a game is played.
+        for (int start = 0, batch = 1; start < count; start += batch, batch *= 2)
+            foreach (var (sw, sh) in sizes.Skip(start).Take(batch))
+            {
+                Assert.True(packer.Place(sw, sh, out int x, out int y));
+                rects.Add((x, y, sw, sh));
+            }
 
-        var rects = sizes.Select((s, i) => (X: spots[i].X, Y: spots[i].Y, W: s.Item1, H: s.Item2)).ToArray();
-        Assert.All(rects, r => Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.W <= width && r.Y + r.H <= height));
-        for (int i = 0; i < rects.Length; i++)
-            for (int j = i + 1; j < rects.Length; j++)
+        Assert.All(rects, r => Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.W <= packer.Width && r.Y + r.H <= packer.Height));
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
             {
                 var (a, b) = (rects[i], rects[j]);
                 Assert.False(a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H, $"{i} overlaps {j}");
             }
-        Assert.True((long)width * height <= 4L * sizes.Sum(s => (long)s.Item1 * s.Item2) + 64L * 64, "the sheet is far larger than needed");
+        Assert.True((long)packer.Width * packer.Height <= 4L * sizes.Sum(s => (long)s.W * s.H) + 64L * 64, "the sheet is far larger than needed");
+    }
+
+    [Fact]
+    public void A_rectangle_larger_than_the_largest_sheet_is_refused()
+    {
+        var packer = new ShelfPacker();
+
+        Assert.False(packer.Place(ShelfPacker.MaxSide + 1, 10, out _, out _));
+        Assert.True(packer.Place(10, 10, out _, out _));
     }
 }
