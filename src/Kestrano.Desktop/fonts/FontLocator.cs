@@ -123,13 +123,19 @@ internal static class FontLocator
         return path == null ? null : Open(path, index, family);
     }
 
+    // Several roles often resolve to the same file (M PLUS 2 draws both Japanese and Latin): it is read once and
+    // is one face, so its glyphs share atlases.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Path, int Index), FontFace> Opened = new();
+
     public static FontFace? Open(string path, int index = 0, string? family = null)
     {
         try
         {
             if (!File.Exists(path)) return null;
+            var key = (Path.GetFullPath(path), index);
+            if (Opened.TryGetValue(key, out var known)) return known;
             var file = FontFile.Load(path, index);
-            return new FontFace(path, index, family ?? Path.GetFileNameWithoutExtension(path), file);
+            return Opened.GetOrAdd(key, new FontFace(path, index, family ?? Path.GetFileNameWithoutExtension(path), file));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException or IndexOutOfRangeException)
         {

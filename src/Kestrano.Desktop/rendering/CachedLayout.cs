@@ -18,6 +18,9 @@ internal sealed class CachedLayout
               && _rich == l.RichText && _wrap == l.WordWrap && _alignment == l.Alignment
             : false;
 
+    /// <summary>Matches no label until it is laid out again (a spare given to another label).</summary>
+    public void Forget() => _text = null;
+
     public void Remember(Label l, float width)
     {
         _text = l.Text;

@@ -25,6 +25,9 @@ internal sealed class GlyphAtlasCache : IDisposable
     private readonly Dictionary<FontFace, List<GlyphAtlas>> _byFace = new();
     private readonly List<GlyphAtlas> _dirty = new();
     private readonly List<GlyphAtlas> _evict = new();
+    // Sizes asked for that have no atlas yet: when last asked and for how many frames in a row. A size that only
+    // passes by (every frame of a tween asks another) costs an entry here, not an atlas.
+    private readonly Dictionary<(FontFace Face, int Pixels), (long Frame, int Streak)> _pending = new();
     private long _frame;
 
     public GlyphAtlasCache(IGlyphTextures textures) => _textures = textures;
@@ -62,7 +65,15 @@ internal sealed class GlyphAtlasCache : IDisposable
         var key = (face, size);
         if (!_atlases.TryGetValue(key, out var atlas))
         {
-            atlas = new GlyphAtlas(face, size, _textures);
+            int streak = Streak(key);
+            if (streak < StableFrames && Nearest(face, size, codepoint) is { } stand)
+            {
+                MissedThisFrame = true;
+                stand.LastUsedFrame = _frame;
+                return stand;
+            }
+            _pending.Remove(key);
+            atlas = new GlyphAtlas(face, size, _textures) { LastRequestFrame = _frame, RequestStreak = streak };
             _atlases[key] = atlas;
             if (!_byFace.TryGetValue(face, out var list)) _byFace[face] = list = new List<GlyphAtlas>();
             list.Add(atlas);
@@ -84,6 +95,16 @@ internal sealed class GlyphAtlasCache : IDisposable
         if (nearest == null) { atlas.Urgent = true; NeedsUrgent = true; }
         else nearest.LastUsedFrame = _frame;
         return nearest;
+    }
+
+    /// <summary>Counts the frames in a row a size without an atlas has been asked for, this one included.</summary>
+    private int Streak((FontFace, int) key)
+    {
+        _pending.TryGetValue(key, out var p);
+        if (p.Frame == _frame && p.Streak > 0) return p.Streak;
+        int streak = p.Streak > 0 && p.Frame == _frame - 1 ? p.Streak + 1 : 1;
+        _pending[key] = (_frame, streak);
+        return streak;
     }
 
     private void MarkDirty(GlyphAtlas atlas)
@@ -139,6 +160,8 @@ internal sealed class GlyphAtlasCache : IDisposable
     {
         bool crowded = _atlases.Count > MaxAtlases;
         if (!crowded && _frame % 30 != 0) return;
+        foreach (var (key, p) in _pending)
+            if (p.Frame < _frame - 1) _pending.Remove(key);
         _evict.Clear();
         foreach (var a in _atlases.Values)
             if (_frame - LastSeen(a) > KeepFrames) _evict.Add(a);
@@ -162,5 +185,6 @@ internal sealed class GlyphAtlasCache : IDisposable
         _atlases.Clear();
         _byFace.Clear();
         _dirty.Clear();
+        _pending.Clear();
     }
 }

@@ -30,8 +30,10 @@ internal static class PressLook
     public static bool Tappable(SceneObject o)
     {
         bool handler = false, collider = false;
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Enabled) continue;
             if (c is IPointerClickHandler) handler = true;
             if (c is Collider2D { ColliderEnabled: true }) collider = true;

@@ -18,6 +18,7 @@ internal sealed class SceneRenderer : IDisposable
     private const float TileHoverLighten = 0.16f;
     private const float PressDarken = 0.12f;
     private const float PressScale = 0.96f;
+    private const int MaxSpareLayouts = 256;
 
     private readonly FontSet _fonts;
     private readonly GlyphAtlasCache _atlases;
@@ -26,6 +27,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<ShapeVertex> _triangles = new();
     private readonly Dictionary<Label, CachedLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Label> _stale = new();
+    // Layouts of labels that are gone, for the labels that come next (tiles and their texts come and go with
+    // every question), so that drawing a new label allocates nothing once the game has warmed up.
+    private readonly Stack<CachedLayout> _spareLayouts = new();
     private readonly PictureTextures _pictures = new();
     private Scene? _layoutScene;
     private Engine? _engine;
@@ -47,10 +51,11 @@ internal sealed class SceneRenderer : IDisposable
         _atlases.BeginFrame(frame);
         if (!ReferenceEquals(engine.Scene, _layoutScene))
         {
+            foreach (var cached in _layouts.Values) Spare(cached);
             _layouts.Clear();
             _layoutScene = engine.Scene;
         }
-        else if (frame % 300 == 0) DropGoneLayouts();
+        else if (frame % 60 == 0) DropGoneLayouts();
 
         DrawOrder.Collect(engine.Scene, _world, _ui);
         var toWindow = box.CanvasToWindow;
@@ -180,7 +185,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (!_layouts.TryGetValue(label, out var cached))
         {
-            cached = new CachedLayout();
+            cached = _spareLayouts.Count > 0 ? _spareLayouts.Pop() : new CachedLayout();
             _layouts[label] = cached;
         }
         else if (cached.Matches(label, width)) return cached.Layout;
@@ -261,7 +266,18 @@ internal sealed class SceneRenderer : IDisposable
         _stale.Clear();
         foreach (var l in _layouts.Keys)
             if (!l.IsActiveAndEnabled) _stale.Add(l);
-        foreach (var l in _stale) _layouts.Remove(l);
+        foreach (var l in _stale)
+        {
+            Spare(_layouts[l]);
+            _layouts.Remove(l);
+        }
+    }
+
+    private void Spare(CachedLayout cached)
+    {
+        if (_spareLayouts.Count >= MaxSpareLayouts) return;
+        cached.Forget();
+        _spareLayouts.Push(cached);
     }
 
     public void Dispose()

@@ -51,4 +51,13 @@ public class FontTests
     [InlineData("Noto Sans CJK JP,Noto Sans CJK JP Bold", "noto sans cjk jp", true)]
     public void A_fontconfig_answer_counts_only_when_it_is_the_family_asked_for(string answer, string wanted, bool matches) =>
         Assert.Equal(matches, FontLocator.FamilyMatches(answer, wanted));
+
+    [JapaneseFontFact]
+    public void A_font_file_asked_for_by_two_roles_is_read_once_and_is_one_face()
+    {
+        var face = TestFonts.Japanese!;
+
+        Assert.Same(face, FontLocator.Open(face.Path, face.Index));
+        Assert.Same(face, FontLocator.Open(Path.Combine(Path.GetDirectoryName(face.Path)!, ".", Path.GetFileName(face.Path)), face.Index));
+    }
 }
