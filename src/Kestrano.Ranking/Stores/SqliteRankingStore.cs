@@ -17,6 +17,7 @@ public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, I
 
     private readonly string _connectionString;
     private readonly RankingLimits _limits;
+    private readonly SqliteWalLimits _walLimits;
     private readonly SqliteReaderPool _readers;
     private readonly SemaphoreSlim _initLock = new(1, 1);
     private readonly Lock _writerLock = new();
@@ -25,10 +26,16 @@ public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, I
     private volatile bool _disposed;
 
     public SqliteRankingStore(string databasePath, RankingLimits? limits = null)
+        : this(databasePath, limits, SqliteWalLimits.Default)
+    {
+    }
+
+    internal SqliteRankingStore(string databasePath, RankingLimits? limits, SqliteWalLimits walLimits)
     {
         ArgumentException.ThrowIfNullOrEmpty(databasePath);
         DatabasePath = Path.GetFullPath(databasePath);
         _limits = limits ?? RankingLimits.Default;
+        _walLimits = walLimits;
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = DatabasePath,
@@ -98,6 +105,26 @@ public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, I
         return await Write(SqliteWrite.Update(className, id, score, owner.Hash), ct);
     }
 
+    /// <summary>Checkpoints run beside the writer so far (none before the first write).</summary>
+    internal int BackgroundCheckpoints
+    {
+        get
+        {
+            lock (_writerLock)
+                return _writer?.BackgroundCheckpoints ?? 0;
+        }
+    }
+
+    /// <summary>Checkpoints with the writer held back so that the log could start over (none before the first write).</summary>
+    internal int LogRestarts
+    {
+        get
+        {
+            lock (_writerLock)
+                return _writer?.LogRestarts ?? 0;
+        }
+    }
+
     /// <summary>Lets the writes already submitted finish, then closes every connection.</summary>
     public void Dispose()
     {
@@ -146,7 +173,7 @@ public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, I
         {
             if (_disposed)
                 throw new RankingException(RankingErrorKind.Unavailable, "The ranking store is closed.");
-            return _writer ??= new SqliteWriter(_connectionString, DatabasePath);
+            return _writer ??= new SqliteWriter(_connectionString, DatabasePath, _walLimits);
         }
     }
 

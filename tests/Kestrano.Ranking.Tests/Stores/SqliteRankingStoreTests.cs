@@ -23,8 +23,9 @@ public sealed class SqliteRankingStoreTests : IDisposable
             await store.UpdateScoreAsync(RankingClasses.Hard, record.Id, 4, key);
         }
 
+        // The record itself holds its name's owner; older files also have claims in name_owners.
         var owners = await QueryAsync("SELECT owner_hash FROM ranking_records UNION ALL SELECT owner_hash FROM name_owners");
-        Assert.Equal([key.Hash, key.Hash], owners);
+        Assert.Equal([key.Hash], owners);
         SqliteConnection.ClearAllPools();
         var everything = string.Concat(Directory.GetFiles(_folder).Select(f => Convert.ToBase64String(File.ReadAllBytes(f)) + System.Text.Encoding.Latin1.GetString(File.ReadAllBytes(f))));
         Assert.DoesNotContain(key.ToBearerToken(), everything);
@@ -38,7 +39,7 @@ public sealed class SqliteRankingStoreTests : IDisposable
 
         Assert.Equal(Path.Combine(_folder, SqliteRankingStore.DefaultFileName), store.DatabasePath);
         Assert.Equal(["wal"], await QueryAsync("PRAGMA journal_mode"));
-        Assert.Equal(["2"], await QueryAsync("PRAGMA user_version"));
+        Assert.Equal(["3"], await QueryAsync("PRAGMA user_version"));
         Assert.Contains("ix_ranking_records_board", await QueryAsync("SELECT name FROM sqlite_master WHERE type = 'index'"));
         var plan = string.Join(' ', await QueryAsync(
             "EXPLAIN QUERY PLAN SELECT id, name, score FROM ranking_records WHERE class_name = 'HiScore_Easy' ORDER BY score DESC, seq ASC", column: 3));

@@ -5,7 +5,7 @@ namespace Kestrano.Ranking;
 /// <summary>The tables of the ranking file and the steps that bring an older file up to date.</summary>
 internal static class SqliteSchema
 {
-    public const int Version = 2;
+    public const int Version = 3;
 
     private static readonly string[] Migrations =
     [
@@ -40,6 +40,36 @@ internal static class SqliteSchema
         ) WITHOUT ROWID;
         INSERT INTO ranking_class_stats (class_name, version, record_count)
             SELECT class_name, 1, COUNT(*) FROM ranking_records GROUP BY class_name;
+        """,
+        // The records are kept in the order of their ids, which start with the creation time, so an insert
+        // appends to one b-tree instead of to the row table, its id index and the AUTOINCREMENT counter, and
+        // an update finds its row in one look-up. seq keeps its values and meaning (insertion order within
+        // a class); the next one of each class is kept in its stats row, which every write moves on anyway.
+        // The name index leads with the name and holds the owner, so it also answers who holds a name: a
+        // name is held by the installation whose records carry it, and a new name needs no claim row of its
+        // own. name_owners keeps the claims made before; a name without records is still looked up there.
+        """
+        CREATE TABLE ranking_records_by_id (
+            id TEXT NOT NULL PRIMARY KEY,
+            class_name TEXT NOT NULL,
+            seq INTEGER NOT NULL,
+            name TEXT NOT NULL,
+            score INTEGER NOT NULL CHECK (score >= 0),
+            owner_hash TEXT NOT NULL,
+            created_ms INTEGER NOT NULL,
+            updated_ms INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        INSERT INTO ranking_records_by_id (id, class_name, seq, name, score, owner_hash, created_ms, updated_ms)
+            SELECT id, class_name, seq, name, score, owner_hash, created_ms, updated_ms FROM ranking_records ORDER BY id;
+        DROP TABLE ranking_records;
+        ALTER TABLE ranking_records_by_id RENAME TO ranking_records;
+        CREATE INDEX ix_ranking_records_board ON ranking_records (class_name, score DESC, seq, id, name);
+        CREATE INDEX ix_ranking_records_name ON ranking_records (name, class_name, owner_hash);
+        ALTER TABLE ranking_class_stats ADD COLUMN next_seq INTEGER NOT NULL DEFAULT 1;
+        UPDATE ranking_class_stats SET next_seq =
+            COALESCE((SELECT MAX(seq) + 1 FROM ranking_records WHERE ranking_records.class_name = ranking_class_stats.class_name), 1);
+        INSERT OR IGNORE INTO ranking_class_stats (class_name, version, record_count, next_seq)
+            SELECT class_name, 1, COUNT(*), MAX(seq) + 1 FROM ranking_records GROUP BY class_name;
         """,
     ];
 

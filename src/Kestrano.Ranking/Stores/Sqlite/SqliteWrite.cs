@@ -16,6 +16,8 @@ internal sealed class SqliteWrite
 
     private SqliteWrite(string className, string? name, string? id, int score, string ownerHash)
     {
+        // Made by the caller's thread: drawing the random part is a system call the writer need not wait for.
+        NewId = id is null ? RankingRecordId.New() : null;
         ClassName = className;
         Name = name;
         Id = id;
@@ -30,6 +32,9 @@ internal sealed class SqliteWrite
 
     /// <summary>The record id of an update; null for an insert.</summary>
     public string? Id { get; }
+
+    /// <summary>The id that an insert gives its record; null for an update.</summary>
+    public string? NewId { get; }
 
     public int Score { get; }
 

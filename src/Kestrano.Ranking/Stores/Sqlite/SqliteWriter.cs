@@ -14,21 +14,28 @@ internal sealed class SqliteWriter : IDisposable
 {
     private const int MaxBatch = 256;
 
-    // Pages of WAL after which a commit copies them into the database file; SQLite's default is 1000. A
-    // larger log is copied less often, and a page written by many batches is copied once.
-    private const int AutoCheckpointPages = 1000;
+    // The writer's page cache, in KiB (SQLite's default is 2 MiB): a batch touches pages all over the board and
+    // name indexes, and a page that is not kept must be read back from the log or the file.
+    private const int CacheKibibytes = 65536;
+
     private static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(30);
 
     private readonly string _connectionString;
     private readonly BlockingCollection<SqliteWrite> _queue = new();
     private readonly Thread _thread;
     private readonly SqliteWalSync _sync;
+    private readonly SqliteWalLimits _walLimits;
+    private readonly SqliteCheckpointer _checkpointer;
+    private readonly List<ClassChange> _changes = new(RankingClasses.All.Count);
     private SqliteSession? _session;
+    private SqliteWriteStatements? _statements;
 
-    public SqliteWriter(string connectionString, string databasePath)
+    public SqliteWriter(string connectionString, string databasePath, SqliteWalLimits walLimits)
     {
         _connectionString = connectionString;
+        _walLimits = walLimits;
         _sync = new SqliteWalSync(databasePath);
+        _checkpointer = new SqliteCheckpointer(connectionString, walLimits);
         _thread = new Thread(Run) { IsBackground = true, Name = "Kestrano ranking writer" };
         _thread.Start();
     }
@@ -54,9 +61,15 @@ internal sealed class SqliteWriter : IDisposable
         if (Thread.CurrentThread != _thread)
             _thread.Join(DrainTimeout);
         _sync.Dispose();
-        _session?.Dispose();
-        _session = null;
+        _checkpointer.Dispose();
+        CloseSession();
     }
+
+    /// <summary>Checkpoints that the checkpoint thread has run.</summary>
+    internal int BackgroundCheckpoints => _checkpointer.Completed;
+
+    /// <summary>Restart checkpoints that the checkpoint thread has run.</summary>
+    internal int LogRestarts => _checkpointer.Restarts;
 
     private void Run()
     {
@@ -99,13 +112,12 @@ internal sealed class SqliteWriter : IDisposable
 
     private void CommitTogether(List<SqliteWrite> batch)
     {
-        var session = _session ??= OpenSession();
+        _checkpointer.WaitWhileRestarting();
+        var statements = _statements ??= OpenStatements();
         try
         {
-            // IMMEDIATE takes the write lock up front, waiting out another process's writer within the busy timeout.
-            using var transaction = session.Connection.BeginTransaction(deferred: false);
-            session.Transaction = transaction;
-            var changed = new Dictionary<string, long>(StringComparer.Ordinal);
+            statements.Begin();
+            _changes.Clear();
             var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
             foreach (var write in batch)
             {
@@ -113,10 +125,18 @@ internal sealed class SqliteWriter : IDisposable
                 write.Refusal = null;
                 try
                 {
-                    write.Result = write.IsInsert
-                        ? SqliteStatements.Insert(session, write.ClassName, write.Name!, write.Score, write.OwnerHash, now)
-                        : SqliteStatements.UpdateScore(session, write.ClassName, write.Id!, write.Score, write.OwnerHash, now);
-                    changed[write.ClassName] = changed.GetValueOrDefault(write.ClassName) + (write.IsInsert ? 1 : 0);
+                    var change = Change(statements, write.ClassName);
+                    if (write.IsInsert)
+                    {
+                        write.Result = statements.Insert(write.NewId!, write.ClassName, write.Name!, write.Score, write.OwnerHash, change.NextSeq, now);
+                        change.NextSeq++;
+                        change.Added++;
+                    }
+                    else
+                    {
+                        write.Result = statements.UpdateScore(write.ClassName, write.Id!, write.Score, write.OwnerHash, now);
+                    }
+                    change.Written = true;
                 }
                 catch (RankingException refusal)
                 {
@@ -128,19 +148,65 @@ internal sealed class SqliteWriter : IDisposable
                     throw new SqliteWriteStepException(e);
                 }
             }
-            foreach (var (className, added) in changed)
-                SqliteStatements.MarkChanged(session, className, added);
-            transaction.Commit();
+            foreach (var change in _changes)
+            {
+                if (change.Written)
+                    statements.MarkChanged(change.ClassName, change.Added, change.NextSeq);
+            }
+            statements.Commit();
         }
         catch
         {
             // The connection may be left in any state; the next batch starts on a new one.
-            session.Transaction = null;
-            _session = null;
+            try
+            {
+                statements.Rollback();
+            }
+            catch (SqliteException)
+            {
+                // Closing the connection below rolls back whatever is still open.
+            }
+            CloseSession();
+            throw;
+        }
+        _checkpointer.PagesWritten(statements.TakePagesWritten());
+    }
+
+    /// <summary>What the batch changes in one class; its next seq is read once per batch, inside the transaction.</summary>
+    private ClassChange Change(SqliteWriteStatements statements, string className)
+    {
+        foreach (var known in _changes)
+        {
+            if (ReferenceEquals(known.ClassName, className) || known.ClassName == className)
+                return known;
+        }
+        var change = new ClassChange(className, statements.NextSeq(className));
+        _changes.Add(change);
+        return change;
+    }
+
+    private SqliteWriteStatements OpenStatements()
+    {
+        var session = OpenSession();
+        try
+        {
+            var statements = new SqliteWriteStatements(session.Connection);
+            _session = session;
+            return statements;
+        }
+        catch
+        {
             session.Dispose();
             throw;
         }
-        session.Transaction = null;
+    }
+
+    private void CloseSession()
+    {
+        _statements?.Dispose();
+        _statements = null;
+        _session?.Dispose();
+        _session = null;
     }
 
     private SqliteSession OpenSession()
@@ -149,7 +215,7 @@ internal sealed class SqliteWriter : IDisposable
         try
         {
             // NORMAL: the commit does not wait for the disk; SqliteWalSync does before anyone is told.
-            session.Execute($"PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = {AutoCheckpointPages};");
+            session.Execute($"PRAGMA synchronous = NORMAL; PRAGMA cache_size = -{CacheKibibytes}; PRAGMA wal_autocheckpoint = {_walLimits.WriterCheckpointPages};");
             return session;
         }
         catch
@@ -158,4 +224,16 @@ internal sealed class SqliteWriter : IDisposable
             throw;
         }
     }
+
+    private sealed class ClassChange(string className, long nextSeq)
+    {
+        public string ClassName { get; } = className;
+
+        public long NextSeq { get; set; } = nextSeq;
+
+        public long Added { get; set; }
+
+        public bool Written { get; set; }
+    }
 }
+

@@ -1,0 +1,190 @@
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
+
+namespace Kestrano.Ranking;
+
+/// <summary>
+/// What the writer runs, compiled once on its connection. Every value goes in as a parameter. Only the
+/// writer's thread uses it, always inside the transaction it began, which holds the file's write lock: a
+/// check and the write that depends on it cannot be split by another writer, in this process or another.
+/// </summary>
+internal sealed class SqliteWriteStatements : IDisposable
+{
+    // SQLITE_DBSTATUS_CACHE_WRITE: pages this connection has written out, which in WAL mode are log frames.
+    private const int PagesWrittenStatus = 9;
+
+    private readonly sqlite3 _db;
+    private readonly SqliteRawStatement _begin;
+    private readonly SqliteRawStatement _commit;
+    private readonly SqliteRawStatement _rollback;
+    private readonly SqliteRawStatement _nextSeq;
+    private readonly SqliteRawStatement _recordHolder;
+    private readonly SqliteRawStatement _claimHolder;
+    private readonly SqliteRawStatement _insert;
+    private readonly SqliteRawStatement _update;
+    private readonly SqliteRawStatement _exists;
+    private readonly SqliteRawStatement _markChanged;
+
+    public SqliteWriteStatements(SqliteConnection connection)
+    {
+        _db = connection.Handle ?? throw new InvalidOperationException("The writer's connection is not open.");
+        var made = new List<SqliteRawStatement>();
+        SqliteRawStatement Prepare(string sql)
+        {
+            var statement = new SqliteRawStatement(_db, sql);
+            made.Add(statement);
+            return statement;
+        }
+        try
+        {
+            // IMMEDIATE takes the write lock up front, waiting out another process's writer within the busy timeout.
+            _begin = Prepare("BEGIN IMMEDIATE");
+            _commit = Prepare("COMMIT");
+            _rollback = Prepare("ROLLBACK");
+            _nextSeq = Prepare("SELECT next_seq FROM ranking_class_stats WHERE class_name = ?1");
+            _recordHolder = Prepare("SELECT owner_hash FROM ranking_records WHERE name = ?1 LIMIT 1");
+            _claimHolder = Prepare("SELECT owner_hash FROM name_owners WHERE name = ?1");
+            _insert = Prepare(
+                "INSERT INTO ranking_records (id, class_name, seq, name, score, owner_hash, created_ms, updated_ms) "
+                + "VALUES (?1, ?2, ?3, ?4, ?5, ?6, ?7, ?7)");
+            _update = Prepare(
+                "UPDATE ranking_records SET score = ?1, updated_ms = ?2 "
+                + "WHERE id = ?3 AND class_name = ?4 AND owner_hash = ?5 RETURNING name");
+            _exists = Prepare("SELECT 1 FROM ranking_records WHERE id = ?1 AND class_name = ?2");
+            _markChanged = Prepare(
+                "INSERT INTO ranking_class_stats (class_name, version, record_count, next_seq) VALUES (?1, 1, ?2, ?3) "
+                + "ON CONFLICT (class_name) DO UPDATE SET version = version + 1, "
+                + "record_count = record_count + excluded.record_count, next_seq = MAX(next_seq, excluded.next_seq)");
+        }
+        catch
+        {
+            foreach (var statement in made)
+                statement.Dispose();
+            throw;
+        }
+    }
+
+    public void Begin() => _begin.Run();
+
+    public void Commit() => _commit.Run();
+
+    /// <summary>Undoes the open transaction, if SQLite has not already ended it after a failure.</summary>
+    public void Rollback()
+    {
+        if (raw.sqlite3_get_autocommit(_db) == 0)
+            _rollback.Run();
+    }
+
+    /// <summary>The seq that the next record of the class gets: its insertion order.</summary>
+    public long NextSeq(string className)
+    {
+        try
+        {
+            _nextSeq.Bind(1, className);
+            return _nextSeq.Step() ? _nextSeq.Int64(0) : 1;
+        }
+        finally
+        {
+            _nextSeq.Reset();
+        }
+    }
+
+    /// <summary>
+    /// Inserts the record unless another installation holds the name. A refusal has written nothing.
+    /// </summary>
+    public RankingRecord Insert(string id, string className, string name, int score, string ownerHash, long seq, long now)
+    {
+        // The name belongs to whoever has records under it, or else to an older claim; a new name is claimed
+        // by the record itself.
+        var holder = Holder(_recordHolder, name) ?? Holder(_claimHolder, name);
+        if (holder is not null && !string.Equals(holder, ownerHash, StringComparison.Ordinal))
+            throw new RankingException(RankingErrorKind.NameTaken, "The name is already in use.");
+
+        _insert.Bind(1, id);
+        _insert.Bind(2, className);
+        _insert.Bind(3, seq);
+        _insert.Bind(4, name);
+        _insert.Bind(5, score);
+        _insert.Bind(6, ownerHash);
+        _insert.Bind(7, now);
+        _insert.Run();
+        return new RankingRecord(id, className, name, score);
+    }
+
+    /// <summary>
+    /// Changes the score only where id, class and owner all match, in one statement; a miss is then told
+    /// apart as another owner's record or no record. A refusal has written nothing.
+    /// </summary>
+    public RankingRecord UpdateScore(string className, string id, int score, string ownerHash, long now)
+    {
+        string? name;
+        try
+        {
+            _update.Bind(1, score);
+            _update.Bind(2, now);
+            _update.Bind(3, id);
+            _update.Bind(4, className);
+            _update.Bind(5, ownerHash);
+            name = _update.Step() ? _update.Text(0) : null;
+            while (_update.Step())
+            {
+            }
+        }
+        finally
+        {
+            _update.Reset();
+        }
+        if (name is not null)
+            return new RankingRecord(id, className, name, score);
+
+        bool found;
+        try
+        {
+            _exists.Bind(1, id);
+            _exists.Bind(2, className);
+            found = _exists.Step();
+        }
+        finally
+        {
+            _exists.Reset();
+        }
+        throw found
+            ? new RankingException(RankingErrorKind.Forbidden, "The record belongs to another installation.")
+            : new RankingException(RankingErrorKind.NotFound, "No such record.");
+    }
+
+    /// <summary>Moves the class's version on, adds the inserted records to its count and keeps its next seq.</summary>
+    public void MarkChanged(string className, long added, long nextSeq)
+    {
+        _markChanged.Bind(1, className);
+        _markChanged.Bind(2, added);
+        _markChanged.Bind(3, nextSeq);
+        _markChanged.Run();
+    }
+
+    /// <summary>Pages written to the log since the last call.</summary>
+    public int TakePagesWritten()
+    {
+        raw.sqlite3_db_status(_db, PagesWrittenStatus, out var current, out _, 1);
+        return current;
+    }
+
+    public void Dispose()
+    {
+        foreach (var statement in new[] { _begin, _commit, _rollback, _nextSeq, _recordHolder, _claimHolder, _insert, _update, _exists, _markChanged })
+            statement.Dispose();
+    }
+
+    private static string? Holder(SqliteRawStatement query, string name)
+    {
+        try
+        {
+            query.Bind(1, name);
+            return query.Step() ? query.Text(0) : null;
+        }
+        finally
+        {
+            query.Reset();
+        }
+    }
+}

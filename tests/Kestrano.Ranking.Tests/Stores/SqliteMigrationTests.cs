@@ -1,0 +1,96 @@
+using Microsoft.Data.Sqlite;
+
+namespace Kestrano.Ranking.Tests;
+
+/// <summary>A file written by the previous server (records in a rowid table) opens with all it held.</summary>
+public sealed class SqliteMigrationTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kestrano-migrate-" + Guid.NewGuid().ToString("N"));
+    private readonly InstallationKey _alice = InstallationKey.Create();
+    private readonly InstallationKey _bob = InstallationKey.Create();
+    private readonly InstallationKey _carol = InstallationKey.Create();
+
+    private string DatabasePath => Path.Combine(_folder, SqliteRankingStore.DefaultFileName);
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        if (Directory.Exists(_folder))
+            Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public async Task A_file_of_the_second_version_keeps_its_records_order_counts_and_name_owners()
+    {
+        Directory.CreateDirectory(_folder);
+        // The schema and the rows exactly as the previous server left them; seq is global across classes.
+        await ExecuteAsync(
+            $"""
+            PRAGMA journal_mode = WAL;
+            CREATE TABLE ranking_records (seq INTEGER PRIMARY KEY AUTOINCREMENT, id TEXT NOT NULL UNIQUE, class_name TEXT NOT NULL,
+                name TEXT NOT NULL, score INTEGER NOT NULL CHECK (score >= 0), owner_hash TEXT NOT NULL, created_ms INTEGER NOT NULL,
+                updated_ms INTEGER NOT NULL);
+            CREATE INDEX ix_ranking_records_board ON ranking_records (class_name, score DESC, seq, id, name);
+            CREATE INDEX ix_ranking_records_name ON ranking_records (class_name, name);
+            CREATE TABLE name_owners (name TEXT NOT NULL PRIMARY KEY, owner_hash TEXT NOT NULL, created_ms INTEGER NOT NULL);
+            CREATE TABLE ranking_class_stats (class_name TEXT NOT NULL PRIMARY KEY, version INTEGER NOT NULL,
+                record_count INTEGER NOT NULL) WITHOUT ROWID;
+            INSERT INTO name_owners VALUES ('Kiri', '{_alice.Hash}', 0), ('Bo', '{_bob.Hash}', 0), ('Held', '{_carol.Hash}', 0);
+            INSERT INTO ranking_records (id, class_name, name, score, owner_hash, created_ms, updated_ms) VALUES
+                ('{Id('f')}', 'HiScore_Hard', 'Kiri', 5, '{_alice.Hash}', 0, 0),
+                ('{Id('1')}', 'HiScore_Easy', 'Bo', 2, '{_bob.Hash}', 0, 0),
+                ('{Id('e')}', 'HiScore_Hard', 'Bo', 5, '{_bob.Hash}', 0, 0),
+                ('{Id('2')}', 'HiScore_Hard', 'Kiri', 9, '{_alice.Hash}', 0, 0);
+            INSERT INTO ranking_class_stats VALUES ('HiScore_Hard', 7, 3), ('HiScore_Easy', 2, 1);
+            PRAGMA user_version = 2;
+            """);
+
+        using (var store = SqliteRankingStore.ForDataFolder(_folder))
+        {
+            Assert.Equal(3, await store.CountAsync(RankingClasses.Hard, null));
+            Assert.Equal(1, await store.CountAsync(RankingClasses.Easy, null));
+            Assert.Equal(2, await store.CountAsync(RankingClasses.Hard, "Kiri"));
+            // Equal scores keep the order they were inserted in, whatever their ids.
+            Assert.Equal([Id('2'), Id('f'), Id('e')], (await store.FindAsync(RankingClasses.Hard, null, true, null)).Select(r => r.Id));
+            Assert.Equal([Id('f'), Id('e'), Id('2')], (await store.FindAsync(RankingClasses.Hard, null, false, null)).Select(r => r.Id));
+
+            // A new record with a tied score comes after the old ones; the old records stay theirs.
+            var added = await store.InsertAsync(RankingClasses.Hard, "Kiri", 5, _alice);
+            Assert.Equal([Id('2'), Id('f'), Id('e'), added.Id], (await store.FindAsync(RankingClasses.Hard, null, true, null)).Select(r => r.Id));
+            Assert.Equal(10, (await store.UpdateScoreAsync(RankingClasses.Hard, Id('e'), 10, _bob)).Score);
+            await AssertRefused(RankingErrorKind.Forbidden, store.UpdateScoreAsync(RankingClasses.Hard, Id('f'), 10, _bob));
+            await AssertRefused(RankingErrorKind.NameTaken, store.InsertAsync(RankingClasses.Normal, "Kiri", 1, _bob));
+            // A claim that no record carries still holds its name.
+            await AssertRefused(RankingErrorKind.NameTaken, store.InsertAsync(RankingClasses.Normal, "Held", 1, _alice));
+            await store.InsertAsync(RankingClasses.Normal, "Held", 1, _carol);
+            Assert.Equal(4, await store.CountAsync(RankingClasses.Hard, null));
+        }
+
+        Assert.Equal("3", await ScalarAsync("PRAGMA user_version"));
+        Assert.Equal("1", await ScalarAsync("SELECT wr FROM pragma_table_list WHERE name = 'ranking_records'"));
+        Assert.Equal("3", await ScalarAsync("SELECT COUNT(*) FROM name_owners"));
+    }
+
+    private static string Id(char digit) => new(digit, RankingRecordId.Length);
+
+    private static async Task AssertRefused(RankingErrorKind kind, Task write) =>
+        Assert.Equal(kind, (await Assert.ThrowsAsync<RankingException>(() => write)).Kind);
+
+    private async Task ExecuteAsync(string sql)
+    {
+        await using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync();
+    }
+
+    private async Task<string> ScalarAsync(string sql)
+    {
+        await using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToString(await command.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture)!;
+    }
+}

@@ -1,0 +1,113 @@
+using Microsoft.Data.Sqlite;
+
+namespace Kestrano.Ranking.Tests;
+
+/// <summary>
+/// The SQLite writer commits many writes in one transaction: a write is acknowledged only once the transaction
+/// that holds it has committed, and a failure fails exactly the writes it undid, never one that is kept.
+/// </summary>
+public sealed class SqliteWriterTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kestrano-writer-" + Guid.NewGuid().ToString("N"));
+    private readonly InstallationKey _alice = InstallationKey.Create();
+
+    private string DatabasePath => Path.Combine(_folder, SqliteRankingStore.DefaultFileName);
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        if (Directory.Exists(_folder))
+            Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public async Task A_write_that_breaks_its_batch_fails_alone_and_the_others_are_stored()
+    {
+        using var store = SqliteRankingStore.ForDataFolder(_folder);
+        await store.InitializeAsync();
+        await ExecuteAsync(
+            """
+            CREATE TRIGGER poison BEFORE INSERT ON ranking_records WHEN NEW.name = 'poison'
+            BEGIN SELECT RAISE(ABORT, 'refused by the test'); END;
+            """);
+
+        var names = Enumerable.Range(0, 60).Select(i => i == 30 ? "poison" : $"p{i}").ToList();
+        var outcomes = await Outcomes(names.Select(name => store.InsertAsync(RankingClasses.Easy, name, 1, _alice)));
+
+        var failure = Assert.IsType<RankingException>(Assert.Single(outcomes, o => o.Failure is not null).Failure);
+        Assert.Equal(RankingErrorKind.Unavailable, failure.Kind);
+        Assert.Null(outcomes[30].Record);
+        var stored = await store.FindAsync(RankingClasses.Easy, null, false, null);
+        Assert.Equal(outcomes.Where(o => o.Record is not null).Select(o => o.Record!.Id).Order(), stored.Select(r => r.Id).Order());
+        Assert.Equal(59, await store.CountAsync(RankingClasses.Easy, null));
+    }
+
+    [Fact]
+    public async Task When_a_commit_fails_none_of_its_writes_is_acknowledged_and_every_acknowledged_one_is_stored()
+    {
+        using var store = SqliteRankingStore.ForDataFolder(_folder);
+        await store.InitializeAsync();
+        // The class row is written once per batch after its writes: a batch that writes to Extra cannot commit.
+        await ExecuteAsync(
+            """
+            CREATE TRIGGER no_extra_insert BEFORE INSERT ON ranking_class_stats WHEN NEW.class_name = 'HiScore_Extra'
+            BEGIN SELECT RAISE(ABORT, 'refused by the test'); END;
+            """);
+
+        var writes = Enumerable.Range(0, 80)
+            .Select(i => store.InsertAsync(i % 2 == 0 ? RankingClasses.Extra : RankingClasses.Easy, $"p{i}", i, _alice))
+            .ToList();
+        var outcomes = await Outcomes(writes);
+
+        Assert.All(outcomes.Where((_, i) => i % 2 == 0), o => Assert.Equal(RankingErrorKind.Unavailable, Assert.IsType<RankingException>(o.Failure).Kind));
+        Assert.All(outcomes.Where(o => o.Failure is not null), o => Assert.Equal(RankingErrorKind.Unavailable, ((RankingException)o.Failure!).Kind));
+        var acknowledged = outcomes.Where(o => o.Record is not null).Select(o => o.Record!).ToList();
+        Assert.Equal(acknowledged.OrderBy(r => r.Id), (await store.FindAsync(RankingClasses.Easy, null, false, null)).OrderBy(r => r.Id));
+        Assert.Empty(await store.FindAsync(RankingClasses.Extra, null, false, null));
+        Assert.Equal(acknowledged.Count, await store.CountAsync(RankingClasses.Easy, null));
+        // The same store goes on once the cause is gone.
+        await ExecuteAsync("DROP TRIGGER no_extra_insert");
+        await store.InsertAsync(RankingClasses.Extra, "after", 1, _alice);
+        Assert.Equal(1, await store.CountAsync(RankingClasses.Extra, null));
+    }
+
+    [Fact]
+    public async Task Names_are_claimed_inside_the_batch_so_two_installations_racing_for_a_name_cannot_both_win()
+    {
+        using var store = SqliteRankingStore.ForDataFolder(_folder);
+        var keys = Enumerable.Range(0, 8).Select(_ => InstallationKey.Create()).ToList();
+
+        var outcomes = await Outcomes(Enumerable.Range(0, 64).Select(i => store.InsertAsync(RankingClasses.All[i % 4], "Kiri", i, keys[i % 8])));
+
+        var winners = outcomes.Select((o, i) => (o, key: keys[i % 8])).Where(x => x.o.Record is not null).Select(x => x.key).Distinct().ToList();
+        Assert.Single(winners);
+        Assert.All(outcomes.Where(o => o.Failure is not null), o => Assert.Equal(RankingErrorKind.NameTaken, ((RankingException)o.Failure!).Kind));
+        Assert.Equal(8, outcomes.Count(o => o.Record is not null));
+    }
+
+    private static async Task<List<(RankingRecord? Record, Exception? Failure)>> Outcomes(IEnumerable<Task<RankingRecord>> writes)
+    {
+        var outcomes = new List<(RankingRecord?, Exception?)>();
+        foreach (var write in writes.ToList())
+        {
+            try
+            {
+                outcomes.Add((await write, null));
+            }
+            catch (RankingException e)
+            {
+                outcomes.Add((null, e));
+            }
+        }
+        return outcomes;
+    }
+
+    private async Task ExecuteAsync(string sql)
+    {
+        await using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync();
+    }
+}
