@@ -7,11 +7,13 @@ namespace Kestrano.Ranking;
 /// The ranking in PostgreSQL, for several stateless server instances in front of one database. Semantics are
 /// those of <see cref="SqliteRankingStore"/>: name ownership rests on the primary key of name_owners and a
 /// conflict-free insert, score updates check the owner in the same statement, and schema migrations are
-/// serialised across instances by an advisory lock.
+/// serialised across instances by an advisory lock. Writes are committed many at a time
+/// (<see cref="PostgresWriter"/>), and class versions come from notifications instead of a query each
+/// (<see cref="PostgresChangeFeed"/>).
 /// </summary>
 public sealed class PostgresRankingStore : IRankingStore, IRankingClassVersions, IAsyncDisposable, IDisposable
 {
-    private const int SchemaVersion = 1;
+    private const int SchemaVersion = 2;
 
     // Any constant works as long as every instance uses the same one.
     private const long MigrationLockId = 0x4B65_7374_7261_6E6F;
@@ -37,9 +39,35 @@ public sealed class PostgresRankingStore : IRankingStore, IRankingClassVersions,
             created_ms bigint NOT NULL
         );
         """,
+        // Every committed change to the records, whoever makes it, notifies the schema's channel with its
+        // class (an empty payload: all classes), so that servers can keep answers without asking each time.
+        $$"""
+        CREATE FUNCTION ranking_records_notify() RETURNS trigger LANGUAGE plpgsql AS $body$
+        BEGIN
+            IF TG_OP = 'TRUNCATE' THEN
+                PERFORM pg_notify('{{PostgresChangeFeed.ChannelPrefix}}' || TG_TABLE_SCHEMA, '');
+            ELSE
+                PERFORM pg_notify('{{PostgresChangeFeed.ChannelPrefix}}' || TG_TABLE_SCHEMA, class_name)
+                    FROM (SELECT DISTINCT class_name FROM changed) AS classes;
+            END IF;
+            RETURN NULL;
+        END
+        $body$;
+        CREATE TRIGGER ranking_records_inserted AFTER INSERT ON ranking_records
+            REFERENCING NEW TABLE AS changed FOR EACH STATEMENT EXECUTE FUNCTION ranking_records_notify();
+        CREATE TRIGGER ranking_records_updated AFTER UPDATE ON ranking_records
+            REFERENCING NEW TABLE AS changed FOR EACH STATEMENT EXECUTE FUNCTION ranking_records_notify();
+        CREATE TRIGGER ranking_records_deleted AFTER DELETE ON ranking_records
+            REFERENCING OLD TABLE AS changed FOR EACH STATEMENT EXECUTE FUNCTION ranking_records_notify();
+        CREATE TRIGGER ranking_records_truncated AFTER TRUNCATE ON ranking_records
+            FOR EACH STATEMENT EXECUTE FUNCTION ranking_records_notify();
+        """,
     ];
 
     private readonly NpgsqlDataSource _dataSource;
+    private readonly NpgsqlDataSource _feedSource;
+    private readonly PostgresWriter _writer;
+    private readonly PostgresChangeFeed _feed;
     private readonly RankingLimits _limits;
     private readonly SemaphoreSlim _initLock = new(1, 1);
     private volatile bool _initialized;
@@ -63,7 +91,12 @@ public sealed class PostgresRankingStore : IRankingStore, IRankingClassVersions,
         if (builder.MaxAutoPrepare == 0)
             builder.MaxAutoPrepare = 16;
         _dataSource = NpgsqlDataSource.Create(builder);
+        // The feed holds one connection for as long as the store lives; keep-alives find a dead one.
+        var feedBuilder = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Pooling = false, KeepAlive = 10 };
+        _feedSource = NpgsqlDataSource.Create(feedBuilder);
         _limits = limits ?? RankingLimits.Default;
+        _feed = new PostgresChangeFeed(_feedSource, EnsureInitializedAsync);
+        _writer = new PostgresWriter(_dataSource, _feed.Changed);
     }
 
     /// <summary>Creates or migrates the schema. Every operation does this on first use too.</summary>
@@ -85,18 +118,20 @@ public sealed class PostgresRankingStore : IRankingStore, IRankingClassVersions,
     }
 
     /// <summary>
-    /// The database's current snapshot (which transactions count as committed). Two equal snapshots see the
-    /// same data, and every writing transaction changes it when it starts and again when it ends, whichever
-    /// server instance runs it; a snapshot needs no bookkeeping in the writes, so writers never queue for
-    /// it. It moves with writes to any class, so kept answers of one class also go stale with the others'.
+    /// Without a round trip while the change feed is live (see <see cref="PostgresChangeFeed"/>). Otherwise the
+    /// database's current snapshot (which transactions count as committed): two equal snapshots see the same
+    /// data, and every writing transaction changes it, whichever server instance runs it; it moves with writes
+    /// to any class, so kept answers of one class also go stale with the others'.
     /// </summary>
     public async Task<string> GetClassVersionAsync(string className, CancellationToken ct = default)
     {
         RankingClasses.Validate(className);
+        if (_feed.TryGetVersion(className, out var version))
+            return version;
         return await Run(async connection =>
         {
             await using var command = new NpgsqlCommand("SELECT pg_current_snapshot()::text", connection);
-            return (string)(await command.ExecuteScalarAsync(ct))!;
+            return "s" + (string)(await command.ExecuteScalarAsync(ct))!;
         }, ct);
     }
 
@@ -109,15 +144,7 @@ public sealed class PostgresRankingStore : IRankingStore, IRankingClassVersions,
         RankingClasses.Validate(className);
         var normalized = RankingValidation.NormalizeName(name);
         RankingValidation.ValidateScore(score, _limits);
-        return await Run(async connection =>
-        {
-            // Read committed is enough: the claim waits for a competing claim to commit or roll back, and the
-            // check that follows then sees the winner.
-            await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
-            var record = await RankingSql.InsertAsync(connection, transaction, className, normalized, score, owner.Hash, ct);
-            await transaction.CommitAsync(ct);
-            return record;
-        }, ct);
+        return await Write(StoreWrite.Insert(className, normalized, score, owner.Hash), ct);
     }
 
     public async Task<RankingRecord> UpdateScoreAsync(string className, string id, int score, InstallationKey owner, CancellationToken ct = default)
@@ -127,12 +154,28 @@ public sealed class PostgresRankingStore : IRankingStore, IRankingClassVersions,
         RankingValidation.ValidateScore(score, _limits);
         if (!RankingRecordId.IsWellFormed(id))
             throw new RankingException(RankingErrorKind.NotFound, "No such record.");
-        return await Run(connection => RankingSql.UpdateScoreAsync(connection, null, className, id, score, owner.Hash, ct), ct);
+        return await Write(StoreWrite.Update(className, id, score, owner.Hash), ct);
     }
 
-    public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+    /// <summary>Lets the writes already submitted finish, then closes every connection.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        await _writer.DisposeAsync();
+        await _feed.DisposeAsync();
+        await _dataSource.DisposeAsync();
+        await _feedSource.DisposeAsync();
+    }
 
-    public void Dispose() => _dataSource.Dispose();
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    /// <summary>True while class versions come from notifications rather than a query each.</summary>
+    internal bool ChangeFeedIsLive => _feed.IsLive;
+
+    private async Task<RankingRecord> Write(StoreWrite write, CancellationToken ct)
+    {
+        await StoreOperation.RunAsync(async () => { await EnsureInitializedAsync(ct); return true; }, ct);
+        return await _writer.Submit(write, ct);
+    }
 
     private Task<T> Run<T>(Func<NpgsqlConnection, Task<T>> operation, CancellationToken ct) =>
         StoreOperation.RunAsync(async () =>

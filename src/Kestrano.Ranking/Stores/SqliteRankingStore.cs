@@ -92,7 +92,7 @@ public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, I
         RankingClasses.Validate(className);
         var normalized = RankingValidation.NormalizeName(name);
         RankingValidation.ValidateScore(score, _limits);
-        return await Write(SqliteWrite.Insert(className, normalized, score, owner.Hash), ct);
+        return await Write(StoreWrite.Insert(className, normalized, score, owner.Hash), ct);
     }
 
     public async Task<RankingRecord> UpdateScoreAsync(string className, string id, int score, InstallationKey owner, CancellationToken ct = default)
@@ -102,7 +102,7 @@ public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, I
         RankingValidation.ValidateScore(score, _limits);
         if (!RankingRecordId.IsWellFormed(id))
             throw new RankingException(RankingErrorKind.NotFound, "No such record.");
-        return await Write(SqliteWrite.Update(className, id, score, owner.Hash), ct);
+        return await Write(StoreWrite.Update(className, id, score, owner.Hash), ct);
     }
 
     /// <summary>Checkpoints run beside the writer so far (none before the first write).</summary>
@@ -159,7 +159,7 @@ public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, I
         }, ct), ct);
     }
 
-    private async Task<RankingRecord> Write(SqliteWrite write, CancellationToken ct)
+    private async Task<RankingRecord> Write(StoreWrite write, CancellationToken ct)
     {
         // Opening and migrating the file is blocking work: it goes to the thread pool like a read.
         if (!_initialized)

@@ -17,7 +17,7 @@ internal sealed class SqliteWalSync : IDisposable
 
     private readonly string _walPath;
     private readonly object _gate = new();
-    private readonly Queue<(long Number, SqliteWrite[] Batch)> _waiting = new();
+    private readonly Queue<(long Number, StoreWrite[] Batch)> _waiting = new();
     private readonly Thread[] _threads;
     private FileStream? _wal;
     private long _committed;
@@ -37,7 +37,7 @@ internal sealed class SqliteWalSync : IDisposable
     }
 
     /// <summary>Takes a batch whose transaction has committed; its writes complete after the next flush.</summary>
-    public void Acknowledge(SqliteWrite[] batch)
+    public void Acknowledge(StoreWrite[] batch)
     {
         lock (_gate)
         {
@@ -68,7 +68,7 @@ internal sealed class SqliteWalSync : IDisposable
 
     private void Run()
     {
-        var done = new List<SqliteWrite[]>();
+        var done = new List<StoreWrite[]>();
         while (true)
         {
             long target;
@@ -131,7 +131,7 @@ internal sealed class SqliteWalSync : IDisposable
     }
 
     /// <summary>Takes out the batches up to the target that no other flush has settled. Called under the lock.</summary>
-    private void Settle(long target, List<SqliteWrite[]> done)
+    private void Settle(long target, List<StoreWrite[]> done)
     {
         done.Clear();
         if (target > _durable)
@@ -140,13 +140,13 @@ internal sealed class SqliteWalSync : IDisposable
             done.Add(_waiting.Dequeue().Batch);
     }
 
-    private static void FailAll(List<SqliteWrite[]> batches, Exception failure)
+    private static void FailAll(List<StoreWrite[]> batches, Exception failure)
     {
         foreach (var batch in batches)
             Fail(batch, failure);
     }
 
-    private static void Fail(SqliteWrite[] batch, Exception failure)
+    private static void Fail(StoreWrite[] batch, Exception failure)
     {
         foreach (var write in batch)
             write.Fail(new RankingException(RankingErrorKind.Unavailable, StoreOperation.UnavailableMessage, failure));

@@ -21,7 +21,7 @@ internal sealed class SqliteWriter : IDisposable
     private static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(30);
 
     private readonly string _connectionString;
-    private readonly BlockingCollection<SqliteWrite> _queue = new();
+    private readonly BlockingCollection<StoreWrite> _queue = new();
     private readonly Thread _thread;
     private readonly SqliteWalSync _sync;
     private readonly SqliteWalLimits _walLimits;
@@ -40,7 +40,7 @@ internal sealed class SqliteWriter : IDisposable
         _thread.Start();
     }
 
-    public Task<RankingRecord> Submit(SqliteWrite write, CancellationToken ct)
+    public Task<RankingRecord> Submit(StoreWrite write, CancellationToken ct)
     {
         write.WatchCancellation(ct);
         try
@@ -73,7 +73,7 @@ internal sealed class SqliteWriter : IDisposable
 
     private void Run()
     {
-        var batch = new List<SqliteWrite>(MaxBatch);
+        var batch = new List<StoreWrite>(MaxBatch);
         foreach (var first in _queue.GetConsumingEnumerable())
         {
             batch.Clear();
@@ -89,7 +89,7 @@ internal sealed class SqliteWriter : IDisposable
         }
     }
 
-    private void Commit(List<SqliteWrite> batch)
+    private void Commit(List<StoreWrite> batch)
     {
         try
         {
@@ -110,7 +110,7 @@ internal sealed class SqliteWriter : IDisposable
         }
     }
 
-    private void CommitTogether(List<SqliteWrite> batch)
+    private void CommitTogether(List<StoreWrite> batch)
     {
         _checkpointer.WaitWhileRestarting();
         var statements = _statements ??= OpenStatements();

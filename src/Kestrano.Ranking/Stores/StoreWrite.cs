@@ -4,7 +4,7 @@ namespace Kestrano.Ranking;
 /// One insert or score update waiting for the writer. Its caller may give up while it waits; once the writer
 /// has taken it, it runs to the end and its outcome is the committed one.
 /// </summary>
-internal sealed class SqliteWrite
+internal sealed class StoreWrite
 {
     private const int Waiting = 0;
     private const int Taken = 1;
@@ -14,7 +14,7 @@ internal sealed class SqliteWrite
     private CancellationTokenRegistration _cancellation;
     private int _state;
 
-    private SqliteWrite(string className, string? name, string? id, int score, string ownerHash)
+    private StoreWrite(string className, string? name, string? id, int score, string ownerHash)
     {
         // Made by the caller's thread: drawing the random part is a system call the writer need not wait for.
         NewId = id is null ? RankingRecordId.New() : null;
@@ -49,10 +49,10 @@ internal sealed class SqliteWrite
 
     public RankingException? Refusal { get; set; }
 
-    public static SqliteWrite Insert(string className, string name, int score, string ownerHash) =>
+    public static StoreWrite Insert(string className, string name, int score, string ownerHash) =>
         new(className, name, null, score, ownerHash);
 
-    public static SqliteWrite Update(string className, string id, int score, string ownerHash) =>
+    public static StoreWrite Update(string className, string id, int score, string ownerHash) =>
         new(className, null, id, score, ownerHash);
 
     public void WatchCancellation(CancellationToken ct)
@@ -60,7 +60,7 @@ internal sealed class SqliteWrite
         if (ct.CanBeCanceled)
             _cancellation = ct.Register(static (state, token) =>
             {
-                var write = (SqliteWrite)state!;
+                var write = (StoreWrite)state!;
                 if (Interlocked.CompareExchange(ref write._state, Abandoned, Waiting) == Waiting)
                     write._outcome.TrySetCanceled(token);
             }, this);

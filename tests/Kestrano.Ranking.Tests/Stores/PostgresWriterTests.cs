@@ -1,0 +1,134 @@
+using Npgsql;
+
+namespace Kestrano.Ranking.Tests;
+
+/// <summary>
+/// PostgreSQL commits the writes of an instance many at a time and keeps class versions from notifications:
+/// a write is acknowledged only once committed, a refused statement fails only its own write, and versions
+/// follow every committed change, this instance's at once and another's when its notification arrives.
+/// </summary>
+[RequiresPostgres]
+public sealed class PostgresWriterTests : IAsyncLifetime
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    private readonly InstallationKey _alice = InstallationKey.Create();
+    private readonly InstallationKey _bob = InstallationKey.Create();
+    private readonly List<PostgresRankingStore> _stores = [];
+    private string? _connectionString;
+
+    public async Task InitializeAsync()
+    {
+        if (PostgresTestServer.SkipReason is null)
+            _connectionString = await PostgresTestServer.CreateSchemaAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        foreach (var store in _stores)
+            await store.DisposeAsync();
+        if (_connectionString is not null)
+            await PostgresTestServer.DropSchemaAsync(_connectionString);
+    }
+
+    [StoreFact]
+    public async Task A_statement_the_server_refuses_fails_its_own_write_and_the_rest_of_the_batch_is_stored()
+    {
+        var store = Open();
+        var mine = await store.InsertAsync(RankingClasses.Normal, "mine", 1, _alice);
+        var theirs = await store.InsertAsync(RankingClasses.Normal, "theirs", 1, _bob);
+        await ExecuteAsync(
+            """
+            CREATE FUNCTION refuse_poison() RETURNS trigger LANGUAGE plpgsql AS $$
+            BEGIN IF NEW.name = 'poison' THEN RAISE EXCEPTION 'refused by the test'; END IF; RETURN NEW; END $$;
+            CREATE TRIGGER poison BEFORE INSERT ON ranking_records FOR EACH ROW EXECUTE FUNCTION refuse_poison();
+            """);
+
+        // Inserts, refusals and updates all at once, so that they share batches with the poisoned insert.
+        var writes = new List<Task<RankingRecord>>();
+        for (var i = 0; i < 60; i++)
+        {
+            writes.Add(i switch
+            {
+                30 => store.InsertAsync(RankingClasses.Easy, "poison", 1, _alice),
+                _ when i % 5 == 1 => store.UpdateScoreAsync(RankingClasses.Normal, mine.Id, i, _alice),
+                _ when i % 5 == 2 => store.UpdateScoreAsync(RankingClasses.Normal, theirs.Id, i, _alice),
+                _ when i % 5 == 3 => store.InsertAsync(RankingClasses.Easy, "theirs", i, _alice),
+                _ => store.InsertAsync(RankingClasses.Easy, $"p{i}", i, _alice),
+            });
+        }
+        var kinds = new List<RankingErrorKind?>();
+        foreach (var write in writes)
+        {
+            try
+            {
+                await write;
+                kinds.Add(null);
+            }
+            catch (RankingException e)
+            {
+                kinds.Add(e.Kind);
+            }
+        }
+
+        Assert.Equal(RankingErrorKind.Unavailable, kinds[30]);
+        Assert.Equal(1, kinds.Count(k => k == RankingErrorKind.Unavailable));
+        Assert.All(Enumerable.Range(0, 60).Where(i => i % 5 == 2), i => Assert.Equal(RankingErrorKind.Forbidden, kinds[i]));
+        Assert.All(Enumerable.Range(0, 60).Where(i => i % 5 == 3), i => Assert.Equal(RankingErrorKind.NameTaken, kinds[i]));
+        var inserted = Enumerable.Range(0, 60).Count(i => i != 30 && i % 5 is 0 or 4);
+        Assert.Equal(inserted, await store.CountAsync(RankingClasses.Easy, null));
+        Assert.DoesNotContain(await store.FindAsync(RankingClasses.Easy, null, true, null), r => r.Name == "poison");
+        Assert.Equal(1, await store.CountAsync(RankingClasses.Normal, "theirs"));
+    }
+
+    [StoreFact]
+    public async Task A_version_moves_on_before_the_write_is_acknowledged_here_and_soon_after_on_another_instance()
+    {
+        var here = Open();
+        var there = Open();
+        await WaitUntil(() => here.ChangeFeedIsLive && there.ChangeFeedIsLive);
+        var beforeHere = await here.GetClassVersionAsync(RankingClasses.Hard);
+        var beforeThere = await there.GetClassVersionAsync(RankingClasses.Hard);
+        var otherClass = await here.GetClassVersionAsync(RankingClasses.Easy);
+
+        var record = await here.InsertAsync(RankingClasses.Hard, "Kiri", 4, _alice);
+
+        // No waiting here: the writing instance knows as soon as its write is acknowledged.
+        Assert.NotEqual(beforeHere, await here.GetClassVersionAsync(RankingClasses.Hard));
+        await WaitUntil(async () => await there.GetClassVersionAsync(RankingClasses.Hard) != beforeThere);
+        Assert.Equal([record], await there.FindAsync(RankingClasses.Hard, null, true, null));
+        Assert.Equal(otherClass, await here.GetClassVersionAsync(RankingClasses.Easy));
+
+        // A write that bypasses every server is seen too: the triggers are in the database.
+        var afterInsert = await there.GetClassVersionAsync(RankingClasses.Hard);
+        await ExecuteAsync($"UPDATE ranking_records SET score = 9 WHERE id = '{record.Id}'");
+        await WaitUntil(async () => await there.GetClassVersionAsync(RankingClasses.Hard) != afterInsert);
+    }
+
+    private PostgresRankingStore Open()
+    {
+        var store = new PostgresRankingStore(_connectionString ?? throw new InvalidOperationException(PostgresTestServer.SkipReason));
+        _stores.Add(store);
+        return store;
+    }
+
+    private static Task WaitUntil(Func<bool> condition) => WaitUntil(() => Task.FromResult(condition()));
+
+    private static async Task WaitUntil(Func<Task<bool>> condition)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (!await condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the condition did not come true in time");
+            await Task.Delay(10);
+        }
+    }
+
+    private async Task ExecuteAsync(string sql)
+    {
+        await using var connection = new NpgsqlConnection(_connectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
+    }
+}
