@@ -12,7 +12,7 @@ public sealed class FontFile
     private readonly Dictionary<int, int> _glyphOf;
     private readonly ushort[] _advances;
 
-    private FontFile(byte[] data, string fileType, Dictionary<int, int> glyphOf, ushort[] advances, int unitsPerEm, int ascender, int descender, int lineGap)
+    private FontFile(FontBytes data, string fileType, Dictionary<int, int> glyphOf, ushort[] advances, int unitsPerEm, int ascender, int descender, int lineGap)
     {
         Data = data;
         FileType = fileType;
@@ -25,7 +25,7 @@ public sealed class FontFile
     }
 
     /// <summary>The font as a single sfnt (a collection member is re-headed so that any TrueType reader takes it).</summary>
-    public byte[] Data { get; }
+    public FontBytes Data { get; }
 
     /// <summary>".ttf" or ".otf", as the rasteriser wants to be told.</summary>
     public string FileType { get; }
@@ -48,22 +48,31 @@ public sealed class FontFile
         return _advances[Math.Min(g, _advances.Length - 1)] / (float)Height;
     }
 
-    public static FontFile Load(string path, int index = 0) => Parse(File.ReadAllBytes(path), index);
-
-    public static FontFile Parse(byte[] bytes, int index = 0)
+    public static FontFile Load(string path, int index = 0)
     {
-        var span = bytes.AsSpan();
-        if (bytes.Length < 12) throw new InvalidDataException("Not a font file.");
+        var bytes = FontBytes.Map(path);
+        try { return Parse(bytes, index); }
+        catch
+        {
+            bytes.Dispose();
+            throw;
+        }
+    }
+
+    public static FontFile Parse(byte[] bytes, int index = 0) => Parse(FontBytes.Copy(bytes), index);
+
+    private static FontFile Parse(FontBytes data, int index)
+    {
+        var span = data.Span;
+        if (span.Length < 12) throw new InvalidDataException("Not a font file.");
         uint tag = U32(span, 0);
         int offset = 0;
-        byte[] data = bytes;
         if (tag == 0x74746366) // 'ttcf'
         {
             int count = (int)U32(span, 8);
             if (index < 0 || index >= count) throw new InvalidDataException($"The collection has no font {index}.");
             offset = (int)U32(span, 12 + 4 * index);
-            data = Reheaded(bytes, offset);
-            span = data.AsSpan();
+            Rehead(span, offset);
             offset = 0;
         }
         uint version = U32(span, offset);
@@ -73,7 +82,7 @@ public sealed class FontFile
         for (int i = 0; i < numTables; i++)
         {
             int rec = offset + 12 + 16 * i;
-            var name = System.Text.Encoding.ASCII.GetString(data, rec, 4);
+            var name = System.Text.Encoding.ASCII.GetString(span.Slice(rec, 4));
             tables[name] = ((int)U32(span, rec + 8), (int)U32(span, rec + 12));
         }
         var head = Table(tables, "head");
@@ -91,15 +100,14 @@ public sealed class FontFile
         return new FontFile(data, version == 0x4F54544F ? ".otf" : ".ttf", glyphOf, advances, unitsPerEm, ascender, descender, lineGap);
     }
 
-    // Collection members share tables at absolute offsets: putting the member's directory at the start of a copy
-    // makes a file that single-font readers accept.
-    private static byte[] Reheaded(byte[] bytes, int offset)
+    // Collection members share tables at absolute offsets: putting the member's directory at the start makes a
+    // file that single-font readers accept.
+    private static void Rehead(Span<byte> bytes, int offset)
     {
         int numTables = U16(bytes, offset + 4);
         int length = 12 + 16 * numTables;
-        var copy = (byte[])bytes.Clone();
-        Buffer.BlockCopy(bytes, offset, copy, 0, length);
-        return copy;
+        if (offset + length > bytes.Length) throw new InvalidDataException("The collection's directory is cut short.");
+        bytes.Slice(offset, length).CopyTo(bytes);
     }
 
     private static int Table(Dictionary<string, (int Offset, int Length)> tables, string name) =>

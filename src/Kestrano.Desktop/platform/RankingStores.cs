@@ -27,8 +27,13 @@ public static class RankingStores
 
         if (!Uri.TryCreate(rankingUrl, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
             throw new ArgumentException("The ranking address must be an absolute http or https address.", nameof(rankingUrl));
-        return new RankingCloudStore(new HttpRankingStore(server), () => key.Value, mainThread, log, () => NetworkUp(server));
+        return ForServer(server, () => key.Value, mainThread, log);
     }
+
+    // Apart, so that the HTTP stack is loaded only by a game that plays against a server.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static RankingCloudStore ForServer(Uri server, Func<InstallationKey> key, MainThreadQueue mainThread, ILog log) =>
+        new(new HttpRankingStore(server), key, mainThread, log, () => NetworkUp(server));
 
     /// <summary>
     /// A server on this machine needs no network. Otherwise ask whether any interface other than loopback is up:

@@ -82,9 +82,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         FailedWith = Wanted.Count;
         Missing.Sort();
         GlyphInfo* infos;
-        fixed (byte* data = Face.File.Data)
         fixed (int* cps = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Missing))
-            infos = Raylib.LoadFontData(data, Face.File.Data.Length, PixelSize, cps, Missing.Count, FontType.Default);
+            infos = Raylib.LoadFontData(Face.File.Data.Pointer, Face.File.Data.Length, PixelSize, cps, Missing.Count, FontType.Default);
         if (infos == null) return false;
         try
         {
