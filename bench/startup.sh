@@ -80,10 +80,19 @@ echo "Playing a one-minute challenge in the window…"
 start=$(date +%s)
 "$game" --script "$script" --data-dir "$work/data" --seed 7 >"$work/play.log" 2>&1 &
 pid=$!
+# The split of the largest resident set seen (anonymous, file-backed, shared) says where the peak lies.
 max_kb=0
+top_rss=0
+split=""
 while kill -0 "$pid" 2>/dev/null; do
-    kb="$(awk '/^VmHWM:/{print $2}' "/proc/$pid/status" 2>/dev/null || true)"
+    status_now="$(cat "/proc/$pid/status" 2>/dev/null || true)"
+    kb="$(awk '/^VmHWM:/{print $2}' <<<"$status_now")"
     [[ -n "$kb" && "$kb" -gt "$max_kb" ]] && max_kb="$kb"
+    rss="$(awk '/^VmRSS:/{print $2}' <<<"$status_now")"
+    if [[ -n "$rss" && "$rss" -gt "$top_rss" ]]; then
+        top_rss="$rss"
+        split="$(awk '/^RssAnon:/{a=$2} /^RssFile:/{f=$2} /^RssShmem:/{s=$2} END {printf "anonymous %.0f MB, file-backed %.0f MB, shared %.0f MB", a/1024, f/1024, s/1024}' <<<"$status_now")"
+    fi
     sleep 0.2
 done
 status=0
@@ -95,3 +104,4 @@ if [[ $status -ne 0 ]]; then
     exit 1
 fi
 awk -v kb="$max_kb" -v s="$seconds" 'BEGIN { printf "Peak resident memory during the challenge: %.0f MB (target 150 MB), %.0f s played\n", kb / 1024, s }'
+echo "Largest resident set seen: $((top_rss / 1024)) MB: $split"
