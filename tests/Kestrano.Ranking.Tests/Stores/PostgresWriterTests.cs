@@ -105,6 +105,34 @@ public sealed class PostgresWriterTests : IAsyncLifetime
         await WaitUntil(async () => await there.GetClassVersionAsync(RankingClasses.Hard) != afterInsert);
     }
 
+    [StoreFact]
+    public async Task Installations_racing_for_a_name_in_one_batch_or_on_two_instances_leave_it_with_one()
+    {
+        var stores = new[] { Open(), Open() };
+        var keys = Enumerable.Range(0, 8).Select(_ => InstallationKey.Create()).ToList();
+
+        var writes = Enumerable.Range(0, 64).Select(i => stores[i % 2].InsertAsync(RankingClasses.All[i % 4], "Kiri", i, keys[i % 8])).ToList();
+        var winners = new HashSet<InstallationKey>();
+        var stored = 0;
+        for (var i = 0; i < writes.Count; i++)
+        {
+            try
+            {
+                await writes[i];
+                winners.Add(keys[i % 8]);
+                stored++;
+            }
+            catch (RankingException e)
+            {
+                Assert.Equal(RankingErrorKind.NameTaken, e.Kind);
+            }
+        }
+
+        Assert.Single(winners);
+        Assert.Equal(8, stored);
+        Assert.Equal(8, (await Task.WhenAll(RankingClasses.All.Select(c => stores[0].CountAsync(c, "Kiri")))).Sum());
+    }
+
     private PostgresRankingStore Open()
     {
         var store = new PostgresRankingStore(_connectionString ?? throw new InvalidOperationException(PostgresTestServer.SkipReason));

@@ -5,25 +5,34 @@ namespace Kestrano.Ranking;
 
 /// <summary>
 /// The writes of one server instance, committed many at a time: each of a few loops takes whatever is waiting
-/// and sends it as one batch (BEGIN, two statements per insert, one per update, COMMIT) in a single round trip,
-/// so a batch pays the commit's wait for the disk once. A write is acknowledged only after the COMMIT of its
-/// batch has come back. Within a batch, names are claimed in name order and records updated in id order, so
-/// batches of several instances on one database lock in the same order and cannot deadlock each other.
+/// and sends it in a single round trip (BEGIN; one statement that claims the new names of all inserts, one
+/// that inserts every record whose name its installation holds, one per update; COMMIT), so a batch pays the
+/// commit's wait for the disk once. A write is acknowledged only after the COMMIT of its batch has come back.
+/// Within a batch, names are claimed in name order and records updated in id order, so batches of several
+/// instances on one database lock in the same order and cannot deadlock each other.
 /// </summary>
 internal sealed class PostgresWriter : IAsyncDisposable
 {
     private const int MaxBatch = 256;
 
-    // Two batches in flight: one is being written while the other waits for its commit.
-    private const int Loops = 2;
+    // Batches in flight at once: while some wait for their commit, others are sent. More did not help on the
+    // benchmark machine (the commits then queue in the database), fewer left the connections idle.
+    private const int Loops = 4;
 
-    private const string ClaimName =
-        "INSERT INTO name_owners (name, owner_hash, created_ms) VALUES ($1, $2, $3) ON CONFLICT (name) DO NOTHING";
+    // Where one batch holds a name twice, the first in the batch's order claims it.
+    private const string ClaimNames =
+        "INSERT INTO name_owners (name, owner_hash, created_ms) "
+        + "SELECT name, owner_hash, $3 FROM unnest($1::text[], $2::text[]) WITH ORDINALITY AS w(name, owner_hash, ord) "
+        + "ORDER BY ord ON CONFLICT (name) DO NOTHING";
 
-    // A statement of its own after the claim: in read committed it sees a competing claim that the claim waited for.
+    // A statement of its own after the claims: in read committed it sees a competing claim that a claim waited
+    // for. Records are made in the batch's order, which gives their insertion order (seq).
     private const string InsertIfOwner =
         "INSERT INTO ranking_records (id, class_name, name, score, owner_hash, created_ms, updated_ms) "
-        + "SELECT $1, $2, $3, $4, $5, $6, $6 WHERE EXISTS (SELECT 1 FROM name_owners WHERE name = $3 AND owner_hash = $5)";
+        + "SELECT w.id, w.class_name, w.name, w.score, w.owner_hash, $6, $6 "
+        + "FROM unnest($1::text[], $2::text[], $3::text[], $4::integer[], $5::text[]) WITH ORDINALITY AS w(id, class_name, name, score, owner_hash, ord) "
+        + "WHERE EXISTS (SELECT 1 FROM name_owners o WHERE o.name = w.name AND o.owner_hash = w.owner_hash) "
+        + "ORDER BY w.ord RETURNING id";
 
     // One row always: the name when the owner's record was changed, and whether the record exists at all.
     private const string UpdateIfOwner =
@@ -115,31 +124,37 @@ internal sealed class PostgresWriter : IAsyncDisposable
         await using var connection = await _dataSource.OpenConnectionAsync();
         await using var commands = new NpgsqlBatch(connection);
         commands.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN ISOLATION LEVEL READ COMMITTED"));
-        var inserts = new List<(StoreWrite Write, NpgsqlBatchCommand Command)>();
+        var inserts = ordered.Where(w => w.IsInsert).ToList();
+        var updates = ordered.Where(w => !w.IsInsert).ToList();
+        if (inserts.Count > 0)
+        {
+            commands.BatchCommands.Add(Command(ClaimNames, inserts.Select(w => w.Name!).ToArray(), inserts.Select(w => w.OwnerHash).ToArray(), now));
+            commands.BatchCommands.Add(Command(InsertIfOwner,
+                inserts.Select(w => w.NewId!).ToArray(), inserts.Select(w => w.ClassName).ToArray(), inserts.Select(w => w.Name!).ToArray(),
+                inserts.Select(w => w.Score).ToArray(), inserts.Select(w => w.OwnerHash).ToArray(), now));
+        }
+        foreach (var update in updates)
+            commands.BatchCommands.Add(Command(UpdateIfOwner, update.Score, now, update.Id!, update.ClassName, update.OwnerHash));
+        commands.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
+
         foreach (var write in ordered)
         {
             write.Result = null;
             write.Refusal = null;
-            if (write.IsInsert)
-            {
-                commands.BatchCommands.Add(Command(ClaimName, write.Name!, write.OwnerHash, now));
-                var insert = Command(InsertIfOwner, write.NewId!, write.ClassName, write.Name!, write.Score, write.OwnerHash, now);
-                commands.BatchCommands.Add(insert);
-                inserts.Add((write, insert));
-            }
-            else
-            {
-                commands.BatchCommands.Add(Command(UpdateIfOwner, write.Score, now, write.Id!, write.ClassName, write.OwnerHash));
-            }
         }
-        commands.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
-
+        var stored = new HashSet<string>(StringComparer.Ordinal);
         try
         {
             await using (var reader = await commands.ExecuteReaderAsync())
             {
-                // Only the updates return rows, one each, in the order they were sent.
-                foreach (var update in ordered.Where(w => !w.IsInsert))
+                // Only the record insert and the updates return rows, in the order they were sent.
+                if (inserts.Count > 0)
+                {
+                    while (await reader.ReadAsync())
+                        stored.Add(reader.GetString(0));
+                    await reader.NextResultAsync();
+                }
+                foreach (var update in updates)
                 {
                     if (!await reader.ReadAsync())
                         throw new InvalidOperationException("An update gave no answer.");
@@ -163,9 +178,9 @@ internal sealed class PostgresWriter : IAsyncDisposable
             throw;
         }
 
-        foreach (var (write, insert) in inserts)
+        foreach (var write in inserts)
         {
-            if (insert.RecordsAffected == 1)
+            if (stored.Contains(write.NewId!))
                 write.Result = new RankingRecord(write.NewId!, write.ClassName, write.Name!, write.Score);
             else
                 write.Refusal = new RankingException(RankingErrorKind.NameTaken, "The name is already in use.");
