@@ -12,7 +12,8 @@ namespace Kestrano.Ranking;
 internal sealed record SqliteWalLimits(int CheckpointPages, int MaxLogPages, int WriterCheckpointPages)
 {
     // Each start-over holds the writer back while the last pages are copied and the database file is
-    // flushed, ten to thirty milliseconds on the benchmark machine; a longer log did not make that rarer
-    // for less, the pause grew with it. The writer's own checkpoint is only the backstop.
-    public static SqliteWalLimits Default { get; } = new(1000, 4000, 16_000);
+    // flushed, ten to thirty milliseconds on the benchmark machine, and the pause grows with the log: at
+    // 2,000 pages inserts ran as fast as at 4,000 with a p99 about a third lower, and at 32,000 the pause
+    // reached 50 to 85 ms. The writer's own checkpoint is only the backstop.
+    public static SqliteWalLimits Default { get; } = new(500, 2000, 8000);
 }
