@@ -160,7 +160,9 @@ public sealed class EndpointFuzzTests(ITestOutputHelper output) : IAsyncLifetime
             {
                 Assert.Equal(HttpStatusCode.Created, response.StatusCode);
                 var added = Assert.Single(after.Records.Except(before.Records));
-                Assert.Equal(before.Records, after.Records.Take(before.Records.Count));
+                // Everything else is as it was, and the new record comes last in its class.
+                Assert.Equal(before.Records, after.Records.Where(x => x != added));
+                Assert.All(after.Records.Where(x => x.ClassName == added.ClassName && x != added), x => Assert.True(x.Seq < added.Seq));
                 Assert.Equal((cls, RankingValidation.NormalizeName(sent.GetProperty("Name").GetString()), sent.GetProperty("Score").GetInt32()), (added.ClassName, added.Name, added.Score));
                 Assert.Equal(added.Id, answer.GetProperty("id").GetString());
                 Assert.EndsWith("/" + added.Id, response.Headers.Location?.OriginalString);

@@ -45,13 +45,15 @@ public sealed class LoopbackServer : IAsyncDisposable
         connection.Open();
         using (var read = connection.CreateCommand())
         {
-            read.CommandText = "SELECT seq, id, class_name, name, score, owner_hash FROM ranking_records ORDER BY seq";
+            read.CommandText = "SELECT seq, id, class_name, name, score, owner_hash FROM ranking_records ORDER BY class_name, seq";
             using var r = read.ExecuteReader();
             while (r.Read()) records.Add(new StoredRecord(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt32(4), r.GetString(5)));
         }
         using (var read = connection.CreateCommand())
         {
-            read.CommandText = "SELECT name, owner_hash FROM name_owners ORDER BY name";
+            // A name is held by the installation whose records carry it; claims made by older files are kept
+            // in name_owners.
+            read.CommandText = "SELECT name, owner_hash FROM ranking_records UNION SELECT name, owner_hash FROM name_owners ORDER BY name";
             using var r = read.ExecuteReader();
             while (r.Read()) owners.Add((r.GetString(0), r.GetString(1)));
         }
