@@ -6,24 +6,14 @@ namespace Kestrano.Ranking.Tests;
 /// The log of the SQLite store is copied into the database file beside the writer, and cannot grow without
 /// bound whether or not that copying keeps up.
 /// </summary>
-public sealed class SqliteCheckpointTests : IDisposable
+public sealed class SqliteCheckpointTests() : SqliteFolderTest("kestrano-checkpoint-")
 {
     private const int PageSize = 4096;
     private const int FrameHeader = 24;
     private const int LogHeader = 32;
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kestrano-checkpoint-" + Guid.NewGuid().ToString("N"));
     private readonly InstallationKey _alice = InstallationKey.Create();
-
-    private string DatabasePath => Path.Combine(_folder, SqliteRankingStore.DefaultFileName);
-
-    public void Dispose()
-    {
-        SqliteConnection.ClearAllPools();
-        if (Directory.Exists(_folder))
-            Directory.Delete(_folder, recursive: true);
-    }
 
     [Fact]
     public async Task Without_the_checkpoint_thread_the_writer_itself_keeps_the_log_within_its_bound()
@@ -56,7 +46,7 @@ public sealed class SqliteCheckpointTests : IDisposable
         Assert.NotEqual(0, store.BackgroundCheckpoints);
 
         // The database file alone, without its log, already holds records: only a checkpoint puts them there.
-        var copy = Path.Combine(_folder, "copy.db");
+        var copy = Path.Combine(Folder, "copy.db");
         File.Copy(DatabasePath, copy);
         await using var connection = new SqliteConnection($"Data Source={copy};Pooling=False");
         await connection.OpenAsync();

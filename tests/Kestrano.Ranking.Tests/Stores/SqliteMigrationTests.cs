@@ -3,26 +3,16 @@ using Microsoft.Data.Sqlite;
 namespace Kestrano.Ranking.Tests;
 
 /// <summary>A file written by the previous server (records in a rowid table) opens with all it held.</summary>
-public sealed class SqliteMigrationTests : IDisposable
+public sealed class SqliteMigrationTests() : SqliteFolderTest("kestrano-migrate-")
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kestrano-migrate-" + Guid.NewGuid().ToString("N"));
     private readonly InstallationKey _alice = InstallationKey.Create();
     private readonly InstallationKey _bob = InstallationKey.Create();
     private readonly InstallationKey _carol = InstallationKey.Create();
 
-    private string DatabasePath => Path.Combine(_folder, SqliteRankingStore.DefaultFileName);
-
-    public void Dispose()
-    {
-        SqliteConnection.ClearAllPools();
-        if (Directory.Exists(_folder))
-            Directory.Delete(_folder, recursive: true);
-    }
-
     [Fact]
     public async Task A_file_of_the_second_version_keeps_its_records_order_counts_and_name_owners()
     {
-        Directory.CreateDirectory(_folder);
+        Directory.CreateDirectory(Folder);
         // The schema and the rows exactly as the previous server left them; seq is global across classes.
         await ExecuteAsync(
             $"""
@@ -45,7 +35,7 @@ public sealed class SqliteMigrationTests : IDisposable
             PRAGMA user_version = 2;
             """);
 
-        using (var store = SqliteRankingStore.ForDataFolder(_folder))
+        using (var store = SqliteRankingStore.ForDataFolder(Folder))
         {
             Assert.Equal(3, await store.CountAsync(RankingClasses.Hard, null));
             Assert.Equal(1, await store.CountAsync(RankingClasses.Easy, null));

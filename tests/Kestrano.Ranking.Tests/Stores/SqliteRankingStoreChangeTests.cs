@@ -3,25 +3,15 @@ using Microsoft.Data.Sqlite;
 namespace Kestrano.Ranking.Tests;
 
 /// <summary>The class versions and counts that the SQLite store keeps beside the records, and its writer queue.</summary>
-public sealed class SqliteRankingStoreChangeTests : IDisposable
+public sealed class SqliteRankingStoreChangeTests() : SqliteFolderTest("kestrano-sqlite-")
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kestrano-sqlite-" + Guid.NewGuid().ToString("N"));
     private readonly InstallationKey _alice = InstallationKey.Create();
     private readonly InstallationKey _bob = InstallationKey.Create();
-
-    private string DatabasePath => Path.Combine(_folder, SqliteRankingStore.DefaultFileName);
-
-    public void Dispose()
-    {
-        SqliteConnection.ClearAllPools();
-        if (Directory.Exists(_folder))
-            Directory.Delete(_folder, recursive: true);
-    }
 
     [Fact]
     public async Task A_class_version_moves_on_with_every_write_to_that_class_and_only_then()
     {
-        using var store = SqliteRankingStore.ForDataFolder(_folder);
+        using var store = SqliteRankingStore.ForDataFolder(Folder);
         var start = await store.GetClassVersionAsync(RankingClasses.Easy);
 
         var record = await store.InsertAsync(RankingClasses.Easy, "Kiri", 1, _alice);
@@ -41,8 +31,8 @@ public sealed class SqliteRankingStoreChangeTests : IDisposable
     [Fact]
     public async Task Writes_through_another_store_on_the_same_file_move_the_version_and_the_count()
     {
-        using var server = SqliteRankingStore.ForDataFolder(_folder);
-        using var other = SqliteRankingStore.ForDataFolder(_folder);
+        using var server = SqliteRankingStore.ForDataFolder(Folder);
+        using var other = SqliteRankingStore.ForDataFolder(Folder);
         await server.InsertAsync(RankingClasses.Normal, "a", 1, _alice);
         var before = await server.GetClassVersionAsync(RankingClasses.Normal);
 
@@ -59,14 +49,14 @@ public sealed class SqliteRankingStoreChangeTests : IDisposable
     public async Task Writes_submitted_before_the_store_is_closed_are_all_committed()
     {
         List<Task<RankingRecord>> pending;
-        using (var store = SqliteRankingStore.ForDataFolder(_folder))
+        using (var store = SqliteRankingStore.ForDataFolder(Folder))
         {
             await store.InitializeAsync();
             pending = Enumerable.Range(0, 100).Select(i => store.InsertAsync(RankingClasses.Extra, $"p{i}", i, _alice)).ToList();
         }
 
         var written = await Task.WhenAll(pending);
-        using var reopened = SqliteRankingStore.ForDataFolder(_folder);
+        using var reopened = SqliteRankingStore.ForDataFolder(Folder);
         Assert.Equal(written, await reopened.FindAsync(RankingClasses.Extra, null, false, null));
         Assert.Equal(100, await reopened.CountAsync(RankingClasses.Extra, null));
     }
@@ -74,7 +64,7 @@ public sealed class SqliteRankingStoreChangeTests : IDisposable
     [Fact]
     public async Task A_file_of_the_first_version_is_migrated_with_its_counts_and_a_covering_board_index()
     {
-        Directory.CreateDirectory(_folder);
+        Directory.CreateDirectory(Folder);
         await ExecuteAsync(
             """
             PRAGMA journal_mode = WAL;
@@ -95,7 +85,7 @@ public sealed class SqliteRankingStoreChangeTests : IDisposable
                 ('{new string('c', 32)}', 'HiScore_Easy', 'Kiri', 3, '{_alice.Hash}', 0, 0);
             """);
 
-        using var store = SqliteRankingStore.ForDataFolder(_folder);
+        using var store = SqliteRankingStore.ForDataFolder(Folder);
         Assert.Equal(2, await store.CountAsync(RankingClasses.Hard, null));
         Assert.Equal(0, await store.CountAsync(RankingClasses.Extra, null));
         await store.InsertAsync(RankingClasses.Hard, "Kiri", 8, _alice);

@@ -6,24 +6,14 @@ namespace Kestrano.Ranking.Tests;
 /// The SQLite writer commits many writes in one transaction: a write is acknowledged only once the transaction
 /// that holds it has committed, and a failure fails exactly the writes it undid, never one that is kept.
 /// </summary>
-public sealed class SqliteWriterTests : IDisposable
+public sealed class SqliteWriterTests() : SqliteFolderTest("kestrano-writer-")
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kestrano-writer-" + Guid.NewGuid().ToString("N"));
     private readonly InstallationKey _alice = InstallationKey.Create();
-
-    private string DatabasePath => Path.Combine(_folder, SqliteRankingStore.DefaultFileName);
-
-    public void Dispose()
-    {
-        SqliteConnection.ClearAllPools();
-        if (Directory.Exists(_folder))
-            Directory.Delete(_folder, recursive: true);
-    }
 
     [Fact]
     public async Task A_write_that_breaks_its_batch_fails_alone_and_the_others_are_stored()
     {
-        using var store = SqliteRankingStore.ForDataFolder(_folder);
+        using var store = SqliteRankingStore.ForDataFolder(Folder);
         await store.InitializeAsync();
         await ExecuteAsync(
             """
@@ -45,7 +35,7 @@ public sealed class SqliteWriterTests : IDisposable
     [Fact]
     public async Task When_a_commit_fails_none_of_its_writes_is_acknowledged_and_every_acknowledged_one_is_stored()
     {
-        using var store = SqliteRankingStore.ForDataFolder(_folder);
+        using var store = SqliteRankingStore.ForDataFolder(Folder);
         await store.InitializeAsync();
         // The class row is written once per batch after its writes: a batch that writes to Extra cannot commit.
         await ExecuteAsync(
@@ -74,7 +64,7 @@ public sealed class SqliteWriterTests : IDisposable
     [Fact]
     public async Task Names_are_claimed_inside_the_batch_so_two_installations_racing_for_a_name_cannot_both_win()
     {
-        using var store = SqliteRankingStore.ForDataFolder(_folder);
+        using var store = SqliteRankingStore.ForDataFolder(Folder);
         var keys = Enumerable.Range(0, 8).Select(_ => InstallationKey.Create()).ToList();
 
         var outcomes = await Outcomes(Enumerable.Range(0, 64).Select(i => store.InsertAsync(RankingClasses.All[i % 4], "Kiri", i, keys[i % 8])));
