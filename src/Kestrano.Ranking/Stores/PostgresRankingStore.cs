@@ -138,24 +138,11 @@ public sealed class PostgresRankingStore : IRankingStore, IRankingClassVersions,
     /// <summary>A count reads every record of the class; the snapshot is one short query.</summary>
     public bool CountsCostMoreThanVersions => true;
 
-    public async Task<RankingRecord> InsertAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default)
-    {
-        ArgumentNullException.ThrowIfNull(owner);
-        RankingClasses.Validate(className);
-        var normalized = RankingValidation.NormalizeName(name);
-        RankingValidation.ValidateScore(score, _limits);
-        return await Write(StoreWrite.Insert(className, normalized, score, owner.Hash), ct);
-    }
+    public async Task<RankingRecord> InsertAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default) =>
+        await Write(StoreWrite.Insert(className, name, score, owner, _limits), ct);
 
-    public async Task<RankingRecord> UpdateScoreAsync(string className, string id, int score, InstallationKey owner, CancellationToken ct = default)
-    {
-        ArgumentNullException.ThrowIfNull(owner);
-        RankingClasses.Validate(className);
-        RankingValidation.ValidateScore(score, _limits);
-        if (!RankingRecordId.IsWellFormed(id))
-            throw new RankingException(RankingErrorKind.NotFound, "No such record.");
-        return await Write(StoreWrite.Update(className, id, score, owner.Hash), ct);
-    }
+    public async Task<RankingRecord> UpdateScoreAsync(string className, string id, int score, InstallationKey owner, CancellationToken ct = default) =>
+        await Write(StoreWrite.Update(className, id, score, owner, _limits), ct);
 
     /// <summary>Lets the writes already submitted finish, then closes every connection.</summary>
     public async ValueTask DisposeAsync()

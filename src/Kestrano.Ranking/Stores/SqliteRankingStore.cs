@@ -86,24 +86,11 @@ public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, I
     /// <summary>A count is the same single row read as the version.</summary>
     public bool CountsCostMoreThanVersions => false;
 
-    public async Task<RankingRecord> InsertAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default)
-    {
-        ArgumentNullException.ThrowIfNull(owner);
-        RankingClasses.Validate(className);
-        var normalized = RankingValidation.NormalizeName(name);
-        RankingValidation.ValidateScore(score, _limits);
-        return await Write(StoreWrite.Insert(className, normalized, score, owner.Hash), ct);
-    }
+    public async Task<RankingRecord> InsertAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default) =>
+        await Write(StoreWrite.Insert(className, name, score, owner, _limits), ct);
 
-    public async Task<RankingRecord> UpdateScoreAsync(string className, string id, int score, InstallationKey owner, CancellationToken ct = default)
-    {
-        ArgumentNullException.ThrowIfNull(owner);
-        RankingClasses.Validate(className);
-        RankingValidation.ValidateScore(score, _limits);
-        if (!RankingRecordId.IsWellFormed(id))
-            throw new RankingException(RankingErrorKind.NotFound, "No such record.");
-        return await Write(StoreWrite.Update(className, id, score, owner.Hash), ct);
-    }
+    public async Task<RankingRecord> UpdateScoreAsync(string className, string id, int score, InstallationKey owner, CancellationToken ct = default) =>
+        await Write(StoreWrite.Update(className, id, score, owner, _limits), ct);
 
     /// <summary>Checkpoints run beside the writer so far (none before the first write).</summary>
     internal int BackgroundCheckpoints

@@ -49,11 +49,26 @@ internal sealed class StoreWrite
 
     public RankingException? Refusal { get; set; }
 
-    public static StoreWrite Insert(string className, string name, int score, string ownerHash) =>
-        new(className, name, null, score, ownerHash);
+    /// <summary>A new record, checked before it waits for any writer: the class, the name (normalised) and the score.</summary>
+    public static StoreWrite Insert(string className, string name, int score, InstallationKey owner, RankingLimits limits)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        RankingClasses.Validate(className);
+        var normalized = RankingValidation.NormalizeName(name);
+        RankingValidation.ValidateScore(score, limits);
+        return new(className, normalized, null, score, owner.Hash);
+    }
 
-    public static StoreWrite Update(string className, string id, int score, string ownerHash) =>
-        new(className, null, id, score, ownerHash);
+    /// <summary>A new score for a record, checked the same way; an id that cannot exist is not found.</summary>
+    public static StoreWrite Update(string className, string id, int score, InstallationKey owner, RankingLimits limits)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        RankingClasses.Validate(className);
+        RankingValidation.ValidateScore(score, limits);
+        if (!RankingRecordId.IsWellFormed(id))
+            throw new RankingException(RankingErrorKind.NotFound, "No such record.");
+        return new(className, null, id, score, owner.Hash);
+    }
 
     public void WatchCancellation(CancellationToken ct)
     {
