@@ -66,19 +66,9 @@ public sealed class SqliteMigrationTests() : SqliteFolderTest("kestrano-migrate-
     private static async Task AssertRefused(RankingErrorKind kind, Task write) =>
         Assert.Equal(kind, (await Assert.ThrowsAsync<RankingException>(() => write)).Kind);
 
-    private async Task ExecuteAsync(string sql)
-    {
-        await using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
-        await connection.OpenAsync();
-        await using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        await command.ExecuteNonQueryAsync();
-    }
-
     private async Task<string> ScalarAsync(string sql)
     {
-        await using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
-        await connection.OpenAsync();
+        await using var connection = await OpenDatabaseAsync();
         await using var command = connection.CreateCommand();
         command.CommandText = sql;
         return Convert.ToString(await command.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture)!;

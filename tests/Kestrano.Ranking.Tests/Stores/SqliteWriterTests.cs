@@ -91,13 +91,4 @@ public sealed class SqliteWriterTests() : SqliteFolderTest("kestrano-writer-")
         }
         return outcomes;
     }
-
-    private async Task ExecuteAsync(string sql)
-    {
-        await using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
-        await connection.OpenAsync();
-        await using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        await command.ExecuteNonQueryAsync();
-    }
 }
