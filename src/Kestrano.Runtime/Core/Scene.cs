@@ -78,36 +78,20 @@ public sealed class Scene
     {
         if (_deferDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild.");
         if (--_deferDepth > 0) return;
-        var batch = RentComponents();
+        var batch = _componentSnapshots.Rent();
         batch.AddRange(_deferredAwakes);
         _deferredAwakes.Clear();
         try
         {
             foreach (var c in batch) WakeIfActive(c);
         }
-        finally { Return(batch); }
+        finally { _componentSnapshots.Return(batch); }
     }
 
     // Snapshots of lists that callbacks may change while they are walked; kept, because every question builds and
     // removes objects and each snapshot was garbage. Nested builds take a list of their own.
-    private readonly Stack<List<Component>> _spareComponentLists = new();
-    private readonly Stack<List<SceneObject>> _spareObjectLists = new();
-
-    private List<Component> RentComponents() => _spareComponentLists.TryPop(out var list) ? list : new List<Component>();
-
-    private void Return(List<Component> list)
-    {
-        list.Clear();
-        _spareComponentLists.Push(list);
-    }
-
-    private List<SceneObject> RentObjects() => _spareObjectLists.TryPop(out var list) ? list : new List<SceneObject>();
-
-    private void Return(List<SceneObject> list)
-    {
-        list.Clear();
-        _spareObjectLists.Push(list);
-    }
+    private readonly SpareLists<Component> _componentSnapshots = new();
+    private readonly SpareLists<SceneObject> _objectSnapshots = new();
 
     internal void Register(Component component)
     {
@@ -308,14 +292,14 @@ public sealed class Scene
     {
         if (_destroyQueue.Count > 0)
         {
-            var batch = RentObjects();
+            var batch = _objectSnapshots.Rent();
             batch.AddRange(_destroyQueue);
             _destroyQueue.Clear();
             try
             {
                 foreach (var o in batch) RemoveTree(o, detach: true);
             }
-            finally { Return(batch); }
+            finally { _objectSnapshots.Return(batch); }
         }
         if (_componentsRemoved)
         {
@@ -331,13 +315,13 @@ public sealed class Scene
         if (o.IsGone) return;
         if (o.ChildList.Count > 0)
         {
-            var children = RentObjects();
+            var children = _objectSnapshots.Rent();
             children.AddRange(o.ChildList);
             try
             {
                 foreach (var child in children) RemoveTree(child, detach: false);
             }
-            finally { Return(children); }
+            finally { _objectSnapshots.Return(children); }
         }
         foreach (var c in o.ComponentList)
         {

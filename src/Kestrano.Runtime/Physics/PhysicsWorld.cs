@@ -220,13 +220,7 @@ public sealed class PhysicsWorld
         {
             c.BuiltScale = scale;
             if (c.Fixture is not Fixture f || f.Body != body) continue;
-            var circle = (CircleCollider2D)c;
-            f.Shape.Radius = MathF.Max(0.001f, circle.Radius * grow);
-            if (f.Shape.Density != c.Density) f.Shape.Density = c.Density;
-            f.Friction = c.Friction;
-            f.Restitution = c.Restitution;
-            if (f.CollisionCategories != (Category)c.Category) f.CollisionCategories = (Category)c.Category;
-            if (f.CollidesWith != (Category)c.CollidesWith) f.CollidesWith = (Category)c.CollidesWith;
+            FitCircle(f, (CircleCollider2D)c, grow);
         }
         body.ResetMassData();
         if (dynamic && e.Colliders.TrueForAll(static c => !c.ColliderEnabled)) body.Mass = 1f;
@@ -323,8 +317,17 @@ public sealed class PhysicsWorld
     {
         f.Friction = c.Friction;
         f.Restitution = c.Restitution;
+        // Aether refilters the contacts only when a layer really changes.
         f.CollisionCategories = (Category)c.Category;
         f.CollidesWith = (Category)c.CollidesWith;
+    }
+
+    /// <summary>An existing circle fixture made what a new one for the collider at this size would be.</summary>
+    private static void FitCircle(Fixture f, CircleCollider2D circle, float grow)
+    {
+        f.Shape.Radius = MathF.Max(0.001f, circle.Radius * grow);
+        if (f.Shape.Density != circle.Density) f.Shape.Density = circle.Density;
+        Configure(f, circle);
     }
 
     /// <summary>
@@ -348,10 +351,7 @@ public sealed class PhysicsWorld
         {
             if (!c.ColliderEnabled || !c.Enabled) continue;
             var f = body.FixtureList[i++];
-            var circle = (CircleCollider2D)c;
-            f.Shape.Radius = MathF.Max(0.001f, circle.Radius * grow);
-            f.Shape.Density = c.Density;
-            Configure(f, c);
+            FitCircle(f, (CircleCollider2D)c, grow);
             c.Fixture = f;
         }
         body.ResetMassData();
