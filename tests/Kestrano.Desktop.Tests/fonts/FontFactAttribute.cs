@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kestrano.Desktop.Fonts;
 
 namespace Kestrano.Desktop.Tests.Fonts;
@@ -5,7 +6,8 @@ namespace Kestrano.Desktop.Tests.Fonts;
 /// <summary>A test that needs a Japanese font on this machine (Debian: fonts-mplus); skipped with the reason otherwise.</summary>
 public sealed class JapaneseFontFactAttribute : FactAttribute
 {
-    public JapaneseFontFactAttribute()
+    public JapaneseFontFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (TestFonts.Japanese == null) Skip = "No Japanese font on this machine (install fonts-mplus).";
     }

@@ -1,19 +1,25 @@
+using System.Runtime.CompilerServices;
 namespace Kestrano.Desktop.Tests.Window;
 
 /// <summary>A test that opens the real window; skipped with the reason where there is neither a display nor Xvfb.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
-        if (!DisplayServer.Available) base.Skip = "No display and no Xvfb on this machine (install xvfb).";
+        if (!DisplayServer.Available) Skip = "No display and no Xvfb on this machine (install xvfb).";
     }
 
     /// <summary>A folder the test needs (such as a font directory); the test is skipped without it.</summary>
-    public string? NeedsDirectory { get; set; }
-
-    public override string? Skip
+    public string? NeedsDirectory
     {
-        get => base.Skip ?? (NeedsDirectory != null && !Directory.Exists(NeedsDirectory) ? $"{NeedsDirectory} is not on this machine." : null);
-        set => base.Skip = value;
+        get => _needsDirectory;
+        set
+        {
+            _needsDirectory = value;
+            if (Skip is null && value != null && !Directory.Exists(value)) Skip = $"{value} is not on this machine.";
+        }
     }
+
+    private string? _needsDirectory;
 }

@@ -16,9 +16,14 @@ public static class PostgresTestServer
     /// <summary>Null when the server answers; otherwise one line saying why the tests are skipped.</summary>
     public static string? SkipReason => Skip.Value;
 
-    /// <summary>A connection string whose search path is a new, empty schema.</summary>
+    /// <summary>
+    /// A connection string whose search path is a new, empty schema; the calling test is skipped, with the reason,
+    /// when the server is not there.
+    /// </summary>
     public static async Task<string> CreateSchemaAsync()
     {
+        if (SkipReason is { } reason)
+            Assert.Skip(reason);
         await EnsureTestDatabaseAsync();
         var schema = "t_" + Guid.NewGuid().ToString("N");
         var admin = Builder(TestDatabase);

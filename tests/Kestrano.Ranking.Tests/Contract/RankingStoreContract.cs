@@ -25,13 +25,13 @@ public abstract class RankingStoreContract : IAsyncLifetime
 
     protected abstract Task DropDatabaseAsync();
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         await PrepareDatabaseAsync();
         Store = Open();
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         foreach (var store in _opened)
         {
@@ -50,7 +50,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
         return store;
     }
 
-    [StoreFact]
+    [Fact]
     public async Task An_inserted_record_is_found_and_counted_by_name_in_its_class_only()
     {
         var inserted = await Store.InsertAsync(Easy, "Kiri", 12, Alice);
@@ -65,7 +65,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
         Assert.Empty(await Store.FindAsync(Extra, null, true, null));
     }
 
-    [StoreFact]
+    [Fact]
     public async Task Find_by_score_puts_the_best_first_and_keeps_insertion_order_for_ties()
     {
         await SeedBoardAsync();
@@ -78,7 +78,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
         Assert.Equal(["a", "b", "c", "d", "e", "f"], unordered.Select(r => r.Name));
     }
 
-    [StoreTheory]
+    [Theory]
     [InlineData(null, "b f c d a e")]
     [InlineData(0, "")]
     [InlineData(2, "b f")]
@@ -93,7 +93,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
         Assert.Equal(expected, string.Join(' ', found.Select(r => r.Name)));
     }
 
-    [StoreFact]
+    [Fact]
     public async Task An_update_by_the_owner_changes_the_score_of_that_record_only()
     {
         var record = await Store.InsertAsync(Easy, "Kiri", 10, Alice);
@@ -106,7 +106,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
         Assert.Equal(2, await Store.CountAsync(Easy, null));
     }
 
-    [StoreFact]
+    [Fact]
     public async Task An_update_by_another_installation_is_forbidden_and_changes_nothing()
     {
         var record = await Store.InsertAsync(Easy, "Kiri", 10, Alice);
@@ -119,7 +119,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
         Assert.Equal([record], await Store.FindAsync(Easy, null, true, null));
     }
 
-    [StoreTheory]
+    [Theory]
     [InlineData("0123456789abcdef0123456789abcdef")]
     [InlineData("not-an-id")]
     [InlineData("")]
@@ -136,7 +136,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
         Assert.Equal([record], await Store.FindAsync(Extra, null, false, null));
     }
 
-    [StoreFact]
+    [Fact]
     public async Task A_name_belongs_to_the_first_installation_that_stored_it_in_any_class()
     {
         await Store.InsertAsync(Easy, "Kiri", 10, Alice);
@@ -153,7 +153,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
         Assert.Equal(1, await Store.CountAsync(Extra, "Kiri"));
     }
 
-    [StoreFact]
+    [Fact]
     public async Task The_same_installation_inserting_a_name_twice_gets_two_records()
     {
         var first = await Store.InsertAsync(Easy, "Kiri", 10, Alice);
@@ -164,7 +164,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
         Assert.Equal(2, await Store.CountAsync(Easy, "Kiri"));
     }
 
-    [StoreFact]
+    [Fact]
     public async Task Names_are_compared_in_NFC_and_otherwise_exactly()
     {
         var record = await Store.InsertAsync(Easy, "Cafe\u0301", 10, Alice);
@@ -179,7 +179,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
         await Store.InsertAsync(Easy, "caf\u00e9", 1, Bob);
     }
 
-    [StoreTheory]
+    [Theory]
     [InlineData("Users", "Kiri", 1)]
     [InlineData("hiscore_easy", "Kiri", 1)]
     [InlineData("HiScore_Easy", "", 1)]
@@ -202,7 +202,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
         await Store.InsertAsync(Easy, "Kiri", 1, Bob);
     }
 
-    [StoreTheory]
+    [Theory]
     [InlineData(-1)]
     [InlineData(1001)]
     public async Task An_update_to_an_invalid_score_is_refused_and_changes_nothing(int score)
@@ -215,7 +215,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
         Assert.Equal([record], await Store.FindAsync(Easy, null, false, null));
     }
 
-    [StoreTheory]
+    [Theory]
     [InlineData("Users", null)]
     [InlineData("", null)]
     [InlineData("HiScore_Easy", "")]
@@ -226,7 +226,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
         Assert.Equal(RankingErrorKind.Invalid, (await Assert.ThrowsAsync<RankingException>(() => Store.FindAsync(className, name, true, 5))).Kind);
     }
 
-    [StoreFact]
+    [Fact]
     public async Task A_negative_limit_is_refused()
     {
         var refused = await Assert.ThrowsAsync<RankingException>(() => Store.FindAsync(Easy, null, true, -1));
@@ -234,7 +234,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
         Assert.Equal(RankingErrorKind.Invalid, refused.Kind);
     }
 
-    [StoreTheory]
+    [Theory]
     [InlineData("   ", 0)]
     [InlineData("a b", 1000)]
     [InlineData("あいうえおかきくけこさしすせそた", 7)]
@@ -248,7 +248,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
         Assert.Equal([record], await Store.FindAsync(Easy, name, true, null));
     }
 
-    [StoreFact]
+    [Fact]
     public async Task The_score_cap_is_a_setting()
     {
         var capped = Open(new RankingLimits { ScoreCap = 50 });
@@ -262,7 +262,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
         Assert.Equal([record], await capped.FindAsync(Easy, null, true, null));
     }
 
-    [StoreFact]
+    [Fact]
     public async Task Installations_racing_for_one_name_leave_exactly_one_owner()
     {
         var racers = Enumerable.Range(0, 16).Select(_ => InstallationKey.Create()).ToList();
@@ -285,7 +285,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
         Assert.Equal(1, await Store.CountAsync(Easy, "Race"));
     }
 
-    [StoreFact]
+    [Fact]
     public async Task Concurrent_writes_are_all_kept_and_survive_reopening()
     {
         await Task.WhenAll(Enumerable.Range(0, 40).Select(i => Store.InsertAsync(Easy, $"p{i}", i, Alice)));

@@ -7,7 +7,6 @@ namespace Kestrano.Ranking.Tests;
 /// a write is acknowledged only once committed, a refused statement fails only its own write, and versions
 /// follow every committed change, this instance's at once and another's when its notification arrives.
 /// </summary>
-[RequiresPostgres]
 public sealed class PostgresWriterTests : IAsyncLifetime
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
@@ -17,13 +16,9 @@ public sealed class PostgresWriterTests : IAsyncLifetime
     private readonly List<PostgresRankingStore> _stores = [];
     private string? _connectionString;
 
-    public async Task InitializeAsync()
-    {
-        if (PostgresTestServer.SkipReason is null)
-            _connectionString = await PostgresTestServer.CreateSchemaAsync();
-    }
+    public async ValueTask InitializeAsync() => _connectionString = await PostgresTestServer.CreateSchemaAsync();
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         foreach (var store in _stores)
             await store.DisposeAsync();
@@ -31,7 +26,7 @@ public sealed class PostgresWriterTests : IAsyncLifetime
             await PostgresTestServer.DropSchemaAsync(_connectionString);
     }
 
-    [StoreFact]
+    [Fact]
     public async Task A_statement_the_server_refuses_fails_its_own_write_and_the_rest_of_the_batch_is_stored()
     {
         var store = Open();
@@ -81,7 +76,7 @@ public sealed class PostgresWriterTests : IAsyncLifetime
         Assert.Equal(1, await store.CountAsync(RankingClasses.Normal, "theirs"));
     }
 
-    [StoreFact]
+    [Fact]
     public async Task A_version_moves_on_before_the_write_is_acknowledged_here_and_soon_after_on_another_instance()
     {
         var here = Open();
@@ -105,7 +100,7 @@ public sealed class PostgresWriterTests : IAsyncLifetime
         await WaitUntil(async () => await there.GetClassVersionAsync(RankingClasses.Hard) != afterInsert);
     }
 
-    [StoreFact]
+    [Fact]
     public async Task Installations_racing_for_a_name_in_one_batch_or_on_two_instances_leave_it_with_one()
     {
         var stores = new[] { Open(), Open() };
@@ -135,7 +130,7 @@ public sealed class PostgresWriterTests : IAsyncLifetime
 
     private PostgresRankingStore Open()
     {
-        var store = new PostgresRankingStore(_connectionString ?? throw new InvalidOperationException(PostgresTestServer.SkipReason));
+        var store = new PostgresRankingStore(_connectionString ?? throw new InvalidOperationException("No schema was made for this test."));
         _stores.Add(store);
         return store;
     }

@@ -26,13 +26,13 @@ public abstract class ApiTestBase : IAsyncLifetime
 
     protected string FolderPath => _folder.Path;
 
-    public Task InitializeAsync()
+    public ValueTask InitializeAsync()
     {
         Client = Server.CreateClient();
-        return Task.CompletedTask;
+        return ValueTask.CompletedTask;
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         Client.Dispose();
         if (_server is not null)

@@ -6,25 +6,20 @@ using Microsoft.Extensions.Logging;
 
 namespace Kestrano.RankingServer.Tests;
 
-[RequiresPostgres]
 [Collection(DirectHostCollection.Name)]
 public sealed class PostgresServerTests : IAsyncLifetime
 {
     private string? _connectionString;
 
-    public async Task InitializeAsync()
-    {
-        if (PostgresTestServer.SkipReason is null)
-            _connectionString = await PostgresTestServer.CreateSchemaAsync();
-    }
+    public async ValueTask InitializeAsync() => _connectionString = await PostgresTestServer.CreateSchemaAsync();
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         if (_connectionString is not null)
             await PostgresTestServer.DropSchemaAsync(_connectionString);
     }
 
-    [StoreFact]
+    [Fact]
     public async Task The_database_switch_puts_the_server_on_PostgreSQL_and_its_password_in_no_log_line()
     {
         var password = new Npgsql.NpgsqlConnectionStringBuilder(_connectionString).Password!;
@@ -48,7 +43,7 @@ public sealed class PostgresServerTests : IAsyncLifetime
         Assert.DoesNotContain(logs.Lines, line => line.Contains(password, StringComparison.Ordinal));
     }
 
-    [StoreFact]
+    [Fact]
     public async Task Kept_boards_and_counts_show_a_write_by_another_instance_at_once()
     {
         await using var app = RankingServerApp.Build(["--database", _connectionString!, "--urls", "http://127.0.0.1:0"]);

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Kestrano.Ranking;
 using Microsoft.AspNetCore.Builder;
-using Xunit.Abstractions;
 
 namespace Kestrano.RankingServer.Tests;
 
@@ -19,7 +18,7 @@ public sealed class LoadTests(ITestOutputHelper output) : IAsyncLifetime
     private readonly TempFolder _folder = new();
     private WebApplication _app = null!;
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         _app = RankingServerApp.Build([
             "--urls", "http://127.0.0.1:0",
@@ -31,7 +30,7 @@ public sealed class LoadTests(ITestOutputHelper output) : IAsyncLifetime
         await _app.StartAsync();
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await _app.DisposeAsync();
         _folder.Dispose();

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Kestrano.Game.Core;
-using Xunit.Abstractions;
 
 namespace Kestrano.Reliability.Tests.LongPlay;
 

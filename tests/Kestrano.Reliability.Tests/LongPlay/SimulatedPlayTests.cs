@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Kestrano.Runtime;
-using Xunit.Abstractions;
 
 namespace Kestrano.Reliability.Tests.LongPlay;
 

@@ -1,5 +1,4 @@
 using Kestrano.Ranking;
-using Xunit.Abstractions;
 
 namespace Kestrano.Reliability.Tests.RankingClient;
 
@@ -19,7 +18,7 @@ public sealed class RankingClientFaultTests(ITestOutputHelper output) : IAsyncLi
     private LoopbackServer _server = null!;
     private FaultyRankingServer _faulty = null!;
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         _server = await LoopbackServer.StartAsync(_folder.Path);
         _faulty = new FaultyRankingServer(_server.Address);
@@ -29,7 +28,7 @@ public sealed class RankingClientFaultTests(ITestOutputHelper output) : IAsyncLi
             for (int i = 0; i < 7; i++) await seed.InsertAsync(cls, $"p{i}", 3 * i, other);
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await _faulty.DisposeAsync();
         await _server.DisposeAsync();

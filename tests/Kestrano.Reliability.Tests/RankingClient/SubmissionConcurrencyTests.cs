@@ -1,5 +1,4 @@
 using Kestrano.Ranking;
-using Xunit.Abstractions;
 
 namespace Kestrano.Reliability.Tests.RankingClient;
 
@@ -14,13 +13,13 @@ public sealed class SubmissionConcurrencyTests(ITestOutputHelper output) : IAsyn
     private LoopbackServer _server = null!;
     private FaultyRankingServer _slow = null!;
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         _server = await LoopbackServer.StartAsync(_folder.Path);
         _slow = new FaultyRankingServer(_server.Address) { Delay = TimeSpan.FromMilliseconds(150) };
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await _slow.DisposeAsync();
         await _server.DisposeAsync();

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using Kestrano.Ranking;
 using Kestrano.RankingServer.Tests;
-using Xunit.Abstractions;
 
 namespace Kestrano.Reliability.Tests.RankingServer;
 

@@ -3,7 +3,6 @@ using System.Net.Http.Headers;
 using System.Text.Json;
 using CsCheck;
 using Kestrano.Ranking;
-using Xunit.Abstractions;
 
 namespace Kestrano.Reliability.Tests.RankingServer;
 
@@ -19,7 +18,7 @@ public sealed class EndpointFuzzTests(ITestOutputHelper output) : IAsyncLifetime
     private LoopbackServer _server = null!;
     private HttpClient _client = null!;
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         _server = await LoopbackServer.StartAsync(_folder.Path);
         _client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { BaseAddress = _server.Address, Timeout = TimeSpan.FromSeconds(30) };
@@ -31,7 +30,7 @@ public sealed class EndpointFuzzTests(ITestOutputHelper output) : IAsyncLifetime
         }
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         _client.Dispose();
         await _server.DisposeAsync();

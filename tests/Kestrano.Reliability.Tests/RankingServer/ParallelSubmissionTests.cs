@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Kestrano.Ranking;
-using Xunit.Abstractions;
 
 namespace Kestrano.Reliability.Tests.RankingServer;
 
@@ -16,9 +15,9 @@ public sealed class ParallelSubmissionTests(ITestOutputHelper output) : IAsyncLi
     private readonly TempFolder _folder = new("kestrano-parallel-");
     private LoopbackServer _server = null!;
 
-    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync(_folder.Path);
+    public async ValueTask InitializeAsync() => _server = await LoopbackServer.StartAsync(_folder.Path);
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await _server.DisposeAsync();
         _folder.Dispose();

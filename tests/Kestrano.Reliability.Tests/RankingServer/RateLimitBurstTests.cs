@@ -1,7 +1,6 @@
 using System.Net;
 using System.Text;
 using Kestrano.Ranking;
-using Xunit.Abstractions;
 
 namespace Kestrano.Reliability.Tests.RankingServer;
 
@@ -12,11 +11,11 @@ public sealed class RateLimitBurstTests(ITestOutputHelper output) : IAsyncLifeti
     private readonly TempFolder _folder = new("kestrano-burst-");
     private LoopbackServer _server = null!;
 
-    public async Task InitializeAsync() =>
+    public async ValueTask InitializeAsync() =>
         // One token back per hour: nothing refills during the test, whatever the machine's speed.
         _server = await LoopbackServer.StartAsync(_folder.Path, "--rate-limit-tokens", $"{Bucket}", "--rate-limit-refill", "1", "--rate-limit-period", "3600");
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await _server.DisposeAsync();
         _folder.Dispose();

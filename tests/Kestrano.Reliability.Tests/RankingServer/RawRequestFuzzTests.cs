@@ -3,7 +3,6 @@ using System.Net.Sockets;
 using System.Text;
 using CsCheck;
 using Kestrano.Ranking;
-using Xunit.Abstractions;
 
 namespace Kestrano.Reliability.Tests.RankingServer;
 
@@ -19,9 +18,9 @@ public sealed class RawRequestFuzzTests(ITestOutputHelper output) : IAsyncLifeti
     private readonly InstallationKey _key = InstallationKey.Create();
     private LoopbackServer _server = null!;
 
-    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync(_folder.Path, "--request-timeout", "5");
+    public async ValueTask InitializeAsync() => _server = await LoopbackServer.StartAsync(_folder.Path, "--request-timeout", "5");
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await _server.DisposeAsync();
         _folder.Dispose();
