@@ -1,4 +1,5 @@
 using Kestrano.Ranking;
+using Kestrano.Ranking.Postgres;
 
 namespace Kestrano.RankingServer;
 

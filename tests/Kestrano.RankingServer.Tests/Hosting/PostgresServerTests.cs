@@ -3,6 +3,8 @@ using Kestrano.Ranking.Tests;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Kestrano.Ranking.Postgres;
+using Kestrano.Ranking.Postgres.Tests;
 
 namespace Kestrano.RankingServer.Tests;
 

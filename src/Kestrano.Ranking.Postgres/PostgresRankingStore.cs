@@ -1,7 +1,7 @@
 using System.Data;
 using Npgsql;
 
-namespace Kestrano.Ranking;
+namespace Kestrano.Ranking.Postgres;
 
 /// <summary>
 /// The ranking in PostgreSQL, for several stateless server instances in front of one database. Semantics are

@@ -1,6 +1,7 @@
 using Npgsql;
+using Kestrano.Ranking.Tests;
 
-namespace Kestrano.Ranking.Tests;
+namespace Kestrano.Ranking.Postgres.Tests;
 
 /// <summary>
 /// PostgreSQL commits the writes of an instance many at a time and keeps class versions from notifications:

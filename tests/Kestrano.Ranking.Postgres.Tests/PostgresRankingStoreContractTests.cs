@@ -1,4 +1,6 @@
-namespace Kestrano.Ranking.Tests;
+using Kestrano.Ranking.Tests;
+
+namespace Kestrano.Ranking.Postgres.Tests;
 
 public sealed class PostgresRankingStoreContractTests : RankingStoreContract
 {

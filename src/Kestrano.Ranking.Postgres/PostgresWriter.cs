@@ -1,7 +1,7 @@
 using System.Threading.Channels;
 using Npgsql;
 
-namespace Kestrano.Ranking;
+namespace Kestrano.Ranking.Postgres;
 
 /// <summary>
 /// The writes of one server instance, committed many at a time: each of a few loops takes whatever is waiting

@@ -1,6 +1,6 @@
 using Npgsql;
 
-namespace Kestrano.Ranking;
+namespace Kestrano.Ranking.Postgres;
 
 /// <summary>
 /// Class versions that cost no round trip. Triggers on ranking_records notify a channel of the schema with the
