@@ -1,3 +1,5 @@
+using Kestrano.Game.Menus;
+
 namespace Kestrano.Game.Core;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Kestrano.Game.Menus;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Ranking;
@@ -54,6 +55,6 @@ internal sealed class BoardLoad
     private void Fail()
     {
         Failed = true;
-        Core.InfoScript.Instance?.InfoSet("Error");
+        Menus.InfoScript.Instance?.InfoSet("Error");
     }
 }

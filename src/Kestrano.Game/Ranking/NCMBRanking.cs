@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Kestrano.Game.Core;
+using Kestrano.Game.Menus;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Ranking;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrano.Game.SceneBuilding.Ui;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.SceneBuilding;

@@ -1,7 +1,9 @@
 using Kestrano.Game.Answering;
 using Kestrano.Game.Audio;
 using Kestrano.Game.Core;
+using Kestrano.Game.Menus;
 using Kestrano.Game.Results;
+using Kestrano.Game.SceneBuilding.Ui;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.SceneBuilding;

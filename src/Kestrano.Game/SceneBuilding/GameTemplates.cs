@@ -1,3 +1,5 @@
+using Kestrano.Game.Answering;
+using Kestrano.Game.Outreach;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.SceneBuilding;

@@ -1,3 +1,11 @@
+using Kestrano.Game.Answering;
+using Kestrano.Game.Audio;
+using Kestrano.Game.Keys;
+using Kestrano.Game.Menus;
+using Kestrano.Game.Outreach;
+using Kestrano.Game.Ranking;
+using Kestrano.Game.Results;
+using Kestrano.Game.SceneBuilding.Ui;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.SceneBuilding;

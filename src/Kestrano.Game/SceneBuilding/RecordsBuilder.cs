@@ -1,4 +1,5 @@
 using Kestrano.Game.Core;
+using Kestrano.Game.SceneBuilding.Ui;
 
 namespace Kestrano.Game.SceneBuilding;
 

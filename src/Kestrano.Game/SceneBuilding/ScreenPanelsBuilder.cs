@@ -1,3 +1,5 @@
+using Kestrano.Game.SceneBuilding.Ui;
+
 namespace Kestrano.Game.SceneBuilding;
 
 /// <summary>

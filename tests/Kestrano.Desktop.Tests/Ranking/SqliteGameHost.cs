@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrano.Desktop.Platform;
 using Kestrano.Game;
 using Kestrano.Game.Core;
+using Kestrano.Game.Menus;
 using Kestrano.Game.Outreach;
 using Kestrano.Game.Platform;
 using Kestrano.Game.Ranking;

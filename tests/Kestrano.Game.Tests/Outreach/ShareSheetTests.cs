@@ -1,4 +1,3 @@
-using Kestrano.Game.Core;
 using Kestrano.Game.Outreach;
 using Kestrano.Game.Platform;
 using Kestrano.Runtime;

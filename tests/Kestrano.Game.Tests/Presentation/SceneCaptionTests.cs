@@ -1,4 +1,5 @@
 using Kestrano.Game.SceneBuilding;
+using Kestrano.Game.SceneBuilding.Ui;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Tests.Presentation;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrano.Game.Menus;
 using Kestrano.Game.Ranking;
 using Kestrano.Runtime;
 
@@ -67,7 +68,7 @@ public static class RankingKit
 
     /// <summary>The information dialog is up with the network error.</summary>
     public static bool ErrorShown(GameTestHost game) =>
-        Core.InfoScript.Instance?.FlgString == "Error" && game.Find("InfoPanel").Transform.LocalScale == Vector3.One;
+        Menus.InfoScript.Instance?.FlgString == "Error" && game.Find("InfoPanel").Transform.LocalScale == Vector3.One;
 
     /// <summary>Closes the information dialog with its confirm button, as the player does.</summary>
     public static void DismissError(GameTestHost game)

@@ -1,4 +1,5 @@
 using Kestrano.Game.Ranking;
+using Kestrano.Game.SceneBuilding.Ui;
 using Kestrano.Runtime;
 using static Kestrano.Game.Tests.Ranking.RankingKit;
 
@@ -146,8 +147,8 @@ public class RankingWindowTests
         Assert.True(Board(game, "RankingBoard_Hard").On);
         Assert.True(FacesPlayer(game, "RankingBoard_Hard"));
         Assert.Equal(90f, game.Find("RankingBoard_Easy").Transform.LocalEulerAngles.Y, 2);
-        Assert.Equal(SceneBuilding.Theme.Accent, game.Get<ImageWidget>("RankingHardTab").Color);
-        Assert.Equal(SceneBuilding.Theme.CardLight, game.Get<ImageWidget>("RankingEasyTab").Color);
+        Assert.Equal(SceneBuilding.Ui.Theme.Accent, game.Get<ImageWidget>("RankingHardTab").Color);
+        Assert.Equal(SceneBuilding.Ui.Theme.CardLight, game.Get<ImageWidget>("RankingEasyTab").Color);
 
         // The tab of the board already shown turns it out and straight back in.
         game.Tap("RankingHardTab");

@@ -1,4 +1,5 @@
 using Kestrano.Game.Core;
+using Kestrano.Game.Menus;
 using Kestrano.Runtime;
 using static Kestrano.Game.Tests.Results.ResultScreens;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrano.Game.Core;
+using Kestrano.Game.Menus;
 using Kestrano.Game.Ranking;
 
 namespace Kestrano.Reliability.Tests.RankingClient;

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Kestrano.Game.Core;
+using Kestrano.Game.SceneBuilding.Ui;
+using Kestrano.Runtime;
+
+namespace Kestrano.Game.Answering;
+
+/// <summary>
+/// The play panel's user interface: mode and level labels, question number and clock, the ready-go banners,
+/// the six binary digit places, the mark spawner over the answer slot and the combo displays.
+/// </summary>
+public sealed class PlayHudBuilder : IPanelBuilder
+{
+    /// <summary>Canvas pixels per unit of the digit row (its places are 40 units apart).</summary>
+    public const float DigitRowScale = 4f;
+    public const float DigitRowY = 440f;
+    public const float PlacePitch = 40f;
+
+    /// <summary>The six places from the left (sixth place) to the right (ones place).</summary>
+    public static readonly int[] Places = [100000, 10000, 1000, 100, 10, 1];
+
+    private static readonly Color DimLabel = Color.FromBytes(100, 100, 100);
+
+    public void Build(SceneContext ctx)
+    {
+        var ui = ctx.Ui;
+        var main = ctx.Require("MainPanel");
+
+        // Header: the chosen mode and level, written by the choice screens and by a retry.
+        var modeY = 860f;
+        foreach (var name in new[] { "TrainingModeText", "ChallengeModeText" })
+            ui.RichLabel(name, main, "", new Vector2(-300, modeY), 60, Theme.Text, FontAsset.Latin, new Vector2(420, 90), TextAlignment.Left);
+        foreach (var name in new[] { "EasyText", "NormalText", "HardText", "ExtraText" })
+            ui.RichLabel(name, main, "", new Vector2(30, modeY), 60, Theme.Accent, FontAsset.Latin, new Vector2(320, 90), TextAlignment.Left);
+
+        // Question number, dim until play begins.
+        ui.Label("Cnt", main, "Q", new Vector2(-440, 740), 56, DimLabel, FontAsset.Latin, new Vector2(80, 90), TextAlignment.Center);
+        var monme = ui.Label("Monme", main, "1", new Vector2(-300, 740), 76, DimLabel, FontAsset.Digits, new Vector2(200, 100), TextAlignment.Left);
+        monme.SceneObject.AddComponent<Monme>().Text = monme;
+
+        BuildClock(ui, main);
+
+        // The digit row: cards of one big digit each; the display shows the level's places and centres them.
+        var board = ui.Node("QuestBoard", main, new Vector2(0, DigitRowY));
+        board.Transform.LocalScale = new Vector3(DigitRowScale, DigitRowScale, 1);
+        var quest = ui.Node("QuestMaster", board);
+        quest.AddComponent<QuestSelect>();
+        for (int k = 0; k < Places.Length; k++)
+        {
+            string suffix = Places[k].ToString(System.Globalization.CultureInfo.InvariantCulture);
+            float x = -PlacePitch + (k - 2.5f) * PlacePitch;
+            var card = ui.Card("Quest" + suffix, quest, new Vector2(x, 0), new Vector2(35, 50), Theme.Card);
+            card.CornerRadius = 6f;
+            card.OutlineWidth = 0.8f;
+            card.GradientBottom = Theme.CardLight;
+            card.RaycastTarget = false;
+            card.SceneObject.Transform.LocalScale = new Vector3(0, 1, 0);
+            var digit = ui.Label("Question" + suffix, card.SceneObject, "", Vector2.Zero, 38, Theme.DigitZero, FontAsset.Digits, new Vector2(35, 50));
+            digit.SceneObject.AddComponent<TextRool>();
+            var tint = digit.SceneObject.AddComponent<DigitTint>();
+            tint.Digit = digit;
+            tint.Card = card;
+            tint.One = Theme.DigitOne;
+            tint.Zero = Theme.DigitZero;
+            tint.CardOutlineOne = Theme.AccentDark;
+            tint.CardOutlineIdle = Theme.CardBorder;
+        }
+
+        // One large line over the digit row.
+        ui.RichLabel("ReadyGoText", main, "", new Vector2(0, DigitRowY), 170, Theme.Accent, FontAsset.Latin, new Vector2(1000, 240));
+        ui.RichLabel("TrainingText", main, "", new Vector2(0, DigitRowY), 150, Theme.Good, FontAsset.Latin, new Vector2(1000, 240));
+
+        // The marks land over the answer slot, which sits at the centre of the screen.
+        var marks = ui.Node("MaruParent", main, Vector2.Zero);
+        marks.AddComponent<MaruParent>().MaruTemplate = ctx.Scene.Engine.Templates.Load(PlayTemplatePaths.Maru);
+
+        BuildCombo(ui, main);
+    }
+
+    private static void BuildClock(UiFactory ui, SceneObject main)
+    {
+        var ten = ui.Label("TimeTen", main, "6", new Vector2(390, 730), 120, Theme.Text, FontAsset.Digits, new Vector2(80, 140));
+        var one = ui.Label("TimeOne", main, "0", new Vector2(458, 730), 120, Theme.Text, FontAsset.Digits, new Vector2(80, 140));
+        var clock = ten.SceneObject.AddComponent<Core.Timer>();
+        clock.TimeTen = ten;
+        clock.TimeOne = one;
+        ten.SceneObject.SetActive(false);
+        one.SceneObject.SetActive(false);
+    }
+
+    private static void BuildCombo(UiFactory ui, SceneObject main)
+    {
+        const float y = -190f;
+        var count = ui.Label("ComboText", main, "0", new Vector2(-300, y), 84, Theme.Accent, FontAsset.Digits, new Vector2(160, 110), TextAlignment.Right);
+        count.SceneObject.AddComponent<ComboText>();
+
+        var pulse = ui.Node("ComboText2", main, new Vector2(-60, y), new Vector2(300, 100));
+        var standby = ui.Label("ComboStandbyText", pulse, "COMBO", Vector2.Zero, 76, Theme.Good, FontAsset.Latin, new Vector2(300, 100));
+        var boost = ui.Label("ComboBoostText", pulse, "COMBO!", Vector2.Zero, 76, Theme.Good, FontAsset.Latin, new Vector2(300, 100));
+        var move = pulse.AddComponent<ComboTextMove>();
+        move.number = 4;
+        move.text = boost;
+        move.Arufa = standby;
+
+        // Three steps that go out one by one as the quick answers add up; the boost begins after the third.
+        for (int k = 1; k <= 3; k++)
+        {
+            var step = ui.Image("ComboCNT" + k.ToString(System.Globalization.CultureInfo.InvariantCulture), main,
+                new Vector2(140 + k * 64, y), new Vector2(44, 64), new Color(0, 1, 1, 1), ImageShape.RoundedRectangle);
+            step.CornerRadius = 10f;
+            step.OutlineWidth = 3f;
+            step.OutlineColor = new Color(0, 1, 1, 0.45f);
+            step.SceneObject.AddComponent<ComboMove>().Number = k;
+        }
+    }
+
+    public void Wire(SceneContext ctx) { }
+}

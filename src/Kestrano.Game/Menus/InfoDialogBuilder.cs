@@ -1,0 +1,38 @@
+using System.Numerics;
+using Kestrano.Game.SceneBuilding.Ui;
+using Kestrano.Runtime;
+
+namespace Kestrano.Game.Menus;
+
+/// <summary>The information dialog: a card with the message, wrapped and with its line breaks kept, and two buttons.</summary>
+public sealed class InfoDialogBuilder : IPanelBuilder
+{
+    public void Build(SceneContext ctx)
+    {
+        var ui = ctx.Ui;
+        var dialog = ui.Node("InfoPanel", ctx.Canvas, Vector2.Zero, new Vector2(Runtime.Canvas.Width, Runtime.Canvas.Height));
+        dialog.SortOrder = Layers.Info;
+        dialog.AddComponent<ImageWidget>().Color = Theme.Overlay;
+        dialog.Transform.LocalScale = new Vector3(0, 1, 1);
+        var info = dialog.AddComponent<InfoScript>();
+
+        var card = ui.Card("InfoCard", dialog, new Vector2(0, 0), new Vector2(920, 820)).SceneObject;
+        var badge = ui.Image("InfoBadge", card, new Vector2(0, 330), new Vector2(100, 100), Theme.Accent, ImageShape.Circle);
+        ui.Label("InfoBadgeText", badge.SceneObject, "i", Vector2.Zero, 64f, Theme.Background, FontAsset.Latin, new Vector2(100, 100));
+        var text = ui.Label("Information", card, "", new Vector2(0, 50), 46f, Theme.Text, size: new Vector2(800, 440), alignment: TextAlignment.Left);
+        text.WordWrap = true;
+        text.LineSpacing = 1.35f;
+        info.Information = text;
+
+        var size = new Vector2(380, Theme.ButtonHeight);
+        ui.Button("InfoReturnButton", card, "OK", new Vector2(-205, -300), size, info.ReturnClick, primary: true);
+        var ng = ui.Button("NgButton", card, "キャンセル", new Vector2(205, -300), size, info.NgButtonClick);
+        ng.SceneObject.Transform.LocalScale = new Vector3(0, 0, 1);
+        info.NgButton = ng.SceneObject;
+
+        var reset = ui.Node("HiScoreReset", dialog);
+        reset.AddComponent<HiScoreReset>();
+    }
+
+    public void Wire(SceneContext ctx) { }
+}

@@ -1,0 +1,39 @@
+using Kestrano.Game.Core;
+using Kestrano.Runtime;
+
+namespace Kestrano.Game.Menus;
+
+/// <summary>The level choice: every level is open at any time, and a press starts the game at once.</summary>
+public sealed class LevelScript : Component
+{
+    public SceneObject? EasyButton;
+    public SceneObject? NormalButton;
+    public SceneObject? HardButton;
+    public SceneObject? ExtraButton;
+    public SceneObject? GameMg;
+    public RichLabel? EasyText;
+    public RichLabel? NormalText;
+    public RichLabel? HardText;
+    public RichLabel? ExtraText;
+
+    public void OnClickEASY() => Choose(0, EasyText, "Easy");
+    public void OnClickNORMAL() => Choose(1, NormalText, "Normal");
+    public void OnClickHARD() => Choose(2, HardText, "Hard");
+    public void OnClickExtra() => Choose(3, ExtraText, "Extra");
+
+    private void Choose(int level, RichLabel? label, string text)
+    {
+        MasterData.Level = level;
+        GameManager.Scramble(label, text);
+        GameMg?.SetActive(true);
+        GameManager.Instance?.SetCurrentState(GameState.Playing);
+    }
+
+    public void ButtonTween()
+    {
+        GameManager.SpringIn(EasyButton);
+        GameManager.SpringIn(NormalButton);
+        GameManager.SpringIn(HardButton);
+        GameManager.SpringIn(ExtraButton);
+    }
+}

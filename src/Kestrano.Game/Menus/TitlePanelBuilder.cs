@@ -1,0 +1,48 @@
+using System.Numerics;
+using Kestrano.Game.Core;
+using Kestrano.Game.SceneBuilding.Ui;
+using Kestrano.Runtime;
+
+namespace Kestrano.Game.Menus;
+
+/// <summary>The title: the game's name over a row of bits that turn over on their own, and the start button.</summary>
+public sealed class TitlePanelBuilder : IPanelBuilder
+{
+    private static readonly string[] StartBits = ["1", "0", "1", "1", "0", "1", "0", "0"];
+
+    public void Build(SceneContext ctx)
+    {
+        var ui = ctx.Ui;
+        var title = ctx.Require("TitlePanel");
+
+        ui.Label("GameName", title, "KESTRANO", new Vector2(0, 560), 150, Theme.Text, FontAsset.Latin, new Vector2(1040, 200));
+        ui.Label("GameSubtitle", title, "2しんすう トレーニング", new Vector2(0, 430), 50, Theme.TextMuted, FontAsset.Japanese, new Vector2(1000, 80));
+
+        var row = ui.Node("TitleBits", title, new Vector2(0, 200));
+        var bits = new Label[StartBits.Length];
+        const float pitch = 116f;
+        for (int k = 0; k < StartBits.Length; k++)
+        {
+            float x = (k - (StartBits.Length - 1) / 2f) * pitch;
+            var card = ui.Card("TitleBit" + k.ToString(System.Globalization.CultureInfo.InvariantCulture), row,
+                new Vector2(x, 0), new Vector2(100, 140), Theme.Card);
+            card.CornerRadius = 20f;
+            card.GradientBottom = Theme.CardLight;
+            card.RaycastTarget = false;
+            var digit = ui.Label("TitleBitDigit", card.SceneObject, StartBits[k], Vector2.Zero, 104, Theme.DigitZero, FontAsset.Digits, new Vector2(100, 140));
+            var tint = digit.SceneObject.AddComponent<DigitTint>();
+            tint.Digit = digit;
+            tint.Card = card;
+            tint.One = Theme.DigitOne;
+            tint.Zero = Theme.DigitZero;
+            tint.CardOutlineOne = Theme.AccentDark;
+            tint.CardOutlineIdle = Theme.CardBorder;
+            bits[k] = digit;
+        }
+        row.AddComponent<TitleBits>().Bits = bits;
+
+        ui.Button("StartButton", title, "スタート", new Vector2(0, -120), new Vector2(640, 160), primary: true, fontSize: 64);
+    }
+
+    public void Wire(SceneContext ctx) { }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Kestrano.Game.Presentation;
+using Kestrano.Game.SceneBuilding.Ui;
+using Kestrano.Runtime;
+
+namespace Kestrano.Game.Outreach;
+
+/// <summary>
+/// The title's share button under the ranking button, and along the bottom edge the privacy and developer links
+/// and the version label.
+/// </summary>
+public sealed class TitleLinksBuilder : IPanelBuilder
+{
+    public void Build(SceneContext ctx)
+    {
+        var ui = ctx.Ui;
+        var title = ctx.Require("TitlePanel");
+
+        var share = ui.Button("TitleShareButton", title, "シェア", new Vector2(0f, -490f), new Vector2(640f, Theme.ButtonHeight));
+        share.SceneObject.AddComponent<TitleSocial>();
+        LabelLocalization.Add(LabelLocalization.CaptionOf(share.SceneObject)!, "Share");
+
+        var privacy = LinkButton(ui, title, "PrivacyButton", "プライバシーポリシー", new Vector2(-230f, -790f));
+        privacy.SceneObject.AddComponent<WebView>();
+        LabelLocalization.Add(LabelLocalization.CaptionOf(privacy.SceneObject)!, "Privacy policy");
+
+        var developer = LinkButton(ui, title, "DeveloperButton", "ほかのゲーム", new Vector2(230f, -790f));
+        developer.SceneObject.AddComponent<QMpage>();
+        LabelLocalization.Add(LabelLocalization.CaptionOf(developer.SceneObject)!, "More games");
+
+        var version = ui.Label("VersionText", title, "Ver:", new Vector2(0f, -890f), Theme.SmallSize, Theme.TextMuted, FontAsset.Latin,
+            new Vector2(600f, 56f));
+        version.SceneObject.AddComponent<VersionText>().text = version;
+    }
+
+    public void Wire(SceneContext ctx)
+    {
+        ctx.Require<Button>("TitleShareButton").OnClick(ctx.Require<TitleSocial>("TitleShareButton").Share);
+        ctx.Require<Button>("PrivacyButton").OnClick(ctx.Require<WebView>("PrivacyButton").Onclick);
+        ctx.Require<Button>("DeveloperButton").OnClick(ctx.Require<QMpage>("DeveloperButton").Onclick);
+    }
+
+    /// <summary>A quiet text link: a flat pill with small muted text, so the links do not compete with the main buttons.</summary>
+    private static Button LinkButton(UiFactory ui, SceneObject parent, string name, string caption, Vector2 position)
+    {
+        var button = ui.Button(name, parent, caption, position, new Vector2(420f, 96f), fontSize: Theme.SmallSize);
+        var pill = button.SceneObject.GetComponent<ImageWidget>()!;
+        pill.Color = Theme.Card;
+        pill.CornerRadius = 48f;
+        LabelLocalization.CaptionOf(button.SceneObject)!.Color = Theme.TextMuted;
+        return button;
+    }
+}

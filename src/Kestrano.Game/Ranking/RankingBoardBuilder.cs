@@ -1,0 +1,97 @@
+using System.Numerics;
+using Kestrano.Game.SceneBuilding.Ui;
+using Kestrano.Runtime;
+
+namespace Kestrano.Game.Ranking;
+
+/// <summary>
+/// One ranking board: a card with the top five (medals on rows 1 to 3, the digit from 4) above a nine-row window
+/// around the player's own rank, the player on the marked middle row. It starts edge-on, out of sight.
+/// </summary>
+public static class RankingBoardBuilder
+{
+    public static readonly Vector2 Size = new(1000f, 1360f);
+
+    private const float TopRowY = 478f;
+    private const float TopRowStep = 104f;
+    private const float WindowRowY = -122f;
+    private const float WindowRowStep = 58f;
+    private const float MarkX = -404f;
+    private const float NameLeft = -330f;
+    private const float NameWidth = 520f;
+    private const float ScoreRight = 440f;
+    private const float ScoreWidth = 220f;
+
+    public static TitleNcmbRankingScript Build(UiFactory ui, SceneObject parent, string name, string className, string title, Vector2 position)
+    {
+        var card = ui.Card(name, parent, position, Size);
+        var board = card.SceneObject;
+        board.Transform.LocalEulerAngles = new Vector3(1, 90, 1);
+        var s = board.AddComponent<TitleNcmbRankingScript>();
+        s.DataBaseName = className;
+        s.ThisRankingBoard = board;
+
+        ui.Label("BoardTitle", board, title, new Vector2(0, 612f), Theme.HeadingSize, Theme.Accent, FontAsset.Latin, new Vector2(900f, 90f));
+        ui.Label("TopFiveCaption", board, "TOP 5", new Vector2(NameLeft + 200f, 548f), Theme.SmallSize, Theme.TextMuted, FontAsset.Latin,
+            new Vector2(400f, 50f), TextAlignment.Left);
+
+        var nameLabels = new Label[5];
+        var scoreLabels = new Label[5];
+        for (int k = 0; k < 5; k++)
+        {
+            float y = TopRowY - k * TopRowStep;
+            var row = ui.Image($"TopRow{k + 1}", board, new Vector2(0, y), new Vector2(940f, 94f), Theme.CardLight.WithAlpha(0.55f), ImageShape.RoundedRectangle);
+            row.CornerRadius = 22f;
+            nameLabels[k] = NameLabel(ui, board, $"Name{k + 1}", y, Theme.BodySize);
+            scoreLabels[k] = ScoreLabel(ui, board, $"Tokuten{k + 1}", y, Theme.BodySize);
+        }
+        s.Name1 = nameLabels[0]; s.Name2 = nameLabels[1]; s.Name3 = nameLabels[2]; s.Name4 = nameLabels[3]; s.Name5 = nameLabels[4];
+        s.Tokuten1 = scoreLabels[0]; s.Tokuten2 = scoreLabels[1]; s.Tokuten3 = scoreLabels[2]; s.Tokuten4 = scoreLabels[3]; s.Tokuten5 = scoreLabels[4];
+
+        s.Rank1Mark = MedalArt.FixedGold(ui, board, "Rank1", new Vector2(MarkX, TopRowY));
+        s.Rank2 = MedalArt.RankMark(ui, board, "Rank2", new Vector2(MarkX, TopRowY - TopRowStep));
+        s.Rank3 = MedalArt.RankMark(ui, board, "Rank3", new Vector2(MarkX, TopRowY - 2 * TopRowStep));
+        s.Rank4 = MedalArt.RankMark(ui, board, "Rank4", new Vector2(MarkX, TopRowY - 3 * TopRowStep));
+        s.Rank5 = MedalArt.RankMark(ui, board, "Rank5", new Vector2(MarkX, TopRowY - 4 * TopRowStep));
+
+        ui.Image("BoardDivider", board, new Vector2(0, -12f), new Vector2(900f, 3f), Theme.CardBorder);
+        ui.Label("PlayerWindowCaption", board, "あなたの順位", new Vector2(0, -62f), Theme.SmallSize, Theme.TextMuted, size: new Vector2(900f, 54f));
+
+        var playerRow = ui.Image("PlayerRow", board, new Vector2(0, WindowRowY - 4 * WindowRowStep), new Vector2(940f, 56f),
+            Theme.Accent.WithAlpha(0.22f), ImageShape.RoundedRectangle);
+        playerRow.CornerRadius = 18f;
+        playerRow.OutlineWidth = 2f;
+        playerRow.OutlineColor = Theme.Accent.WithAlpha(0.7f);
+
+        var numbers = new Label[9];
+        var names = new Label[9];
+        var scores = new Label[9];
+        for (int k = 0; k < 9; k++)
+        {
+            float y = WindowRowY - k * WindowRowStep;
+            numbers[k] = ui.Label($"RankNumber{k + 1}", board, string.Empty, new Vector2(MarkX, y), 40f, Theme.TextMuted, FontAsset.Digits, new Vector2(150f, 54f));
+            names[k] = NameLabel(ui, board, $"RankName{k + 1}", y, 40f);
+            scores[k] = ScoreLabel(ui, board, $"RankTokuten{k + 1}", y, 40f);
+        }
+        numbers[4].Color = Theme.Accent;
+        names[4].Color = Theme.Accent;
+        scores[4].Color = Theme.Accent;
+        s.RankNumber1 = numbers[0]; s.RankNumber2 = numbers[1]; s.RankNumber3 = numbers[2]; s.RankNumber4 = numbers[3]; s.RankNumber5 = numbers[4];
+        s.RankNumber6 = numbers[5]; s.RankNumber7 = numbers[6]; s.RankNumber8 = numbers[7]; s.RankNumber9 = numbers[8];
+        s.RankName1 = names[0]; s.RankName2 = names[1]; s.RankName3 = names[2]; s.RankName4 = names[3]; s.RankName5 = names[4];
+        s.RankName6 = names[5]; s.RankName7 = names[6]; s.RankName8 = names[7]; s.RankName9 = names[8];
+        s.RankTokuten1 = scores[0]; s.RankTokuten2 = scores[1]; s.RankTokuten3 = scores[2]; s.RankTokuten4 = scores[3]; s.RankTokuten5 = scores[4];
+        s.RankTokuten6 = scores[5]; s.RankTokuten7 = scores[6]; s.RankTokuten8 = scores[7]; s.RankTokuten9 = scores[8];
+
+        s.ExceptionText = ui.Label("ExceptionText", board, string.Empty, new Vector2(0, -636f), Theme.SmallSize, Theme.Mark, size: new Vector2(900f, 54f));
+        return s;
+    }
+
+    private static Label NameLabel(UiFactory ui, SceneObject board, string name, float y, float fontSize) =>
+        ui.Label(name, board, string.Empty, new Vector2(NameLeft + NameWidth / 2f, y), fontSize, Theme.Text,
+            FontAsset.Japanese, new Vector2(NameWidth, fontSize * 1.4f), TextAlignment.Left);
+
+    private static Label ScoreLabel(UiFactory ui, SceneObject board, string name, float y, float fontSize) =>
+        ui.Label(name, board, string.Empty, new Vector2(ScoreRight - ScoreWidth / 2f, y), fontSize, Theme.Text,
+            FontAsset.Digits, new Vector2(ScoreWidth, fontSize * 1.4f), TextAlignment.Right);
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Kestrano.Game.Results;
+using Kestrano.Game.SceneBuilding.Ui;
+using Kestrano.Runtime;
+
+namespace Kestrano.Game.Ranking;
+
+/// <summary>
+/// The ranking window (four boards behind tabs, a close button), its loading cover, and the title's ranking
+/// button. The window starts closed and the cover hidden.
+/// </summary>
+public sealed class RankingWindowBuilder : IPanelBuilder
+{
+    private static readonly (string Tab, string Board, string Class, string Title)[] Levels =
+    [
+        ("RankingEasyTab", "RankingBoard_Easy", RankingSchema.Easy, "Easy"),
+        ("RankingNormalTab", "RankingBoard_Normal", RankingSchema.Normal, "Normal"),
+        ("RankingHardTab", "RankingBoard_Hard", RankingSchema.Hard, "Hard"),
+        ("RankingExtraTab", "RankingBoard_Extra", RankingSchema.Extra, "Extra"),
+    ];
+
+    public void Build(SceneContext ctx)
+    {
+        var ui = ctx.Ui;
+        var panel = ui.Node("RankingPanel", ctx.Canvas, Vector2.Zero, new Vector2(Runtime.Canvas.Width, Runtime.Canvas.Height));
+        panel.SortOrder = Layers.Ranking;
+        // Opaque: the title's own buttons would otherwise show through around the boards.
+        var ground = panel.AddComponent<ImageWidget>();
+        ground.Color = Theme.Background;
+        ground.GradientBottom = Theme.BackgroundBottom;
+        panel.Transform.LocalScale = new Vector3(0, 1, 1);
+        var window = panel.AddComponent<NCMBRanking>();
+        window.RankingPanel = panel;
+
+        ui.Label("RankingTitle", panel, "ランキング", new Vector2(0, 842f), Theme.HeadingSize, Theme.Text, size: new Vector2(900f, 100f));
+
+        var boards = new TitleNcmbRankingScript[Levels.Length];
+        var tabs = new Button[Levels.Length];
+        for (int i = 0; i < Levels.Length; i++)
+        {
+            var (tab, board, className, title) = Levels[i];
+            tabs[i] = ui.Button(tab, panel, title, new Vector2(-375f + 250f * i, 722f), new Vector2(232f, 104f), fontSize: 46f);
+            tabs[i].SceneObject.FindChild(tab + "Text")!.GetComponent<Label>()!.Font = FontAsset.Latin;
+            boards[i] = RankingBoardBuilder.Build(ui, panel, board, className, title, new Vector2(0, -42f));
+        }
+        window.RankingBoard_Easy = boards[0];
+        window.RankingBoard_Normal = boards[1];
+        window.RankingBoard_Hard = boards[2];
+        window.RankingBoard_Extra = boards[3];
+        tabs[0].OnClick(window.EasyClick);
+        tabs[1].OnClick(window.NormalClick);
+        tabs[2].OnClick(window.HardClick);
+        tabs[3].OnClick(window.ExtraClick);
+
+        var look = panel.AddComponent<RankingTabLook>();
+        look.Window = window;
+        look.EasyTab = tabs[0].SceneObject.GetComponent<ImageWidget>();
+        look.NormalTab = tabs[1].SceneObject.GetComponent<ImageWidget>();
+        look.HardTab = tabs[2].SceneObject.GetComponent<ImageWidget>();
+        look.ExtraTab = tabs[3].SceneObject.GetComponent<ImageWidget>();
+        look.Selected = Theme.Accent;
+        look.Normal = Theme.CardLight;
+        look.SelectedText = Theme.Background;
+        look.NormalText = Theme.Text;
+
+        ui.Button("RankingCloseButton", panel, "とじる", new Vector2(0, -842f), new Vector2(520f, Theme.ButtonHeight), window.WindowClose);
+
+        window.LoadingPanel = BuildCover(ctx);
+
+        var titleButton = ui.Button("TitleRankingButton", ctx.Require("TitlePanel"), "ランキング", new Vector2(0, -310f),
+            new Vector2(640f, Theme.ButtonHeight), window.TitleRankingClick);
+        titleButton.SceneObject.SortOrder = 1;
+    }
+
+    public void Wire(SceneContext ctx) { }
+
+    private static SceneObject BuildCover(SceneContext ctx)
+    {
+        var ui = ctx.Ui;
+        var cover = ui.Node("RankingLoadingPanel", ctx.Canvas, Vector2.Zero, new Vector2(Runtime.Canvas.Width, Runtime.Canvas.Height));
+        cover.SortOrder = Layers.Ranking + 1;
+        cover.AddComponent<ImageWidget>().Color = Theme.Overlay;
+        cover.Transform.LocalScale = new Vector3(0, 0, 1);
+
+        var ring = ui.Image("RankingLoadingRing", cover, new Vector2(0, 60f), new Vector2(150f, 150f), Theme.Accent, ImageShape.Ring);
+        ring.CornerRadius = 14f;
+        ring.FillMethod = FillMethod.Radial;
+        ring.FillAmount = 0.72f;
+        ring.SceneObject.AddComponent<LoadingSpinner>().Cover = cover;
+        ui.Label("RankingLoadingText", cover, "ランキングを読み込み中…", new Vector2(0, -90f), Theme.BodySize, Theme.Text, size: new Vector2(900f, 80f));
+        return cover;
+    }
+}

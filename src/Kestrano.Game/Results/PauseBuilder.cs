@@ -1,0 +1,59 @@
+using System.Numerics;
+using Kestrano.Game.Core;
+using Kestrano.Game.SceneBuilding.Ui;
+using Kestrano.Runtime;
+
+namespace Kestrano.Game.Results;
+
+/// <summary>
+/// The pause button and the training end button on the play panel, and the pause panel itself: opaque, so the
+/// board cannot be studied while the clock stands still.
+/// </summary>
+public sealed class PauseBuilder : IPanelBuilder
+{
+    public void Build(SceneContext ctx)
+    {
+        var ui = ctx.Ui;
+        var panel = ui.Node("PausePanel", ctx.Canvas, Vector2.Zero, new Vector2(Runtime.Canvas.Width, Runtime.Canvas.Height));
+        panel.SortOrder = Layers.Pause;
+        panel.AddComponent<ImageWidget>().Color = Theme.Background with { A = 1f };
+        panel.Transform.LocalScale = Vector3.Zero;
+        var pause = panel.AddComponent<PausePanel>();
+
+        pause.PauseText = ui.RichLabel("PauseText", panel, "", new Vector2(0, 380), Theme.TitleSize, Theme.Accent, FontAsset.Latin);
+        var size = new Vector2(620, Theme.ButtonHeight);
+        ui.Button("PauseResumeButton", panel, "つづける", new Vector2(0, 60), size, pause.PausePanelClose, primary: true);
+        ui.Button("PauseRetryButton", panel, "リトライ", new Vector2(0, -130), size, pause.RetryClick);
+        ui.Button("PauseReturnButton", panel, "もどる", new Vector2(0, -320), size, pause.ReturnClick);
+
+        var main = ctx.Require("MainPanel");
+        var pauseButton = ui.Button("PauseButton", main, "", new Vector2(440, 850), new Vector2(130, 120), pause.PausePanelOpen);
+        ui.Image("PauseBarLeft", pauseButton.SceneObject, new Vector2(-18, 0), new Vector2(18, 56), Theme.Text, ImageShape.RoundedRectangle).CornerRadius = 6f;
+        ui.Image("PauseBarRight", pauseButton.SceneObject, new Vector2(18, 0), new Vector2(18, 56), Theme.Text, ImageShape.RoundedRectangle).CornerRadius = 6f;
+
+        // Shown by the flow when training play begins.
+        var endButton = ui.Button("TrainingEndButton", main, "おわる", new Vector2(340, -740), new Vector2(300, 96));
+        endButton.SceneObject.AddComponent<ToEnd2>();
+        endButton.SceneObject.SetActive(false);
+    }
+
+    public void Wire(SceneContext ctx)
+    {
+        ctx.Require<PausePanel>("PausePanel").LoadingPanel = ctx.Require("SceneLoadingPanel");
+
+        var endObject = ctx.Require("TrainingEndButton");
+        var toEnd = endObject.RequireComponent<ToEnd2>();
+        toEnd._KorvelEndScript = ctx.Require<KorvelEndScript>("KorvetEndPanel");
+        var main = ctx.Require<PanelScript>("MainPanel");
+        var result = ctx.Require<PanelScript>("KorvetEndPanel");
+        var button = endObject.RequireComponent<Button>();
+        button.OnClick(() =>
+        {
+            // One training ends once: a second press during the panel switch would count the game twice.
+            button.Interactable = false;
+            main.PanelOff();
+            result.PanelOn();
+            toEnd.OnClick();
+        });
+    }
+}

@@ -1,0 +1,22 @@
+namespace Kestrano.Game.SceneBuilding.Ui;
+
+/// <summary>Draw order of the top-level panels: later layers cover earlier ones and take the presses first.</summary>
+public static class Layers
+{
+    public const int Background = 0;
+    public const int Title = 10;
+    public const int Mode = 20;
+    public const int Level = 30;
+    public const int Play = 40;
+    public const int Banner = 45;
+    public const int Results = 50;
+    public const int Ranking = 60;
+    public const int NameInput = 70;
+    public const int Settings = 80;
+    public const int Review = 85;
+    public const int Share = 90;
+    public const int Pause = 100;
+    public const int Info = 110;
+    public const int Interstitial = 120;
+    public const int Loading = 130;
+}
