@@ -1,4 +1,6 @@
+using Kestrano.Game.Core;
 using Kestrano.Game.Platform;
+using Kestrano.Game.Presentation;
 using Kestrano.Game.SceneBuilding;
 using Kestrano.Runtime;
 
@@ -23,6 +25,9 @@ public static class KestranoGame
         engine.Services.Set(services.Settings);
         if (services.Clipboard != null) engine.Services.Set<IClipboard>(services.Clipboard);
         if (services.Folders != null) engine.Services.Set<IFolderOpener>(services.Folders);
+        var notices = new NoticeQueue();
+        engine.Services.Set(notices);
+        RecordsNotice.Watch(services.Store, notices);
         var content = new GameContent(services.Settings);
         GameTemplates.Register(engine, content);
         engine.RegisterScene(MainScene.Name, scene => MainScene.Build(scene, content));

@@ -12,7 +12,7 @@ namespace Kestrano.Game.Tests;
 public sealed class GameTestHost : IDisposable
 {
     public GameTestHost(int seed = 1, string language = "ja", MemoryKeyValueStore? store = null, bool load = true,
-        bool houseAds = false, GameSettings? settings = null)
+        bool houseAds = false, GameSettings? settings = null, IKeyValueStore? records = null)
     {
         GameStatics.ResetProcess();
         DataDir = Directory.CreateTempSubdirectory("kestrano-test-").FullName;
@@ -28,7 +28,7 @@ public sealed class GameTestHost : IDisposable
         Share = new TestShareService();
         Content = KestranoGame.Configure(Engine, new GameServices
         {
-            Store = Store, Cloud = Cloud, Platform = Platform, Ads = HouseAds ?? (IAdService)Ads, Share = Share, Settings = gameSettings,
+            Store = records ?? Store, Cloud = Cloud, Platform = Platform, Ads = HouseAds ?? (IAdService)Ads, Share = Share, Settings = gameSettings,
         });
         Host = new HeadlessHost(Engine, load ? "main" : "");
     }
@@ -36,6 +36,7 @@ public sealed class GameTestHost : IDisposable
     public string DataDir { get; }
     public MemoryLog Log { get; }
     public Engine Engine { get; }
+    /// <summary>The saved records, unless the test gave a store of its own (<c>records</c>).</summary>
     public MemoryKeyValueStore Store { get; }
     public MemoryCloudStore Cloud { get; }
     public Runtime.Platform Platform { get; }

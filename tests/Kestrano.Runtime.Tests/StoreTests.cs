@@ -59,6 +59,58 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void A_run_of_failed_writes_is_told_once_with_its_folder_and_again_only_after_a_good_write()
+    {
+        var blocked = Path.Combine(_dir, "blocker");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var store = new JsonFileKeyValueStore(Path.Combine(blocked, "records.json"), new MemoryLog());
+        var told = new List<SaveFailure>();
+        store.SaveFailed += told.Add;
+
+        store.SetInt("k", 1);
+        store.SetInt("k", 2);
+        Assert.Equal(Path.GetFullPath(blocked), Assert.Single(told).Folder);
+
+        // The folder becomes usable: saving resumes on the next change, and a later fault is told anew.
+        File.Delete(blocked);
+        store.SetInt("k", 3);
+        Assert.False(store.LastWriteFailed);
+        Assert.Equal(3, new JsonFileKeyValueStore(Path.Combine(blocked, "records.json"), new MemoryLog()).GetInt("k"));
+        Directory.Delete(blocked, recursive: true);
+        File.WriteAllText(blocked, "in the way again");
+        store.SetInt("k", 4);
+        Assert.Equal(2, told.Count);
+    }
+
+    public static TheoryData<Exception, SaveFailureKind> WriteErrors()
+    {
+        var data = new TheoryData<Exception, SaveFailureKind>
+        {
+            { new UnauthorizedAccessException("denied"), SaveFailureKind.ReadOnly },
+            { new IOException("something else"), SaveFailureKind.Other },
+            { new InvalidOperationException("not a file error"), SaveFailureKind.Other },
+        };
+        if (OperatingSystem.IsWindows())
+        {
+            data.Add(new IOException("full", unchecked((int)0x80070070)), SaveFailureKind.DiskFull);
+            data.Add(new IOException("full", unchecked((int)0x80070027)), SaveFailureKind.DiskFull);
+            data.Add(new IOException("protected", unchecked((int)0x80070013)), SaveFailureKind.ReadOnly);
+        }
+        else
+        {
+            data.Add(new IOException("No space left on device", 28), SaveFailureKind.DiskFull);
+            data.Add(new IOException("Read-only file system", 30), SaveFailureKind.ReadOnly);
+            data.Add(new IOException("Input/output error", 5), SaveFailureKind.Other);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(WriteErrors))]
+    public void A_write_error_is_sorted_into_what_the_player_can_act_on(Exception error, SaveFailureKind kind) =>
+        Assert.Equal(kind, SaveFailure.KindOf(error));
+
+    [Fact]
     public void The_store_survives_a_scene_reload()
     {
         var log = new MemoryLog();

@@ -44,6 +44,7 @@ public static class MainScene
         new ShareSheetBuilder(),
         new LocalizedLabelsBuilder(),
         new KeyHintBuilder(),
+        new NoticeBuilder(),
     ];
 
     public static void Build(Scene scene, GameContent content)

@@ -9,7 +9,7 @@ namespace Kestrano.Runtime;
 /// crash leaves either the old or the new file. A file that cannot be read is kept aside under a new name and
 /// the game starts with the defaults; a write that fails keeps the values in memory and says so once.
 /// </summary>
-public sealed class JsonFileKeyValueStore : IKeyValueStore
+public sealed class JsonFileKeyValueStore : IKeyValueStore, ISaveFailureSource
 {
     private readonly Dictionary<string, JsonNode> _values = new(StringComparer.Ordinal);
     private readonly string _path;
@@ -24,6 +24,8 @@ public sealed class JsonFileKeyValueStore : IKeyValueStore
     }
 
     public string FilePath => _path;
+
+    public event Action<SaveFailure>? SaveFailed;
 
     /// <summary>Where a damaged file was moved at start, if it was.</summary>
     public string? QuarantinedPath { get; private set; }
@@ -130,6 +132,7 @@ public sealed class JsonFileKeyValueStore : IKeyValueStore
             {
                 _writeFailureReported = true;
                 _log.Error($"The records could not be saved to {_path}; they are kept for this session and saving is tried again at the next change.", e);
+                SaveFailed?.Invoke(new SaveFailure(Path.GetDirectoryName(_path)!, SaveFailure.KindOf(e), e.Message));
             }
         }
     }

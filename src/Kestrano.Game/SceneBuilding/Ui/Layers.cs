@@ -19,4 +19,7 @@ public static class Layers
     public const int Info = 110;
     public const int Interstitial = 120;
     public const int Loading = 130;
+
+    /// <summary>Passing notices: over everything, but they take no press.</summary>
+    public const int Notice = 140;
 }
