@@ -28,6 +28,7 @@ public sealed class PauseBuilder : IPanelBuilder
 
         var main = ctx.Require("MainPanel");
         var pauseButton = ui.Button("PauseButton", main, "", new Vector2(440, 850), new Vector2(130, 120), pause.PausePanelOpen);
+        pause.PauseButton = pauseButton;
         ui.Image("PauseBarLeft", pauseButton.SceneObject, new Vector2(-18, 0), new Vector2(18, 56), Theme.Text, ImageShape.RoundedRectangle).CornerRadius = 6f;
         ui.Image("PauseBarRight", pauseButton.SceneObject, new Vector2(18, 0), new Vector2(18, 56), Theme.Text, ImageShape.RoundedRectangle).CornerRadius = 6f;
 

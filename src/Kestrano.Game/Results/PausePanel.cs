@@ -17,12 +17,22 @@ public sealed class PausePanel : Component
     public SceneObject? LoadingPanel;
     public RichLabel? PauseText;
 
+    /// <summary>The play panel's pause button; it goes dull once the challenge clock has run out.</summary>
+    public Button? PauseButton;
+
     private Tween? _titleScramble;
 
     public bool IsOpen => Transform.LocalScale.X != 0f && Transform.LocalScale.Y != 0f;
 
+    /// <summary>
+    /// The challenge clock has run out and the result is two seconds away: a pause now would offer a retry that
+    /// skips the result, so the beaten record would never be stored nor the game counted.
+    /// </summary>
+    public static bool ChallengeOver => GameManager.Instance is { CurrentState: GameState.End };
+
     public void PausePanelOpen()
     {
+        if (ChallengeOver) return;
         Time.TimeScale = 0f;
         SoundManager.Instance?.SoundPause();
         SceneObject.TweenScale(Vector3.One, 0f).SetUnscaled();
@@ -60,6 +70,7 @@ public sealed class PausePanel : Component
 
     protected override void Update()
     {
+        if (PauseButton != null) PauseButton.Interactable = !ChallengeOver;
         if (!LeaveRequest.TakeClearWay(ref ClickFlg)) return;
         Time.TimeScale = 1f;
         // The music stays paused: the reload replaces it.

@@ -1,6 +1,7 @@
 using Kestrano.Game.Core;
 using Kestrano.Game.Results;
 using Kestrano.Runtime;
+using Kestrano.Game.Tests.Play;
 using static Kestrano.Game.Tests.Results.ResultScreens;
 
 namespace Kestrano.Game.Tests.Results;
@@ -121,5 +122,35 @@ public class PauseTests
         Assert.False(music.IsPaused);
         game.Advance(1);
         Assert.True(MasterData.ChallengeTimer < clock);
+    }
+
+    [Theory]
+    [InlineData("button")]
+    [InlineData("escape")]
+    [InlineData("focus")]
+    public void Once_the_challenge_clock_has_run_out_nothing_pauses_so_the_record_is_stored_and_the_game_counted(string path)
+    {
+        using var game = new GameTestHost();
+        PlayKit.StartGame(game, challenge: true, level: 0);
+        PlayKit.AnswerRight(game);
+        PlayKit.UntilNextQuestion(game);
+        MasterData.ChallengeTimer = 0.1f;
+        Assert.True(game.Host.StepUntil(() => PlayKit.Flow.CurrentState == GameState.End, 2));
+        game.Advance(0.5);
+
+        var pauseButton = game.Find("PauseButton");
+        switch (path)
+        {
+            case "button": game.Host.TapAt(game.Host.ScreenPointOf(pauseButton)); break;
+            case "escape": game.Host.PressKey(Key.Escape); break;
+            default: game.Engine.Input.PushFocus(false); game.Step(); break;
+        }
+
+        Assert.False(game.Get<PausePanel>("PausePanel").IsOpen);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+        Assert.False(pauseButton.RequireComponent<Button>().Interactable);
+        Assert.True(game.Host.StepUntil(() => game.Store.HasKey(SaveKeys.HiscoreEasy), 15), "the beaten record was not stored");
+        Assert.Equal(1, game.Store.GetInt(SaveKeys.HiscoreEasy));
+        Assert.Equal(1, MasterData.GameCounter);
     }
 }
