@@ -134,6 +134,9 @@ public sealed class GameManager : Component
 
     private void PlayingAction()
     {
+        // A training game left from the pause panel never reached its end button, so the flag may still be up
+        // from it; the clock of this game starts with its own first question, not with the ready sequence.
+        MasterData.Playing = false;
         if (!MasterData.TAmode)
         {
             ComboText?.SetActive(false);

@@ -1,6 +1,7 @@
 using Kestrano.Game.Core;
 using Kestrano.Game.Results;
 using Kestrano.Runtime;
+using Kestrano.Game.Tests.Play;
 using static Kestrano.Game.Tests.Results.ResultScreens;
 
 namespace Kestrano.Game.Tests.Results;
@@ -52,6 +53,32 @@ public class TrainingResultTests
         RunTo(game, t0, 1.7);
         Assert.Equal("1,1,0", ScaleOf(game, "TrainingRetryButton"));
         Assert.Equal("1,1,0", ScaleOf(game, "TrainingReturnButton"));
+    }
+
+    [Theory]
+    [InlineData("PauseReturnButton")]
+    [InlineData("PauseRetryButton")]
+    public void A_training_game_after_one_left_from_the_pause_panel_counts_only_its_own_play(string leave)
+    {
+        using var game = new GameTestHost();
+        PlayKit.StartGame(game, challenge: false, level: 0);
+        game.Advance(8);
+        game.Tap("PauseButton");
+        game.Tap(leave);
+        Assert.True(ReloadsWithin(game, 1));
+        game.Advance(0.6);
+        if (leave == "PauseReturnButton")
+        {
+            game.Tap("KorvelButton");
+            game.Advance(0.6);
+            game.Tap("EasyButton");
+        }
+
+        // Six seconds of ready sequence, then three seconds of play before the end button.
+        Assert.True(game.Host.StepUntil(() => game.Find("TrainingEndButton").ActiveInScene, 7));
+        game.Advance(3.1);
+        game.Tap("TrainingEndButton");
+        Assert.Equal(("0", "3"), (game.Get<Label>("MinText").Text, game.Get<Label>("SecText").Text));
     }
 
     [Fact]
