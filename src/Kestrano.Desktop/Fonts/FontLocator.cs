@@ -132,6 +132,9 @@ internal static class FontLocator
         try
         {
             if (!File.Exists(path)) return null;
+            // fontconfig often names a font by a link (Debian's alternatives): one file is one face whatever its name.
+            var info = new FileInfo(path);
+            if (info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) path = target.FullName;
             var key = (Path.GetFullPath(path), index);
             if (Opened.TryGetValue(key, out var known)) return known;
             var file = FontFile.Load(path, index);
@@ -147,21 +150,65 @@ internal static class FontLocator
     public static bool FamilyMatches(string fcFamilies, string wanted) =>
         fcFamilies.Split(',').Any(f => string.Equals(f.Trim(), wanted, StringComparison.OrdinalIgnoreCase));
 
+    /// <summary>
+    /// An installed face that has <paramref name="codepoint"/>, for a character none of the game's faces has:
+    /// fontconfig's choice for it (bold if there is one) on Linux, else any face it lists with it; the usual
+    /// wide-coverage files on Windows and macOS. Blocks: call it off the main thread.
+    /// </summary>
+    public static FontFace? FaceWith(int codepoint)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var dir = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+            return FirstWith(new[] { "YuGothB.ttc", "meiryob.ttc", "msgothic.ttc", "msyh.ttc", "malgun.ttf", "seguisym.ttf", "Nirmala.ttf", "ebrima.ttf", "arialuni.ttf" }
+                .Select(f => Path.Combine(dir, f)), codepoint);
+        }
+        if (OperatingSystem.IsMacOS())
+            return FirstWith(["/System/Library/Fonts/ヒラギノ角ゴシック W6.ttc", "/System/Library/Fonts/PingFang.ttc", "/System/Library/Fonts/AppleSDGothicNeo.ttc",
+                "/System/Library/Fonts/Apple Symbols.ttf", "/System/Library/Fonts/Supplemental/Arial Unicode.ttf"], codepoint);
+        // Every face that has the character, in the order fontconfig likes them for sans-serif bold text (so a
+        // Gothic is taken before a Mincho), the user's own configuration included.
+        var charset = string.Create(System.Globalization.CultureInfo.InvariantCulture, $":charset={codepoint:x}");
+        var having = RunFc("fc-list", "-f", "%{file}\t%{index}\n", charset);
+        if (string.IsNullOrEmpty(having)) return null;
+        var holders = new HashSet<string>(having.Split('\n', StringSplitOptions.RemoveEmptyEntries), StringComparer.Ordinal);
+        var sorted = RunFc("fc-match", "-s", "-f", "%{file}\t%{index}\n", "sans-serif" + charset + ":weight=bold") ?? "";
+        foreach (var line in sorted.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(holders.Contains).Concat(holders))
+        {
+            var parts = line.Split('\t');
+            int index = parts.Length > 1 && int.TryParse(parts[1], out var i) ? i : 0;
+            if (Open(parts[0], index) is { } face && face.File.Has(codepoint)) return face;
+        }
+        return null;
+    }
+
+    private static FontFace? FirstWith(IEnumerable<string> files, int codepoint)
+    {
+        foreach (var f in files)
+            if (Open(f) is { } face && face.File.Has(codepoint)) return face;
+        return null;
+    }
+
     private static (string Path, int Index, string Family)? FcMatch(string pattern)
+    {
+        var text = RunFc("fc-match", "-f", "%{file}\n%{index}\n%{family}\n", pattern);
+        if (text == null) return null;
+        var lines = text.Split('\n');
+        if (lines.Length < 3 || lines[0].Length == 0) return null;
+        return (lines[0], int.TryParse(lines[1], out var i) ? i : 0, lines[2]);
+    }
+
+    private static string? RunFc(string tool, params string[] arguments)
     {
         try
         {
-            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}\n%{index}\n%{family}\n");
-            psi.ArgumentList.Add(pattern);
+            var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in arguments) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi);
             if (p == null) return null;
             var text = p.StandardOutput.ReadToEnd();
             if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
-            var lines = text.Split('\n');
-            if (lines.Length < 3 || lines[0].Length == 0) return null;
-            return (lines[0], int.TryParse(lines[1], out var i) ? i : 0, lines[2]);
+            return text;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {

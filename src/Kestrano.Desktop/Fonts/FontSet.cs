@@ -4,7 +4,8 @@ namespace Kestrano.Desktop.Fonts;
 
 /// <summary>
 /// The faces behind the game's three font roles. Each role is a list: a glyph comes from the first face that has
-/// it, so a Japanese word inside a Latin label still reads as Japanese.
+/// it, so a Japanese word inside a Latin label still reads as Japanese; a character none of them has comes from
+/// any installed face that has it (<see cref="Fallback"/>).
 /// </summary>
 public sealed class FontSet
 {
@@ -15,8 +16,10 @@ public sealed class FontSet
     /// <param name="chosen">The face asked for with --font, if any.</param>
     /// <param name="japanese">A Japanese system face (used after <paramref name="chosen"/>).</param>
     /// <param name="symbols">A face with arrows and other symbols the text faces may lack, tried last in every role.</param>
-    public FontSet(FontFace? chosen, FontFace? japanese, FontFace? latin, FontFace? digits, FontFace? symbols = null)
+    /// <param name="fallback">Finds an installed face for a character none of these has (blocking; run off the main thread).</param>
+    public FontSet(FontFace? chosen, FontFace? japanese, FontFace? latin, FontFace? digits, FontFace? symbols = null, Func<int, FontFace?>? fallback = null)
     {
+        Fallback = new FallbackFaces(fallback ?? (_ => null));
         Japanese = Chain(chosen, japanese).FirstOrDefault(FontLocator.IsJapanese);
         Faces = Chain(chosen, japanese, latin, digits, symbols);
         _roles = new Dictionary<string, FontFace[]>(StringComparer.Ordinal)
@@ -32,6 +35,12 @@ public sealed class FontSet
 
     public IReadOnlyList<FontFace> Faces { get; }
 
+    /// <summary>Installed faces found for characters the roles lack.</summary>
+    public FallbackFaces Fallback { get; }
+
+    /// <summary>Kerning and offsets, shared by every layout of these faces.</summary>
+    public TextShaper Shaper { get; } = new();
+
     public IReadOnlyList<FontFace> Role(FontAsset? role) =>
         _roles.TryGetValue(role?.Name ?? FontAsset.Japanese.Name, out var faces) ? faces : _roles[FontAsset.Japanese.Name];
 
@@ -42,6 +51,12 @@ public sealed class FontSet
             if (role[i].File.Has(codepoint)) return role[i];
         return null;
     }
+
+    /// <summary>
+    /// The face that draws <paramref name="codepoint"/>: the first of the role that has it, else an installed face
+    /// found for it; null while that is being looked up or when nothing has it.
+    /// </summary>
+    public FontFace? Draws(IReadOnlyList<FontFace> role, int codepoint) => FaceFor(role, codepoint) ?? Fallback.Find(codepoint);
 
     private static FontFace[] Chain(params FontFace?[] faces) => faces.Where(f => f != null).Select(f => f!).Distinct().ToArray();
 
@@ -62,7 +77,7 @@ public sealed class FontSet
         var digits = FontLocator.First(FontLocator.DigitCandidates(), '0', '1');
         // The back buttons' arrow (and the like) is missing from the Japanese and Latin faces we prefer.
         var symbols = FontLocator.First(FontLocator.SymbolCandidates(), LeftArrow);
-        var set = new FontSet(chosen, japanese, latin, digits, symbols);
+        var set = new FontSet(chosen, japanese, latin, digits, symbols, FontLocator.FaceWith);
         if (set.Japanese == null)
             error.WriteLine(OperatingSystem.IsLinux()
                 ? "kestrano: warning: no Japanese font found, so Japanese texts cannot be drawn; install one: sudo apt-get install fonts-mplus"

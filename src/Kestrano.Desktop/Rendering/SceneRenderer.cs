@@ -45,7 +45,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public GlyphAtlasCache Atlases => _atlases;
 
-    public void Draw(Engine engine, Letterbox box, long frame)
+    /// <param name="box">The canvas in the framebuffer, in its pixels.</param>
+    /// <param name="framebufferHeight">The framebuffer's height in pixels (scissor rectangles count from its bottom).</param>
+    public void Draw(Engine engine, Letterbox box, int framebufferHeight, long frame)
     {
         _engine = engine;
         _atlases.BeginFrame(frame);
@@ -56,19 +58,24 @@ internal sealed class SceneRenderer : IDisposable
             _layoutScene = engine.Scene;
         }
         else if (frame % 60 == 0) DropGoneLayouts();
+        // Faces found for characters that had none: the texts that waited for them are laid out again.
+        if (_fonts.Fallback.Collect()) ForgetLayouts();
 
         DrawOrder.Collect(engine.Scene, _world, _ui);
         var toWindow = box.CanvasToWindow;
         _toWindow = toWindow;
         PreparePress(engine, toWindow);
         Rlgl.DisableBackfaceCulling();
-        Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+        // In framebuffer pixels: raylib's own scissor call rescales by the display's factor on some systems.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(box.X, framebufferHeight - (box.Y + box.Height), box.Width, box.Height);
         var worldToCanvas = engine.Camera.WorldToCanvasMatrix;
         foreach (var o in _world) DrawObject(o, Flatten(o.Transform.WorldMatrix * worldToCanvas) * toWindow);
         foreach (var o in _ui) DrawObject(o, Flatten(o.Transform.WorldMatrix) * toWindow);
         QuadBatch.End();
         Rlgl.DrawRenderBatchActive();
-        Raylib.EndScissorMode();
+        Rlgl.DisableScissorTest();
     }
 
     private static Matrix3x2 Flatten(Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
@@ -259,6 +266,22 @@ internal sealed class SceneRenderer : IDisposable
         _triangles.Add(new(a, 1f)); _triangles.Add(new(new Vector2(b.X, a.Y), 1f)); _triangles.Add(new(b, 1f));
         _triangles.Add(new(a, 1f)); _triangles.Add(new(b, 1f)); _triangles.Add(new(new Vector2(a.X, b.Y), 1f));
         Emit(lm * _toWindow, label.Color, label.Color, 0f);
+    }
+
+    /// <summary>
+    /// For a frame about to be captured: waits (briefly) for the faces still being looked up, so the picture shows
+    /// every character. True when one came and the frame must be drawn again.
+    /// </summary>
+    public bool SettleFallbacks()
+    {
+        if (!_fonts.Fallback.Pending || !_fonts.Fallback.WaitAndCollect(TimeSpan.FromSeconds(2))) return false;
+        ForgetLayouts();
+        return true;
+    }
+
+    private void ForgetLayouts()
+    {
+        foreach (var cached in _layouts.Values) cached.Forget();
     }
 
     private void DropGoneLayouts()

@@ -6,7 +6,8 @@ namespace Kestrano.Desktop.Rendering;
 
 /// <summary>
 /// Lays out a label in its own units, the same at every pixel size: glyphs from the first face of the role that
-/// has them, advances from the font files, lines broken at '\n' and, with word wrap, at spaces or between
+/// has them (or an installed face found for them), advances from the font files with their kerning (each run of
+/// one face is shaped as a whole), lines broken at '\n' and, with word wrap, at spaces or between
 /// Japanese characters (never before closing punctuation or small kana), each line aligned in the rectangle and
 /// the block centred vertically. Control characters take no room and draw nothing.
 /// </summary>
@@ -16,7 +17,10 @@ internal sealed class TextLayout
     private const string NoLineEnd = "（「『【〔〈《([{";
 
     private readonly List<(int Cp, Color? Color)> _chars = new();
+    private readonly List<int> _codepoints = new();
+    private readonly List<FontFace?> _faces = new();
     private readonly List<float> _advances = new();
+    private readonly List<float> _offsets = new();
     private readonly List<(int Start, int End)> _lines = new();
     private readonly Stack<Color?> _colors = new();
 
@@ -34,7 +38,10 @@ internal sealed class TextLayout
     {
         Glyphs.Clear();
         _chars.Clear();
+        _codepoints.Clear();
+        _faces.Clear();
         _advances.Clear();
+        _offsets.Clear();
         _lines.Clear();
         Width = 0f;
         End = default;
@@ -44,9 +51,13 @@ internal sealed class TextLayout
         Decode(text, rich);
         foreach (var (cp, _) in _chars)
         {
-            var face = FontSet.FaceFor(faces, cp);
+            var face = IsInvisible(cp) ? null : fonts.Draws(faces, cp);
+            _codepoints.Add(cp);
+            _faces.Add(face);
             _advances.Add(IsInvisible(cp) ? 0f : face != null ? face.File.Advance(cp) * fontSize : (cp == '\t' ? 0f : fontSize * 0.5f));
+            _offsets.Add(0f);
         }
+        Kern(fonts.Shaper, fontSize);
         BreakLines(wrap && boxWidth > 0f ? boxWidth : float.PositiveInfinity);
 
         var primary = faces[0].File;
@@ -68,11 +79,38 @@ internal sealed class TextLayout
             for (int i = start; i < end; i++)
             {
                 var (cp, c) = _chars[i];
-                if (!IsInvisible(cp) && cp != ' ' && FontSet.FaceFor(faces, cp) is { } face)
-                    Glyphs.Add(new LaidGlyph(cp, face, x, baseline, c));
+                if (cp != ' ' && _faces[i] is { } face)
+                    Glyphs.Add(new LaidGlyph(cp, face, x + _offsets[i], baseline, c));
                 x += _advances[i];
             }
             End = new System.Numerics.Vector2(x, baseline);
+        }
+    }
+
+    /// <summary>Replaces the plain advances of each run of one face (and one kind of script) by the shaped ones.</summary>
+    private void Kern(TextShaper shaper, float fontSize)
+    {
+        var codepoints = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_codepoints);
+        var advances = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_advances);
+        var offsets = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_offsets);
+        for (int start = 0; start < _faces.Count;)
+        {
+            var face = _faces[start];
+            int end = start + 1;
+            if (face != null)
+                while (end < _faces.Count && ReferenceEquals(_faces[end], face) && IsCjk(codepoints[end]) == IsCjk(codepoints[start])) end++;
+            // A single character has nothing to pair with: its plain advance is already right.
+            if (face != null && end - start > 1)
+            {
+                int n = end - start;
+                shaper.Shape(face, codepoints.Slice(start, n), advances.Slice(start, n), offsets.Slice(start, n));
+                for (int i = start; i < end; i++)
+                {
+                    advances[i] *= fontSize;
+                    offsets[i] *= fontSize;
+                }
+            }
+            start = end;
         }
     }
 

@@ -7,7 +7,8 @@ namespace Kestrano.Desktop.Window;
 internal static class ScreenCapture
 {
     /// <summary>Call after drawing and before the frame is shown. False (and one line on the log) when it could not be written.</summary>
-    public static bool Write(string path, Letterbox box, Kestrano.Runtime.ILog log)
+    /// <param name="box">The canvas in the framebuffer, in its pixels.</param>
+    public static bool Write(string path, Letterbox box, Framebuffer pixels, Kestrano.Runtime.ILog log)
     {
         var image = Raylib.LoadImageFromScreen();
         try
@@ -17,7 +18,7 @@ internal static class ScreenCapture
                 log.Error($"The screen could not be read for {path}.");
                 return false;
             }
-            float sx = image.Width / (float)Math.Max(1, Raylib.GetRenderWidth()), sy = image.Height / (float)Math.Max(1, Raylib.GetRenderHeight());
+            float sx = image.Width / (float)pixels.Width, sy = image.Height / (float)pixels.Height;
             var crop = new Rectangle(box.X * sx, box.Y * sy, box.Width * sx, box.Height * sy);
             Raylib.ImageCrop(ref image, crop);
             var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;

@@ -33,11 +33,18 @@ internal static class WindowHost
         // window, so they are made meanwhile on the thread pool.
         _ = Task.Run(() => SoundLibrary.Clips);
         var fontNotes = new StringWriter();
-        var fontsFound = Task.Run(() => FontSet.Discover(options.FontPath, fontNotes));
+        var fontsFound = Task.Run(() =>
+        {
+            var set = FontSet.Discover(options.FontPath, fontNotes);
+            set.Shaper.Warm(set.Faces);
+            return set;
+        });
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No multisampling: shapes fade their own edges over a pixel and glyphs are drawn at their own size, and a
         // 4x framebuffer would hold four colour and depth samples per pixel of the window for nothing.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // High DPI: where the system scales windows, the window opens at the size it intends and the canvas is drawn
+        // into the real pixels (see Framebuffer).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         // Scripts and the start-up benchmark open the same window every time, whatever the player left.
         bool remember = script == null && !options.ExitAfterFirstFrame;
         string? placementPath = options.WindowSettingsPath ?? (remember ? WindowPlacementFile.DefaultPath() : null);
@@ -96,8 +103,8 @@ internal static class WindowHost
                 targetFps = engine.Time.TargetFrameRate;
                 Raylib.SetTargetFPS(targetFps);
             }
-            int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
-            var box = Letterbox.For(rw, rh);
+            var pixels = CurrentFramebuffer();
+            var box = Letterbox.For(pixels.Width, pixels.Height);
             string? scriptCapture = null;
             if (steps != null)
             {
@@ -107,7 +114,7 @@ internal static class WindowHost
             }
             else
             {
-                input.Feed(engine.Input, box, rw / (float)Math.Max(1, Raylib.GetScreenWidth()), rh / (float)Math.Max(1, Raylib.GetScreenHeight()));
+                input.Feed(engine.Input, box, pixels.PixelsPerUnitX, pixels.PixelsPerUnitY);
                 double now = clock.Elapsed.TotalSeconds;
                 engine.Frame(now - last);
                 last = now;
@@ -120,15 +127,17 @@ internal static class WindowHost
             var captures = session.Platform.TakePendingCaptures();
             bool capturing = captures.Length > 0 || scriptCapture != null;
             Raylib.BeginDrawing();
-            DrawFrame(renderer, engine, box, drawn);
+            DrawInPixels(pixels);
+            DrawFrame(renderer, engine, box, pixels, drawn);
+            if (capturing && renderer.SettleFallbacks()) DrawFrame(renderer, engine, box, pixels, drawn);
             if (renderer.Atlases.NeedsUrgent || (capturing && renderer.Atlases.MissedThisFrame))
             {
                 // Text that could not be drawn at its size yet: make its glyphs now and draw the frame again.
                 renderer.Atlases.Service(all: capturing);
-                DrawFrame(renderer, engine, box, drawn);
+                DrawFrame(renderer, engine, box, pixels, drawn);
             }
-            foreach (var path in captures) ScreenCapture.Write(path, box, log);
-            if (scriptCapture != null && !ScreenCapture.Write(scriptCapture, box, log))
+            foreach (var path in captures) ScreenCapture.Write(path, box, pixels, log);
+            if (scriptCapture != null && !ScreenCapture.Write(scriptCapture, box, pixels, log))
             {
                 error.WriteLine($"kestrano: the screenshot {scriptCapture} could not be written.");
             }
@@ -156,9 +165,31 @@ internal static class WindowHost
         return status;
     }
 
-    private static void DrawFrame(SceneRenderer renderer, Engine engine, Letterbox box, long frame)
+    private static Framebuffer CurrentFramebuffer()
+    {
+        var scale = Raylib.GetWindowScaleDPI();
+        return Framebuffer.From(OperatingSystem.IsMacOS(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+            Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), scale.X, scale.Y);
+    }
+
+    /// <summary>
+    /// Makes drawing coordinates the framebuffer's own pixels, y down, on every system: raylib would otherwise
+    /// scale them by the display's factor on some systems and not on others.
+    /// </summary>
+    private static void DrawInPixels(Framebuffer pixels)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, pixels.Width, pixels.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, pixels.Width, pixels.Height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    private static void DrawFrame(SceneRenderer renderer, Engine engine, Letterbox box, Framebuffer pixels, long frame)
     {
         Raylib.ClearBackground(Bars);
-        renderer.Draw(engine, box, frame);
+        renderer.Draw(engine, box, pixels.Height, frame);
     }
 }

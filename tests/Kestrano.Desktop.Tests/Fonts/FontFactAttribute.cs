@@ -20,3 +20,18 @@ internal static class TestFonts
     public static FontSet Fonts => Set.Value;
     public static FontFace? Japanese => Set.Value.Japanese;
 }
+
+/// <summary>
+/// A test that needs a character the game's own faces lack (full-width Ａ) and another installed face that has
+/// it (Debian: fonts-ipafont-gothic beside fonts-mplus); skipped with the reason otherwise.
+/// </summary>
+public sealed class FallbackFontFactAttribute : FactAttribute
+{
+    public FallbackFontFactAttribute()
+    {
+        if (TestFonts.Japanese == null) Skip = "No Japanese font on this machine (install fonts-mplus).";
+        else if (FontSet.FaceFor(TestFonts.Fonts.Role(Kestrano.Runtime.FontAsset.Japanese), 'Ａ') != null)
+            Skip = "The game's own faces already have full-width letters here.";
+        else if (FontLocator.FaceWith('Ａ') == null) Skip = "No installed font has full-width letters (install fonts-ipafont-gothic).";
+    }
+}
