@@ -20,6 +20,16 @@ public static class Program
 
     private static int Launch(LaunchOptions options, TextWriter output, TextWriter error)
     {
+        if (options.WriteIconsDir != null)
+        {
+            try { Icon.IconFiles.WriteAll(options.WriteIconsDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"kestrano: the icons cannot be written to {options.WriteIconsDir}: {e.Message}");
+                return 1;
+            }
+            return 0;
+        }
         List<ScriptCommand>? script = null;
         if (options.ScriptPath != null)
         {

@@ -27,6 +27,8 @@ public sealed class CommandLine
         Description = "Print the time from process start to the first frame shown in the window, then exit (start-up benchmark).",
     };
     private readonly Option<FileInfo?> WindowSettings = new("--window-settings") { Hidden = true, HelpName = "FILE" };
+    // For packaging: the icon files a package carries, drawn by the game's own code.
+    private readonly Option<DirectoryInfo?> WriteIcons = new("--write-icons") { Hidden = true, HelpName = "DIR" };
 
     private CommandLine()
     {
@@ -37,6 +39,7 @@ public sealed class CommandLine
         Font.AcceptLegalFilePathsOnly();
         DataDir.AcceptLegalFilePathsOnly();
         WindowSettings.AcceptLegalFilePathsOnly();
+        WriteIcons.AcceptLegalFilePathsOnly();
         Script.Validators.Add(r => { if (r.GetValueOrDefault<FileInfo?>() is { Exists: false } f) r.AddError($"The script '{f.FullName}' does not exist."); });
         Font.Validators.Add(r => { if (r.GetValueOrDefault<FileInfo?>() is { Exists: false } f) r.AddError($"The font '{f.FullName}' does not exist."); });
         WindowSize.Validators.Add(r =>
@@ -57,7 +60,7 @@ public sealed class CommandLine
     {
         var root = new RootCommand("Kestrano: read binary numbers at speed.")
         {
-            Headless, Script, Seed, DataDir, Lang, Font, Ads, Ranking, RankingUrl, Demo, WindowSize, ExitAfterFirstFrame, WindowSettings,
+            Headless, Script, Seed, DataDir, Lang, Font, Ads, Ranking, RankingUrl, Demo, WindowSize, ExitAfterFirstFrame, WindowSettings, WriteIcons,
         };
         root.Validators.Add(r =>
         {
@@ -87,6 +90,7 @@ public sealed class CommandLine
             WindowSize = p.GetValue(WindowSize) is { } size ? ParseSize(size) : null,
             ExitAfterFirstFrame = p.GetValue(ExitAfterFirstFrame),
             WindowSettingsPath = p.GetValue(WindowSettings)?.FullName,
+            WriteIconsDir = p.GetValue(WriteIcons)?.FullName,
         };
     }
 

@@ -31,4 +31,7 @@ public sealed record LaunchOptions
     /// user's configuration folder; a script or the start-up benchmark keeps none, so that it always opens the same window.
     /// </summary>
     public string? WindowSettingsPath { get; init; }
+
+    /// <summary>Writes the icon files of a package (PNG, ICO, ICNS) into this folder instead of playing (for the packing script).</summary>
+    public string? WriteIconsDir { get; init; }
 }

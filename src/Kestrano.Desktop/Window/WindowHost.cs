@@ -7,6 +7,7 @@ using Kestrano.Desktop.Rendering;
 using Kestrano.Desktop.Scripting;
 using Kestrano.Game.Audio;
 using Kestrano.Runtime;
+using Kestrano.Desktop.Icon;
 using Raylib_cs;
 
 namespace Kestrano.Desktop.Window;
@@ -18,6 +19,7 @@ namespace Kestrano.Desktop.Window;
 /// </summary>
 internal static class WindowHost
 {
+    private const int IconSize = 64;
     public const int StartWidth = 540, StartHeight = 960, MinWidth = 270, MinHeight = 480;
     private static readonly Raylib_cs.Color Bars = new(0, 0, 0, 255);
 
@@ -32,6 +34,7 @@ internal static class WindowHost
         // Opening the window (its GL context) is a good part of the start. The sounds and the fonts need no
         // window, so they are made meanwhile on the thread pool.
         _ = Task.Run(() => SoundLibrary.Clips);
+        var icon = Task.Run(() => GameIcon.Paint(IconSize));
         var fontNotes = new StringWriter();
         var fontsFound = Task.Run(() =>
         {
@@ -56,6 +59,7 @@ internal static class WindowHost
             error.WriteLine("kestrano: the window cannot be opened (is there a display?); --headless --script FILE plays without one.");
             return 1;
         }
+        SetIcon(icon.GetAwaiter().GetResult());
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         var frame = new WindowFrame(width, height);
@@ -163,6 +167,16 @@ internal static class WindowHost
             }
         }
         return status;
+    }
+
+    /// <summary>The window's own icon (title bar, task switcher); macOS takes the bundle's instead.</summary>
+    private static unsafe void SetIcon(byte[] rgba)
+    {
+        fixed (byte* p = rgba)
+        {
+            var image = new Image { Data = p, Width = IconSize, Height = IconSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
     }
 
     private static Framebuffer CurrentFramebuffer()
