@@ -27,7 +27,8 @@ internal static class TestFonts
 /// </summary>
 public sealed class FallbackFontFactAttribute : FactAttribute
 {
-    public FallbackFontFactAttribute()
+    public FallbackFontFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (TestFonts.Japanese == null) Skip = "No Japanese font on this machine (install fonts-mplus).";
         else if (FontSet.FaceFor(TestFonts.Fonts.Role(Kestrano.Runtime.FontAsset.Japanese), 'Ａ') != null)
