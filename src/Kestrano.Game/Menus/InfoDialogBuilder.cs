@@ -7,6 +7,8 @@ namespace Kestrano.Game.Menus;
 /// <summary>The information dialog: a card with the message, wrapped and with its line breaks kept, and two buttons.</summary>
 public sealed class InfoDialogBuilder : IPanelBuilder
 {
+    private const float PairedX = 205f;
+
     public void Build(SceneContext ctx)
     {
         var ui = ctx.Ui;
@@ -16,19 +18,31 @@ public sealed class InfoDialogBuilder : IPanelBuilder
         dialog.Transform.LocalScale = new Vector3(0, 1, 1);
         var info = dialog.AddComponent<InfoScript>();
 
-        var card = ui.Card("InfoCard", dialog, new Vector2(0, 0), new Vector2(920, 820)).SceneObject;
-        var badge = ui.Image("InfoBadge", card, new Vector2(0, 330), new Vector2(100, 100), Theme.Accent, ImageShape.Circle);
+        // Tall enough for an English rendering under the message on a system that is not Japanese.
+        var card = ui.Card("InfoCard", dialog, new Vector2(0, 0), new Vector2(920, 960)).SceneObject;
+        var badge = ui.Image("InfoBadge", card, new Vector2(0, 390), new Vector2(100, 100), Theme.Accent, ImageShape.Circle);
         ui.Label("InfoBadgeText", badge.SceneObject, "i", Vector2.Zero, 64f, Theme.Background, FontAsset.Latin, new Vector2(100, 100));
-        var text = ui.Label("Information", card, "", new Vector2(0, 50), 46f, Theme.Text, size: new Vector2(800, 440), alignment: TextAlignment.Left);
+        var text = ui.Label("Information", card, "", new Vector2(0, 110), 46f, Theme.Text, size: new Vector2(800, 440), alignment: TextAlignment.Left);
         text.WordWrap = true;
         text.LineSpacing = 1.35f;
         info.Information = text;
 
+        var english = ui.Label("InformationEnglish", card, "", new Vector2(0, -195), 34f, Theme.TextMuted, FontAsset.Latin, new Vector2(820, 130));
+        english.WordWrap = true;
+        var translation = dialog.AddComponent<InfoTranslation>();
+        translation.Information = text;
+        translation.Translation = english;
+        translation.English = InfoEnglish.ByMessage;
+
         var size = new Vector2(380, Theme.ButtonHeight);
-        ui.Button("InfoReturnButton", card, "OK", new Vector2(-205, -300), size, info.ReturnClick, primary: true);
-        var ng = ui.Button("NgButton", card, "キャンセル", new Vector2(205, -300), size, info.NgButtonClick);
+        var ok = ui.Button("InfoReturnButton", card, "OK", new Vector2(-PairedX, -375), size, info.ReturnClick, primary: true);
+        var ng = ui.Button("NgButton", card, "キャンセル", new Vector2(PairedX, -375), size, info.NgButtonClick);
         ng.SceneObject.Transform.LocalScale = new Vector3(0, 0, 1);
         info.NgButton = ng.SceneObject;
+        var centre = dialog.AddComponent<SoleButtonCentre>();
+        centre.Confirm = ok.SceneObject;
+        centre.Second = ng.SceneObject;
+        centre.PairedX = -PairedX;
 
         var reset = ui.Node("HiScoreReset", dialog);
         reset.AddComponent<HiScoreReset>();

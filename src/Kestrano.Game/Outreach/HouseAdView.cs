@@ -22,7 +22,10 @@ public sealed class HouseAdView : Component
     {
         Campaign = campaign;
         if (Title != null) Title.Text = campaign.Title;
-        if (Tagline != null) Tagline.Text = campaign.Tagline;
+        if (Tagline == null) return;
+        bool japanese = Services.Get<IPlatform>().IsJapanese;
+        Tagline.Text = japanese ? campaign.Tagline : campaign.EnglishTagline;
+        Tagline.Font = japanese ? FontAsset.Japanese : FontAsset.Latin;
     }
 
     public void ShowNow()

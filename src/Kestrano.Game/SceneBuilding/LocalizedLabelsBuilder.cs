@@ -45,17 +45,40 @@ public sealed class LocalizedLabelsBuilder : IPanelBuilder
         ("PauseResumeButton", "Resume", 0),
         ("PauseRetryButton", "Retry", 0),
         ("PauseReturnButton", "Back", 0),
+        ("ComboHintText", "Quick!", 0),
+        ("RankingTitle", "Ranking", 0),
+        ("PlayerWindowCaption", "Your rank", 0),
+        ("RankingCloseButton", "Close", 0),
+        ("RankingLoadingText", "Loading the ranking…", 0),
+        ("NameInputTitle", "Your name for the ranking", 0),
+        ("NameInputHint", "A registered name cannot be changed later", 0),
+        ("NameInputPlaceholder", "Name (up to 16 characters)", 0),
+        ("NameConfirmButton", "OK", 0),
+        ("NameCancelButton", "Cancel", 0),
+        ("ReviewTitle", "Enjoying Kestrano?", 0),
+        ("ReviewMessage", "If you like it, a review in the store would cheer us on.\nIt keeps the next update coming!", 0),
+        ("ReviewButton", "Write a review", 0),
+        ("ReviewLaterButton", "Later", 0),
+        ("BannerAdOpenButton", "Open", 0),
+        ("InterstitialKicker", "More from the makers of Kestrano", 0),
+        ("InterstitialOpenButton", "View in the store", 0),
+        ("NgButton", "Cancel", 0),
     ];
 
     public void Build(SceneContext ctx) { }
 
     public void Wire(SceneContext ctx)
     {
-        foreach (var (name, english, size) in Captions)
+        // Every object of a name: the four ranking boards repeat their captions.
+        var byName = new Dictionary<string, (string English, int Size)>(StringComparer.Ordinal);
+        foreach (var (name, english, size) in Captions) byName[name] = (english, size);
+        var all = new List<SceneObject>();
+        ctx.Scene.CollectObjects(all);
+        foreach (var o in all)
         {
-            if (ctx.Scene.FindAny(name) is not { } o || LabelLocalization.CaptionOf(o) is not { } label) continue;
+            if (!byName.TryGetValue(o.Name, out var caption) || LabelLocalization.CaptionOf(o) is not { } label) continue;
             if (label.SceneObject.GetComponent<TextLocalizer>() != null || !HasJapanese(label.Text)) continue;
-            LabelLocalization.Add(label, english, size);
+            LabelLocalization.Add(label, caption.English, caption.Size);
         }
     }
 
