@@ -49,7 +49,7 @@ public sealed class AdvertsBuilder : IPanelBuilder
         Tag(ui, banner, new Vector2(-470, 30));
         view.Title = ui.Label("BannerAdTitle", banner, "", new Vector2(-120, 28), Theme.BodySize, Theme.Accent, FontAsset.Latin, new Vector2(560, 70), TextAlignment.Left);
         view.Tagline = ui.Label("BannerAdTagline", banner, "", new Vector2(-120, -32), 32f, Theme.Text, size: new Vector2(560, 50), alignment: TextAlignment.Left);
-        var open = ui.Button("BannerAdOpenButton", banner, "ひらく", new Vector2(400, 0), new Vector2(200, 96), view.OpenClick, primary: true, fontSize: Theme.SmallSize);
+        var open = ui.Button("BannerAdOpenButton", banner, "ひらく", PlayButtonsRow.BannerOpen, PlayButtonsRow.BannerOpenSize, view.OpenClick, primary: true, fontSize: Theme.SmallSize);
         open.SceneObject.SortOrder = 1;
     }
 

@@ -73,7 +73,7 @@ public sealed class ShareSheetBuilder : IPanelBuilder
     private static void BuildPlayButton(SceneContext ctx)
     {
         var main = ctx.Require("MainPanel");
-        var share = ctx.Ui.Button("ShareButton", main, "シェア", new Vector2(-340f, -740f), new Vector2(260f, 100f), fontSize: 44f);
+        var share = ctx.Ui.Button("ShareButton", main, "シェア", PlayButtonsRow.Share, PlayButtonsRow.ShareSize, fontSize: 44f);
         share.SceneObject.AddComponent<Social>();
         LabelLocalization.Add(LabelLocalization.CaptionOf(share.SceneObject)!, "Share");
 

@@ -33,7 +33,7 @@ public sealed class PauseBuilder : IPanelBuilder
         ui.Image("PauseBarRight", pauseButton.SceneObject, new Vector2(18, 0), new Vector2(18, 56), Theme.Text, ImageShape.RoundedRectangle).CornerRadius = 6f;
 
         // Shown by the flow when training play begins.
-        var endButton = ui.Button("TrainingEndButton", main, "おわる", new Vector2(340, -740), new Vector2(300, 96));
+        var endButton = ui.Button("TrainingEndButton", main, "おわる", PlayButtonsRow.Finish, PlayButtonsRow.FinishSize);
         endButton.SceneObject.AddComponent<ToEnd2>();
         endButton.SceneObject.SetActive(false);
     }
