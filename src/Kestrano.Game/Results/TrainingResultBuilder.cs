@@ -21,8 +21,8 @@ public sealed class TrainingResultBuilder : IPanelBuilder
         ui.Label("TrainingResultTitle", panel, "Training", new Vector2(0, 860), Theme.TitleSize, Theme.Accent, FontAsset.Latin);
         ui.Label("TrainingResultSubtitle", panel, "おつかれさまでした", new Vector2(0, 765), Theme.SmallSize, Theme.TextMuted);
 
-        // Kept above the band where the sibling-product card settles.
-        var card = ui.Card("TrainingScoreCard", panel, new Vector2(0, 575), new Vector2(920, 260));
+        // Below the band the sibling-product card slides through, with the buttons under it in the lower third.
+        var card = ui.Card("TrainingScoreCard", panel, new Vector2(0, -60), new Vector2(920, 260));
         card.RaycastTarget = false;
         var c = card.SceneObject;
         ui.Label("TrainingZenmonCaption", c, "せいかい", new Vector2(-250, 62), Theme.BodySize, Theme.TextMuted, size: new Vector2(360, 80));
@@ -38,8 +38,8 @@ public sealed class TrainingResultBuilder : IPanelBuilder
         ui.Label("SecUnit", c, "秒", new Vector2(350, -72), Theme.BodySize, Theme.Text, size: new Vector2(80, 80));
 
         var size = new Vector2(440, Theme.ButtonHeight);
-        end.RetryButton = ChallengeResultBuilder.Hidden(ui.Button("TrainingRetryButton", panel, "リトライ", new Vector2(-235, -200), size, end.RetryClick, primary: true).SceneObject);
-        end.ReturnButton = ChallengeResultBuilder.Hidden(ui.Button("TrainingReturnButton", panel, "もどる", new Vector2(235, -200), size, end.ReturnClick).SceneObject);
+        end.RetryButton = ChallengeResultBuilder.Hidden(ui.Button("TrainingRetryButton", panel, "リトライ", new Vector2(-235, -390), size, end.RetryClick, primary: true).SceneObject);
+        end.ReturnButton = ChallengeResultBuilder.Hidden(ui.Button("TrainingReturnButton", panel, "もどる", new Vector2(235, -390), size, end.ReturnClick).SceneObject);
     }
 
     private static Label Figure(UiFactory ui, string name, SceneObject parent, Vector2 at)

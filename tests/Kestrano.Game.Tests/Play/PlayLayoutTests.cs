@@ -1,32 +1,11 @@
 using System.Numerics;
 using Kestrano.Runtime;
+using static Kestrano.Game.Tests.CanvasRects;
 
 namespace Kestrano.Game.Tests.Play;
 
 public class PlayLayoutTests
 {
-    /// <summary>An object's rectangle in canvas pixels, world objects mapped through the camera.</summary>
-    private static (Vector2 Min, Vector2 Max) Rect(GameTestHost game, SceneObject o, bool world = false)
-    {
-        var scale = o.Transform.LossyScale;
-        var half = new Vector2(o.Size.X * MathF.Abs(scale.X), o.Size.Y * MathF.Abs(scale.Y)) / 2f;
-        var centre = new Vector2(o.Transform.Position.X, o.Transform.Position.Y);
-        if (world)
-        {
-            centre = game.Engine.Camera.WorldToCanvas(o.Transform.Position);
-            half *= Camera.PixelsPerUnit;
-        }
-        return (centre - half, centre + half);
-    }
-
-    /// <summary>The clear space between two rectangles; 0 when they touch or overlap.</summary>
-    private static float Gap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b)
-    {
-        float dx = MathF.Max(0f, MathF.Max(a.Min.X - b.Max.X, b.Min.X - a.Max.X));
-        float dy = MathF.Max(0f, MathF.Max(a.Min.Y - b.Max.Y, b.Min.Y - a.Max.Y));
-        return MathF.Sqrt(dx * dx + dy * dy);
-    }
-
     [Fact]
     public void Finish_and_share_keep_a_fingers_width_from_the_banners_button_and_stay_clear_of_the_tray()
     {
