@@ -153,6 +153,15 @@ public sealed class RankingCloudStore : ICloudStore, IDisposable
         return record;
     }
 
+    private static CloudErrorKind KindOf(RankingErrorKind kind) => kind switch
+    {
+        RankingErrorKind.Invalid => CloudErrorKind.Refused,
+        RankingErrorKind.NameTaken => CloudErrorKind.NameTaken,
+        RankingErrorKind.Forbidden => CloudErrorKind.Forbidden,
+        RankingErrorKind.NotFound => CloudErrorKind.NotFound,
+        _ => CloudErrorKind.Failed,
+    };
+
     private void Run<T>(string operation, Func<Task<T>> work, Action<CloudError?, T> complete, T fallback)
     {
         Interlocked.Increment(ref _inFlight);
@@ -168,7 +177,7 @@ public sealed class RankingCloudStore : ICloudStore, IDisposable
             {
                 // The store's messages are fixed texts: no key, no connection string, no player name.
                 _log.Warn($"Ranking {operation} failed ({e.Kind}): {e.Message}");
-                error = new CloudError(e.Message);
+                error = new CloudError(e.Message, KindOf(e.Kind));
             }
             catch (Exception e)
             {

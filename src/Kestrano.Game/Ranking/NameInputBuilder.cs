@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrano.Game.Core;
 using Kestrano.Game.SceneBuilding.Ui;
+using Kestrano.Names;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Ranking;
@@ -30,7 +31,8 @@ public sealed class NameInputBuilder : IPanelBuilder
         boxImage.OutlineWidth = 4f;
         boxImage.OutlineColor = Theme.CardBorder;
         var field = box.AddComponent<InputField>();
-        field.MaxLength = 16;
+        field.MaxLength = PlayerNameRule.MaxTextElements;
+        field.Accepts = PlayerNameRule.MayBeTyped;
         field.TextLabel = ui.Label("NameInputText", box, string.Empty, Vector2.Zero, Theme.BodySize, Theme.Text, size: new Vector2(720f, 90f), alignment: TextAlignment.Left);
         field.Placeholder = ui.Label("NameInputPlaceholder", box, "名前（16文字まで）", Vector2.Zero, Theme.BodySize, Theme.TextMuted.WithAlpha(0.7f),
             size: new Vector2(720f, 90f), alignment: TextAlignment.Left);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrano.Game.Core;
+using Kestrano.Names;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Ranking;
@@ -13,6 +14,7 @@ public sealed class SaveNameScript : Component
     private const string EnterName = "Please enter your name.";
     private const string CommunicationFailed = "Communication failed.";
     private const string NameInUse = "The name is already in use.";
+    private const string NameUnusable = "This name cannot be used.";
 
     private string? str;
     public InputField? inputField;
@@ -35,7 +37,14 @@ public sealed class SaveNameScript : Component
             SetMessage(EnterName);
             return;
         }
-        checkPlayerNameEasy(str);
+        // Checked and normalised by the rule the stores follow, so a name they would refuse is never sent and
+        // the name kept, sent and looked for on the boards is one and the same (NFC).
+        if (!PlayerNameRule.TryNormalize(str, out var name))
+        {
+            SetMessage(NameUnusable);
+            return;
+        }
+        checkPlayerNameEasy(name);
     }
 
     public void checkPlayerNameEasy(string playerName) =>
@@ -71,13 +80,14 @@ public sealed class SaveNameScript : Component
         Services.Get<ICloudStore>().Count(query, (error, count) =>
         {
             if (SceneObject.IsGone) return;
-            if (error != null)
+            if (error != null && error.Kind != CloudErrorKind.NameTaken)
             {
                 _checking = false;
-                SetMessage(CommunicationFailed);
+                // A refusal of the name is said as such; only a failure on the way is a network message.
+                SetMessage(error.Kind == CloudErrorKind.Refused ? NameUnusable : CommunicationFailed);
                 return;
             }
-            if (count != 0)
+            if (error != null || count != 0)
             {
                 _checking = false;
                 if (inputField != null) inputField.Text = string.Empty;

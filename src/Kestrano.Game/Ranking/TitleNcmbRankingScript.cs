@@ -1,3 +1,4 @@
+using Kestrano.Names;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -124,11 +125,13 @@ public sealed class TitleNcmbRankingScript : Component
         var names = new List<string>(n);
         var scores = new List<int>(n);
         var ranks = new List<int>(n);
+        // The stores keep names in NFC; a name kept by an older version may be in another form.
+        var own = PlayerNameRule.ToNfc(Name);
         for (int i = 0; i < n; i++)
         {
             var name = records[i].ReadString(RankingSchema.NameField);
             var value = records[i].ReadInt32(RankingSchema.ScoreField);
-            if (string.Equals(name, Name, StringComparison.Ordinal))
+            if (own != null && string.Equals(name, own, StringComparison.Ordinal))
             {
                 CurrentRank = i;
                 RankingOn = true;

@@ -1,5 +1,4 @@
-using System.Globalization;
-using System.Text;
+using Kestrano.Names;
 
 namespace Kestrano.Ranking;
 
@@ -10,67 +9,20 @@ namespace Kestrano.Ranking;
 public static class RankingValidation
 {
     /// <summary>Most user-perceived characters (text elements) in a name.</summary>
-    public const int MaxNameTextElements = 16;
+    public const int MaxNameTextElements = PlayerNameRule.MaxTextElements;
+
+    /// <summary>Most UTF-16 code units in a name (see <see cref="PlayerNameRule.MaxUtf16Length"/>).</summary>
+    public const int MaxNameUtf16Length = PlayerNameRule.MaxUtf16Length;
 
     /// <summary>
-    /// Most UTF-16 code units in a name: sixteen text elements can hide any number of combining marks, and
-    /// this bound keeps such a name from bloating every board. Sixteen flags or surrogate-pair kanji still fit.
-    /// </summary>
-    public const int MaxNameUtf16Length = 64;
-
-    /// <summary>
-    /// NFC-normalises a player name and checks it: not empty, at most 16 text elements, no control, format
-    /// (which includes the bidirectional overrides and isolates), surrogate or line/paragraph separator
-    /// characters. Spaces are allowed anywhere, a name of spaces only included; nothing is trimmed.
+    /// NFC-normalises a player name and checks it by <see cref="PlayerNameRule"/>, the rule the game's name
+    /// field and the game's own check follow too.
     /// </summary>
     public static bool TryNormalizeName(string? name, out string normalized, out string error)
     {
-        normalized = string.Empty;
-        if (string.IsNullOrEmpty(name))
-        {
-            error = "The name is empty.";
-            return false;
-        }
-
-        if (name.Length > MaxNameUtf16Length * 4)
-        {
-            error = "The name is too long.";
-            return false;
-        }
-
-        // An unpaired surrogate cannot be carried by any text encoding, so it never reaches a store.
-        for (var rest = name.AsSpan(); !rest.IsEmpty;)
-        {
-            if (Rune.DecodeFromUtf16(rest, out _, out var used) != System.Buffers.OperationStatus.Done)
-            {
-                error = "The name contains an invalid character.";
-                return false;
-            }
-            rest = rest[used..];
-        }
-
-        var nfc = name.Normalize(NormalizationForm.FormC);
-
-        foreach (var rune in nfc.EnumerateRunes())
-        {
-            var category = Rune.GetUnicodeCategory(rune);
-            if (category is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.Surrogate
-                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
-            {
-                error = "The name contains an invalid character.";
-                return false;
-            }
-        }
-
-        if (nfc.Length > MaxNameUtf16Length || new StringInfo(nfc).LengthInTextElements > MaxNameTextElements)
-        {
-            error = "The name is too long.";
-            return false;
-        }
-
-        normalized = nfc;
-        error = string.Empty;
-        return true;
+        var problem = PlayerNameRule.Check(name, out normalized);
+        error = PlayerNameRule.Describe(problem);
+        return problem == NameProblem.None;
     }
 
     /// <summary>The NFC form of a valid name; throws <see cref="RankingException"/> (Invalid) otherwise.</summary>

@@ -38,6 +38,12 @@ public static class RankingServerApp
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = JsonBody.MaxBytes;
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            // Refusals Kestrel makes before any middleware runs get the same JSON body as the API's own.
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => connection =>
+            {
+                connection.Transport = new RefusalBodyWriter.Transport(connection.Transport);
+                return next(connection);
+            }));
         });
         // Request lines are routine; the ranking logs only what needs attention.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
@@ -151,6 +157,9 @@ public static class RankingServerApp
     private static Task WriteError(HttpResponse response, string message)
     {
         response.ContentType = "application/json; charset=utf-8";
-        return response.WriteAsync(JsonSerializer.Serialize(new ErrorResponse(message), ApiJsonContext.Default.ErrorResponse));
+        return response.WriteAsync(ErrorJson(message));
     }
+
+    internal static string ErrorJson(string message) =>
+        JsonSerializer.Serialize(new ErrorResponse(message), ApiJsonContext.Default.ErrorResponse);
 }

@@ -20,6 +20,9 @@ public sealed class MemoryCloudStore : ICloudStore
     /// <summary>This many following requests fail, then requests succeed again.</summary>
     public int FailNext { get; set; }
 
+    /// <summary>The kind of the failures injected by <see cref="FailAll"/> and <see cref="FailNext"/>.</summary>
+    public CloudErrorKind FailureKind { get; set; } = CloudErrorKind.Failed;
+
     /// <summary>While true completions are held back until <see cref="Release"/>.</summary>
     public bool Hold { get; set; }
 
@@ -64,7 +67,7 @@ public sealed class MemoryCloudStore : ICloudStore
     public void Count(CloudQuery query, Action<CloudError?, long> completed)
     {
         CountCalls++;
-        if (ShouldFail()) { Deliver(() => completed(new CloudError("injected failure"), 0)); return; }
+        if (ShouldFail()) { Deliver(() => completed(new CloudError("injected failure", FailureKind), 0)); return; }
         long n = Matching(query).LongCount();
         Deliver(() => completed(null, n));
     }
@@ -72,7 +75,7 @@ public sealed class MemoryCloudStore : ICloudStore
     public void Find(CloudQuery query, Action<CloudError?, IReadOnlyList<CloudRecord>> completed)
     {
         FindCalls++;
-        if (ShouldFail()) { Deliver(() => completed(new CloudError("injected failure"), Array.Empty<CloudRecord>())); return; }
+        if (ShouldFail()) { Deliver(() => completed(new CloudError("injected failure", FailureKind), Array.Empty<CloudRecord>())); return; }
         IEnumerable<CloudRecord> q = Matching(query);
         if (query.OrderDescendingBy is { } field) q = q.OrderByDescending(r => r.ReadInt32(field));
         if (query.Limit is { } limit) q = q.Take(Math.Max(0, limit));
@@ -83,7 +86,7 @@ public sealed class MemoryCloudStore : ICloudStore
     public void Save(CloudRecord record, Action<CloudError?> completed)
     {
         SaveCalls++;
-        if (ShouldFail()) { Deliver(() => completed(new CloudError("injected failure"))); return; }
+        if (ShouldFail()) { Deliver(() => completed(new CloudError("injected failure", FailureKind))); return; }
         var stored = record.ObjectId == null ? null : _records.Find(r => r.ObjectId == record.ObjectId && r.ClassName == record.ClassName);
         if (stored == null)
         {

@@ -15,6 +15,12 @@ public sealed class InputField : Component, IPointerClickHandler
     }
 
     public int MaxLength { get; set; } = 16;
+
+    /// <summary>
+    /// The texts the field may hold, when the game has a rule for them: a typed character that would leave the
+    /// field holding a text the rule refuses is dropped, the way a control character is.
+    /// </summary>
+    public Func<string, bool>? Accepts { get; set; }
     public bool IsFocused { get; internal set; }
 
     /// <summary>The label that shows the text (kept in step by the field).</summary>
@@ -33,10 +39,25 @@ public sealed class InputField : Component, IPointerClickHandler
         if (IsFocused) Engine.Input.Focus(null);
     }
 
-    /// <summary>Types text as the keyboard would: control characters are dropped and the length is capped.</summary>
+    /// <summary>
+    /// Types text as the keyboard would: control characters and characters <see cref="Accepts"/> refuses are
+    /// dropped, and the length is capped.
+    /// </summary>
     public void Type(string text)
     {
-        Text = _text + text;
+        var typed = Sanitize(text ?? string.Empty);
+        if (Accepts is not { } accepts)
+        {
+            Text = _text + typed;
+        }
+        else
+        {
+            foreach (var rune in typed.EnumerateRunes())
+            {
+                var candidate = Sanitize(_text + rune.ToString());
+                if (candidate.Length > _text.Length && accepts(candidate)) _text = candidate;
+            }
+        }
         Sync();
     }
 

@@ -179,6 +179,72 @@ public class NameRegistrationTests
     }
 
     [Fact]
+    public void A_name_typed_in_decomposed_form_is_kept_and_sent_in_NFC()
+    {
+        var (game, _) = ResultWithoutName(level: 1, score: 5);
+        using var __ = game;
+
+        TypeName(game, "Cafe\u0301");
+        game.Tap("NameConfirmButton");
+        Settle(game);
+
+        Assert.Equal("Caf\u00e9", game.Store.GetString(SaveKeys.PlayerName));
+        Assert.Equal("Caf\u00e9", MasterData.Name);
+        Assert.Equal("Caf\u00e9", Assert.Single(RecordsOf(game, RankingSchema.Normal)).ReadString("Name"));
+        Assert.Equal("1 Caf\u00e9 5", WindowRow(game, "RankingBoard_Normal", 5));
+    }
+
+    [Theory]
+    [InlineData("Ki\u200Bri", "Kiri")]
+    [InlineData("Ki\u202Eri\u2066", "Kiri")]
+    [InlineData("\u0301Kiri", "Kiri")]
+    [InlineData("Ki\u00ADri\uFEFF", "Kiri")]
+    [InlineData("e\u0301", "e\u0301")]
+    public void The_field_drops_what_no_name_may_hold(string typed, string held)
+    {
+        var (game, _) = ResultWithoutName();
+        using var __ = game;
+
+        TypeName(game, typed);
+
+        Assert.Equal(held, FieldText(game));
+    }
+
+    [Fact]
+    public void A_blank_name_is_refused_as_unusable_and_nothing_is_sent()
+    {
+        var (game, calls) = ResultWithoutName();
+        using var _ = game;
+
+        TypeName(game, "   ");
+        game.Tap("NameConfirmButton");
+        Settle(game);
+
+        Assert.Equal("This name cannot be used.", Message(game));
+        Assert.Empty(calls.Calls);
+        Assert.False(game.Store.HasKey(SaveKeys.PlayerName));
+        Assert.True(NamePanelShown(game));
+    }
+
+    [Fact]
+    public void A_name_the_store_refuses_is_said_to_be_unusable_not_a_network_failure()
+    {
+        var (game, calls) = ResultWithoutName();
+        using var _ = game;
+        game.Cloud.FailureKind = CloudErrorKind.Refused;
+        game.Cloud.FailNext = 1;
+
+        TypeName(game, "Neo");
+        game.Tap("NameConfirmButton");
+        Settle(game);
+
+        Assert.Equal(["Count HiScore_Easy"], calls.Calls);
+        Assert.Equal("This name cannot be used.", Message(game));
+        Assert.False(ErrorShown(game));
+        Assert.False(game.Store.HasKey(SaveKeys.PlayerName));
+    }
+
+    [Fact]
     public void The_cancel_button_closes_the_panel_without_registering()
     {
         var (game, calls) = ResultWithoutName();

@@ -84,6 +84,20 @@ public class RankingBoardTests
     }
 
     [Fact]
+    public void A_name_kept_in_decomposed_form_finds_its_record_stored_in_NFC()
+    {
+        using var game = new GameTestHost();
+        Seed(game, RankingSchema.Easy, ("a", 3), ("Caf\u00e9", 2));
+        game.Store.SetString(SaveKeys.PlayerName, "Cafe\u0301");
+        game.Step();
+
+        OpenFromTitle(game);
+
+        Assert.Equal("2 Caf\u00e9 2", WindowRow(game, "RankingBoard_Easy", 5));
+        Assert.True(Board(game, "RankingBoard_Easy").RankingOn);
+    }
+
+    [Fact]
     public void A_class_with_fewer_than_five_records_shows_empty_rows_without_medals()
     {
         using var game = new GameTestHost();

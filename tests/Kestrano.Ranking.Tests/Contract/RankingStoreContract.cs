@@ -189,6 +189,8 @@ public abstract class RankingStoreContract : IAsyncLifetime
     [InlineData("HiScore_Easy", "Ki\u202Eri", 1)]
     [InlineData("HiScore_Easy", "Ki\u200Bri", 1)]
     [InlineData("HiScore_Easy", "Ki\u2066ri", 1)]
+    [InlineData("HiScore_Easy", "   ", 1)]
+    [InlineData("HiScore_Easy", "\u0301Kiri", 1)]
     [InlineData("HiScore_Easy", "Kiri", -1)]
     [InlineData("HiScore_Easy", "Kiri", 1001)]
     public async Task An_invalid_insert_is_refused_and_writes_nothing(string className, string name, int score)
@@ -235,7 +237,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("   ", 0)]
+    [InlineData(" a ", 0)]
     [InlineData("a b", 1000)]
     [InlineData("あいうえおかきくけこさしすせそた", 7)]
     [InlineData("👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽", 7)]

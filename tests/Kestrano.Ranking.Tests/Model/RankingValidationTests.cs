@@ -5,7 +5,7 @@ public sealed class RankingValidationTests
     [Theory]
     [InlineData("Kiri", "Kiri")]
     [InlineData(" Kiri ", " Kiri ")]
-    [InlineData("   ", "   ")]
+    [InlineData("Ki ri", "Ki ri")]
     [InlineData("Cafe\u0301", "Caf\u00e9")]
     [InlineData("\u212B", "\u00C5")]
     [InlineData("abcdefghijklmnop", "abcdefghijklmnop")]
@@ -31,6 +31,9 @@ public sealed class RankingValidationTests
     [InlineData("Ki\uFEFFri")]
     [InlineData("Ki\u2028ri")]
     [InlineData("Ki\u2029ri")]
+    [InlineData("   ")]
+    [InlineData("\u3000 ")]
+    [InlineData("\u0301Kiri")]
     public void Invalid_names_are_refused_with_a_reason(string? name)
     {
         Assert.False(RankingValidation.TryNormalizeName(name, out _, out var error));

@@ -86,6 +86,9 @@ public sealed class FaultyRankingServer : IAsyncDisposable
                         case Fault.None:
                             await WriteAsync(stream, answer.Status, answer.Body);
                             continue;
+                        case Fault.Refuse400:
+                            await WriteAsync(stream, 400, "{\"error\":\"The name contains an invalid character.\"}"u8.ToArray());
+                            continue;
                         case Fault.Refuse500:
                             await WriteAsync(stream, 500, "{\"error\":\"Internal error.\"}"u8.ToArray());
                             continue;

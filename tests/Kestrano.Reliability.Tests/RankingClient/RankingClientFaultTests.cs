@@ -68,7 +68,8 @@ public sealed class RankingClientFaultTests(ITestOutputHelper output) : IAsyncLi
         Assert.Equal(0, _server.Snapshot().Records.Count(r => r.Name == "Kiri"));
     }
 
-    public static TheoryData<string> WriteFaults => new(Enum.GetNames<Fault>().Where(f => f != nameof(Fault.None)));
+    // A refusal of the request is no failure on the way; the name panel's own test covers it.
+    public static TheoryData<string> WriteFaults => new(Enum.GetNames<Fault>().Where(f => f is not (nameof(Fault.None) or nameof(Fault.Refuse400))));
 
     [Theory]
     [MemberData(nameof(WriteFaults))]

@@ -116,6 +116,8 @@ public sealed class RawRequestFuzzTests(ITestOutputHelper output) : IAsyncLifeti
                 Assert.True(before.SameAs(after));
                 return;
             }
+            // Whatever refused it, Kestrel's parser, routing or the API, the refusal has the documented body.
+            if (status >= 400) Assert.True(HasErrorBody(text), $"{status} without an error body:\n{text[..Math.Min(text.Length, 300)]}");
             Assert.True(status < 500, $"{status} for {Encoding.UTF8.GetString(raw)[..Math.Min(raw.Length, 300)]}:\n{text[..Math.Min(text.Length, 300)]}");
             if (status >= 300) Assert.True(before.SameAs(after), $"a refused request ({status}) changed the store");
         }, iter: Math.Max(100, Knobs.FuzzRequests / 3), threads: 1, print: r => Encoding.UTF8.GetString(r.Raw)[..Math.Min(r.Raw.Length, 400)]);
@@ -155,6 +157,13 @@ public sealed class RawRequestFuzzTests(ITestOutputHelper output) : IAsyncLifeti
         {
         }
         return received.Length == 0 ? null : Encoding.UTF8.GetString(received.ToArray());
+    }
+
+    private static bool HasErrorBody(string answer)
+    {
+        int end = answer.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+        return end > 0 && answer[..end].Contains("\r\nContent-Type: application/json", StringComparison.OrdinalIgnoreCase)
+            && answer.IndexOf("{\"error\":\"", end, StringComparison.Ordinal) > 0;
     }
 
     /// <summary>Whether the bytes so far hold a whole answer, by its Content-Length or its last chunk.</summary>
