@@ -15,13 +15,13 @@ public sealed class NameFormTests : IAsyncLifetime
     private LoopbackServer _server = null!;
     private FaultyRankingServer _faulty = null!;
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         _server = await LoopbackServer.StartAsync(_folder.Path);
         _faulty = new FaultyRankingServer(_server.Address);
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await _faulty.DisposeAsync();
         await _server.DisposeAsync();

@@ -15,9 +15,9 @@ public sealed partial class ErrorBodyTests : IAsyncLifetime
     private readonly TempFolder _folder = new("kestrano-errorbody-");
     private LoopbackServer _server = null!;
 
-    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync(_folder.Path);
+    public async ValueTask InitializeAsync() => _server = await LoopbackServer.StartAsync(_folder.Path);
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await _server.DisposeAsync();
         _folder.Dispose();
