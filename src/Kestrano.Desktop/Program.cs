@@ -30,6 +30,8 @@ public static class Program
             }
             return 0;
         }
+        if (options.ExportStatsPath != null)
+            return Stats.StatsExport.Run(options.DataDir ?? DataFolder.Default(), options.ExportStatsPath, output, error);
         List<ScriptCommand>? script = null;
         if (options.ScriptPath != null)
         {

@@ -1,4 +1,5 @@
 using Kestrano.Game.Platform;
+using Kestrano.Game.Stats;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game;
@@ -12,6 +13,12 @@ public sealed class GameServices
     public required IAdService Ads { get; init; }
     public required IShareService Share { get; init; }
     public GameSettings Settings { get; init; } = new();
+
+    /// <summary>Where the player's answers and games are kept; in memory unless the host keeps them on disk.</summary>
+    public IStatsStore Stats { get; init; } = new MemoryStatsStore();
+
+    /// <summary>The wall clock, for the dates of kept answers and games (game time never reads it).</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     /// <summary>The clipboard of the desktop, where there is one (the share sheet copies to it).</summary>
     public IClipboard? Clipboard { get; init; }

@@ -2,6 +2,7 @@ using Kestrano.Game.Core;
 using Kestrano.Game.Platform;
 using Kestrano.Game.Presentation;
 using Kestrano.Game.SceneBuilding;
+using Kestrano.Game.Stats;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game;
@@ -28,6 +29,12 @@ public static class KestranoGame
         var notices = new NoticeQueue();
         engine.Services.Set(notices);
         RecordsNotice.Watch(services.Store, notices);
+        var keeper = new StatsKeeper(services.Stats, services.Clock);
+        engine.Services.Set(keeper);
+        var practice = new PracticeSession(engine.Random);
+        engine.Services.Set(practice);
+        engine.Services.Set<IQuestionDraw>(practice);
+        keeper.Load();
         var content = new GameContent(services.Settings);
         GameTemplates.Register(engine, content);
         engine.RegisterScene(MainScene.Name, scene => MainScene.Build(scene, content));

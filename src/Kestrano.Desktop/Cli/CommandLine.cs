@@ -26,6 +26,10 @@ public sealed class CommandLine
     {
         Description = "Print the time from process start to the first frame shown in the window, then exit (start-up benchmark).",
     };
+    private readonly Option<FileInfo?> ExportStats = new("--export-stats")
+    {
+        Description = "Write every kept answer and game as CSV to FILE, then exit.", HelpName = "FILE.csv",
+    };
     private readonly Option<FileInfo?> WindowSettings = new("--window-settings") { Hidden = true, HelpName = "FILE" };
     // For packaging: the icon files a package carries, drawn by the game's own code.
     private readonly Option<DirectoryInfo?> WriteIcons = new("--write-icons") { Hidden = true, HelpName = "DIR" };
@@ -40,6 +44,7 @@ public sealed class CommandLine
         DataDir.AcceptLegalFilePathsOnly();
         WindowSettings.AcceptLegalFilePathsOnly();
         WriteIcons.AcceptLegalFilePathsOnly();
+        ExportStats.AcceptLegalFilePathsOnly();
         Script.Validators.Add(r => { if (r.GetValueOrDefault<FileInfo?>() is { Exists: false } f) r.AddError($"The script '{f.FullName}' does not exist."); });
         Font.Validators.Add(r => { if (r.GetValueOrDefault<FileInfo?>() is { Exists: false } f) r.AddError($"The font '{f.FullName}' does not exist."); });
         WindowSize.Validators.Add(r =>
@@ -60,13 +65,15 @@ public sealed class CommandLine
     {
         var root = new RootCommand("Kestrano: read binary numbers at speed.")
         {
-            Headless, Script, Seed, DataDir, Lang, Font, Ads, Ranking, RankingUrl, Demo, WindowSize, ExitAfterFirstFrame, WindowSettings, WriteIcons,
+            Headless, Script, Seed, DataDir, Lang, Font, Ads, Ranking, RankingUrl, Demo, WindowSize, ExitAfterFirstFrame, WindowSettings, WriteIcons, ExportStats,
         };
         root.Validators.Add(r =>
         {
             if (r.GetResult(Headless) != null && r.GetResult(Script) == null) r.AddError("--headless needs --script FILE.");
             if (r.GetResult(Ranking) != null && r.GetResult(RankingUrl) != null) r.AddError("Choose either --ranking local or --ranking-url URL.");
             if (r.GetResult(ExitAfterFirstFrame) != null && r.GetResult(Headless) != null) r.AddError("--exit-after-first-frame needs the window, not --headless.");
+            if (r.GetResult(ExportStats) != null && (r.GetResult(Script) != null || r.GetResult(ExitAfterFirstFrame) != null))
+                r.AddError("--export-stats only writes the file; it does not play.");
         });
         foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion(Hosting.GameSession.AppVersion);
         root.SetAction(parse => run(ToOptions(parse)));
@@ -91,6 +98,7 @@ public sealed class CommandLine
             ExitAfterFirstFrame = p.GetValue(ExitAfterFirstFrame),
             WindowSettingsPath = p.GetValue(WindowSettings)?.FullName,
             WriteIconsDir = p.GetValue(WriteIcons)?.FullName,
+            ExportStatsPath = p.GetValue(ExportStats)?.FullName,
         };
     }
 

@@ -34,4 +34,6 @@ public sealed record LaunchOptions
 
     /// <summary>Writes the icon files of a package (PNG, ICO, ICNS) into this folder instead of playing (for the packing script).</summary>
     public string? WriteIconsDir { get; init; }
+    /// <summary>Writes the kept statistics of the data folder to this CSV file and exits, instead of playing.</summary>
+    public string? ExportStatsPath { get; init; }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using Kestrano.Desktop.Cli;
 using Kestrano.Desktop.Platform;
+using Kestrano.Desktop.Stats;
 using Kestrano.Game;
 using Kestrano.Game.Outreach;
 using Kestrano.Game.Platform;
@@ -17,8 +18,9 @@ public sealed class GameSession : IDisposable
 {
     public const string RecordsFileName = "records.json";
 
-    private GameSession(Engine engine, Runtime.Platform platform, IKeyValueStore store, ICloudStore cloud, ILog log, string dataDir)
+    private GameSession(Engine engine, Runtime.Platform platform, IKeyValueStore store, ICloudStore cloud, SqliteStatsStore stats, ILog log, string dataDir)
     {
+        Stats = stats;
         Engine = engine;
         Platform = platform;
         Store = store;
@@ -31,6 +33,7 @@ public sealed class GameSession : IDisposable
     public Runtime.Platform Platform { get; }
     public IKeyValueStore Store { get; }
     public ICloudStore Cloud { get; }
+    public SqliteStatsStore Stats { get; }
     public ILog Log { get; }
     public string DataDir { get; }
 
@@ -64,6 +67,7 @@ public sealed class GameSession : IDisposable
         // The ranking store of the data folder, or the server named by --ranking-url.
         ICloudStore cloud = RankingStores.Create(options.RankingUrl?.AbsoluteUri, dataDir, log, engine.MainThread);
         platform.Reachability = () => cloud.Reachable;
+        var stats = SqliteStatsStore.ForDataFolder(dataDir, engine.MainThread, log);
         var settings = new GameSettings { AdsEnabled = options.AdsEnabled };
         KestranoGame.Configure(engine, new GameServices
         {
@@ -73,15 +77,20 @@ public sealed class GameSession : IDisposable
             Ads = new HouseAdService(engine, platform, settings),
             Share = new ShareService(engine),
             Settings = settings,
+            Stats = stats,
             Clipboard = window ? new RaylibClipboard() : null,
             Folders = window ? new DesktopFolderOpener(dataDir, log) : null,
         });
         if (options.Demo) Demo.DemoScene.Register(engine);
-        return new GameSession(engine, platform, store, cloud, log, dataDir);
+        return new GameSession(engine, platform, store, cloud, stats, log, dataDir);
     }
 
-    /// <summary>Lets the ranking store finish what is in flight and close its files.</summary>
-    public void Dispose() => (Cloud as IDisposable)?.Dispose();
+    /// <summary>Lets the ranking and statistics stores finish what is in flight and close their files.</summary>
+    public void Dispose()
+    {
+        (Cloud as IDisposable)?.Dispose();
+        Stats.Dispose();
+    }
 
     public string FirstScene(LaunchOptions options) => options.Demo ? Demo.DemoScene.Name : "main";
 }

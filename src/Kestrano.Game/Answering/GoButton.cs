@@ -27,6 +27,9 @@ public sealed class GoButton : Component
     public SceneObject? Maru;
     public float NextTime;
 
+    /// <summary>Told of every judged answer (the statistics keep them); none in a scene that keeps nothing.</summary>
+    public IAnswerObserver? Observer;
+
     public Template? TextTemplate(int value) => value is >= 1 and <= HighestValue ? _texts[value] : null;
 
     protected override void Start()
@@ -48,7 +51,11 @@ public sealed class GoButton : Component
         text.TweenScale(Vector3.One, 0.15f);
 
         if (Number == GameMg.AnserTrue) Correct();
-        else Wrong(text);
+        else
+        {
+            Wrong(text);
+            Observer?.Wrong(Number);
+        }
     }
 
     private void Correct()
@@ -68,6 +75,7 @@ public sealed class GoButton : Component
             MasterData.Boost = 0;
         }
         if (MasterData.Boost is >= 0 and < 6) NextTime = BoostDelays[MasterData.Boost];
+        Observer?.Correct(GameMg.AnserTrue, ComboTimer, GameMg.ComboCNT);
         Invoke(nameof(seikai), NextTime);
     }
 

@@ -37,12 +37,18 @@ public sealed class GameMg : Component
     public SceneObject? Anser;
     public SceneObject? RandomAnser;
 
+    // Set for a practice game only; every other game keeps the uniform draw below.
+    private IQuestionDraw? _draw;
+
     public bool PitchUp1;
     public bool PitchUp2;
     public bool EndGong;
 
     /// <summary>Bounds of each level's values, upper bound excluded.</summary>
     private static readonly (int Low, int High)[] LevelRanges = [(1, 8), (6, 16), (12, 32), (24, 64)];
+
+    /// <summary>The values a level asks, upper bound excluded (level 0 to 3).</summary>
+    public static (int Low, int High) LevelRange(int level) => LevelRanges[level];
 
     protected override void Awake()
     {
@@ -57,13 +63,22 @@ public sealed class GameMg : Component
         AnserPool = 0;
         ComboCNT = 0;
         if (MasterData.Level is >= 0 and <= 3) (i, j) = LevelRanges[MasterData.Level];
-        NextAnser = Random.Range(i, j);
+        var draw = Services.TryGet<IQuestionDraw>();
+        _draw = draw != null && draw.Applies(MasterData.Level, MasterData.TAmode) ? draw : null;
+        NextAnser = _draw?.Next(0) ?? Random.Range(i, j);
         AnserPool = NextAnser;
         AnserSet = true;
     }
 
     private void Draw()
     {
+        if (_draw != null)
+        {
+            NextAnser = _draw.Next(AnserPool);
+            AnserSet = true;
+            AnserPool = NextAnser;
+            return;
+        }
         do NextAnser = Random.Range(i, j);
         while (NextAnser == AnserPool);
         AnserSet = true;

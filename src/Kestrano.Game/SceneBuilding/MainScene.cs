@@ -6,6 +6,7 @@ using Kestrano.Game.Outreach;
 using Kestrano.Game.Ranking;
 using Kestrano.Game.Results;
 using Kestrano.Game.SceneBuilding.Ui;
+using Kestrano.Game.Stats;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.SceneBuilding;
@@ -42,6 +43,7 @@ public static class MainScene
         new SettingsPanelBuilder(),
         new TitleLinksBuilder(),
         new ShareSheetBuilder(),
+        new StatsPanelBuilder(),
         new LocalizedLabelsBuilder(),
         new KeyHintBuilder(),
         new NoticeBuilder(),

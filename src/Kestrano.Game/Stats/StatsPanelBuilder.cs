@@ -1,0 +1,193 @@
+using System.Globalization;
+using System.Numerics;
+using Kestrano.Game.Answering;
+using Kestrano.Game.Core;
+using Kestrano.Game.Keys;
+using Kestrano.Game.Results;
+using Kestrano.Game.SceneBuilding.Ui;
+using Kestrano.Runtime;
+
+namespace Kestrano.Game.Stats;
+
+/// <summary>
+/// The statistics: the screen over the title and its button under the title's share button, the recorder on the
+/// question loop's object, and the badge of a practice game on the play field.
+/// </summary>
+public sealed class StatsPanelBuilder : IPanelBuilder
+{
+    public const int Layer = Layers.Ranking + 2;
+    private static readonly string[] LevelNames = ["Easy", "Normal", "Hard", "Extra"];
+
+    public void Build(SceneContext ctx)
+    {
+        // Built before anything wakes: a fresh start of the scene ends a practice, a retry goes on with it.
+        ctx.Scene.Engine.Services.TryGet<PracticeSession>()?.SceneStarting(MasterData.Retry);
+
+        var ui = ctx.Ui;
+        var panel = ui.Panel("StatsPanel", ctx.Canvas, Layer, shown: false, background: Theme.Background);
+        var screen = panel.AddComponent<StatsScreen>();
+        screen.Panel = panel.RequireComponent<PanelScript>();
+        screen.Look = new StatsLook
+        {
+            Fast = Theme.Good, Middle = Theme.Accent, Slow = Theme.Mark, NoData = Theme.Card, CellText = Theme.Background,
+            Outline = Theme.CardBorder, Selected = Theme.Text, One = Theme.DigitOne, Zero = Theme.DigitZero,
+            Tab = Theme.CardLight, TabSelected = Theme.AccentDark,
+        };
+
+        var title = ui.Label("StatsTitleText", panel, "せいせき", new Vector2(0f, 850f), Theme.HeadingSize, size: new Vector2(1000f, 110f));
+        LabelLocalization.Add(title, "Statistics");
+
+        var empty = ui.Card("StatsEmptyCard", panel, new Vector2(0f, 150f), new Vector2(960f, 900f)).SceneObject;
+        var emptyText = ui.Label("StatsEmptyText", empty, "", Vector2.Zero, Theme.BodySize, size: new Vector2(840f, 800f));
+        emptyText.WordWrap = true;
+        screen.EmptyCard = empty;
+        screen.EmptyText = emptyText;
+
+        var content = ui.Node("StatsContent", panel);
+        screen.Content = content;
+        screen.Tabs = new ImageWidget[LevelNames.Length];
+        for (int k = 0; k < LevelNames.Length; k++)
+        {
+            var tab = ui.Button("StatsLevelTab" + LevelNames[k], content, "", new Vector2((k - 1.5f) * 245f, 730f), new Vector2(230f, 96f));
+            ui.Label("StatsLevelTabText", tab.SceneObject, LevelNames[k], Vector2.Zero, Theme.BodySize - 4, Theme.Text, FontAsset.Latin, new Vector2(230f, 96f));
+            screen.Tabs[k] = tab.SceneObject.GetComponent<ImageWidget>()!;
+        }
+
+        BuildGrid(ui, content, screen);
+        BuildLegend(ui, content, screen);
+        BuildDetail(ui, content, screen);
+        var practice = ui.Button("StatsPracticeButton", content, "にがてを れんしゅう", new Vector2(0f, -285f), new Vector2(640f, 120f), primary: true);
+        LabelLocalization.Add(LabelLocalization.CaptionOf(practice.SceneObject)!, "Practise these");
+        screen.PracticeButton = practice.SceneObject;
+        screen.History = BuildHistory(ui, content);
+
+        var close = ui.Button("StatsCloseButton", panel, "とじる", new Vector2(0f, -850f), new Vector2(420f, 120f));
+        LabelLocalization.Add(LabelLocalization.CaptionOf(close.SceneObject)!, "Close");
+
+        var opener = ui.Button("TitleStatsButton", ctx.Require("TitlePanel"), "せいせき", new Vector2(0f, -650f), new Vector2(640f, 120f));
+        LabelLocalization.Add(LabelLocalization.CaptionOf(opener.SceneObject)!, "Statistics");
+
+        var badge = ui.Label("PracticeText", ctx.Require("MainPanel"), "", new Vector2(0f, 625f), 44f, Theme.Good, size: new Vector2(900f, 70f));
+        badge.SceneObject.AddComponent<PracticeBadge>().Text = badge;
+    }
+
+    public void Wire(SceneContext ctx)
+    {
+        var screen = ctx.Require<StatsScreen>("StatsPanel");
+        screen.Loading = ctx.Require<LoadingPanel>("SceneLoadingPanel");
+        ctx.Require<Button>("TitleStatsButton").OnClick(screen.Open);
+        ctx.Require<Button>("StatsCloseButton").OnClick(screen.Close);
+        ctx.Require<Button>("StatsPracticeButton").OnClick(screen.PracticeClick);
+        for (int k = 0; k < LevelNames.Length; k++)
+        {
+            int level = k;
+            ctx.Require<Button>("StatsLevelTab" + LevelNames[k]).OnClick(() => screen.ShowLevel(level));
+        }
+        for (int k = 0; k < screen.Cells.Length; k++)
+        {
+            int cell = k;
+            screen.Cells[k].Root.GetComponent<Button>()!.OnClick(() => screen.Select(cell));
+        }
+
+        var recorder = ctx.Require("GameMg").AddComponent<StatsRecorder>();
+        ctx.Require<GoButton>("Answer").Observer = recorder;
+
+        var keys = ctx.Require<KeyboardControl>("KeyboardControl");
+        keys.PanelOf(ctx.Require("TitlePanel"))?.Bind(Key.S, ctx.Require<Button>("TitleStatsButton"));
+        keys.Add(ctx.Require("StatsPanel"), dialog: true)
+            .Bind(Key.Escape, ctx.Require<Button>("StatsCloseButton"))
+            .Bind(Key.Digit1, ctx.Require<Button>("StatsLevelTabEasy")).Bind(Key.Digit2, ctx.Require<Button>("StatsLevelTabNormal"))
+            .Bind(Key.Digit3, ctx.Require<Button>("StatsLevelTabHard")).Bind(Key.Digit4, ctx.Require<Button>("StatsLevelTabExtra"))
+            .Bind(Key.P, ctx.Require<Button>("StatsPracticeButton"));
+    }
+
+    private static void BuildGrid(UiFactory ui, SceneObject content, StatsScreen screen)
+    {
+        var grid = ui.Node("StatsGrid", content, new Vector2(0f, 385f));
+        screen.Grid = grid;
+        var (low, high) = StatsBook.Range(StatsBook.Levels - 1);
+        screen.Cells = new StatsCellView[high - low];
+        for (int k = 0; k < screen.Cells.Length; k++)
+        {
+            var button = ui.Button("StatsCell" + (k + 1).ToString(CultureInfo.InvariantCulture), grid, "", Vector2.Zero, StatsScreen.CellSize);
+            var o = button.SceneObject;
+            var face = o.GetComponent<ImageWidget>()!;
+            face.CornerRadius = 18f;
+            var value = ui.Label("StatsCellValue", o, "", new Vector2(0f, -2f), 48f, Theme.Background, FontAsset.Latin, StatsScreen.CellSize);
+            var dot = ui.Image("StatsCellMiss", o, new Vector2(StatsScreen.CellSize.X / 2 - 16f, StatsScreen.CellSize.Y / 2 - 16f),
+                new Vector2(24f, 24f), Theme.Mark, ImageShape.Circle);
+            dot.OutlineWidth = 3f;
+            dot.OutlineColor = Theme.Text;
+            screen.Cells[k] = new StatsCellView(o, face, value, dot);
+        }
+    }
+
+    private static void BuildLegend(UiFactory ui, SceneObject content, StatsScreen screen)
+    {
+        var legend = ui.Node("StatsLegend", content, new Vector2(0f, 80f));
+        var fast = ui.Label("StatsLegendFast", legend, "", new Vector2(-360f, 0f), Theme.SmallSize, Theme.TextMuted, size: new Vector2(160f, 60f), alignment: TextAlignment.Right);
+        Color[] steps = [Theme.Good, Blend(Theme.Good, Theme.Accent), Theme.Accent, Blend(Theme.Accent, Theme.Mark), Theme.Mark];
+        for (int k = 0; k < steps.Length; k++)
+        {
+            var chip = ui.Image("StatsLegendChip", legend, new Vector2(-232f + k * 46f, 0f), new Vector2(40f, 40f), steps[k], ImageShape.RoundedRectangle);
+            chip.CornerRadius = 8f;
+        }
+        var slow = ui.Label("StatsLegendSlow", legend, "", new Vector2(60f, 0f), Theme.SmallSize, Theme.TextMuted, size: new Vector2(140f, 60f), alignment: TextAlignment.Left);
+        var dot = ui.Image("StatsLegendMiss", legend, new Vector2(170f, 0f), new Vector2(32f, 32f), Theme.Mark, ImageShape.Circle);
+        dot.OutlineWidth = 3f;
+        dot.OutlineColor = Theme.Text;
+        var missed = ui.Label("StatsLegendMissed", legend, "", new Vector2(345f, 0f), Theme.SmallSize, Theme.TextMuted, size: new Vector2(300f, 60f), alignment: TextAlignment.Left);
+        screen.LegendTexts = [fast, slow, missed];
+    }
+
+    private static void BuildDetail(UiFactory ui, SceneObject content, StatsScreen screen)
+    {
+        var card = ui.Card("StatsDetailCard", content, new Vector2(0f, -90f), new Vector2(1000f, 220f)).SceneObject;
+        screen.Binary = ui.RichLabel("StatsDetailBinary", card, "", new Vector2(0f, 52f), 72f, Theme.Text, FontAsset.Digits, new Vector2(960f, 100f));
+        screen.DetailText = ui.Label("StatsDetailText", card, "", new Vector2(0f, -22f), 36f, Theme.Text, size: new Vector2(960f, 60f));
+        screen.TrendText = ui.Label("StatsTrendText", card, "", new Vector2(0f, -74f), 34f, Theme.TextMuted, size: new Vector2(960f, 56f));
+    }
+
+    private static StatsHistoryView BuildHistory(UiFactory ui, SceneObject content)
+    {
+        var card = ui.Card("StatsHistoryCard", content, new Vector2(0f, -560f), new Vector2(1000f, 360f)).SceneObject;
+        var challenge = ui.Node("StatsChallengePlot", card, new Vector2(-245f, -30f), StatsHistoryView.Area);
+        var training = ui.Node("StatsTrainingPlot", card, new Vector2(245f, -30f), StatsHistoryView.Area);
+        var area = StatsHistoryView.Area;
+        foreach (var plot in new[] { challenge, training })
+            ui.Image("StatsPlotAxis", plot, new Vector2(0f, -area.Y / 2 - 2f), new Vector2(area.X + 16f, 3f), Theme.CardBorder);
+
+        var scoreBars = new ImageWidget[StatsBook.ChallengeHistory];
+        for (int k = 0; k < scoreBars.Length; k++) scoreBars[k] = Bar(ui, challenge, "StatsScoreBar", Theme.Coin);
+        var line = ui.Image("StatsHighScoreLine", challenge, Vector2.Zero, new Vector2(area.X, 4f), Theme.Accent);
+        var dayBars = new ImageWidget[StatsHistoryView.TrainingDays];
+        for (int k = 0; k < dayBars.Length; k++) dayBars[k] = Bar(ui, training, "StatsDayBar", Theme.Good);
+
+        Label Small(string name, SceneObject parent, Vector2 at, Color color, TextAlignment alignment = TextAlignment.Center, float width = 440f) =>
+            ui.Label(name, parent, "", at, 32f, color, size: new Vector2(width, 48f), alignment: alignment);
+
+        return new StatsHistoryView
+        {
+            ScoreBars = scoreBars,
+            HighScoreLine = line,
+            HighScoreText = Small("StatsHighScoreText", challenge, new Vector2(0f, area.Y / 2 + 26f), Theme.Accent, TextAlignment.Right),
+            ChallengeHeading = Small("StatsChallengeHeading", card, new Vector2(-245f, 145f), Theme.Text),
+            ChallengeEmpty = Small("StatsChallengeEmpty", challenge, Vector2.Zero, Theme.TextMuted),
+            DayBars = dayBars,
+            TrainingHeading = Small("StatsTrainingHeading", card, new Vector2(245f, 145f), Theme.Text),
+            TrainingEmpty = Small("StatsTrainingEmpty", training, Vector2.Zero, Theme.TextMuted),
+            FirstDay = Small("StatsFirstDay", training, new Vector2(-area.X / 2 + 60f, -area.Y / 2 - 30f), Theme.TextMuted, TextAlignment.Left, 160f),
+            LastDay = Small("StatsLastDay", training, new Vector2(area.X / 2 - 60f, -area.Y / 2 - 30f), Theme.TextMuted, TextAlignment.Right, 160f),
+        };
+    }
+
+    private static ImageWidget Bar(UiFactory ui, SceneObject plot, string name, Color color)
+    {
+        var bar = ui.Image(name, plot, Vector2.Zero, new Vector2(8f, 4f), color, ImageShape.RoundedRectangle);
+        bar.CornerRadius = 4f;
+        bar.SceneObject.SetActive(false);
+        return bar;
+    }
+
+    private static Color Blend(Color a, Color b) => new((a.R + b.R) / 2, (a.G + b.G) / 2, (a.B + b.B) / 2, 1f);
+}
