@@ -2,6 +2,7 @@ using Kestrano.Game;
 using Kestrano.Game.Core;
 using Kestrano.Game.Outreach;
 using Kestrano.Game.Platform;
+using Kestrano.Game.Stats;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Tests;
@@ -12,7 +13,7 @@ namespace Kestrano.Game.Tests;
 public sealed class GameTestHost : IDisposable
 {
     public GameTestHost(int seed = 1, string language = "ja", MemoryKeyValueStore? store = null, bool load = true,
-        bool houseAds = false, GameSettings? settings = null, IKeyValueStore? records = null)
+        bool houseAds = false, GameSettings? settings = null, IKeyValueStore? records = null, IStatsStore? stats = null)
     {
         GameStatics.ResetProcess();
         DataDir = Directory.CreateTempSubdirectory("kestrano-test-").FullName;
@@ -26,9 +27,11 @@ public sealed class GameTestHost : IDisposable
         // The game's own house adverts, drawn in the scene, when a test wants to see and tap them.
         HouseAds = houseAds ? new HouseAdService(Engine, Platform, gameSettings) : null;
         Share = new TestShareService();
+        Stats = stats ?? new MemoryStatsStore();
         Content = KestranoGame.Configure(Engine, new GameServices
         {
             Store = records ?? Store, Cloud = Cloud, Platform = Platform, Ads = HouseAds ?? (IAdService)Ads, Share = Share, Settings = gameSettings,
+            Stats = Stats,
         });
         Host = new HeadlessHost(Engine, load ? "main" : "");
     }
@@ -43,6 +46,10 @@ public sealed class GameTestHost : IDisposable
     public TestAdService Ads { get; }
     public HouseAdService? HouseAds { get; }
     public TestShareService Share { get; }
+    public IStatsStore Stats { get; }
+
+    /// <summary>The kept answers and games, when the host keeps them in memory (the default).</summary>
+    public MemoryStatsStore Kept => Stats as MemoryStatsStore ?? throw new InvalidOperationException("This host keeps its statistics elsewhere.");
     public GameContent Content { get; }
     public HeadlessHost Host { get; }
     public Scene Scene => Engine.Scene;

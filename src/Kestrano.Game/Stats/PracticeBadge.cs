@@ -7,7 +7,7 @@ public sealed class PracticeBadge : Component
 {
     public Label? Text;
 
-    protected override void Start()
+    protected override void Awake()
     {
         bool practising = Services.TryGet<PracticeSession>()?.Current != null;
         if (Text != null)

@@ -1,0 +1,95 @@
+using Kestrano.Desktop.Stats;
+using Kestrano.Game.Stats;
+
+namespace Kestrano.Desktop.Tests.Stats;
+
+public class SqliteStatsStoreTests
+{
+    [Fact]
+    public void What_was_added_is_read_back_in_order_after_the_store_is_closed_and_a_load_sees_it_all()
+    {
+        using var folder = new StatsFolder();
+        var answers = Enumerable.Range(0, 150).Select(n => StatsFolder.Answer(n)).ToList();
+        var game = StatsFolder.Game("game-1", challenge: true, count: 150);
+        using (var store = folder.Open())
+        {
+            foreach (var a in answers) store.Add(a);
+            store.Add(game);
+            StatsBook? book = null;
+            store.Load(b => book = b);
+            store.Flush();
+            Assert.Equal(150, book!.TotalAnswers);
+            Assert.Equal(150, book.BestChallenge(2));
+        }
+
+        var kept = SqliteStatsStore.ReadFile(folder.DbPath);
+        Assert.Equal(answers, kept.Answers);
+        Assert.Equal([game], kept.Games);
+        Assert.Empty(kept.Days);
+    }
+
+    [Fact]
+    public void Folding_keeps_the_newest_answers_whole_and_totals_of_value_and_day_equal_to_the_rows_it_replaced()
+    {
+        using var folder = new StatsFolder();
+        var answers = Enumerable.Range(0, 400).Select(n => StatsFolder.Answer(n)).ToList();
+        using (var store = folder.Open(keepWhole: 1_000_000))
+        {
+            foreach (var a in answers.Take(250)) store.Add(a);
+            store.Flush();
+        }
+        // Opened again with a limit of 100: the 150 oldest fold at once.
+        using (var store = folder.Open(keepWhole: 100))
+        {
+            foreach (var a in answers.Skip(250)) store.Add(a);
+            store.Flush();
+        }
+        using (var store = folder.Open(keepWhole: 100)) store.Flush();
+
+        var kept = SqliteStatsStore.ReadFile(folder.DbPath);
+        Assert.Equal(answers.TakeLast(100), kept.Answers);
+        var expected = answers.Take(300)
+            .GroupBy(a => (a.Level, a.Value, a.Day))
+            .Select(g => new ValueDay(g.Key.Level, g.Key.Value, g.Key.Day, g.Count(), g.Sum(a => a.WrongTaps), g.Count(a => a.WrongTaps > 0),
+                g.Sum(a => (long)a.TimeMs), g.Min(a => a.TimeMs), g.Max(a => a.TimeMs)))
+            .OrderBy(d => d.Day).ThenBy(d => d.Level).ThenBy(d => d.Value);
+        Assert.Equal(expected, kept.Days);
+
+        // The book counts the folded answers as the raw ones did.
+        var book = StatsBook.From(kept);
+        Assert.Equal(400, book.TotalAnswers);
+        var whole = StatsBook.From(new StatsHistory(answers, [], []));
+        for (int level = 0; level < StatsBook.Levels; level++)
+        {
+            var (low, high) = StatsBook.Range(level);
+            for (int v = low; v < high; v++)
+            {
+                Assert.Equal(whole.Cell(level, v)!.Attempts, book.Cell(level, v)!.Attempts);
+                Assert.Equal(whole.Cell(level, v)!.Missed, book.Cell(level, v)!.Missed);
+                Assert.Equal(whole.Cell(level, v)!.TimeMsSum, book.Cell(level, v)!.TimeMsSum);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("this is not a database, it only has a name like one")]
+    [InlineData("SQLite format 3\0 and then nothing that a database holds")]
+    public void A_damaged_file_is_kept_aside_and_fresh_statistics_begin(string content)
+    {
+        using var folder = new StatsFolder();
+        File.WriteAllText(folder.DbPath, content);
+        using (var store = folder.Open())
+        {
+            StatsBook? book = null;
+            store.Load(b => book = b);
+            store.Add(StatsFolder.Answer(1));
+            store.Flush();
+            Assert.True(book!.IsEmpty);
+            Assert.True(store.IsKeeping);
+            Assert.NotNull(store.SetAsidePath);
+            Assert.Equal(content, File.ReadAllText(store.SetAsidePath!));
+        }
+        Assert.Single(SqliteStatsStore.ReadFile(folder.DbPath).Answers);
+        Assert.Contains(folder.Log.Entries, e => e.Message.Contains("kept as", StringComparison.Ordinal));
+    }
+}

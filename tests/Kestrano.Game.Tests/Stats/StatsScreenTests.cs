@@ -1,0 +1,122 @@
+using Kestrano.Game.Core;
+using Kestrano.Game.Stats;
+using Kestrano.Game.Tests.Play;
+using Kestrano.Runtime;
+using static Kestrano.Game.Tests.Results.ResultScreens;
+
+namespace Kestrano.Game.Tests.Stats;
+
+public class StatsScreenTests
+{
+    /// <summary>A store that already holds answers of level 2: value 20 slow and often missed, 13 fast, the rest between.</summary>
+    private static MemoryStatsStore KeptLevel2()
+    {
+        var store = new MemoryStatsStore();
+        for (int t = 0; t < 10; t++)
+            for (int v = 12; v < 32; v++)
+                store.Add(StatsBooks.Answer(2, v, v == 20 ? 3000 : v == 13 ? 700 : 1500, wrong: v == 20 && t % 2 == 0 ? 1 : 0));
+        store.Add(new GameRecord("g", Challenge: true, 2, 17, 60_000, 1_700_000_000_000, new DateOnly(2026, 12, 1), Finished: true));
+        return store;
+    }
+
+    private static StatsScreen Open(GameTestHost game)
+    {
+        game.Step();
+        game.Tap("TitleStatsButton");
+        game.Advance(0.5);
+        return game.Get<StatsScreen>("StatsPanel");
+    }
+
+    private static StatsCellView CellOf(StatsScreen screen, int value) => screen.Cells.Single(c => c.ShownValue == value);
+
+    [Theory]
+    [InlineData("ja", "トレーニングか チャレンジを あそぶと")]
+    [InlineData("en", "Play a training or a challenge game")]
+    public void With_nothing_kept_the_screen_says_what_it_will_show_and_how_to_fill_it(string language, string hint)
+    {
+        using var game = new GameTestHost(language: language);
+        var screen = Open(game);
+        Assert.True(IsShown(game.Find("StatsPanel")));
+        Assert.True(game.Find("StatsEmptyCard").ActiveInScene);
+        Assert.False(game.Find("StatsContent").ActiveInScene);
+        Assert.Contains(hint, screen.EmptyText!.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_grid_shows_the_slow_value_in_the_slow_colour_with_a_miss_mark_and_the_fast_one_in_the_fast_colour()
+    {
+        using var game = new GameTestHost(stats: KeptLevel2());
+        var screen = Open(game);
+        game.Tap("StatsLevelTabHard");
+        Assert.Equal(2, screen.Level);
+        Assert.Equal(20, screen.Cells.Count(c => c.Root.ActiveInScene));
+
+        Assert.Equal(screen.Look.Slow, CellOf(screen, 20).Face.Color);
+        Assert.Equal(screen.Look.Fast, CellOf(screen, 13).Face.Color);
+        Assert.True(CellOf(screen, 20).MissDot.SceneObject.ActiveInScene);
+        Assert.False(CellOf(screen, 13).MissDot.SceneObject.ActiveInScene);
+    }
+
+    [Theory]
+    [InlineData("ja", "10かい　まんなか 3.00びょう　いっぱつ せいかい 50%")]
+    [InlineData("en", "10 answers · median 3.00 s · 50% right first time")]
+    public void Pressing_a_cell_shows_its_binary_attempts_median_and_accuracy(string language, string detail)
+    {
+        using var game = new GameTestHost(language: language, stats: KeptLevel2());
+        var screen = Open(game);
+        game.Tap("StatsLevelTabHard");
+        game.Tap(CellOf(screen, 20).Root.Name);
+
+        Assert.Equal(20, screen.Selected);
+        Assert.Equal(detail, screen.DetailText!.Text);
+        // 20 on the five places of the level: 1 0 1 0 0.
+        var shown = System.Text.RegularExpressions.Regex.Replace(screen.Binary!.Text, "<[^>]*>", "");
+        var digits = string.Concat(shown.Where(c => c is '0' or '1').Take(5));
+        Assert.Equal("10100", digits);
+        Assert.NotEqual("", screen.TrendText!.Text);
+    }
+
+    [Fact]
+    public void Practise_these_starts_a_training_at_that_level_whose_values_lean_to_the_weak_one_and_a_return_ends_it()
+    {
+        using var game = new GameTestHost(seed: 9, stats: KeptLevel2());
+        Open(game);
+        game.Tap("StatsLevelTabHard");
+        game.Tap("StatsPracticeButton");
+        Assert.True(ReloadsWithin(game, 2));
+
+        Assert.Equal(GameState.Playing, GameManager.Instance!.CurrentState);
+        Assert.False(MasterData.TAmode);
+        Assert.Equal(2, MasterData.Level);
+        Assert.True(game.Find("PracticeText").ActiveInScene);
+
+        int slow = 0;
+        for (int q = 0; q < 20; q++)
+        {
+            PlayKit.AnswerRight(game);
+            if (game.Kept.Answers[^1].Value == 20) slow++;
+            PlayKit.UntilNextQuestion(game);
+        }
+        // A uniform draw would ask 20 about once in these twenty questions.
+        Assert.True(slow >= 4, $"20 came {slow} times");
+
+        game.Tap("PauseButton");
+        game.Tap("PauseReturnButton");
+        Assert.True(ReloadsWithin(game, 2));
+        Assert.Null(game.Engine.Services.Get<PracticeSession>().Current);
+        Assert.False(game.Find("PracticeText").ActiveInScene);
+    }
+
+    [Fact]
+    public void The_title_key_opens_the_screen_and_escape_closes_it()
+    {
+        using var game = new GameTestHost();
+        game.Step();
+        game.Host.PressKey(Key.S);
+        game.Advance(0.5);
+        Assert.True(IsShown(game.Find("StatsPanel")));
+        game.Host.PressKey(Key.Escape);
+        game.Advance(0.5);
+        Assert.False(IsShown(game.Find("StatsPanel")));
+    }
+}
