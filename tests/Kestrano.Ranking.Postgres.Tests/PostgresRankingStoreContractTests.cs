@@ -1,4 +1,4 @@
-using Kestrano.Ranking.Tests;
+using Kestrano.Testing;
 
 namespace Kestrano.Ranking.Postgres.Tests;
 

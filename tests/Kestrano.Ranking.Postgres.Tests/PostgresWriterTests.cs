@@ -1,5 +1,5 @@
+using Kestrano.Testing;
 using Npgsql;
-using Kestrano.Ranking.Tests;
 
 namespace Kestrano.Ranking.Postgres.Tests;
 

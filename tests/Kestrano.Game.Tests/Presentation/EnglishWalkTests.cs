@@ -4,7 +4,7 @@ using Kestrano.Game.Outreach;
 using Kestrano.Game.Platform;
 using Kestrano.Game.Results;
 using Kestrano.Game.SceneBuilding;
-using Kestrano.Game.Tests.Play;
+using Kestrano.Game.Tests.Answering;
 using Kestrano.Runtime;
 using static Kestrano.Game.Tests.Results.ResultScreens;
 

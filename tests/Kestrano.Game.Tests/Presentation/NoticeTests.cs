@@ -1,6 +1,6 @@
 using Kestrano.Game.Core;
 using Kestrano.Game.Presentation;
-using Kestrano.Game.Tests.Play;
+using Kestrano.Game.Tests.Answering;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Tests.Presentation;

@@ -1,7 +1,7 @@
 using Kestrano.Game.Core;
 using Kestrano.Game.Results;
 using Kestrano.Runtime;
-using Kestrano.Game.Tests.Play;
+using Kestrano.Game.Tests.Answering;
 using static Kestrano.Game.Tests.Results.ResultScreens;
 
 namespace Kestrano.Game.Tests.Results;

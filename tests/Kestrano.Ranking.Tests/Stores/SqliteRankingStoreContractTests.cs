@@ -1,3 +1,5 @@
+using Kestrano.Testing;
+
 namespace Kestrano.Ranking.Tests;
 
 public sealed class SqliteRankingStoreContractTests : RankingStoreContract

@@ -1,5 +1,6 @@
 using System.Net;
 using Kestrano.Ranking;
+using Kestrano.Testing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 

@@ -1,5 +1,5 @@
 using Kestrano.Ranking;
-using Kestrano.Ranking.Tests;
+using Kestrano.Testing;
 
 namespace Kestrano.RankingServer.Tests;
 

@@ -1,4 +1,5 @@
 using Kestrano.Ranking;
+using Kestrano.Testing;
 
 namespace Kestrano.RankingServer.Tests;
 

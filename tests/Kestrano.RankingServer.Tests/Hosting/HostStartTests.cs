@@ -1,4 +1,5 @@
 using Kestrano.Ranking;
+using Kestrano.Testing;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;

@@ -1,10 +1,9 @@
 using Kestrano.Ranking;
-using Kestrano.Ranking.Tests;
+using Kestrano.Ranking.Postgres;
+using Kestrano.Testing;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using Kestrano.Ranking.Postgres;
-using Kestrano.Ranking.Postgres.Tests;
 
 namespace Kestrano.RankingServer.Tests;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Kestrano.Ranking;
+using Kestrano.Testing;
 using Microsoft.AspNetCore.Builder;
 
 namespace Kestrano.RankingServer.Tests;

@@ -1,4 +1,5 @@
 using Kestrano.Runtime;
+using Kestrano.Testing;
 
 namespace Kestrano.Reliability.Tests.RankingClient;
 

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using Kestrano.Ranking;
-using Kestrano.RankingServer.Tests;
+using Kestrano.Testing;
 
 namespace Kestrano.Reliability.Tests.RankingServer;
 

@@ -1,8 +1,9 @@
-using System.Net;
 using System.Net.Http.Headers;
+using System.Net;
 using System.Text.Json;
 using CsCheck;
 using Kestrano.Ranking;
+using Kestrano.Testing;
 
 namespace Kestrano.Reliability.Tests.RankingServer;
 

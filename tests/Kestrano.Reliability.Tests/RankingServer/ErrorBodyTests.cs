@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.RegularExpressions;
+using Kestrano.Testing;
 
 namespace Kestrano.Reliability.Tests.RankingServer;
 

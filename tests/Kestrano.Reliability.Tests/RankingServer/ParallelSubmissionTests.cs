@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Kestrano.Ranking;
+using Kestrano.Testing;
 
 namespace Kestrano.Reliability.Tests.RankingServer;
 

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using Kestrano.Ranking;
+using Kestrano.Testing;
 
 namespace Kestrano.Reliability.Tests.RankingServer;
 

@@ -1,8 +1,9 @@
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
 using System.Text;
 using CsCheck;
 using Kestrano.Ranking;
+using Kestrano.Testing;
 
 namespace Kestrano.Reliability.Tests.RankingServer;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kestrano.Testing;
 
 namespace Kestrano.Reliability.Tests.Records;
 

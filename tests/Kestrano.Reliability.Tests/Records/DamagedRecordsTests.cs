@@ -1,4 +1,5 @@
 using System.Text;
+using Kestrano.Testing;
 
 namespace Kestrano.Reliability.Tests.Records;
 

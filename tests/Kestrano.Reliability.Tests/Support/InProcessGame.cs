@@ -3,6 +3,7 @@ using Kestrano.Desktop.Hosting;
 using Kestrano.Game.Answering;
 using Kestrano.Game.Core;
 using Kestrano.Runtime;
+using Kestrano.Testing;
 
 namespace Kestrano.Reliability.Tests;
 

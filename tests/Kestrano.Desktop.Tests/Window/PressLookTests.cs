@@ -4,7 +4,7 @@ using Kestrano.Desktop.Window;
 using Kestrano.Runtime;
 using Raylib_cs;
 
-namespace Kestrano.Desktop.Tests.Keys;
+namespace Kestrano.Desktop.Tests.Window;
 
 public class PressLookTests
 {

@@ -4,7 +4,7 @@ using Kestrano.Desktop.Scripting;
 using Kestrano.Game.Core;
 using Kestrano.Runtime;
 
-namespace Kestrano.Desktop.Tests.Keys;
+namespace Kestrano.Desktop.Tests.Scripting;
 
 /// <summary>
 /// The headless driver in this process, paused between scripts so that a test can reach the engine itself, for

@@ -1,9 +1,9 @@
-namespace Kestrano.Reliability.Tests;
+namespace Kestrano.Testing;
 
 /// <summary>A folder of its own for one test, removed afterwards (read-only bits put back first).</summary>
 public sealed class TempFolder : IDisposable
 {
-    public TempFolder(string prefix = "kestrano-rel-")
+    public TempFolder(string prefix = "kestrano-test-")
     {
         Path = Directory.CreateTempSubdirectory(prefix).FullName;
     }

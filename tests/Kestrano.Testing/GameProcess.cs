@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Kestrano.Reliability.Tests;
+namespace Kestrano.Testing;
 
 /// <summary>
 /// The real <c>kestrano --headless</c> as a process of its own, playing a script on a data folder. Tests kill it

@@ -1,4 +1,6 @@
-namespace Kestrano.Ranking.Tests;
+using Kestrano.Ranking;
+
+namespace Kestrano.Testing;
 
 /// <summary>
 /// What every ranking store must do, written once. Each concrete class supplies a fresh, empty database for

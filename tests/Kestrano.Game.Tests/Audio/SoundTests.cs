@@ -1,8 +1,9 @@
 using Kestrano.Game.Audio;
 using Kestrano.Game.Core;
-using static Kestrano.Game.Tests.Play.PlayKit;
+using Kestrano.Game.Tests.Answering;
+using static Kestrano.Game.Tests.Answering.PlayKit;
 
-namespace Kestrano.Game.Tests.Play;
+namespace Kestrano.Game.Tests.Audio;
 
 public class SoundTests
 {

@@ -1,8 +1,8 @@
 using Kestrano.Game.Core;
 using Kestrano.Runtime;
-using static Kestrano.Game.Tests.Play.PlayKit;
+using static Kestrano.Game.Tests.Answering.PlayKit;
 
-namespace Kestrano.Game.Tests.Play;
+namespace Kestrano.Game.Tests.Answering;
 
 public class QuestionLoopTests
 {

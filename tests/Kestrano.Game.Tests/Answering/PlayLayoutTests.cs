@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrano.Runtime;
 using static Kestrano.Game.Tests.CanvasRects;
 
-namespace Kestrano.Game.Tests.Play;
+namespace Kestrano.Game.Tests.Answering;
 
 public class PlayLayoutTests
 {

@@ -1,8 +1,7 @@
 using System.Text.Json;
-using Kestrano.Desktop.Tests.Window;
 using Raylib_cs;
 
-namespace Kestrano.Desktop.Tests.Keys;
+namespace Kestrano.Desktop.Tests.Window;
 
 /// <summary>The real window under the test display (Xvfb of 1080 × 1920): full screen from the keys, and the settings file.</summary>
 [Collection(WindowCollection.Name)]

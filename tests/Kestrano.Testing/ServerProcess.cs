@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 
-namespace Kestrano.RankingServer.Tests;
+namespace Kestrano.Testing;
 
 /// <summary>The real server as a process of its own on a free loopback port, for tests that kill it.</summary>
 public sealed partial class ServerProcess : IDisposable

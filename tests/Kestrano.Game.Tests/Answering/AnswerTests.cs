@@ -2,9 +2,9 @@ using Kestrano.Game.Answering;
 using Kestrano.Game.Audio;
 using Kestrano.Game.Core;
 using Kestrano.Runtime;
-using static Kestrano.Game.Tests.Play.PlayKit;
+using static Kestrano.Game.Tests.Answering.PlayKit;
 
-namespace Kestrano.Game.Tests.Play;
+namespace Kestrano.Game.Tests.Answering;
 
 public class AnswerTests
 {

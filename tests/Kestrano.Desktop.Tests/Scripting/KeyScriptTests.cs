@@ -1,9 +1,8 @@
 using System.Text;
 using Kestrano.Desktop.Scripting;
-using Kestrano.Desktop.Tests.Scripting;
 using Kestrano.Runtime;
 
-namespace Kestrano.Desktop.Tests.Keys;
+namespace Kestrano.Desktop.Tests.Scripting;
 
 [Collection(GameProcessCollection.Name)]
 public class KeyScriptTests

@@ -3,7 +3,7 @@ using Kestrano.Game.Audio;
 using Kestrano.Game.Core;
 using Kestrano.Runtime;
 
-namespace Kestrano.Game.Tests.Play;
+namespace Kestrano.Game.Tests.Answering;
 
 /// <summary>Plays the real scene the way a player does: taps through the choice screens and on the tiles.</summary>
 internal static class PlayKit

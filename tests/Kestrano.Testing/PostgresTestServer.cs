@@ -1,6 +1,6 @@
 using Npgsql;
 
-namespace Kestrano.Ranking.Postgres.Tests;
+namespace Kestrano.Testing;
 
 /// <summary>
 /// The PostgreSQL server of KESTRANO_TEST_POSTGRES. Each test gets a schema of its own in a database kept for

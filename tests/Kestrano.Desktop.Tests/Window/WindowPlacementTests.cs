@@ -1,7 +1,7 @@
 using Kestrano.Desktop.Window;
 using Kestrano.Runtime;
 
-namespace Kestrano.Desktop.Tests.Keys;
+namespace Kestrano.Desktop.Tests.Window;
 
 public sealed class WindowPlacementTests : IDisposable
 {
