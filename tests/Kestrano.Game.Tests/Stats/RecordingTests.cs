@@ -1,6 +1,6 @@
 using Kestrano.Game.Core;
 using Kestrano.Game.Stats;
-using Kestrano.Game.Tests.Play;
+using Kestrano.Game.Tests.Answering;
 
 namespace Kestrano.Game.Tests.Stats;
 
