@@ -83,4 +83,19 @@ public class ShapingTests
         Assert.Equal(2, asked);
         Assert.DoesNotContain(Environment.CurrentManagedThreadId, callers);
     }
+
+    [JapaneseFontFact]
+    public void Laying_out_a_changing_text_again_allocates_nothing_once_warm()
+    {
+        var fonts = TestFonts.Fonts;
+        var layout = new TextLayout();
+        string[] texts = ["KESTRANO 10110", "AVTo 01001", "スコア 123 AV"];
+        foreach (var t in texts) layout.Build(t, fonts, FontAsset.Latin, Size, false, true, TextAlignment.Center, 800f, 1.2f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
+            layout.Build(texts[i % texts.Length], fonts, FontAsset.Latin, Size, false, true, TextAlignment.Center, 800f, 1.2f);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
