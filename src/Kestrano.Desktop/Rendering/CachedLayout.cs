@@ -9,13 +9,13 @@ internal sealed class CachedLayout
     private string? _text;
     private float _fontSize, _width, _lineSpacing;
     private FontAsset? _font;
-    private bool _rich, _wrap;
+    private bool _rich, _wrap, _ellipsis;
     private TextAlignment _alignment;
 
     public bool Matches(Label l, float width) =>
         ReferenceEquals(_text, l.Text) || string.Equals(_text, l.Text, StringComparison.Ordinal)
             ? _fontSize == l.FontSize && _width == width && _lineSpacing == l.LineSpacing && Equals(_font, l.Font)
-              && _rich == l.RichText && _wrap == l.WordWrap && _alignment == l.Alignment
+              && _rich == l.RichText && _wrap == l.WordWrap && _ellipsis == l.Ellipsis && _alignment == l.Alignment
             : false;
 
     /// <summary>Matches no label until it is laid out again (a spare given to another label).</summary>
@@ -30,6 +30,7 @@ internal sealed class CachedLayout
         _font = l.Font;
         _rich = l.RichText;
         _wrap = l.WordWrap;
+        _ellipsis = l.Ellipsis;
         _alignment = l.Alignment;
     }
 }

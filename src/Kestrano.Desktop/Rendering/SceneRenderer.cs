@@ -196,7 +196,7 @@ internal sealed class SceneRenderer : IDisposable
             _layouts[label] = cached;
         }
         else if (cached.Matches(label, width)) return cached.Layout;
-        cached.Layout.Build(label.Text, _fonts, label.Font, label.FontSize, label.RichText, label.WordWrap, label.Alignment, width, label.LineSpacing);
+        cached.Layout.Build(label.Text, _fonts, label.Font, label.FontSize, label.RichText, label.WordWrap, label.Alignment, width, label.LineSpacing, label.Ellipsis);
         cached.Remember(label, width);
         return cached.Layout;
     }

@@ -9,12 +9,14 @@ namespace Kestrano.Desktop.Rendering;
 /// has them (or an installed face found for them), advances from the font files with their kerning (each run of
 /// one face is shaped as a whole), lines broken at '\n' and, with word wrap, at spaces or between
 /// Japanese characters (never before closing punctuation or small kana), each line aligned in the rectangle and
-/// the block centred vertically. Control characters take no room and draw nothing.
+/// the block centred vertically. Control characters take no room and draw nothing. A one-line label ignores line
+/// breaks and, when too wide for its rectangle, ends in an ellipsis at the rectangle's edge.
 /// </summary>
 internal sealed class TextLayout
 {
     private const string NoLineStart = "、。，．・：；？！ー）」』】〕〉》ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ々ゝゞヽヾ),.!?:;%]}…‥";
     private const string NoLineEnd = "（「『【〔〈《([{";
+    private const int Ellipsis = 0x2026;
 
     private readonly List<(int Cp, Color? Color)> _chars = new();
     private readonly List<int> _codepoints = new();
@@ -34,7 +36,7 @@ internal sealed class TextLayout
     public System.Numerics.Vector2 End { get; private set; }
 
     public void Build(string text, FontSet fonts, FontAsset? role, float fontSize, bool rich, bool wrap, Kestrano.Runtime.TextAlignment alignment,
-        float boxWidth, float lineSpacing)
+        float boxWidth, float lineSpacing, bool oneLine = false)
     {
         Glyphs.Clear();
         _chars.Clear();
@@ -58,7 +60,12 @@ internal sealed class TextLayout
             _offsets.Add(0f);
         }
         Kern(fonts.Shaper, fontSize);
-        BreakLines(wrap && boxWidth > 0f ? boxWidth : float.PositiveInfinity);
+        if (oneLine)
+        {
+            if (boxWidth > 0f) CutToWidth(boxWidth, fonts, faces, fontSize);
+            _lines.Add((0, _chars.Count));
+        }
+        else BreakLines(wrap && boxWidth > 0f ? boxWidth : float.PositiveInfinity);
 
         var primary = faces[0].File;
         float ascent = primary.Ascender / (float)primary.Height * fontSize;
@@ -114,6 +121,38 @@ internal sealed class TextLayout
         }
     }
 
+    /// <summary>Keeps what fits before an ellipsis when the line is wider than the rectangle.</summary>
+    private void CutToWidth(float boxWidth, FontSet fonts, IReadOnlyList<FontFace> faces, float fontSize)
+    {
+        if (LineWidth(0, _chars.Count) <= boxWidth + 0.01f) return;
+        var face = fonts.Draws(faces, Ellipsis);
+        int mark = face != null ? Ellipsis : '.';
+        face ??= fonts.Draws(faces, '.');
+        float markAdvance = face != null ? face.File.Advance(mark) * fontSize : fontSize * 0.5f;
+        int marks = mark == Ellipsis ? 1 : 3;
+
+        int keep = 0;
+        float width = 0f;
+        while (keep < _chars.Count && width + _advances[keep] + markAdvance * marks <= boxWidth + 0.01f) width += _advances[keep++];
+        // The mark follows the last letter, not a space.
+        while (keep > 0 && _chars[keep - 1].Cp is ' ' or 0x3000) keep--;
+        var color = keep > 0 ? _chars[keep - 1].Color : _chars.Count > 0 ? _chars[0].Color : null;
+        int drop = _chars.Count - keep;
+        _chars.RemoveRange(keep, drop);
+        _codepoints.RemoveRange(keep, drop);
+        _faces.RemoveRange(keep, drop);
+        _advances.RemoveRange(keep, drop);
+        _offsets.RemoveRange(keep, drop);
+        for (int i = 0; i < marks; i++)
+        {
+            _chars.Add((mark, color));
+            _codepoints.Add(mark);
+            _faces.Add(face);
+            _advances.Add(markAdvance);
+            _offsets.Add(0f);
+        }
+    }
+
     private void Decode(string text, bool rich)
     {
         _colors.Clear();
@@ -137,7 +176,7 @@ internal sealed class TextLayout
         }
     }
 
-    private static bool IsInvisible(int cp) => cp < 0x20 || cp is 0x7F or (>= 0x80 and < 0xA0) or 0x200B or 0xFEFF;
+    private static bool IsInvisible(int cp) => cp < 0x20 || cp is 0x7F or (>= 0x80 and < 0xA0) or 0x200B or 0x2028 or 0x2029 or 0xFEFF;
 
     private float LineWidth(int start, int end)
     {

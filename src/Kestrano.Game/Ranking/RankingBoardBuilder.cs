@@ -82,14 +82,26 @@ public static class RankingBoardBuilder
         s.RankName6 = names[5]; s.RankName7 = names[6]; s.RankName8 = names[7]; s.RankName9 = names[8];
         s.RankTokuten1 = scores[0]; s.RankTokuten2 = scores[1]; s.RankTokuten3 = scores[2]; s.RankTokuten4 = scores[3]; s.RankTokuten5 = scores[4];
         s.RankTokuten6 = scores[5]; s.RankTokuten7 = scores[6]; s.RankTokuten8 = scores[7]; s.RankTokuten9 = scores[8];
+        var rows = board.AddComponent<PlayerWindowRows>();
+        rows.Numbers = numbers;
+        rows.Names = names;
+        rows.Scores = scores;
+        rows.PlayerRow = playerRow.SceneObject;
+        rows.TopY = WindowRowY;
+        rows.Step = WindowRowStep;
 
         s.ExceptionText = ui.Label("ExceptionText", board, string.Empty, new Vector2(0, -636f), Theme.SmallSize, Theme.Mark, size: new Vector2(900f, 54f));
         return s;
     }
 
-    private static Label NameLabel(UiFactory ui, SceneObject board, string name, float y, float fontSize) =>
-        ui.Label(name, board, string.Empty, new Vector2(NameLeft + NameWidth / 2f, y), fontSize, Theme.Text,
+    // Names come from other players through the server: one line, cut before the score column.
+    private static Label NameLabel(UiFactory ui, SceneObject board, string name, float y, float fontSize)
+    {
+        var label = ui.Label(name, board, string.Empty, new Vector2(NameLeft + NameWidth / 2f, y), fontSize, Theme.Text,
             FontAsset.Japanese, new Vector2(NameWidth, fontSize * 1.4f), TextAlignment.Left);
+        label.Ellipsis = true;
+        return label;
+    }
 
     private static Label ScoreLabel(UiFactory ui, SceneObject board, string name, float y, float fontSize) =>
         ui.Label(name, board, string.Empty, new Vector2(ScoreRight - ScoreWidth / 2f, y), fontSize, Theme.Text,

@@ -22,6 +22,12 @@ public class Label : Component, IColored
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
     public bool WordWrap { get; set; }
+
+    /// <summary>
+    /// One line whatever the text holds (line breaks draw nothing), and a text wider than the rectangle is cut and
+    /// ends in an ellipsis, so it never runs into what stands beside it. The text itself is kept as set.
+    /// </summary>
+    public bool Ellipsis { get; set; }
     public float LineSpacing { get; set; } = 1.2f;
 
     /// <summary>Interprets &lt;color=#rrggbb&gt;…&lt;/color&gt; tags when drawn.</summary>

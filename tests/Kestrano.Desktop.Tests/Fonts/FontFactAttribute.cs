@@ -36,3 +36,13 @@ public sealed class FallbackFontFactAttribute : FactAttribute
         else if (FontLocator.FaceWith('Ａ') == null) Skip = "No installed font has full-width letters (install fonts-ipafont-gothic).";
     }
 }
+
+/// <summary>A table of cases that needs a Japanese font on this machine; skipped with the reason otherwise.</summary>
+public sealed class JapaneseFontTheoryAttribute : TheoryAttribute
+{
+    public JapaneseFontTheoryAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
+    {
+        if (TestFonts.Japanese == null) Skip = "No Japanese font on this machine (install fonts-mplus).";
+    }
+}

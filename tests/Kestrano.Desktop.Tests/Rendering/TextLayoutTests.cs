@@ -6,10 +6,11 @@ namespace Kestrano.Desktop.Tests.Rendering;
 
 public class TextLayoutTests
 {
-    private static TextLayout Lay(string text, float width = 0f, bool wrap = false, bool rich = false, TextAlignment align = TextAlignment.Center)
+    private static TextLayout Lay(string text, float width = 0f, bool wrap = false, bool rich = false, TextAlignment align = TextAlignment.Center,
+        bool oneLine = false)
     {
         var layout = new TextLayout();
-        layout.Build(text, TestFonts.Fonts, FontAsset.Japanese, 40f, rich, wrap, align, width, 1.2f);
+        layout.Build(text, TestFonts.Fonts, FontAsset.Japanese, 40f, rich, wrap, align, width, 1.2f, oneLine);
         return layout;
     }
 
@@ -38,6 +39,26 @@ public class TextLayoutTests
         Assert.All(lines, l => Assert.DoesNotContain(' ', l.Trim()[..Math.Min(1, l.Trim().Length)]));
         Assert.Contains("newline", lines.Select(l => l.Replace(" ", "")));
         Assert.True(lines.Count >= 3);
+    }
+
+    [JapaneseFontTheory]
+    [InlineData("あいうえおかきくけこさしすせそた", "あいうえおかきくけこさしすせそた", true)]
+    [InlineData("Kestrel Kestrel Kestrel", "KestrelKestrelKestrel", true)] // spaces draw no glyph
+    [InlineData("Kestrel", "Kestrel", false)]
+    [InlineData("Kes\ntrel\r\n\u2028!", "Kestrel!", false)]
+    [InlineData("ねこ\u0007ねこ\tねこ", "ねこねこねこ", false)]
+    public void A_one_line_label_never_breaks_and_ends_in_an_ellipsis_within_its_rectangle_when_too_wide(string text, string visible, bool cut)
+    {
+        var layout = Lay(text, width: 260f, align: TextAlignment.Left, oneLine: true);
+
+        Assert.Equal(1, layout.LineCount);
+        var lines = Lines(layout);
+        Assert.Single(lines);
+        Assert.True(layout.Width <= 260.01f, $"{layout.Width} wide");
+        Assert.All(layout.Glyphs, g => Assert.InRange(g.X, -130f, 130f));
+        Assert.Equal(cut, lines[0].EndsWith('…'));
+        if (cut) Assert.StartsWith(lines[0][..^1], visible);
+        else Assert.Equal(visible, lines[0]);
     }
 
     [JapaneseFontFact]
