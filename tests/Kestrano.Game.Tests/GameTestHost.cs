@@ -18,7 +18,7 @@ public sealed class GameTestHost : IDisposable
         GameStatics.ResetProcess();
         DataDir = Directory.CreateTempSubdirectory("kestrano-test-").FullName;
         Log = new MemoryLog();
-        Engine = new Engine(Log, new SeededRandom(seed));
+        Engine = new Engine(Log, new SeededRandom(seed), strict: true);
         Store = store ?? new MemoryKeyValueStore();
         Cloud = new MemoryCloudStore(Engine.MainThread);
         Platform = new Runtime.Platform(DataDir, Log, language);

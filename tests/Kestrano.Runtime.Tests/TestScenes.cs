@@ -6,9 +6,10 @@ namespace Kestrano.Runtime.Tests;
 /// <summary>Small engines and components shared by the runtime tests.</summary>
 internal static class TestScenes
 {
-    public static (Engine Engine, HeadlessHost Host) Create(Action<Scene> build, int seed = 1)
+    /// <summary>A strict engine unless asked otherwise: a test should hear of a programming error at once.</summary>
+    public static (Engine Engine, HeadlessHost Host) Create(Action<Scene> build, int seed = 1, bool strict = true)
     {
-        var engine = new Engine(new MemoryLog(), new SeededRandom(seed));
+        var engine = new Engine(new MemoryLog(), new SeededRandom(seed), strict);
         engine.RegisterScene("main", build);
         return (engine, new HeadlessHost(engine));
     }

@@ -12,21 +12,29 @@ public sealed class Engine
     private SceneLoadHandle? _pendingHandle;
     private double _fixedAccumulator;
 
-    public Engine(ILog? log = null, IRandomSource? random = null)
+    /// <param name="strict">
+    /// Whether a programming error (a template path never registered, a message or delayed call nobody answers)
+    /// throws after its log line. Tests and development choose it; a player's game logs the error and carries on.
+    /// </param>
+    public Engine(ILog? log = null, IRandomSource? random = null, bool strict = false)
     {
+        Strict = strict;
         Log = log ?? new MemoryLog();
         Random = random ?? new SeededRandom();
         Time = new GameTime();
         MainThread = new MainThreadQueue(Log);
         Routines = new RoutineScheduler(this);
         Messages = new MessageDispatcher(this);
-        Templates = new TemplateRegistry(Log);
+        Templates = new TemplateRegistry(Log, strict);
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
         Input = new InputSystem(this);
         Camera = new Camera();
         Scene = new Scene(this, "");
     }
+
+    /// <summary>Whether programming errors throw; see the constructor.</summary>
+    public bool Strict { get; }
 
     public ILog Log { get; }
     public IRandomSource Random { get; }

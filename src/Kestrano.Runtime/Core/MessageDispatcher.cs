@@ -53,9 +53,7 @@ public sealed class MessageDispatcher
         if (answered == 0)
         {
             _engine.Log.Error($"No component of '{target.Name}' answers the message '{method}'.");
-#if DEBUG
-            throw new MissingMethodException($"No component of '{target.Name}' answers the message '{method}'.");
-#endif
+            if (_engine.Strict) throw new MissingMethodException($"No component of '{target.Name}' answers the message '{method}'.");
         }
         return answered;
     }

@@ -59,11 +59,8 @@ public sealed class RoutineScheduler
         if (m == null)
         {
             _engine.Log.Error($"{owner.GetType().Name} has no method '{method}' to call later.");
-#if DEBUG
-            throw new MissingMethodException(owner.GetType().Name, method);
-#else
+            if (_engine.Strict) throw new MissingMethodException(owner.GetType().Name, method);
             return;
-#endif
         }
         _calls.Add(new PendingCall
         {
