@@ -2,6 +2,7 @@ using Kestrano.Game.Core;
 using Kestrano.Game.Menus;
 using Kestrano.Game.Outreach;
 using Kestrano.Game.Platform;
+using Kestrano.Game.Presentation;
 using Kestrano.Game.Results;
 using Kestrano.Game.SceneBuilding;
 using Kestrano.Game.Tests.Answering;
@@ -58,6 +59,17 @@ public class EnglishWalkTests
         Look(game, "settings");
         game.Tap("SettingsCloseButton");
         Rest(game);
+
+        game.Tap("TitleStatsButton");
+        Rest(game, 1);
+        Look(game, "statistics");
+        game.Tap("StatsCloseButton");
+        Rest(game);
+
+        game.Engine.Services.Get<NoticeQueue>().Post(RecordsNotice.For(new SaveFailure(game.DataDir, SaveFailureKind.DiskFull, "full")));
+        Rest(game, 1);
+        Assert.Contains("could not be saved", game.Get<Label>("NoticeText").Text);
+        Look(game, "records notice");
 
         game.Tap("TitleShareButton");
         foreach (var path in game.Platform.TakePendingCaptures()) File.WriteAllText(path, "png");
