@@ -27,7 +27,7 @@ public sealed class InfoDialogBuilder : IPanelBuilder
         text.LineSpacing = 1.35f;
         info.Information = text;
 
-        var english = ui.Label("InformationEnglish", card, "", new Vector2(0, -195), 34f, Theme.TextMuted, FontAsset.Latin, new Vector2(820, 130));
+        var english = ui.Label("InformationEnglish", card, "", new Vector2(0, -195), 38f, Theme.Text, FontAsset.Latin, new Vector2(820, 130));
         english.WordWrap = true;
         var translation = dialog.AddComponent<InfoTranslation>();
         translation.Information = text;
