@@ -4,23 +4,24 @@ using Raylib_cs;
 namespace Kestrano.Desktop.Window;
 
 /// <summary>Writes the canvas area of the frame just drawn as a PNG, replacing the file in one step.</summary>
-internal static class ScreenCapture
+internal static unsafe class ScreenCapture
 {
     /// <summary>Call after drawing and before the frame is shown. False (and one line on the log) when it could not be written.</summary>
     /// <param name="box">The canvas in the framebuffer, in its pixels.</param>
     public static bool Write(string path, Letterbox box, Framebuffer pixels, Kestrano.Runtime.ILog log)
     {
-        var image = Raylib.LoadImageFromScreen();
+        // The framebuffer read at its own size: raylib's LoadImageFromScreen multiplies a size that is already in
+        // pixels by the display's factor after a resize on a scaled display, and reads past the end.
+        var data = Rlgl.ReadScreenPixels(pixels.Width, pixels.Height);
+        if (data == null)
+        {
+            log.Error($"The screen could not be read for {path}.");
+            return false;
+        }
+        var image = new Image { Data = data, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         try
         {
-            if (image.Width <= 0 || image.Height <= 0)
-            {
-                log.Error($"The screen could not be read for {path}.");
-                return false;
-            }
-            float sx = image.Width / (float)pixels.Width, sy = image.Height / (float)pixels.Height;
-            var crop = new Rectangle(box.X * sx, box.Y * sy, box.Width * sx, box.Height * sy);
-            Raylib.ImageCrop(ref image, crop);
+            Raylib.ImageCrop(ref image, new Rectangle(box.X, box.Y, box.Width, box.Height));
             var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
             Directory.CreateDirectory(dir);
             var partial = Path.Combine(dir, $".{Path.GetFileNameWithoutExtension(path)}.{Environment.ProcessId}.partial.png");

@@ -39,9 +39,10 @@ internal sealed class WindowFrame
         // A window larger than the monitor it opens on would hide its own edges.
         int m = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
-        if (mw > 0 && mh > 0 && (Raylib.GetScreenWidth() > mw || Raylib.GetScreenHeight() > mh))
-            Raylib.SetWindowSize(Math.Clamp(Raylib.GetScreenWidth(), WindowHost.MinWidth, Math.Max(WindowHost.MinWidth, mw)),
-                Math.Clamp(Raylib.GetScreenHeight(), WindowHost.MinHeight, Math.Max(WindowHost.MinHeight, mh)));
+        var size = WindowHost.CurrentFramebuffer(); // the monitors are in the window's own coordinates
+        if (mw > 0 && mh > 0 && (size.WindowWidth > mw || size.WindowHeight > mh))
+            Raylib.SetWindowSize(Math.Clamp(size.WindowWidth, WindowHost.MinWidth, Math.Max(WindowHost.MinWidth, mw)),
+                Math.Clamp(size.WindowHeight, WindowHost.MinHeight, Math.Max(WindowHost.MinHeight, mh)));
         Track();
         if (saved.Fullscreen) Toggle();
     }
@@ -70,8 +71,10 @@ internal sealed class WindowFrame
     {
         _sinceTracked = 0;
         if (IsFullscreen || Raylib.IsWindowMinimized()) return;
-        _width = Raylib.GetScreenWidth();
-        _height = Raylib.GetScreenHeight();
+        // Kept in the units the window is asked for at start, so a scaled display does not grow it every time.
+        var size = WindowHost.CurrentFramebuffer();
+        _width = size.UnitsWidth;
+        _height = size.UnitsHeight;
         Vector2 p = Raylib.GetWindowPosition();
         _x = (int)p.X;
         _y = (int)p.Y;

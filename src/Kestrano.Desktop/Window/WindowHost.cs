@@ -60,6 +60,8 @@ internal static class WindowHost
             return 1;
         }
         SetIcon(icon.GetAwaiter().GetResult());
+        // The pointer unscaled: raylib scales it by the display's factor only until the first resize.
+        Raylib.SetMouseScale(1, 1);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         var frame = new WindowFrame(width, height);
@@ -118,7 +120,7 @@ internal static class WindowHost
             }
             else
             {
-                input.Feed(engine.Input, box, pixels.PixelsPerUnitX, pixels.PixelsPerUnitY);
+                input.Feed(engine.Input, box, pixels.PointerScaleX, pixels.PointerScaleY);
                 double now = clock.Elapsed.TotalSeconds;
                 engine.Frame(now - last);
                 last = now;
@@ -179,7 +181,7 @@ internal static class WindowHost
         }
     }
 
-    private static Framebuffer CurrentFramebuffer()
+    public static Framebuffer CurrentFramebuffer()
     {
         var scale = Raylib.GetWindowScaleDPI();
         return Framebuffer.From(OperatingSystem.IsMacOS(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
