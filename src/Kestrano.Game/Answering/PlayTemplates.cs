@@ -106,10 +106,16 @@ public static class PlayTemplates
         return text;
     }
 
-    /// <summary>A red ring that draws itself round in a quarter of a second while it swings upright and grows.</summary>
+    /// <summary>Width of the ring before it grows to 4.5 times.</summary>
+    public const float MarkSize = 44f;
+
+    /// <summary>
+    /// A red ring that draws itself round in a quarter of a second while it swings upright and grows. Sized so
+    /// that at 4.5 times, with the swing's overshoot and its offset from the spawner, it stays inside the slot.
+    /// </summary>
     private static SceneObject BuildMark(Scene scene)
     {
-        const float size = 60f;
+        const float size = MarkSize;
         var mark = scene.CreateObject("Maru");
         mark.Size = new Vector2(size, size);
         mark.AddComponent<maruSizeUp>();

@@ -26,15 +26,73 @@ public class FeedbackTests
         game.Advance(0.7);
         var marks = game.Find("MaruParent").Children;
         Assert.Equal(5, marks.Count);
+        // The five stay piled at one place, their rings reset and hidden once the next question was asked.
         Assert.All(marks, m =>
         {
             Assert.Equal(new Vector3(6, -12, 0), m.Transform.LocalPosition);
             Assert.Equal("4.5,4.5,0", Scale(m));
             Assert.Equal(0f, EulerMath.Normalize(m.Transform.LocalEulerAngles.Z), 2);
-            Assert.True(m.FindChild("MaruFull")!.ActiveSelf);
-            Assert.Equal(0f, m.FindChild("MaruFill")!.RequireComponent<ImageWidget>().Color.A);
+            Assert.False(RingShows(m));
+            Assert.Equal(0f, m.FindChild("MaruFill")!.RequireComponent<ImageWidget>().FillAmount);
         });
         Assert.Same(marks[^1], game.Get<MaruParent>("MaruParent").Maru);
+    }
+
+    private static bool RingShows(SceneObject mark) =>
+        mark.FindChild("MaruFull")!.ActiveInScene || mark.FindChild("MaruFill")!.ActiveInScene;
+
+    [Fact]
+    public void The_ring_of_an_answer_shows_until_the_next_question_is_asked_and_never_over_a_wrong_answer()
+    {
+        using var game = new GameTestHost();
+        StartGame(game, challenge: false, level: 0);
+        AnswerRight(game);
+        var first = Assert.Single(game.Find("MaruParent").Children);
+        game.Advance(0.3);
+        Assert.True(first.FindChild("MaruFull")!.ActiveInScene);
+        Assert.False(GameMg.Move);
+
+        UntilNextQuestion(game);
+        game.Step(2);
+        Assert.False(RingShows(first));
+        AnswerWrong(game);
+        game.Advance(0.5);
+        Assert.False(RingShows(first));
+        Assert.Single(game.Find("MaruParent").Children);
+
+        // The next correct answer draws its own ring afresh.
+        TapValue(game, GameMg.AnserTrue);
+        var second = game.Find("MaruParent").Children[^1];
+        Assert.NotSame(first, second);
+        game.Advance(0.3);
+        Assert.True(second.FindChild("MaruFull")!.ActiveInScene);
+        Assert.False(RingShows(first));
+    }
+
+    [Fact]
+    public void A_growing_ring_stays_inside_the_answer_slot_at_every_frame()
+    {
+        using var game = new GameTestHost();
+        StartGame(game, challenge: true, level: 0);
+        AnswerRight(game);
+        var mark = Assert.Single(game.Find("MaruParent").Children);
+        var card = game.Find("AnswerCard");
+        var cardCentre = game.Host.ScreenPointOf(card);
+        var cardHalf = card.Size * Camera.PixelsPerUnit / 2f;
+        float widest = 0f;
+        for (int frame = 0; frame < 50; frame++)
+        {
+            var centre = game.Host.ScreenPointOf(mark);
+            float half = mark.Size.X * MathF.Abs(mark.Transform.LossyScale.X) / 2f;
+            widest = MathF.Max(widest, half);
+            Assert.InRange(centre.X - half, cardCentre.X - cardHalf.X, cardCentre.X + cardHalf.X);
+            Assert.InRange(centre.X + half, cardCentre.X - cardHalf.X, cardCentre.X + cardHalf.X);
+            Assert.InRange(centre.Y - half, cardCentre.Y - cardHalf.Y, cardCentre.Y + cardHalf.Y);
+            Assert.InRange(centre.Y + half, cardCentre.Y - cardHalf.Y, cardCentre.Y + cardHalf.Y);
+            game.Step();
+        }
+        // The swing overshoots its end size, so the test has seen the ring at its widest.
+        Assert.True(widest > mark.Size.X * 4.5f / 2f, $"the ring never grew past its end size ({widest})");
     }
 
     [Fact]
