@@ -33,10 +33,19 @@ public sealed class PlayHudBuilder : IPanelBuilder
         foreach (var name in new[] { "EasyText", "NormalText", "HardText", "ExtraText" })
             ui.RichLabel(name, main, "", new Vector2(30, modeY), 60, Theme.Accent, FontAsset.Latin, new Vector2(320, 90), TextAlignment.Left);
 
-        // Question number, dim until play begins.
-        ui.Label("Cnt", main, "Q", new Vector2(-440, 740), 56, DimLabel, FontAsset.Latin, new Vector2(80, 90), TextAlignment.Center);
-        var monme = ui.Label("Monme", main, "1", new Vector2(-300, 740), 76, DimLabel, FontAsset.Digits, new Vector2(200, 100), TextAlignment.Left);
+        // Question number and correct answers so far, dim until play begins.
+        var caption = ui.Label("MonmeCaption", main, "Q", new Vector2(-440, 740), 56, DimLabel, FontAsset.Latin, new Vector2(80, 90), TextAlignment.Center);
+        var monme = ui.Label("Monme", main, "1", new Vector2(-300, 740), 76, DimLabel, FontAsset.Digits, new Vector2(160, 100), TextAlignment.Left);
         monme.SceneObject.AddComponent<Monme>().Text = monme;
+        var mark = ui.Image("CntMark", main, new Vector2(-110, 740), new Vector2(54, 54), Theme.Mark, ImageShape.Ring);
+        mark.CornerRadius = 8f;
+        var cnt = ui.Label("Cnt", main, "0", new Vector2(20, 740), 76, DimLabel, FontAsset.Digits, new Vector2(200, 100), TextAlignment.Left);
+        var count = cnt.SceneObject.AddComponent<CorrectCount>();
+        count.Text = cnt;
+        count.QuestionCaption = caption;
+        count.Mark = mark;
+        count.MarkLit = Theme.Mark;
+        count.MarkIdle = Theme.Mark.WithAlpha(0.35f);
 
         BuildClock(ui, main);
 

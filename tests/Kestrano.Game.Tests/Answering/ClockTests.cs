@@ -63,6 +63,36 @@ public class ClockTests
         Assert.Equal("00", Clock(game));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_running_score_counts_the_correct_answers_of_this_game_only(bool challenge)
+    {
+        using var game = new GameTestHost();
+        StartGame(game, challenge, level: 0);
+        game.Step();
+        Assert.Equal("0", Text(game, "Cnt"));
+        AnswerWrong(game);
+        game.Advance(0.3);
+        Assert.Equal("0", Text(game, "Cnt"));
+        for (int k = 1; k <= 3; k++)
+        {
+            TapValue(game, GameMg.AnserTrue);
+            UntilNextQuestion(game);
+            Assert.Equal(k.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(game, "Cnt"));
+            Assert.Equal((k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Text(game, "Monme"));
+            UntilTiles(game);
+        }
+        // Its mark lights up with the number at play start.
+        Assert.Equal(1f, game.Get<ImageWidget>("CntMark").Color.A);
+
+        game.Tap("PauseButton");
+        game.Tap("PauseRetryButton");
+        Assert.True(game.Host.StepUntil(() => GameManager.Instance!.CurrentState == GameState.Playing && MasterData.AnswerCount == 0, 2));
+        game.Step();
+        Assert.Equal("0", Text(game, "Cnt"));
+    }
+
     [Fact]
     public void The_question_number_follows_the_answers_and_the_count_is_taken_once_when_shown()
     {
