@@ -74,7 +74,7 @@ public sealed class KeyboardControl : Component
         }
 
         foreach (var p in _panels)
-            p.Tiles?.Renumber(showCaps: ReferenceEquals(p, top) && !p.Leaving);
+            p.Tiles?.Track(showCaps: ReferenceEquals(p, top) && !p.Leaving);
     }
 
     private void WindowKeys(InputSystem input)

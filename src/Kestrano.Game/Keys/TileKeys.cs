@@ -6,85 +6,156 @@ using Kestrano.Runtime;
 namespace Kestrano.Game.Keys;
 
 /// <summary>
-/// Numbers the tiles of the open question 1 to 6 from left to right as they lie, and shows each number on a
-/// keycap at the coin's edge. A key taps the tile that carried its number in the frame the player saw. Two tiles
-/// side by side swap numbers only once one is clearly past the other, so the caps do not flicker while the pile
-/// jostles.
+/// Gives the tiles of the open question the keys 1 to 6, left to right as they lie once the pile has settled,
+/// and shows each key on a cap at its coin's rim. A key stays with its tile until the question closes: a tile
+/// that goes takes its key with it and the others keep theirs, so a player who has read the caps never presses
+/// the wrong tile. A cap moves round its own coin rather than cover a neighbour's value.
 /// </summary>
 public sealed class TileKeys : Component
 {
     public const int MaxTiles = 6;
 
-    /// <summary>How far (world units) a tile must lie left of its neighbour before they swap numbers.</summary>
-    public const float SwapMargin = 0.12f;
+    /// <summary>Speed (world units a second) under which a coin counts as lying still.</summary>
+    public const float SettledSpeed = 0.3f;
 
-    /// <summary>Where the cap sits on a coin of scale 1: on the rim, up and to the right.</summary>
-    public static readonly Vector2 CapOffset = new(0.48f, 0.44f);
+    /// <summary>The longest the keys wait for the pile to settle (game seconds) before they are given out.</summary>
+    public const float MaxSettleSeconds = 0.8f;
 
     public SceneObject? Spawner;
-    /// <summary>The keycaps; cap k always shows the number k + 1 and follows whichever tile carries it.</summary>
+
+    /// <summary>The keycaps; cap k always shows the number k + 1 and follows the tile that has that key.</summary>
     public SceneObject?[] Caps = new SceneObject?[MaxTiles];
-    private readonly List<SceneObject> _order = new(MaxTiles);
 
-    /// <summary>The tiles in key order as last numbered (index 0 carries key 1).</summary>
-    public IReadOnlyList<SceneObject> Order => _order;
+    private readonly SceneObject?[] _keyed = new SceneObject?[MaxTiles];
+    private readonly Label?[] _values = new Label?[MaxTiles];
+    private readonly int[] _side = new int[MaxTiles];
+    private readonly List<SceneObject> _sorting = new(MaxTiles);
+    private float _waited;
 
-    /// <summary>Taps the tile numbered <paramref name="number"/> as a tap on it would; false when none takes it.</summary>
+    /// <summary>The keys of the open question have been given out (and from then on do not change).</summary>
+    public bool KeysGiven { get; private set; }
+
+    /// <summary>The tile that has key <paramref name="key"/> (1 to 6) and can still be tapped, or null.</summary>
+    public SceneObject? TileOf(int key)
+    {
+        if (!KeysGiven || key < 1 || key > MaxTiles) return null;
+        var tile = _keyed[key - 1];
+        return tile != null && Pressable(tile) ? tile : null;
+    }
+
+    /// <summary>The side of its coin (an index into <see cref="CapSides.Offsets"/>) where cap k sits now.</summary>
+    public int SideOf(int key) => _side[key - 1];
+
+    /// <summary>Taps the tile that has key <paramref name="number"/> as a tap on it would; false when none takes it.</summary>
     public bool Tap(int number)
     {
-        if (!GameMg.Move || number < 1 || number > _order.Count) return false;
-        var tile = _order[number - 1];
-        if (!Pressable(tile) || tile.GetComponent<NumberScript>() is not { } script) return false;
+        if (!GameMg.Move || number < 1 || number > MaxTiles) return false;
+        // A player who knows the caps go left to right may press before they show: number the pile as it lies.
+        if (!KeysGiven) GiveKeys();
+        var tile = TileOf(number);
+        if (tile?.GetComponent<NumberScript>() is not { } script) return false;
         script.OnClick();
         return true;
     }
 
-    /// <summary>Numbers the tiles as they lie now and places the caps; the caps show only while keys can answer.</summary>
-    public void Renumber(bool showCaps)
+    /// <summary>Gives out the keys once the pile has settled and places the caps; they show only while keys can answer.</summary>
+    public void Track(bool showCaps)
     {
-        for (int i = _order.Count - 1; i >= 0; i--)
-            if (!Pressable(_order[i])) _order.RemoveAt(i);
-        if (Spawner != null)
-        {
-            var children = Spawner.Children;
-            for (int i = 0; i < children.Count && _order.Count < MaxTiles; i++)
-            {
-                var t = children[i];
-                if (Pressable(t) && !_order.Contains(t)) _order.Add(t);
-            }
-        }
-        SortWithMargin();
+        if (!GameMg.Move) Clear();
+        else if (!KeysGiven && PileReady()) GiveKeys();
 
-        bool show = showCaps && GameMg.Move;
+        bool show = showCaps && KeysGiven;
         for (int k = 0; k < MaxTiles; k++)
         {
             var cap = Caps[k];
             if (cap == null) continue;
-            bool on = show && k < _order.Count;
+            var tile = show ? TileOf(k + 1) : null;
+            bool on = tile != null;
             if (cap.ActiveSelf != on) cap.SetActive(on);
-            if (!on) continue;
-            var tile = _order[k].Transform;
-            var p = tile.Position;
-            float s = MathF.Abs(tile.LossyScale.X);
-            cap.Transform.Position = new Vector3(p.X + CapOffset.X * s, p.Y + CapOffset.Y * s, p.Z);
+            if (on) Place(k, cap, tile!);
         }
     }
 
-    // Adjacent swaps only where the left one lies clearly right of the other; every swap removes one such pair,
-    // so the passes end.
-    private void SortWithMargin()
+    private void Clear()
     {
-        bool swapped = true;
-        while (swapped)
+        if (!KeysGiven && _waited == 0f) return;
+        Array.Clear(_keyed);
+        Array.Clear(_values);
+        Array.Clear(_side);
+        KeysGiven = false;
+        _waited = 0f;
+    }
+
+    private bool PileReady()
+    {
+        if (Spawner == null) return false;
+        var children = Spawner.Children;
+        bool any = false, still = true;
+        for (int i = 0; i < children.Count; i++)
         {
-            swapped = false;
-            for (int i = 0; i + 1 < _order.Count; i++)
-            {
-                if (_order[i].Transform.Position.X <= _order[i + 1].Transform.Position.X + SwapMargin) continue;
-                (_order[i], _order[i + 1]) = (_order[i + 1], _order[i]);
-                swapped = true;
-            }
+            var t = children[i];
+            if (!Pressable(t)) continue;
+            any = true;
+            if (t.GetComponent<Rigidbody2D>() is { } body && body.Velocity.Length() >= SettledSpeed) still = false;
         }
+        if (!any) return false;
+        _waited += Time.DeltaTime;
+        return still || _waited >= MaxSettleSeconds;
+    }
+
+    private void GiveKeys()
+    {
+        KeysGiven = true;
+        _sorting.Clear();
+        if (Spawner != null)
+        {
+            var children = Spawner.Children;
+            for (int i = 0; i < children.Count && _sorting.Count < MaxTiles; i++)
+                if (Pressable(children[i])) _sorting.Add(children[i]);
+        }
+        _sorting.Sort(static (a, b) => a.Transform.Position.X.CompareTo(b.Transform.Position.X));
+        for (int k = 0; k < MaxTiles; k++)
+        {
+            _keyed[k] = k < _sorting.Count ? _sorting[k] : null;
+            _values[k] = _keyed[k]?.FindChild("Value")?.GetComponent<Label>();
+            _side[k] = 0;
+        }
+        _sorting.Clear();
+    }
+
+    // Keeps the cap where it was while that side is clear, else takes the first clear side in order of preference;
+    // where none is clear it stays put.
+    private void Place(int k, SceneObject cap, SceneObject tile)
+    {
+        var t = tile.Transform;
+        var centre = new Vector2(t.Position.X, t.Position.Y);
+        float s = MathF.Abs(t.LossyScale.X);
+        float half = cap.Size.X * MathF.Abs(cap.Transform.LossyScale.X) / 2f;
+        int side = _side[k];
+        if (CoversValue(k, centre + CapSides.Offsets[side] * s, half))
+        {
+            for (int i = 0; i < CapSides.Offsets.Length; i++)
+            {
+                if (CoversValue(k, centre + CapSides.Offsets[i] * s, half)) continue;
+                side = i;
+                break;
+            }
+            _side[k] = side;
+        }
+        var p = centre + CapSides.Offsets[side] * s;
+        cap.Transform.Position = new Vector3(p.X, p.Y, t.Position.Z);
+    }
+
+    private bool CoversValue(int own, Vector2 cap, float half)
+    {
+        for (int j = 0; j < MaxTiles; j++)
+        {
+            if (j == own || _values[j] is not { } value || TileOf(j + 1) is not { } other) continue;
+            var vp = value.SceneObject.Transform.Position;
+            var extents = CapSides.ValueHalfExtents(value, MathF.Abs(other.Transform.LossyScale.X));
+            if (CapSides.Overlaps(cap, half, new Vector2(vp.X, vp.Y), extents)) return true;
+        }
+        return false;
     }
 
     /// <summary>A tile a tap could still answer with: on the field and its collider on (a tapped tile turns it off).</summary>

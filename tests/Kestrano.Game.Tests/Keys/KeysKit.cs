@@ -40,18 +40,19 @@ internal static class KeysKit
     /// <summary>The key (1 to 6) whose cap the tile of <paramref name="value"/> carries now, or 0.</summary>
     public static int KeyOf(GameTestHost game, int value)
     {
-        var order = Caps(game).Order;
-        for (int i = 0; i < order.Count; i++)
-            if (ValueOf(order[i]) == value) return i + 1;
+        var caps = Caps(game);
+        for (int k = 1; k <= TileKeys.MaxTiles; k++)
+            if (caps.TileOf(k) is { } tile && ValueOf(tile) == value) return k;
         return 0;
     }
 
+    /// <summary>The tiles that have a key now, by key (1 to 6); a key whose tile went reads null.</summary>
+    public static SceneObject?[] Keyed(GameTestHost game) =>
+        Enumerable.Range(1, TileKeys.MaxTiles).Select(k => Caps(game).TileOf(k)).ToArray();
+
     /// <summary>Steps until the open question's six tiles carry their keys.</summary>
-    public static bool UntilSixKeyed(GameTestHost game, double maxSeconds = 10)
-    {
-        var caps = Caps(game);
-        return game.Host.StepUntil(() => GameMg.Move && caps.Order.Count == TileKeys.MaxTiles, maxSeconds);
-    }
+    public static bool UntilSixKeyed(GameTestHost game, double maxSeconds = 10) =>
+        game.Host.StepUntil(() => GameMg.Move && Keyed(game).All(t => t != null), maxSeconds);
 
     public static bool Shows(GameTestHost game, string name) => Shown.IsShown(game.Find(name));
 }

@@ -63,12 +63,12 @@ public class PanelKeyTests
         Assert.Equal(0f, game.Engine.Time.TimeScale);
         float challengeClock = MasterData.ChallengeTimer, trainingClock = MasterData.KorvelTimer;
         double gameTime = game.Engine.Time.Time;
-        var tile = Caps(game).Order[0].Transform.Position;
+        var tile = Caps(game).TileOf(1)!.Transform.Position;
         game.Advance(3);
         Assert.Equal(challengeClock, MasterData.ChallengeTimer);
         Assert.Equal(trainingClock, MasterData.KorvelTimer);
         Assert.Equal(gameTime, game.Engine.Time.Time);
-        Assert.Equal(tile, Caps(game).Order[0].Transform.Position);
+        Assert.Equal(tile, Caps(game).TileOf(1)!.Transform.Position);
         Assert.Equal(" Pause", game.Get<Label>("PauseText").Text);
 
         Press(game, Key.Escape);
@@ -109,7 +109,7 @@ public class PanelKeyTests
         Assert.True(UntilSixKeyed(game));
         Press(game, Key.Escape);
         for (int k = 1; k <= 6; k++) Press(game, Digit(k));
-        Assert.Equal(6, Caps(game).Order.Count);
+        Assert.Equal(6, Keyed(game).Count(t => t != null));
         Assert.True(GameMg.Move);
         Assert.All(game.Find("TileKeyCaps").Children, c => Assert.False(c.ActiveSelf));
 
@@ -133,7 +133,7 @@ public class PanelKeyTests
         game.Advance(0.3);
 
         for (int k = 1; k <= 6; k++) Press(game, Digit(k));
-        Assert.Equal(6, Caps(game).Order.Count);
+        Assert.Equal(6, Keyed(game).Count(t => t != null));
         Press(game, Key.Escape);
         game.Advance(0.3);
         Assert.False(Shows(game, "ShareSheet"));

@@ -22,18 +22,18 @@ public class TileKeyTests
         while (GameManager.Instance.CurrentState == GameState.Playing)
         {
             if (!UntilSixKeyed(game, 3)) continue;
-            // A player's second to read the digits: the pile tumbles meanwhile and the keys follow it.
+            // A player's second to read the digits.
             game.Advance(1.0);
             if (!GameMg.Move) break;
             int question = GameMg.AnserTrue;
             // Every third question first gets a wrong key: that tile goes, the question stays open.
             if (correct % 3 == 2)
             {
-                int wrongKey = Enumerable.Range(1, 6).First(k => ValueOf(Caps(game).Order[k - 1]) != question);
+                int wrongKey = Enumerable.Range(1, 6).First(k => ValueOf(Caps(game).TileOf(k)!) != question);
                 Press(game, Digit(wrongKey));
                 wrongKeys++;
                 if (!GameMg.Move) break;
-                Assert.Equal(5, Caps(game).Order.Count);
+                Assert.Equal(5, Keyed(game).Count(t => t != null));
             }
             int key = KeyOf(game, question);
             Assert.InRange(key, 1, 6);
@@ -55,16 +55,14 @@ public class TileKeyTests
     }
 
     [Fact]
-    public void The_keys_number_the_tiles_left_to_right_and_each_cap_sits_on_its_tile_until_it_is_answered()
+    public void The_keys_number_the_settled_tiles_left_to_right_and_each_cap_sits_on_its_tile_until_it_is_answered()
     {
         using var game = new GameTestHost(seed: 5);
         StartByKeys(game, challenge: false, level: 2);
         Assert.True(UntilSixKeyed(game));
-        game.Advance(1.5); // the pile settles
 
-        var order = Caps(game).Order;
-        for (int i = 0; i + 1 < order.Count; i++)
-            Assert.True(order[i].Transform.Position.X <= order[i + 1].Transform.Position.X + TileKeys.SwapMargin);
+        var order = Keyed(game).Select(t => t!).ToArray();
+        game.Advance(1.5);
         for (int k = 1; k <= 6; k++)
         {
             var cap = game.Find($"TileKeyCaps/TileKeyCap{k}");
@@ -76,14 +74,6 @@ public class TileKeyTests
             Assert.InRange(d, 0.5f, 0.85f);
         }
 
-        // A wrong key takes its tile only; the rest close up from the left.
-        int wrongKey = Enumerable.Range(1, 6).First(k => ValueOf(order[k - 1]) != GameMg.AnserTrue);
-        var rest = order.Where((_, i) => i != wrongKey - 1).ToList();
-        Press(game, Digit(wrongKey));
-        Assert.True(GameMg.Move);
-        Assert.Equal(rest, Caps(game).Order);
-        Assert.False(game.Find("TileKeyCaps/TileKeyCap6").ActiveSelf);
-
         // Once the question is answered no cap shows and no key answers until the next question.
         Press(game, Digit(KeyOf(game, GameMg.AnserTrue)));
         Assert.False(GameMg.Move);
@@ -91,6 +81,108 @@ public class TileKeyTests
         int count = PlayCount(game);
         Press(game, Key.Digit1);
         Assert.Equal(count, PlayCount(game));
+    }
+
+    [Fact]
+    public void The_keys_are_given_once_the_pile_lies_still_so_they_read_left_to_right_when_the_player_looks()
+    {
+        using var game = new GameTestHost(seed: 1);
+        StartByKeys(game, challenge: false, level: 2);
+        for (int question = 0; question < 5; question++)
+        {
+            Assert.True(UntilSixKeyed(game));
+            var order = Keyed(game).Select(t => t!).ToArray();
+            game.Advance(2);
+            Assert.Equal(order, Keyed(game));
+            for (int i = 0; i + 1 < order.Length; i++)
+                Assert.True(order[i].Transform.Position.X <= order[i + 1].Transform.Position.X + 0.05f, $"question {question}: keys {i + 1} and {i + 2}");
+            Press(game, Digit(KeyOf(game, GameMg.AnserTrue)));
+        }
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("tap")]
+    public void A_wrong_tile_that_goes_takes_only_its_own_key_and_every_other_tile_keeps_its_key(string how)
+    {
+        using var game = new GameTestHost(seed: 5);
+        StartByKeys(game, challenge: false, level: 2);
+        Assert.True(UntilSixKeyed(game));
+        game.Advance(0.5);
+        var before = Keyed(game);
+        // The lowest wrong key but one, so that keys on both sides of the gap are checked.
+        int wrongKey = Enumerable.Range(2, 5).First(k => ValueOf(before[k - 1]!) != GameMg.AnserTrue);
+        if (how == "key") Press(game, Digit(wrongKey));
+        else Assert.True(game.Host.Tap(before[wrongKey - 1]!));
+        Assert.True(GameMg.Move);
+        game.Advance(1);
+
+        var after = Keyed(game);
+        for (int k = 1; k <= 6; k++)
+            Assert.Same(k == wrongKey ? null : before[k - 1], after[k - 1]);
+        Assert.False(game.Find($"TileKeyCaps/TileKeyCap{wrongKey}").ActiveSelf);
+        Assert.True(game.Find("TileKeyCaps/TileKeyCap6").ActiveSelf);
+        int count = MasterData.AnswerCount + after.Count(t => t != null);
+        Press(game, Digit(wrongKey));
+        Assert.Equal(count, MasterData.AnswerCount + Keyed(game).Count(t => t != null));
+
+        Press(game, Digit(KeyOf(game, GameMg.AnserTrue)));
+        Assert.False(GameMg.Move);
+    }
+
+    [Theory]
+    [InlineData(3, 21)]
+    [InlineData(2, 22)]
+    public void No_cap_ever_covers_the_value_of_another_coin(int level, int seed)
+    {
+        using var game = new GameTestHost(seed);
+        StartByKeys(game, challenge: false, level);
+        int framesChecked = 0;
+        for (int question = 0; question < 8; question++)
+        {
+            Assert.True(UntilSixKeyed(game));
+            for (int frame = 0; frame < 90; frame++)
+            {
+                game.Step();
+                framesChecked += CheckCaps(game);
+            }
+            // A wrong tile first, so the pile moves again with a gap in it.
+            int wrong = Enumerable.Range(1, 6).First(k => Caps(game).TileOf(k) is { } t && ValueOf(t) != GameMg.AnserTrue);
+            Press(game, Digit(wrong));
+            for (int frame = 0; frame < 30; frame++)
+            {
+                game.Step();
+                framesChecked += CheckCaps(game);
+            }
+            Press(game, Digit(KeyOf(game, GameMg.AnserTrue)));
+        }
+        Assert.True(framesChecked > 500);
+    }
+
+    /// <summary>Fails when a shown cap overlaps the digits of a coin it does not belong to; 1 when caps were checked.</summary>
+    private static int CheckCaps(GameTestHost game)
+    {
+        var caps = Caps(game);
+        bool any = false;
+        for (int k = 1; k <= 6; k++)
+        {
+            var cap = game.Find($"TileKeyCaps/TileKeyCap{k}");
+            if (!cap.ActiveSelf || caps.TileOf(k) is not { } own) continue;
+            any = true;
+            float half = cap.Size.X / 2f;
+            foreach (var other in Keyed(game))
+            {
+                if (other == null || other == own) continue;
+                var value = other.FindChild("Value")!.GetComponent<Label>()!;
+                // The digits' box: the glyph height, and six tenths of it per digit for the width.
+                float h = value.FontSize, w = value.Text.Length * 0.6f * h;
+                var vp = value.SceneObject.Transform.Position;
+                var cp = cap.Transform.Position;
+                bool overlaps = MathF.Abs(cp.X - vp.X) < half + w / 2f && MathF.Abs(cp.Y - vp.Y) < half + h / 2f;
+                Assert.False(overlaps, $"cap {k} covers the value {value.Text}");
+            }
+        }
+        return any ? 1 : 0;
     }
 
     [Fact]
@@ -110,5 +202,5 @@ public class TileKeyTests
         Assert.True(game.Find("TileKeyCaps").SortOrder > game.Find("RandomAnser").SortOrder);
     }
 
-    private static int PlayCount(GameTestHost game) => MasterData.AnswerCount + Caps(game).Order.Count * 100;
+    private static int PlayCount(GameTestHost game) => MasterData.AnswerCount + Keyed(game).Count(t => t != null) * 100;
 }
