@@ -37,6 +37,41 @@ public class TileInputTests
     }
 
     [Fact]
+    public void A_tile_held_still_stays_under_the_finger_and_the_release_glides_it_back_in_a_fifth_of_a_second()
+    {
+        using var game = new GameTestHost();
+        StartGame(game, challenge: true, level: 1);
+        var tile = SettledTile(game, correct: false);
+        var start = tile.Transform.Position;
+        var p = game.Host.ReachablePoint(tile)!.Value;
+
+        // Held where it lies while the other coins are thrown against it: it does not give way.
+        game.Host.PressAt(p);
+        foreach (var other in Tiles(game).Where(t => t != tile))
+            other.RequireComponent<Rigidbody2D>().Velocity = Vector2.Normalize(new Vector2(start.X - other.Transform.Position.X, 0.5f)) * 6f;
+        game.Advance(1.0);
+        Assert.Equal(start.X, tile.Transform.Position.X, 2);
+        Assert.Equal(start.Y, tile.Transform.Position.Y, 2);
+
+        // Lifted above the pile and held still: it stays in the air under the finger.
+        var held = p + new Vector2(30, 220);
+        game.Host.DragTo(held);
+        var under = game.Engine.Camera.ScreenToWorld(new Vector3(held, 1));
+        game.Advance(1.0);
+        Assert.Equal(under.X, tile.Transform.Position.X, 2);
+        Assert.Equal(under.Y, tile.Transform.Position.Y, 2);
+        Assert.True(GameMg.Move, "holding a tile is not an answer");
+
+        game.Host.ReleaseAt(held);
+        Assert.False(tile.RequireComponent<Rigidbody2D>().IsKinematic);
+        // The glide ends where the press began (the coins that filled its place push it after that).
+        game.Advance(0.18);
+        Assert.True(Vector2.Distance(new(start.X, start.Y), new(tile.Transform.Position.X, tile.Transform.Position.Y)) < 0.05f);
+        Assert.False(tile.IsDestroyed);
+        Assert.Empty(game.Find("Answer").Children);
+    }
+
+    [Fact]
     public void A_tile_held_when_the_question_closes_stops_following_and_still_glides_back()
     {
         using var game = new GameTestHost();
