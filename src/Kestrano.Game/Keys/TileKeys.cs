@@ -51,7 +51,7 @@ public sealed class TileKeys : Component
     {
         if (!GameMg.Move || number < 1 || number > MaxTiles) return false;
         // A player who knows the caps go left to right may press before they show: number the pile as it lies.
-        if (!KeysGiven) GiveKeys();
+        if (!KeysGiven && LiveTiles() > 0) GiveKeys();
         var tile = TileOf(number);
         if (tile?.GetComponent<NumberScript>() is not { } script) return false;
         script.OnClick();
@@ -88,19 +88,26 @@ public sealed class TileKeys : Component
 
     private bool PileReady()
     {
-        if (Spawner == null) return false;
-        var children = Spawner.Children;
-        bool any = false, still = true;
+        if (LiveTiles() == 0) return false;
+        var children = Spawner!.Children;
+        bool still = true;
         for (int i = 0; i < children.Count; i++)
         {
             var t = children[i];
-            if (!Pressable(t)) continue;
-            any = true;
-            if (t.GetComponent<Rigidbody2D>() is { } body && body.Velocity.Length() >= SettledSpeed) still = false;
+            if (Pressable(t) && t.GetComponent<Rigidbody2D>() is { } body && body.Velocity.Length() >= SettledSpeed) still = false;
         }
-        if (!any) return false;
         _waited += Time.DeltaTime;
         return still || _waited >= MaxSettleSeconds;
+    }
+
+    private int LiveTiles()
+    {
+        if (Spawner == null) return 0;
+        var children = Spawner.Children;
+        int n = 0;
+        for (int i = 0; i < children.Count; i++)
+            if (Pressable(children[i])) n++;
+        return n;
     }
 
     private void GiveKeys()

@@ -12,8 +12,8 @@ public class KeyScriptTests
     [Fact]
     public void A_whole_challenge_is_played_with_the_number_keys_alone()
     {
-        // Keys only: the leftmost tile again and again, and now and then another; a wrong tile goes, so the
-        // right one always comes within six presses. Presses after the end reach no tile.
+        // Keys only, each of the six in turn with key 1 between them; a wrong tile goes and the others keep their
+        // keys, so the right one always comes within ten presses. Presses after the end reach no tile.
         var script = new StringBuilder(StartChallengeByKeys);
         script.Append("until GameMg.Move == true 10\nexpect children:TileKeyCaps == 6\n");
         int[] pattern = [1, 2, 1, 3, 1, 4, 1, 5, 1, 6];

@@ -100,6 +100,20 @@ public class TileKeyTests
         }
     }
 
+    [Fact]
+    public void A_key_pressed_before_the_tiles_come_answers_nothing_and_the_keys_are_still_given_out()
+    {
+        using var game = new GameTestHost(seed: 3);
+        StartByKeys(game, challenge: true, level: 0);
+        Assert.True(game.Host.StepUntil(() => GameMg.Move, 10));
+        Press(game, Key.Digit1);
+        Assert.True(GameMg.Move);
+        Assert.True(UntilSixKeyed(game, 3));
+        int before = MasterData.AnswerCount;
+        Press(game, Digit(KeyOf(game, GameMg.AnserTrue)));
+        Assert.True(game.Host.StepUntil(() => MasterData.AnswerCount == before + 1, 2));
+    }
+
     [Theory]
     [InlineData("key")]
     [InlineData("tap")]
