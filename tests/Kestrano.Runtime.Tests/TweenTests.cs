@@ -119,4 +119,16 @@ public class TweenTests
     [Fact]
     public void Out_back_overshoots_before_settling() =>
         Assert.True(Easing.Evaluate(Ease.OutBack, 0.7f) > 1f);
+
+    // 1.70158 is the overshoot that carries a back ease ten per cent past its target, and 1.525 times it does the
+    // same for each half of the in-out form: the peaks pin the constant where the end points cannot.
+    [Theory]
+    [InlineData(Ease.OutBack, 1.1000f, 0f)]
+    [InlineData(Ease.InOutBack, 1.1002f, -0.1002f)]
+    public void Back_eases_swing_a_tenth_past_their_ends(Ease ease, float peak, float trough)
+    {
+        var values = Enumerable.Range(0, 10001).Select(i => Easing.Evaluate(ease, i / 10000f)).ToList();
+        Assert.Equal(peak, values.Max(), 3);
+        Assert.Equal(trough, values.Min(), 3);
+    }
 }
