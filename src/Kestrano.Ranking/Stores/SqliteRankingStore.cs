@@ -18,6 +18,7 @@ public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, I
     private readonly string _connectionString;
     private readonly RankingLimits _limits;
     private readonly SqliteWalLimits _walLimits;
+    private readonly Action<FileStream> _flushLog;
     private readonly SqliteReaderPool _readers;
     private readonly SemaphoreSlim _initLock = new(1, 1);
     private readonly Lock _writerLock = new();
@@ -30,8 +31,13 @@ public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, I
     {
     }
 
-    internal SqliteRankingStore(string databasePath, RankingLimits? limits, SqliteWalLimits walLimits)
+    /// <param name="flushLog">
+    /// Forces the log to the disk before the writes it holds are acknowledged; the disk's own flush unless a test
+    /// watches it.
+    /// </param>
+    internal SqliteRankingStore(string databasePath, RankingLimits? limits, SqliteWalLimits walLimits, Action<FileStream>? flushLog = null)
     {
+        _flushLog = flushLog ?? DiskFlush.Flush;
         ArgumentException.ThrowIfNullOrEmpty(databasePath);
         DatabasePath = Path.GetFullPath(databasePath);
         _limits = limits ?? RankingLimits.Default;
@@ -160,7 +166,7 @@ public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, I
         {
             if (_disposed)
                 throw new RankingException(RankingErrorKind.Unavailable, "The ranking store is closed.");
-            return _writer ??= new SqliteWriter(_connectionString, DatabasePath, _walLimits);
+            return _writer ??= new SqliteWriter(_connectionString, DatabasePath, _walLimits, _flushLog);
         }
     }
 

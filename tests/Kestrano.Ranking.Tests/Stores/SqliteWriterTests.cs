@@ -91,4 +91,33 @@ public sealed class SqliteWriterTests() : SqliteFolderTest("kestrano-writer-")
         }
         return outcomes;
     }
+
+    // The flush is the only thing between a commit and the disk: when it fails, a write that was acknowledged
+    // anyway (before its log was flushed) would be reported stored and could be lost in a power cut.
+    [Fact]
+    public async Task No_write_is_acknowledged_before_the_log_that_holds_it_is_flushed()
+    {
+        var failing = false;
+        var flushes = 0;
+        using var store = new SqliteRankingStore(DatabasePath, null, SqliteWalLimits.Default, log =>
+        {
+            if (Volatile.Read(ref failing)) throw new IOException("The disk went away.");
+            DiskFlush.Flush(log);
+            Interlocked.Increment(ref flushes);
+        });
+        await store.InitializeAsync();
+        for (var i = 1; i <= 3; i++)
+        {
+            await store.InsertAsync(RankingClasses.Easy, $"kept{i}", i, _alice);
+            Assert.True(Volatile.Read(ref flushes) >= i, "a write was acknowledged before a flush that covers it");
+        }
+
+        Volatile.Write(ref failing, true);
+        var lost = await Assert.ThrowsAsync<RankingException>(() => store.InsertAsync(RankingClasses.Easy, "unflushed", 4, _alice));
+        Assert.Equal(RankingErrorKind.Unavailable, lost.Kind);
+
+        Volatile.Write(ref failing, false);
+        await store.InsertAsync(RankingClasses.Easy, "after", 5, _alice);
+        Assert.Contains(await store.FindAsync(RankingClasses.Easy, "after", false, null), r => r.Score == 5);
+    }
 }

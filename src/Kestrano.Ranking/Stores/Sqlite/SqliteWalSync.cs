@@ -16,6 +16,7 @@ internal sealed class SqliteWalSync : IDisposable
     private static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(30);
 
     private readonly string _walPath;
+    private readonly Action<FileStream> _flush;
     private readonly object _gate = new();
     private readonly Queue<(long Number, StoreWrite[] Batch)> _waiting = new();
     private readonly Thread[] _threads;
@@ -25,9 +26,11 @@ internal sealed class SqliteWalSync : IDisposable
     private long _durable;
     private bool _closed;
 
-    public SqliteWalSync(string databasePath)
+    /// <param name="flush">Forces the log file to the disk (<see cref="DiskFlush.Flush"/>; a test may watch it).</param>
+    public SqliteWalSync(string databasePath, Action<FileStream> flush)
     {
         _walPath = databasePath + "-wal";
+        _flush = flush;
         _threads = new Thread[Flushers];
         for (var i = 0; i < Flushers; i++)
         {
@@ -104,7 +107,7 @@ internal sealed class SqliteWalSync : IDisposable
             {
                 // The flush covers every write to the file, whichever handle made it, and waits for pages that
                 // another flush has under way, so it makes every batch up to the target durable.
-                DiskFlush.Flush(wal);
+                _flush(wal);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {

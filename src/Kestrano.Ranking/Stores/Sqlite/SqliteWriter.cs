@@ -30,11 +30,11 @@ internal sealed class SqliteWriter : IDisposable
     private SqliteSession? _session;
     private SqliteWriteStatements? _statements;
 
-    public SqliteWriter(string connectionString, string databasePath, SqliteWalLimits walLimits)
+    public SqliteWriter(string connectionString, string databasePath, SqliteWalLimits walLimits, Action<FileStream> flushLog)
     {
         _connectionString = connectionString;
         _walLimits = walLimits;
-        _sync = new SqliteWalSync(databasePath);
+        _sync = new SqliteWalSync(databasePath, flushLog);
         _checkpointer = new SqliteCheckpointer(connectionString, walLimits);
         _thread = new Thread(Run) { IsBackground = true, Name = "Kestrano ranking writer" };
         _thread.Start();
