@@ -36,7 +36,16 @@ public class TextLayoutTests
     {
         var lines = Lines(Lay("Latin text wraps at spaces\nnew line", width: 260f, wrap: true));
 
-        Assert.All(lines, l => Assert.DoesNotContain(' ', l.Trim()[..Math.Min(1, l.Trim().Length)]));
+        // Spaces draw no glyph, so each drawn line must be a run of whole words run together.
+        var words = new Queue<string>(["Latin", "text", "wraps", "at", "spaces", "new", "line"]);
+        foreach (var line in lines)
+        {
+            var rest = line;
+            while (rest.Length > 0 && words.TryPeek(out var word) && rest.StartsWith(word, StringComparison.Ordinal))
+                rest = rest[words.Dequeue().Length..];
+            Assert.True(rest.Length == 0, $"'{line}' breaks inside a word");
+        }
+        Assert.Empty(words);
         Assert.Contains("newline", lines.Select(l => l.Replace(" ", "")));
         Assert.True(lines.Count >= 3);
     }
