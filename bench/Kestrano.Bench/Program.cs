@@ -1,6 +1,7 @@
 using Kestrano.Bench.Allocs;
 using Kestrano.Bench.Micro;
 using Kestrano.Bench.Play;
+using Kestrano.Bench.Stats;
 
 namespace Kestrano.Bench;
 
@@ -9,7 +10,8 @@ public static class Program
     private const string Usage =
         "usage: Kestrano.Bench play [--repeat N] [--seed N] [--only MODE[/LEVEL[/PLAYER]]] [--markdown FILE]\n" +
         "       Kestrano.Bench micro [--quick] [BenchmarkDotNet options, e.g. --filter '*Tween*']\n" +
-        "       Kestrano.Bench allocs [--questions N] [--player human|fastest]";
+        "       Kestrano.Bench allocs [--questions N] [--player human|fastest]\n" +
+        "       Kestrano.Bench stats [--answers N] [--games N] [--repeat N] [--fill DIR]";
 
     public static int Main(string[] args)
     {
@@ -21,6 +23,7 @@ public static class Program
                 "play" => PlayBenchmark.Run(args[1..]),
                 "micro" => MicroBenchmarks.Run(args[1..]),
                 "allocs" => AllocationReport.Run(args[1..]),
+                "stats" => StatsBenchmark.Run(args[1..]),
                 _ => Fail(),
             };
         }

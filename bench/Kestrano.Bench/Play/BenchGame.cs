@@ -1,3 +1,4 @@
+using Kestrano.Desktop.Stats;
 using Kestrano.Game;
 using Kestrano.Game.Answering;
 using Kestrano.Game.Core;
@@ -9,7 +10,8 @@ namespace Kestrano.Bench.Play;
 
 /// <summary>
 /// The real scene <c>main</c> in the headless host, composed as the desktop composes it (house adverts drawn in
-/// the scene, the in-game share sheet) but on in-memory stores, from a fresh process state.
+/// the scene, the in-game share sheet, the statistics file in a data folder of its own) but on in-memory records and
+/// ranking, from a fresh process state.
 /// </summary>
 public sealed class BenchGame : IDisposable
 {
@@ -22,6 +24,7 @@ public sealed class BenchGame : IDisposable
         Store = new MemoryKeyValueStore();
         var platform = new Runtime.Platform(DataDir, Log, "ja");
         var settings = new GameSettings();
+        Stats = SqliteStatsStore.ForDataFolder(DataDir, Engine.MainThread, Log);
         KestranoGame.Configure(Engine, new GameServices
         {
             Store = Store,
@@ -30,6 +33,7 @@ public sealed class BenchGame : IDisposable
             Ads = new HouseAdService(Engine, platform, settings),
             Share = new ShareService(Engine),
             Settings = settings,
+            Stats = Stats,
         });
         Host = new HeadlessHost(Engine);
     }
@@ -38,6 +42,7 @@ public sealed class BenchGame : IDisposable
     public MemoryLog Log { get; }
     public Engine Engine { get; }
     public MemoryKeyValueStore Store { get; }
+    public SqliteStatsStore Stats { get; }
     public HeadlessHost Host { get; }
 
     public GameState State => GameManager.Instance?.CurrentState ?? GameState.Start;
@@ -83,6 +88,7 @@ public sealed class BenchGame : IDisposable
 
     public void Dispose()
     {
+        Stats.Dispose();
         try { Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

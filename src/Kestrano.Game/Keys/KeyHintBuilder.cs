@@ -30,7 +30,7 @@ public sealed class KeyHintBuilder : IPanelBuilder
             if (ctx.Scene.FindAny(button) is { } o) Add(ctx.Ui, o, key, bottomRight);
     }
 
-    private static void Add(UiFactory ui, SceneObject button, string key, bool bottomRight)
+    internal static void Add(UiFactory ui, SceneObject button, string key, bool bottomRight)
     {
         float width = key.Length == 1 ? Height : 34f + key.Length * 22f;
         var at = new Vector2(-button.Size.X / 2f + width / 2f + 14f, button.Size.Y / 2f - Height / 2f - 12f);

@@ -67,6 +67,8 @@ public sealed class StatsPanelBuilder : IPanelBuilder
         var opener = ui.Button("TitleStatsButton", ctx.Require("TitlePanel"), "せいせき", new Vector2(0f, -650f), new Vector2(640f, 120f));
         LabelLocalization.Add(LabelLocalization.CaptionOf(opener.SceneObject)!, "Statistics");
 
+        panel.SetActive(false);
+
         var badge = ui.Label("PracticeText", ctx.Require("MainPanel"), "", new Vector2(0f, 625f), 44f, Theme.Good, size: new Vector2(900f, 70f));
         badge.SceneObject.AddComponent<PracticeBadge>().Text = badge;
     }
@@ -99,6 +101,8 @@ public sealed class StatsPanelBuilder : IPanelBuilder
             .Bind(Key.Digit1, ctx.Require<Button>("StatsLevelTabEasy")).Bind(Key.Digit2, ctx.Require<Button>("StatsLevelTabNormal"))
             .Bind(Key.Digit3, ctx.Require<Button>("StatsLevelTabHard")).Bind(Key.Digit4, ctx.Require<Button>("StatsLevelTabExtra"))
             .Bind(Key.P, ctx.Require<Button>("StatsPracticeButton"));
+        KeyHintBuilder.Add(ctx.Ui, ctx.Require("TitleStatsButton"), "S", bottomRight: false);
+        KeyHintBuilder.Add(ctx.Ui, ctx.Require("StatsPracticeButton"), "P", bottomRight: false);
     }
 
     private static void BuildGrid(UiFactory ui, SceneObject content, StatsScreen screen)

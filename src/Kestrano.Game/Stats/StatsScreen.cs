@@ -46,8 +46,14 @@ public sealed class StatsScreen : Component
     /// <summary>The value whose details are shown; 0 for none.</summary>
     public int Selected { get; private set; }
 
-    protected override void Start()
+    // The screen is asked for on first opening: it stays inactive until then, so that its few hundred objects cost
+    // the frames of play nothing (no updates, nothing for a press to look through).
+    private bool _ready;
+
+    private void Ready()
     {
+        if (_ready) return;
+        _ready = true;
         _keeper = Services.TryGet<StatsKeeper>();
         _practice = Services.TryGet<PracticeSession>();
         _texts = new StatsTexts(Services.Get<IPlatform>().IsJapanese);
@@ -56,8 +62,10 @@ public sealed class StatsScreen : Component
 
     public void Open()
     {
+        Ready();
         _open = true;
         Selected = 0;
+        SceneObject.SetActive(true);
         Refresh();
         Panel?.PanelOn();
     }
@@ -65,7 +73,10 @@ public sealed class StatsScreen : Component
     public void Close()
     {
         _open = false;
-        Panel?.PanelOff();
+        SceneObject.TweenScale(PanelScript.Hidden, 0.2f).SetUnscaled().OnComplete(() =>
+        {
+            if (!_open) SceneObject.SetActive(false);
+        });
     }
 
     public void ShowLevel(int level)

@@ -46,7 +46,7 @@ public sealed class StatsTexts
         string percent = Math.Round(accuracy * 100).ToString(Invariant);
         return Japanese
             ? $"{attempts}かい　まんなか {Seconds(medianMs)}　いっぱつ せいかい {percent}%"
-            : $"{attempts} answers · median {Seconds(medianMs)} · {percent}% right first time";
+            : $"{attempts} answers, median {Seconds(medianMs)}, {percent}% right first time";
     }
 
     /// <summary>How the latest answers compare with the ones before them; a change under 50 ms is no change.</summary>

@@ -59,7 +59,7 @@ public class StatsScreenTests
 
     [Theory]
     [InlineData("ja", "10かい　まんなか 3.00びょう　いっぱつ せいかい 50%")]
-    [InlineData("en", "10 answers · median 3.00 s · 50% right first time")]
+    [InlineData("en", "10 answers, median 3.00 s, 50% right first time")]
     public void Pressing_a_cell_shows_its_binary_attempts_median_and_accuracy(string language, string detail)
     {
         using var game = new GameTestHost(language: language, stats: KeptLevel2());
