@@ -239,7 +239,7 @@ public class PanelKeyTests
             }
         Assert.Equal(
             ["ChallengeButton", "ChallengeRetryButton", "ChallengeReturnButton", "EasyButton", "ExtraButton", "HardButton",
-             "KorvelButton", "NormalButton", "TrainingRetryButton", "TrainingReturnButton"],
+             "KorvelButton", "NormalButton", "StatsPracticeButton", "TitleStatsButton", "TrainingRetryButton", "TrainingReturnButton"],
             marked.Order(StringComparer.Ordinal));
     }
 
