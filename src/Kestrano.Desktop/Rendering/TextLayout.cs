@@ -62,6 +62,7 @@ internal sealed class TextLayout
         Kern(fonts.Shaper, fontSize);
         if (oneLine)
         {
+            BreaksAsSpaces(faces, fontSize);
             if (boxWidth > 0f) CutToWidth(boxWidth, fonts, faces, fontSize);
             _lines.Add((0, _chars.Count));
         }
@@ -118,6 +119,20 @@ internal sealed class TextLayout
                 }
             }
             start = end;
+        }
+    }
+
+    /// <summary>On one line a run of line breaks and tabs reads as the space between words ("Line break", not "Linebreak").</summary>
+    private void BreaksAsSpaces(IReadOnlyList<FontFace> faces, float fontSize)
+    {
+        float space = FontSet.FaceFor(faces, ' ') is { } f ? f.File.Advance(' ') * fontSize : fontSize * 0.25f;
+        bool afterGap = true;
+        for (int i = 0; i < _chars.Count; i++)
+        {
+            int cp = _chars[i].Cp;
+            bool separates = cp is '\n' or '\r' or '\t' or '\v' or '\f' or 0x2028 or 0x2029 or 0x85;
+            if (separates) _advances[i] = afterGap ? 0f : space;
+            afterGap = separates || cp is ' ' or 0x3000;
         }
     }
 

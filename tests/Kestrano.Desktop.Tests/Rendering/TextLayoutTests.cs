@@ -70,6 +70,18 @@ public class TextLayoutTests
         else Assert.Equal(visible, lines[0]);
     }
 
+    [JapaneseFontTheory]
+    [InlineData("Line\nbreak")]
+    [InlineData("Line\r\nbreak")]
+    [InlineData("Line\tbreak\n")]
+    public void On_one_line_a_run_of_line_breaks_reads_as_one_space(string text)
+    {
+        var spaced = Lay("Line break", width: 1000f, align: TextAlignment.Left, oneLine: true);
+        var broken = Lay(text, width: 1000f, align: TextAlignment.Left, oneLine: true);
+
+        Assert.Equal(spaced.Glyphs.Select(g => g.X), broken.Glyphs.Select(g => g.X));
+    }
+
     [JapaneseFontFact]
     public void Control_characters_keep_their_place_in_the_text_but_draw_nothing()
     {
