@@ -20,6 +20,9 @@ public sealed class GameServices
     /// <summary>The wall clock, for the dates of kept answers and games (game time never reads it).</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
+    /// <summary>What the host found wrong with the game's own files, to be told to the player once.</summary>
+    public StorageNotices StorageNotices { get; init; } = new();
+
     /// <summary>The clipboard of the desktop, where there is one (the share sheet copies to it).</summary>
     public IClipboard? Clipboard { get; init; }
 

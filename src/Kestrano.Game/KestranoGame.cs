@@ -35,6 +35,8 @@ public static class KestranoGame
         engine.Services.Set(practice);
         engine.Services.Set<IQuestionDraw>(practice);
         keeper.Load();
+        engine.Services.Set(services.StorageNotices);
+        services.StorageNotices.Listen(n => engine.MainThread.Post(() => notices.Post(StorageNoticeTexts.For(n))));
         var content = new GameContent(services.Settings);
         GameTemplates.Register(engine, content);
         engine.RegisterScene(MainScene.Name, scene => MainScene.Build(scene, content));

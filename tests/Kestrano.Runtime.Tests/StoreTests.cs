@@ -30,6 +30,16 @@ public sealed class StoreTests : IDisposable
     [InlineData("")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"KORV2_HISCORE_EASY\": 3}")]           // not our entry shape
+    [InlineData("{\"KORV2_HISCORE_EASY\":{\"int\":1},\"KORV2_HISCORE_EASY\":{\"int\":5}}")]
+    [InlineData("{\"KORV2_PLAYER_NAME\":{\"string\":\"a\\ud800b\"}}")]
+    [InlineData("{\"a\\udc00\":{\"int\":1}}")]
+    [InlineData("{\"KORV2_HISCORE_EASY\":{\"int\":\"3\"}}")]
+    [InlineData("{\"KORV2_HISCORE_EASY\":{\"int\":1.5}}")]
+    [InlineData("{\"KORV2_HISCORE_EASY\":{\"int\":4294967296}}")]
+    [InlineData("{\"KORV2_HISCORE_EASY\":{\"int\":1,\"string\":\"x\"}}")]
+    [InlineData("{\"KORV2_HISCORE_EASY\":{\"int\":1,\"int\":2}}")]
+    [InlineData("{\"KORV2_PLAYER_NAME\":{\"string\":3}}")]
+    [InlineData("{\"KORV2_HISCORE_EASY\":{}}")]
     public void A_damaged_file_gives_defaults_is_kept_aside_and_logged_once(string content)
     {
         File.WriteAllText(StorePath, content);
@@ -121,4 +131,58 @@ public sealed class StoreTests : IDisposable
         host.Step();
         Assert.Equal(5, engine.Services.Get<IKeyValueStore>().GetInt("x"));
     }
+
+    [Fact]
+    public void A_well_formed_file_with_a_byte_order_mark_and_a_surrogate_pair_is_read()
+    {
+        File.WriteAllBytes(StorePath, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("{\"KORV2_PLAYER_NAME\":{\"string\":\"a\\ud83d\\ude00\"},\"KORV2_HISCORE_EASY\":{\"int\":-3}}")]);
+        var store = new JsonFileKeyValueStore(StorePath, new MemoryLog());
+        Assert.Null(store.QuarantinedPath);
+        Assert.Equal("a\U0001F600", store.GetString("KORV2_PLAYER_NAME"));
+        Assert.Equal(-3, store.GetInt("KORV2_HISCORE_EASY"));
+    }
+
+    public static TheoryData<string> NotRecords()
+    {
+        var kinds = new TheoryData<string> { "oversized", "folder" };
+        if (!OperatingSystem.IsWindows()) kinds.Add("fifo");
+        return kinds;
+    }
+
+    /// <summary>
+    /// A file too big to be ours, a folder or a pipe in the file's place. A pipe with no writer would block an
+    /// open for reading for ever, so the store is made on a thread of its own and the test gives up rather than hang.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(NotRecords))]
+    public void What_is_not_a_records_file_is_kept_aside_without_being_opened(string kind)
+    {
+        switch (kind)
+        {
+            case "oversized":
+                // Well-formed, only too big to be ours.
+                File.WriteAllText(StorePath, "{\"KORV2_PLAYER_NAME\":{\"string\":\"" + new string('a', RecordsFileReaderLimit) + "\"}}");
+                break;
+            case "folder":
+                Directory.CreateDirectory(Path.Combine(StorePath, "inside"));
+                break;
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", StorePath)) mkfifo.WaitForExit();
+                break;
+        }
+        var log = new MemoryLog();
+        JsonFileKeyValueStore? store = null;
+        var making = new Thread(() => store = new JsonFileKeyValueStore(StorePath, log)) { IsBackground = true };
+        making.Start();
+        Assert.True(making.Join(TimeSpan.FromSeconds(60)), "making the store blocked on the file");
+
+        Assert.NotNull(store!.QuarantinedPath);
+        Assert.True(Path.Exists(store.QuarantinedPath), "the file was not kept");
+        Assert.False(Path.Exists(StorePath));
+        Assert.Single(log.Entries, e => e.Level >= LogLevel.Warn);
+        store.SetInt("KORV2_HISCORE_EASY", 4);
+        Assert.Equal(4, new JsonFileKeyValueStore(StorePath, log).GetInt("KORV2_HISCORE_EASY"));
+    }
+
+    private const int RecordsFileReaderLimit = 1 << 20;
 }

@@ -63,9 +63,12 @@ public sealed class GameSession : IDisposable
             CanCapture = window,
         };
         if (window) platform.UrlOpener = BrowserLauncher.Open;
+        LeftoverFiles.Remove(dataDir, log);
+        var notices = new StorageNotices();
         var store = new JsonFileKeyValueStore(Path.Combine(dataDir, RecordsFileName), log);
+        if (store.QuarantinedPath != null) notices.Post(StorageNotice.RecordsDamaged);
         // The ranking store of the data folder, or the server named by --ranking-url.
-        ICloudStore cloud = RankingStores.Create(options.RankingUrl?.AbsoluteUri, dataDir, log, engine.MainThread);
+        ICloudStore cloud = RankingStores.Create(options.RankingUrl?.AbsoluteUri, dataDir, log, engine.MainThread, notices);
         platform.Reachability = () => cloud.Reachable;
         var stats = SqliteStatsStore.ForDataFolder(dataDir, engine.MainThread, log);
         var settings = new GameSettings { AdsEnabled = options.AdsEnabled };
@@ -78,6 +81,7 @@ public sealed class GameSession : IDisposable
             Share = new ShareService(engine),
             Settings = settings,
             Stats = stats,
+            StorageNotices = notices,
             Clipboard = window ? new RaylibClipboard() : null,
             Folders = window ? new DesktopFolderOpener(dataDir, log) : null,
         });

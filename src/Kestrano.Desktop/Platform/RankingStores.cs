@@ -14,13 +14,15 @@ public static class RankingStores
     /// data folder, made on the first save.
     /// </summary>
     /// <exception cref="ArgumentException">The address is not an absolute http or https address.</exception>
-    public static RankingCloudStore Create(string? rankingUrl, string dataDir, ILog log, MainThreadQueue mainThread)
+    /// <param name="notices">Where to say that every copy of the installation key was lost (and, for the local
+    /// ranking, that its file was damaged and made afresh); null when no one is told.</param>
+    public static RankingCloudStore Create(string? rankingUrl, string dataDir, ILog log, MainThreadQueue mainThread, StorageNotices? notices = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(mainThread);
         // Not cached when it fails, so a data folder that becomes writable again is used again.
-        var key = new Lazy<InstallationKey>(() => InstallationKeyFile.LoadOrCreate(dataDir), LazyThreadSafetyMode.PublicationOnly);
+        var key = new Lazy<InstallationKey>(() => LoadKey(dataDir, log, notices), LazyThreadSafetyMode.PublicationOnly);
 
         if (rankingUrl is null)
             return new RankingCloudStore(SqliteRankingStore.ForDataFolder(dataDir), () => key.Value, mainThread, log);
@@ -28,6 +30,17 @@ public static class RankingStores
         if (!Uri.TryCreate(rankingUrl, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
             throw new ArgumentException("The ranking address must be an absolute http or https address.", nameof(rankingUrl));
         return ForServer(server, () => key.Value, mainThread, log);
+    }
+
+    private static InstallationKey LoadKey(string dataDir, ILog log, StorageNotices? notices)
+    {
+        var load = InstallationKeyFile.Load(dataDir);
+        if (load.EarlierKeyLost)
+        {
+            log.Warn($"Both copies of the installation key in {dataDir} were damaged; a new key was made, and the ranking entries saved under the old one can no longer be changed.");
+            notices?.Post(StorageNotice.RankingKeyLost);
+        }
+        return load.Key;
     }
 
     // Apart, so that the HTTP stack is loaded only by a game that plays against a server.

@@ -6,8 +6,9 @@ namespace Kestrano.Runtime;
 /// <summary>
 /// The key-value store as a JSON file ({"key": {"int": 3}} or {"key": {"string": "x"}}). Every change is written
 /// at once and atomically: a temporary file is written and flushed to disk, then renamed over the old one, so a
-/// crash leaves either the old or the new file. A file that cannot be read is kept aside under a new name and
-/// the game starts with the defaults; a write that fails keeps the values in memory and says so once.
+/// crash leaves either the old or the new file. A file that cannot be read whole and well-formed (see
+/// <see cref="RecordsFileReader"/>) is kept aside under a new name and the game starts with the defaults; a write
+/// that fails keeps the values in memory and says so once.
 /// </summary>
 public sealed class JsonFileKeyValueStore : IKeyValueStore, ISaveFailureSource
 {
@@ -35,18 +36,10 @@ public sealed class JsonFileKeyValueStore : IKeyValueStore, ISaveFailureSource
 
     private void Load()
     {
-        if (!File.Exists(_path)) return;
+        if (!Path.Exists(_path)) return;
         try
         {
-            var text = File.ReadAllText(_path);
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("The top level is not an object.");
-            foreach (var (key, node) in root)
-            {
-                if (node is JsonObject entry && (entry["int"] is JsonValue || entry["string"] is JsonValue))
-                    _values[key] = entry.DeepClone();
-                else
-                    throw new JsonException($"The entry '{key}' has no int or string value.");
-            }
+            foreach (var (key, entry) in RecordsFileReader.Read(_path)) _values[key] = entry;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
         {
@@ -58,10 +51,11 @@ public sealed class JsonFileKeyValueStore : IKeyValueStore, ISaveFailureSource
     private void Quarantine(Exception cause)
     {
         var aside = $"{_path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
-        for (int i = 1; File.Exists(aside); i++) aside = $"{_path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}-{i}";
+        for (int i = 1; Path.Exists(aside); i++) aside = $"{_path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}-{i}";
         try
         {
-            File.Move(_path, aside);
+            if (Directory.Exists(_path)) Directory.Move(_path, aside);
+            else File.Move(_path, aside);
             QuarantinedPath = aside;
             _log.Warn($"The saved records in {_path} could not be read; they were kept as {aside} and the game starts with fresh records.");
         }

@@ -70,4 +70,95 @@ public sealed class InstallationKeyFileTests : IDisposable
             Assert.Empty(Directory.GetFiles(folder, "*.corrupt-*"));
         }
     }
+
+    private string CopyPath => Path.Combine(_folder, InstallationKeyFile.CopyFileName);
+
+    /// <summary>Ways one of the two files can be lost: gone, emptied, garbage, a folder, or a token changed by one character.</summary>
+    public static TheoryData<string, string> OneCopyDamaged()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var file in new[] { "main", "copy" })
+            foreach (var damage in new[] { "deleted", "emptied", "garbage", "folder", "one character changed" })
+                data.Add(file, damage);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OneCopyDamaged))]
+    public void One_damaged_file_is_restored_from_the_other_and_the_key_is_kept(string file, string damage)
+    {
+        var key = InstallationKeyFile.LoadOrCreate(_folder);
+        Assert.True(File.Exists(CopyPath));
+        Damage(file == "main" ? KeyPath : CopyPath, damage);
+
+        var load = InstallationKeyFile.Load(_folder);
+
+        Assert.Equal(key, load.Key);
+        Assert.False(load.EarlierKeyLost);
+        Assert.Equal(key.ToBearerToken(), File.ReadAllText(KeyPath).Trim());
+        // Both files are whole again: losing the other one now still keeps the key.
+        File.Delete(file == "main" ? CopyPath : KeyPath);
+        Assert.Equal(key, InstallationKeyFile.Load(_folder).Key);
+    }
+
+    [Fact]
+    public void When_both_files_are_lost_a_new_key_is_made_said_once_and_the_old_files_are_kept()
+    {
+        var key = InstallationKeyFile.LoadOrCreate(_folder);
+        Damage(KeyPath, "garbage");
+        Damage(CopyPath, "one character changed");
+
+        var load = InstallationKeyFile.Load(_folder);
+
+        Assert.True(load.EarlierKeyLost);
+        Assert.NotEqual(key, load.Key);
+        Assert.Single(Directory.GetFiles(_folder, InstallationKeyFile.FileName + ".corrupt-*"));
+        Assert.Single(Directory.GetFiles(_folder, InstallationKeyFile.CopyFileName + ".corrupt-*"));
+        Assert.Equal(new InstallationKeyLoad(load.Key, false), InstallationKeyFile.Load(_folder));
+    }
+
+    [Fact]
+    public void A_first_start_and_a_key_file_of_an_older_game_are_not_a_lost_key()
+    {
+        Assert.False(InstallationKeyFile.Load(_folder).EarlierKeyLost);
+        var older = InstallationKey.Create();
+        File.WriteAllText(KeyPath, older.ToBearerToken() + "\n");
+        File.Delete(CopyPath);
+
+        Assert.Equal(new InstallationKeyLoad(older, false), InstallationKeyFile.Load(_folder));
+        Assert.True(File.Exists(CopyPath));
+    }
+
+    [Fact]
+    public void Temporary_files_a_kill_left_behind_are_removed_and_nothing_else()
+    {
+        var key = InstallationKeyFile.LoadOrCreate(_folder);
+        string[] orphans = [KeyPath + ".0123abcd.tmp", CopyPath + ".4567ef.tmp"];
+        foreach (var orphan in orphans) File.WriteAllText(orphan, "half a key");
+        var unrelated = Path.Combine(_folder, "notes.tmp");
+        File.WriteAllText(unrelated, "not ours");
+
+        InstallationKeyFile.RemoveOrphans(_folder);
+
+        Assert.All(orphans, o => Assert.False(File.Exists(o), o));
+        Assert.True(File.Exists(unrelated));
+        Assert.Equal(key, InstallationKeyFile.LoadOrCreate(_folder));
+    }
+
+    private static void Damage(string path, string how)
+    {
+        switch (how)
+        {
+            case "deleted": File.Delete(path); break;
+            case "emptied": File.WriteAllBytes(path, []); break;
+            case "garbage": File.WriteAllBytes(path, [0x00, 0xFF, 0x13, 0x37]); break;
+            case "folder": File.Delete(path); Directory.CreateDirectory(path); break;
+            case "one character changed":
+                var text = File.ReadAllText(path).ToCharArray();
+                // The first character of a token carries six whole bits: any other letter still parses as a key.
+                text[0] = text[0] == 'A' ? 'B' : 'A';
+                File.WriteAllText(path, new string(text));
+                break;
+        }
+    }
 }

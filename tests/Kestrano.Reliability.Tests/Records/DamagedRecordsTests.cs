@@ -20,7 +20,36 @@ public sealed class DamagedRecordsTests : IDisposable
         { "garbage", [0x00, 0xFF, 0xFE, 0x7B, 0x22, 0x4B, 0x00, 0x13, 0x37, 0xC3, 0x28] },
         { "empty", [] },
         { "not records", Encoding.UTF8.GetBytes("{\"KORV2_HISCORE_EASY\": [1, 2, 3]}") },
+        { "duplicate key", Encoding.UTF8.GetBytes("{\"KORV2_HISCORE_EASY\":{\"int\":1},\"KORV2_HISCORE_EASY\":{\"int\":5}}") },
+        { "lone surrogate", Encoding.UTF8.GetBytes("{\"KORV2_PLAYER_NAME\":{\"string\":\"a\\ud800b\"}}") },
+        { "wrong value shape", Encoding.UTF8.GetBytes("{\"KORV2_HISCORE_EASY\":{\"int\":\"7\"},\"KORV2_REVIWED\":{\"int\":1.5}}") },
+        { "oversized", Encoding.UTF8.GetBytes("{\"KORV2_PLAYER_NAME\":{\"string\":\"" + new string('a', 1_100_000) + "\"}}") },
     };
+
+    /// <summary>
+    /// The same for what is not a file at all: a folder, and a pipe with no writer, which would hang a start that
+    /// opened it for reading (the run's time limit turns such a hang into a failure).
+    /// </summary>
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    public async Task What_is_not_a_records_file_is_kept_aside_and_the_game_plays_and_stores_afresh(string kind)
+    {
+        if (kind == "fifo" && OperatingSystem.IsWindows()) return;
+        var data = _root.Sub(kind);
+        var path = Path.Combine(data, RecordsFile.FileName);
+        if (kind == "folder") Directory.CreateDirectory(Path.Combine(path, "inside"));
+        if (kind == "fifo")
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)) mkfifo.WaitForExit();
+
+        var run = await PlayAsync(PlayScripts.Challenge(level: 0, answers: 2, afterwards: 1), data);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("could not be read", Assert.Single(Lines(run.Stderr)));
+        var kept = Assert.Single(Directory.GetFileSystemEntries(data, RecordsFile.FileName + ".damaged-*"));
+        Assert.Equal(kind == "folder", Directory.Exists(kept));
+        Assert.Equal(2, RecordsFile.Read(data)["KORV2_HISCORE_EASY"]);
+    }
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
