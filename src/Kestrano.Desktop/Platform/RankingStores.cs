@@ -25,7 +25,11 @@ public static class RankingStores
         var key = new Lazy<InstallationKey>(() => LoadKey(dataDir, log, notices), LazyThreadSafetyMode.PublicationOnly);
 
         if (rankingUrl is null)
-            return new RankingCloudStore(SqliteRankingStore.ForDataFolder(dataDir), () => key.Value, mainThread, log);
+        {
+            var repair = new LocalRankingRepair(log, notices);
+            var local = new SqliteRankingStore(Path.Combine(dataDir, SqliteRankingStore.DefaultFileName)) { BeforeFirstOpen = repair.Run };
+            return new RankingCloudStore(local, () => key.Value, mainThread, log);
+        }
 
         if (!Uri.TryCreate(rankingUrl, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
             throw new ArgumentException("The ranking address must be an absolute http or https address.", nameof(rankingUrl));

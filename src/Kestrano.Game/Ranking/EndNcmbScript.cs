@@ -75,4 +75,14 @@ public sealed class EndNcmbScript : Component, IScoreSubmitter
         _submitting = false;
         InfoScript.Instance?.InfoSet("Error");
     }
+
+    /// <summary>The score stays unsent (<see cref="FastScoreBoardOpen"/> is still true): the next name sends it.</summary>
+    void IScoreSubmitter.NameRefused()
+    {
+        _submitting = false;
+        Name = null;
+        KeptName.Forget(Services.Get<IKeyValueStore>());
+        NameInputPanel?.GetComponent<SaveNameScript>()?.ShowNameHeldElsewhere();
+        NameInputPanel?.GetComponent<PanelScript>()?.PanelOn();
+    }
 }

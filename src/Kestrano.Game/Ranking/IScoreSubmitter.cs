@@ -19,4 +19,7 @@ internal interface IScoreSubmitter
 
     /// <summary>The find or the save reported an error.</summary>
     void Failed();
+
+    /// <summary>The save was refused because the name belongs to another installation: the name is not the player's.</summary>
+    void NameRefused();
 }

@@ -135,4 +135,16 @@ public sealed class NcmbRankingScript : Component, IScoreSubmitter
         _busy = false;
         Exception();
     }
+
+    /// <summary>Back to the state before the first press, so that the next press asks for a name.</summary>
+    void IScoreSubmitter.NameRefused()
+    {
+        _busy = false;
+        Name = null;
+        On = false;
+        FastScoreBoardOpen = true;
+        KeptName.Forget(Services.Get<IKeyValueStore>());
+        NameInputBoard?.GetComponent<SaveNameScript>()?.ShowNameHeldElsewhere();
+        NameInputBoard?.TweenScale(new Vector3(1, 1, 1), 0.2f);
+    }
 }

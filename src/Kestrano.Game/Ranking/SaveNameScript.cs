@@ -65,6 +65,16 @@ public sealed class SaveNameScript : Component
 
     public void SetPlayerName() { }
 
+    /// <summary>
+    /// The kept name was refused when the score was saved, since another installation holds it (two players can
+    /// pass the check at the same moment): the field is emptied and the panel says why, so the player picks another.
+    /// </summary>
+    public void ShowNameHeldElsewhere()
+    {
+        if (inputField != null) inputField.Text = string.Empty;
+        SetMessage(NameInUse);
+    }
+
     protected override void Update()
     {
         // Opening the panel puts the cursor in the field, so the player can type at once.

@@ -62,7 +62,9 @@ internal sealed class ScoreSubmission
     private void SaveCompleted(CloudError? error)
     {
         if (_owner.IsGone) return;
-        if (error != null) _owner.Failed();
+        // The name, or the record found under it, belongs to another installation: no later try can succeed.
+        if (error is { Kind: CloudErrorKind.NameTaken or CloudErrorKind.Forbidden }) _owner.NameRefused();
+        else if (error != null) _owner.Failed();
         else _owner.Written();
     }
 }

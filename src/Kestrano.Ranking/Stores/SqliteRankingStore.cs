@@ -60,6 +60,12 @@ public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, I
 
     public string DatabasePath { get; }
 
+    /// <summary>
+    /// Runs once, off the caller's thread, before the file is first opened: where the game looks at the file it
+    /// will use and, when it is damaged beyond use, puts a fresh one in its place.
+    /// </summary>
+    public Action<string>? BeforeFirstOpen { get; init; }
+
     /// <summary>Creates or migrates the schema. Every operation does this on first use too.</summary>
     public Task InitializeAsync(CancellationToken ct = default) =>
         Task.Run(() => StoreOperation.RunAsync(async () => { await EnsureInitializedAsync(ct); return true; }, ct), ct);
@@ -182,6 +188,7 @@ public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, I
             var folder = Path.GetDirectoryName(DatabasePath);
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
+            BeforeFirstOpen?.Invoke(DatabasePath);
             using var session = SqliteSession.Open(_connectionString);
             SqliteSchema.Migrate(session);
             _initialized = true;

@@ -44,6 +44,18 @@ public sealed class MemoryCloudStore : ICloudStore
         return r;
     }
 
+    /// <summary>
+    /// Stores a record of another installation: from then on this store refuses, as a ranking does, every save of a
+    /// record that carries the name.
+    /// </summary>
+    public CloudRecord SeedForeign(string className, string name, int score)
+    {
+        _foreignNames.Add(name);
+        return Seed(className, name, score);
+    }
+
+    private readonly HashSet<string> _foreignNames = new(StringComparer.Ordinal);
+
     public void Release()
     {
         var actions = _held.ToArray();
@@ -87,6 +99,11 @@ public sealed class MemoryCloudStore : ICloudStore
     {
         SaveCalls++;
         if (ShouldFail()) { Deliver(() => completed(new CloudError("injected failure", FailureKind))); return; }
+        if (record.ReadString("Name") is { } name && _foreignNames.Contains(name))
+        {
+            Deliver(() => completed(new CloudError("The name is already in use.", CloudErrorKind.NameTaken)));
+            return;
+        }
         var stored = record.ObjectId == null ? null : _records.Find(r => r.ObjectId == record.ObjectId && r.ClassName == record.ClassName);
         if (stored == null)
         {

@@ -8,4 +8,7 @@ public interface IKeyValueStore
     void SetInt(string key, int value);
     string GetString(string key, string fallback = "");
     void SetString(string key, string value);
+
+    /// <summary>Forgets the key; nothing happens when it is absent.</summary>
+    void DeleteKey(string key);
 }

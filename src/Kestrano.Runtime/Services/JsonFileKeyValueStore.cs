@@ -98,6 +98,11 @@ public sealed class JsonFileKeyValueStore : IKeyValueStore, ISaveFailureSource
         Save();
     }
 
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) Save();
+    }
+
     private void Save()
     {
         if (_blocked) return;

@@ -11,4 +11,5 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public void SetInt(string key, int value) => _values[key] = value;
     public string GetString(string key, string fallback = "") => _values.TryGetValue(key, out var v) && v is string s ? s : fallback;
     public void SetString(string key, string value) => _values[key] = value ?? string.Empty;
+    public void DeleteKey(string key) => _values.Remove(key);
 }

@@ -1,0 +1,148 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Kestrano.Ranking;
+
+/// <summary>
+/// Tells a ranking file that can never be opened again (a folder, garbage, zeros, a file cut short, another
+/// program's database) from one that is only out of reach for now (locked, unreadable, a full disk), and keeps a
+/// damaged one aside with its log files. Only the first kind may be replaced by a fresh file; the second must be
+/// left as it is, since it may hold records.
+/// </summary>
+public static class SqliteRankingFile
+{
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    /// <summary>The tables, and a few of their columns, that each version of the file has; what any other file lacks.</summary>
+    private static readonly (string Table, string[] Columns)[][] TablesOfVersion =
+    [
+        [],
+        [("ranking_records", ["id", "class_name", "name", "score", "owner_hash"]), ("name_owners", ["name", "owner_hash"])],
+        [("ranking_records", ["id", "class_name", "name", "score", "owner_hash"]), ("name_owners", ["name", "owner_hash"]),
+            ("ranking_class_stats", ["class_name", "version", "record_count"])],
+        [("ranking_records", ["id", "class_name", "seq", "name", "score", "owner_hash"]), ("name_owners", ["name", "owner_hash"]),
+            ("ranking_class_stats", ["class_name", "version", "record_count", "next_seq"])],
+    ];
+
+    /// <summary>
+    /// Why the file at <paramref name="path"/> can never serve as the ranking, or null when it can, when there is
+    /// none yet, or when it cannot be told now. Blocking work: call it off the game's main thread.
+    /// </summary>
+    public static string? FindDamage(string path)
+    {
+        if (Directory.Exists(path)) return "it is a folder";
+        if (!File.Exists(path)) return null;
+        var log = path + "-wal";
+        if (!File.Exists(log) || new FileInfo(log).Length == 0)
+        {
+            // Read as an unchanging file: no lock is taken and no -shm is made, so looking changes nothing of what
+            // would be kept aside.
+            return Inspect(new SqliteConnectionStringBuilder
+            {
+                DataSource = new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString());
+        }
+        // The file alone may be half-way through taking in its log (a kill during a checkpoint), and opening it in
+        // place would replay or drop the log that would be kept aside: look at a copy of the two instead.
+        DirectoryInfo? scratch = null;
+        try
+        {
+            scratch = Directory.CreateTempSubdirectory("kestrano-ranking-check-");
+            var copy = Path.Combine(scratch.FullName, SqliteRankingStore.DefaultFileName);
+            File.Copy(path, copy);
+            File.Copy(log, copy + "-wal");
+            return Inspect(new SqliteConnectionStringBuilder { DataSource = copy, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without room for a copy nothing can be told; a file that might be whole is never moved.
+            return null;
+        }
+        finally
+        {
+            try { scratch?.Delete(recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a copy in the temporary folder harms no one */ }
+        }
+    }
+
+    private static string? Inspect(string connectionString)
+    {
+        try
+        {
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            var check = Scalar(connection, "PRAGMA quick_check;") as string;
+            if (check != "ok") return "its pages do not check out";
+            var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
+            var tables = Tables(connection);
+            if (version > SqliteSchema.Version)
+                // A newer game's file is left for that game; another program's file of any version is not ours.
+                return tables.ContainsKey("ranking_records") ? null : "it is another program's database";
+            if (version < 0) return "it is another program's database";
+            if (version == 0) return tables.Count == 0 ? null : "it is another program's database";
+            foreach (var (table, columns) in TablesOfVersion[version])
+                if (!tables.TryGetValue(table, out var has) || !columns.All(has.Contains))
+                    return "it is another program's database";
+            return null;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            return "it is not a whole ranking database";
+        }
+        catch (SqliteException)
+        {
+            // Busy, locked, read-only, out of room: nothing says the file is damaged.
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Moves the file and its -wal and -shm files to "ranking.db.damaged-STAMP" (with "-wal" and "-shm" beside it,
+    /// so that the kept copy opens as it was) and returns the new name of the file.
+    /// </summary>
+    public static string SetAside(string path, DateTime utcNow)
+    {
+        var stamp = utcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{path}.damaged-{stamp}";
+        for (int n = 1; Path.Exists(aside) || Path.Exists(aside + "-wal") || Path.Exists(aside + "-shm"); n++)
+            aside = $"{path}.damaged-{stamp}-{n}";
+        // The log files first: the file alone would be opened with a stranger's log.
+        foreach (var suffix in new[] { "-wal", "-shm", "" })
+        {
+            var from = path + suffix;
+            if (Directory.Exists(from)) Directory.Move(from, aside + suffix);
+            else if (File.Exists(from)) File.Move(from, aside + suffix);
+        }
+        return aside;
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private static Dictionary<string, HashSet<string>> Tables(SqliteConnection connection)
+    {
+        var tables = new Dictionary<string, HashSet<string>>(StringComparer.OrdinalIgnoreCase);
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT name FROM sqlite_schema WHERE type = 'table' AND name NOT LIKE 'sqlite_%';";
+            using var reader = command.ExecuteReader();
+            while (reader.Read()) tables[reader.GetString(0)] = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        }
+        foreach (var (table, columns) in tables)
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT name FROM pragma_table_info($table);";
+            command.Parameters.AddWithValue("$table", table);
+            using var reader = command.ExecuteReader();
+            while (reader.Read()) columns.Add(reader.GetString(0));
+        }
+        return tables;
+    }
+}
