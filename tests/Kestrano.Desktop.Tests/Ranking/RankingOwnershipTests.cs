@@ -23,10 +23,13 @@ public class RankingOwnershipTests
         var game = new SqliteGameHost(folder, sameInstallation ? aliceKey : InstallationKey.Create(), playerName: "Alice");
         game.ShowChallengeResult(level: 1, score: 20);
         game.Tap("RankingSubmitButton");
-        game.RunUntil(() => !game.Submitter.IsSubmitting && (game.ErrorShown || game.WindowOpen));
+        game.RunUntil(() => !game.Submitter.IsSubmitting && (game.ErrorShown || game.WindowOpen || game.NamePanelShown));
 
         Assert.Equal(stored, folder.StoredScore(RankingClasses.Normal, "Alice"));
-        Assert.Equal(!sameInstallation, game.ErrorShown);
+        Assert.False(game.ErrorShown);
+        // Refused, the name is not this player's: it is forgotten and the panel asks for another.
+        Assert.Equal(!sameInstallation, game.NamePanelShown);
+        Assert.Equal(sameInstallation, game.Store.HasKey(Game.Core.SaveKeys.PlayerName));
         Assert.Equal(!sameInstallation, game.Submitter.FastScoreBoardOpen);
     }
 
@@ -39,9 +42,12 @@ public class RankingOwnershipTests
         var game = new SqliteGameHost(folder, InstallationKey.Create(), playerName: "Alice");
         game.ShowChallengeResult(level: 3, score: 20);
         game.Tap("RankingSubmitButton");
-        game.RunUntil(() => !game.Submitter.IsSubmitting && (game.ErrorShown || game.WindowOpen));
+        game.RunUntil(() => !game.Submitter.IsSubmitting && (game.ErrorShown || game.WindowOpen || game.NamePanelShown));
 
-        Assert.True(game.ErrorShown);
+        Assert.False(game.ErrorShown);
+        Assert.True(game.NamePanelShown);
+        Assert.Equal("The name is already in use.", game.Find("NameExceptionText").RequireComponent<Label>().Text);
+        Assert.False(game.Store.HasKey(Game.Core.SaveKeys.PlayerName));
         Assert.Equal(0, folder.StoredCount(RankingClasses.Extra));
     }
 

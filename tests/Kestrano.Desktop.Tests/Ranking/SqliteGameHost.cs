@@ -74,4 +74,6 @@ public sealed class SqliteGameHost
     public bool ErrorShown => InfoScript.Instance?.FlgString == "Error" && Find("InfoPanel").Transform.LocalScale == Vector3.One;
 
     public bool WindowOpen => Find("RankingPanel").Transform.LocalScale == Vector3.One;
+
+    public bool NamePanelShown => Find("NameInputPanel").Transform.LocalScale == Vector3.One;
 }
