@@ -66,7 +66,8 @@ public static class InstallationKeyFile
     public static void RemoveOrphans(string dataDir)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
-        if (!Directory.Exists(dataDir)) return;
+        // Most starts find nothing, and then neither the lock nor its side file is needed.
+        if (!Directory.Exists(dataDir) || !Directory.EnumerateFiles(dataDir, TempPattern).Any()) return;
         using var guard = AcquireLock(Path.Combine(dataDir, FileName + ".lock"), TimeSpan.Zero);
         if (guard != null) RemoveTemporaryFiles(dataDir);
     }
