@@ -1,5 +1,3 @@
-using Kestrano.Game;
-using Kestrano.Game.Core;
 using Kestrano.Game.Outreach;
 using Kestrano.Game.Platform;
 using Kestrano.Game.Stats;

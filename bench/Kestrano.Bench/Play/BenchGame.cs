@@ -2,6 +2,7 @@ using Kestrano.Desktop.Stats;
 using Kestrano.Game;
 using Kestrano.Game.Answering;
 using Kestrano.Game.Core;
+using Kestrano.Game.GameFlow;
 using Kestrano.Game.Outreach;
 using Kestrano.Game.Platform;
 using Kestrano.Runtime;

@@ -1,4 +1,3 @@
-using Kestrano.Game.Core;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Answering;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kestrano.Game.Core;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Answering;

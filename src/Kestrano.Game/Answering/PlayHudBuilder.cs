@@ -91,7 +91,7 @@ public sealed class PlayHudBuilder : IPanelBuilder
     {
         var ten = ui.Label("TimeTen", main, "6", new Vector2(390, 730), 120, Theme.Text, FontAsset.Digits, new Vector2(80, 140));
         var one = ui.Label("TimeOne", main, "0", new Vector2(458, 730), 120, Theme.Text, FontAsset.Digits, new Vector2(80, 140));
-        var clock = ten.SceneObject.AddComponent<Core.Timer>();
+        var clock = ten.SceneObject.AddComponent<Answering.Timer>();
         clock.TimeTen = ten;
         clock.TimeOne = one;
         ten.SceneObject.SetActive(false);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kestrano.Game.Answering;
-using Kestrano.Game.Core;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Keys;

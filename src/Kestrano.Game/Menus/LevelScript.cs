@@ -1,4 +1,6 @@
+using Kestrano.Game.Answering;
 using Kestrano.Game.Core;
+using Kestrano.Game.GameFlow;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Menus;

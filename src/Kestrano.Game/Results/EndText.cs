@@ -11,7 +11,7 @@ namespace Kestrano.Game.Results;
 /// The challenge result: a timed reveal of the result, the record check (stored the moment it is beaten), the
 /// shortfall otherwise, the buttons, the result music, the review prompt's chance and a sibling-product button.
 /// </summary>
-public sealed class EndText : Component
+public sealed class EndText : Component, IChallengeResult
 {
     public static readonly Color AnswerShown = new(1, 1, 1, 1);
 

@@ -1,4 +1,5 @@
 using Kestrano.Game.Core;
+using Kestrano.Game.GameFlow;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Results;

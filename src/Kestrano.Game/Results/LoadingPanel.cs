@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Kestrano.Game.SceneBuilding;
+using Kestrano.Game.Core;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Results;
@@ -21,7 +21,7 @@ public sealed class LoadingPanel : Component
 
     private IEnumerator LoadScene()
     {
-        async = Engine.LoadSceneAsync(MainScene.Name);
+        async = Engine.LoadSceneAsync(SceneNames.Main);
         while (!async.IsDone) yield return null;
     }
 }

@@ -1,5 +1,4 @@
 using Kestrano.Game.Core;
-using Kestrano.Game.SceneBuilding;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Results;
@@ -10,6 +9,6 @@ public sealed class Return : Component
     public void OnClick()
     {
         MasterData.Return = true;
-        Engine.LoadScene(MainScene.Name);
+        Engine.LoadScene(SceneNames.Main);
     }
 }

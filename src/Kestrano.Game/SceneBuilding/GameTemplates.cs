@@ -1,5 +1,6 @@
 using Kestrano.Game.Answering;
 using Kestrano.Game.Outreach;
+using Kestrano.Game.Platform;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.SceneBuilding;

@@ -1,8 +1,10 @@
 using Kestrano.Game.Answering;
 using Kestrano.Game.Audio;
+using Kestrano.Game.Core;
 using Kestrano.Game.Keys;
 using Kestrano.Game.Menus;
 using Kestrano.Game.Outreach;
+using Kestrano.Game.Platform;
 using Kestrano.Game.Ranking;
 using Kestrano.Game.Results;
 using Kestrano.Game.SceneBuilding.Ui;
@@ -14,7 +16,7 @@ namespace Kestrano.Game.SceneBuilding;
 /// <summary>The one scene of the game, built in code. Every retry and return builds it anew.</summary>
 public static class MainScene
 {
-    public const string Name = "main";
+    public const string Name = SceneNames.Main;
 
     /// <summary>The builders, in build order (draw order comes from <see cref="Layers"/>).</summary>
     private static IPanelBuilder[] Builders() =>

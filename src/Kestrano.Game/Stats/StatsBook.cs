@@ -1,4 +1,4 @@
-using Kestrano.Game.Core;
+using Kestrano.Game.Answering;
 
 namespace Kestrano.Game.Stats;
 

@@ -1,4 +1,4 @@
-using Kestrano.Game.Core;
+using Kestrano.Game;
 
 namespace Kestrano.Desktop.Tests.Scripting;
 

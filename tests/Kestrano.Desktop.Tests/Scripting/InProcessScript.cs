@@ -1,7 +1,7 @@
 using Kestrano.Desktop.Cli;
 using Kestrano.Desktop.Hosting;
 using Kestrano.Desktop.Scripting;
-using Kestrano.Game.Core;
+using Kestrano.Game;
 using Kestrano.Runtime;
 
 namespace Kestrano.Desktop.Tests.Scripting;

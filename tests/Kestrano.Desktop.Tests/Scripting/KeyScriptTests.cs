@@ -1,5 +1,6 @@
 using System.Text;
 using Kestrano.Desktop.Scripting;
+using Kestrano.Game.Answering;
 using Kestrano.Runtime;
 
 namespace Kestrano.Desktop.Tests.Scripting;

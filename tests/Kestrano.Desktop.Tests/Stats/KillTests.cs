@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kestrano.Desktop.Stats;
+using Kestrano.Game.Answering;
 
 namespace Kestrano.Desktop.Tests.Stats;
 

@@ -1,6 +1,7 @@
 using Kestrano.Game.Answering;
 using Kestrano.Game.Audio;
 using Kestrano.Game.Core;
+using Kestrano.Game.GameFlow;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Tests.Answering;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kestrano.Game.Core;
+using Kestrano.Game.Answering;
 using Kestrano.Runtime;
 using static Kestrano.Game.Tests.Answering.PlayKit;
 

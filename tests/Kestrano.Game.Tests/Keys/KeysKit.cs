@@ -1,5 +1,4 @@
 using Kestrano.Game.Answering;
-using Kestrano.Game.Core;
 using Kestrano.Game.Keys;
 using Kestrano.Runtime;
 

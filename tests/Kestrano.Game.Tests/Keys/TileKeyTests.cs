@@ -1,6 +1,6 @@
 using Kestrano.Game.Answering;
 using Kestrano.Game.Core;
-using Kestrano.Game.Keys;
+using Kestrano.Game.GameFlow;
 using Kestrano.Game.SceneBuilding.Ui;
 using Kestrano.Runtime;
 using static Kestrano.Game.Tests.Keys.KeysKit;

@@ -1,4 +1,5 @@
 using Kestrano.Game.Core;
+using Kestrano.Game.GameFlow;
 using Kestrano.Game.Presentation;
 using Kestrano.Game.Tests.Answering;
 using Kestrano.Runtime;

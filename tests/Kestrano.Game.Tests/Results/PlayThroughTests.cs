@@ -1,5 +1,6 @@
 using Kestrano.Game.Answering;
 using Kestrano.Game.Core;
+using Kestrano.Game.GameFlow;
 using Kestrano.Runtime;
 using static Kestrano.Game.Tests.Results.ResultScreens;
 

@@ -1,4 +1,5 @@
 using Kestrano.Game.Core;
+using Kestrano.Game.GameFlow;
 using Kestrano.Game.Stats;
 using Kestrano.Game.Tests.Answering;
 using Kestrano.Runtime;

@@ -1,3 +1,4 @@
+using Kestrano.Game.Answering;
 using Kestrano.Game.Core;
 using Kestrano.Runtime;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kestrano.Game.Answering;
 using Kestrano.Game.Core;
 
 namespace Kestrano.Reliability.Tests.LongPlay;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrano.Game.Answering;
 using Kestrano.Game.Core;
 using Kestrano.Game.Menus;
 using Kestrano.Game.Ranking;

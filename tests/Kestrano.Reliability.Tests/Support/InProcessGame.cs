@@ -1,7 +1,9 @@
 using Kestrano.Desktop.Cli;
 using Kestrano.Desktop.Hosting;
+using Kestrano.Game;
 using Kestrano.Game.Answering;
 using Kestrano.Game.Core;
+using Kestrano.Game.GameFlow;
 using Kestrano.Runtime;
 using Kestrano.Testing;
 

@@ -1,3 +1,4 @@
+using Kestrano.Game.Platform;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.SceneBuilding.Ui;

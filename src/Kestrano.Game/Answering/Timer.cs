@@ -1,6 +1,7 @@
+using Kestrano.Game.Core;
 using Kestrano.Runtime;
 
-namespace Kestrano.Game.Core;
+namespace Kestrano.Game.Answering;
 
 /// <summary>
 /// The challenge clock. It counts down only while a question is open, so the sixty seconds are sixty seconds of

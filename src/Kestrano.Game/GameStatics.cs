@@ -1,6 +1,11 @@
+using Kestrano.Game.Answering;
+using Kestrano.Game.Audio;
+using Kestrano.Game.Core;
+using Kestrano.Game.GameFlow;
 using Kestrano.Game.Menus;
+using Kestrano.Game.Outreach;
 
-namespace Kestrano.Game.Core;
+namespace Kestrano.Game;
 
 /// <summary>
 /// Puts every process-wide value of the game back to its state at process start, as a fresh process would have
@@ -18,7 +23,7 @@ public static class GameStatics
         GameMg.Next = false;
         GameMg.ComboCNT = 0;
         Answering.GoButton.ComboTimer = 0f;
-        Timer.timer = 0f;
+        Answering.Timer.timer = 0f;
         Audio.SoundManager.Instance = null;
         Audio.EfectSound.Instance = null;
         InfoScript.Instance = null;

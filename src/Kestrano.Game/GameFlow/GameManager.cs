@@ -1,11 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using Kestrano.Game.Answering;
 using Kestrano.Game.Audio;
+using Kestrano.Game.Core;
 using Kestrano.Game.Outreach;
 using Kestrano.Game.Results;
 using Kestrano.Runtime;
 
-namespace Kestrano.Game.Core;
+namespace Kestrano.Game.GameFlow;
 
 /// <summary>
 /// The spine of the scene: enters the game's states, switches the panels, plays the ready-go sequence and hands a
@@ -27,7 +29,7 @@ public sealed class GameManager : Component
     public PanelScript? MainPanel;
     public PanelScript? KorvetEndPanel;
     public PanelScript? ChallengeEndPanel;
-    public EndText? ChallengeEndScript;
+    public IChallengeResult? ChallengeEndScript;
     public SceneObject? GameMg;
     public SceneObject? ComboText;
     public SceneObject? ComboText2;

@@ -1,7 +1,6 @@
-using Kestrano.Game.Platform;
 using Kestrano.Runtime;
 
-namespace Kestrano.Game;
+namespace Kestrano.Game.Platform;
 
 /// <summary>What the scene is built from besides code: settings of the build and made-at-start assets.</summary>
 public sealed class GameContent

@@ -1,9 +1,10 @@
 using System.Collections;
-using Kestrano.Game.Answering;
 using Kestrano.Game.Audio;
+using Kestrano.Game.Core;
+using Kestrano.Game.GameFlow;
 using Kestrano.Runtime;
 
-namespace Kestrano.Game.Core;
+namespace Kestrano.Game.Answering;
 
 /// <summary>
 /// The question loop. It draws each question's value (never the same twice in a row), rolls its binary digits in,
