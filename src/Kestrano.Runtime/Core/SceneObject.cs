@@ -12,7 +12,7 @@ public sealed class SceneObject
     // empty one.
     private static readonly List<SceneObject> NoChildren = new(0);
     private List<SceneObject>? _children;
-    // Room for a coin's components at once, so its list does not grow twice while it is built.
+    // Room for a small object's components at once, so its list does not grow twice while it is built.
     private readonly List<Component> _components = new(6);
     private bool _activeSelf = true;
 

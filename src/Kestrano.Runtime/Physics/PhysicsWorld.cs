@@ -101,7 +101,7 @@ public sealed class PhysicsWorld
         if (e.Body != null) Retire(e.Body);
         e.Body = null;
         _entries.Remove(e.Owner);
-        // Tiles come and go with every question; their entries and bodies are reused rather than left as garbage.
+        // Bodies come and go all through a game; their entries and bodies are reused rather than left as garbage.
         e.Rigidbody = null;
         e.Colliders.Clear();
         e.Dirty = true;

@@ -28,7 +28,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>A fixed rotational inertia; null takes it from the shapes.</summary>
     public float? Inertia { get; set; }
 
-    // Made on the first push: most bodies (every coin) are never pushed.
+    // Made on the first push: most bodies are never pushed.
     internal List<(Vector2 Value, ForceMode Mode)>? PendingForces;
     internal List<(float Value, ForceMode Mode)>? PendingTorques;
     internal int SyncedTransformVersion = -1;

@@ -2,7 +2,7 @@ namespace Kestrano.Runtime;
 
 /// <summary>
 /// A font the game asks for by role; the desktop host maps each to a real typeface. <see cref="Japanese"/> carries
-/// the Japanese texts, <see cref="Latin"/> Latin text, <see cref="Digits"/> the big monospaced binary digits.
+/// the Japanese texts, <see cref="Latin"/> Latin text, <see cref="Digits"/> a monospaced face for figures.
 /// </summary>
 public sealed record FontAsset(string Name)
 {
