@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Kestrano.Desktop.Stats;
 using Kestrano.Game;
-using Kestrano.Game.Core;
 using Kestrano.Game.Outreach;
 using Kestrano.Game.Platform;
 using Kestrano.Game.Stats;

@@ -8,7 +8,7 @@ namespace Kestrano.Game.Tests.Architecture;
 /// </summary>
 public class NamespaceDirectionTests
 {
-    private static readonly string[][] Layers =
+    private static readonly string[][] Strata =
     [
         ["Platform", "Presentation"],
         ["Core"],
@@ -20,16 +20,16 @@ public class NamespaceDirectionTests
 
     private static int LayerOf(string ns)
     {
-        for (var i = 0; i < Layers.Length; i++)
-            if (Layers[i].Contains(ns)) return i;
+        for (var i = 0; i < Strata.Length; i++)
+            if (Strata[i].Contains(ns)) return i;
         return -1;
     }
 
     [Fact]
-    public void Every_namespace_of_the_game_has_its_place_in_the_layers()
+    public void Every_namespace_of_the_game_has_its_place_in_the_strata()
     {
         var names = NamespaceGraph.Uses.Keys.SelectMany(e => new[] { e.From, e.To }).Distinct();
-        Assert.All(names, ns => Assert.True(LayerOf(ns) >= 0, $"'Kestrano.Game.{ns}' is in no layer: place it in {nameof(Layers)}."));
+        Assert.All(names, ns => Assert.True(LayerOf(ns) >= 0, $"'Kestrano.Game.{ns}' is in no layer: place it in {nameof(Strata)}."));
     }
 
     [Fact]
