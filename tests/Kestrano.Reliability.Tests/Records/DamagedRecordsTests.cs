@@ -156,5 +156,10 @@ public sealed class DamagedRecordsTests : IDisposable
         return await game.FinishAsync(RunLimit);
     }
 
-    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    // The statistics file sits in the same folder and says its own trouble once (its tests hold it to that); what
+    // these tests count is what the records say.
+    private static string[] Lines(string text) =>
+        text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(line => !line.Contains("The statistics", StringComparison.Ordinal))
+            .ToArray();
 }

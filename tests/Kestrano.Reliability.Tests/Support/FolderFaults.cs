@@ -108,8 +108,8 @@ public sealed class FullDisk : IDisposable
 
     public static FullDisk OnTmpfs(string dir, Action<string> seed)
     {
-        FolderFaults.Run("mount", "-t", "tmpfs", "-o", "size=64k,nr_inodes=64", "tmpfs", dir);
-        var disk = new FullDisk(dir, mounted: true, "a 64 KiB tmpfs filled to its last block");
+        FolderFaults.Run("mount", "-t", "tmpfs", "-o", "size=1m,nr_inodes=64", "tmpfs", dir);
+        var disk = new FullDisk(dir, mounted: true, "a 1 MiB tmpfs filled to its last block");
         try
         {
             seed(dir);
