@@ -13,9 +13,9 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 {
     public const int Padding = 2;
 
-    // Main thread only: the batch being added and the pixels of one glyph on their way to the texture.
-    private static readonly List<int> Missing = new();
-    private static byte[] _pixels = new byte[4096];
+    // The batch being added and the pixels of one glyph on their way to the texture, kept between builds.
+    private readonly List<int> _missing = new();
+    private byte[] _pixels = new byte[4096];
 
     private readonly Dictionary<int, AtlasGlyph> _glyphs = new();
     private readonly IGlyphTextures _textures;
@@ -70,31 +70,31 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         Dirty = false;
         Urgent = false;
         if (_disposed) return false;
-        Missing.Clear();
+        _missing.Clear();
         foreach (var c in Wanted)
-            if (!_glyphs.ContainsKey(c) && Face.File.Has(c)) Missing.Add(c);
-        if (Missing.Count == 0)
+            if (!_glyphs.ContainsKey(c) && Face.File.Has(c)) _missing.Add(c);
+        if (_missing.Count == 0)
         {
             Built = true;
             FailedWith = -1;
             return true;
         }
         FailedWith = Wanted.Count;
-        Missing.Sort();
+        _missing.Sort();
         GlyphInfo* infos;
-        fixed (int* cps = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Missing))
-            infos = Raylib.LoadFontData(Face.File.Data.Pointer, Face.File.Data.Length, PixelSize, cps, Missing.Count, FontType.Default);
+        fixed (int* cps = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_missing))
+            infos = Raylib.LoadFontData(Face.File.Data.Pointer, Face.File.Data.Length, PixelSize, cps, _missing.Count, FontType.Default);
         if (infos == null) return false;
         try
         {
-            if (!Add(infos, Missing.Count)) return false;
+            if (!Add(infos, _missing.Count)) return false;
             Built = true;
             FailedWith = -1;
             return true;
         }
         finally
         {
-            Raylib.UnloadFontData(infos, Missing.Count);
+            Raylib.UnloadFontData(infos, _missing.Count);
         }
     }
 

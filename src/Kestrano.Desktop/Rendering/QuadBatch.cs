@@ -8,12 +8,12 @@ namespace Kestrano.Desktop.Rendering;
 /// Feeds raylib's batch with quads only (a triangle is a quad with its last corner repeated), so that switching
 /// between shapes and glyph textures never loses the texture of a draw.
 /// </summary>
-internal static class QuadBatch
+internal sealed class QuadBatch
 {
-    private static uint _texture;
-    private static bool _open;
+    private uint _texture;
+    private bool _open;
 
-    public static void Use(uint texture)
+    public void Use(uint texture)
     {
         if (_open && texture == _texture) return;
         End();
@@ -23,7 +23,7 @@ internal static class QuadBatch
         _open = true;
     }
 
-    public static void End()
+    public void End()
     {
         if (!_open) return;
         Rlgl.End();
@@ -31,7 +31,7 @@ internal static class QuadBatch
         _open = false;
     }
 
-    public static void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor ca, RColor cb, RColor cc)
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor ca, RColor cb, RColor cc)
     {
         Reserve();
         Vertex(a, Vector2.Zero, ca);
@@ -41,7 +41,7 @@ internal static class QuadBatch
     }
 
     /// <summary>Corners in order top-left, bottom-left, bottom-right, top-right with their texture coordinates.</summary>
-    public static void Quad(Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector2 uvTl, Vector2 uvBr, RColor color)
+    public void Quad(Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector2 uvTl, Vector2 uvBr, RColor color)
     {
         Reserve();
         Vertex(tl, uvTl, color);
@@ -50,13 +50,13 @@ internal static class QuadBatch
         Vertex(tr, new Vector2(uvBr.X, uvTl.Y), color);
     }
 
-    private static void Reserve()
+    private void Reserve()
     {
         // A full batch is drawn and a new one begun with the same texture and mode.
         Rlgl.CheckRenderBatchLimit(4);
     }
 
-    private static void Vertex(Vector2 p, Vector2 uv, RColor c)
+    private void Vertex(Vector2 p, Vector2 uv, RColor c)
     {
         Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
         Rlgl.TexCoord2f(uv.X, uv.Y);

@@ -25,6 +25,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<SceneObject> _world = new();
     private readonly List<SceneObject> _ui = new();
     private readonly List<ShapeVertex> _triangles = new();
+    private readonly ShapeTessellator _tessellator = new();
+    private readonly QuadBatch _batch = new();
     private readonly Dictionary<Label, CachedLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Label> _stale = new();
     // Layouts of labels that are gone, for the labels that come next (tiles and their texts come and go with
@@ -73,7 +75,7 @@ internal sealed class SceneRenderer : IDisposable
         var worldToCanvas = engine.Camera.WorldToCanvasMatrix;
         foreach (var o in _world) DrawObject(o, Flatten(o.Transform.WorldMatrix * worldToCanvas) * toWindow);
         foreach (var o in _ui) DrawObject(o, Flatten(o.Transform.WorldMatrix) * toWindow);
-        QuadBatch.End();
+        _batch.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
     }
@@ -131,13 +133,13 @@ internal sealed class SceneRenderer : IDisposable
         if (top.A > 0f || bottom.A > 0f)
         {
             _triangles.Clear();
-            ShapeTessellator.Fill(img.Shape, size, img.CornerRadius, img.FillMethod, img.FillAmount, ppu, _triangles);
+            _tessellator.Fill(img.Shape, size, img.CornerRadius, img.FillMethod, img.FillAmount, ppu, _triangles);
             Emit(m, top, bottom, size.Y);
         }
         if (img.OutlineWidth > 0f && img.OutlineColor.A > 0f)
         {
             _triangles.Clear();
-            ShapeTessellator.Outline(img.Shape, size, img.CornerRadius, img.OutlineWidth, img.FillMethod, img.FillAmount, ppu, _triangles);
+            _tessellator.Outline(img.Shape, size, img.CornerRadius, img.OutlineWidth, img.FillMethod, img.FillAmount, ppu, _triangles);
             var oc = Tinted(o, img.OutlineColor);
             Emit(m, oc, oc, size.Y);
         }
@@ -148,8 +150,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (!_pictures.TryGet(picture, out var tex)) return;
         var (tl, bl, br, tr) = PictureTextures.Fit(size, tex.Width, tex.Height);
-        QuadBatch.Use(tex.Id);
-        QuadBatch.Quad(Vector2.Transform(tl, m), Vector2.Transform(bl, m), Vector2.Transform(br, m), Vector2.Transform(tr, m),
+        _batch.Use(tex.Id);
+        _batch.Quad(Vector2.Transform(tl, m), Vector2.Transform(bl, m), Vector2.Transform(br, m), Vector2.Transform(tr, m),
             Vector2.Zero, Vector2.One, RColor.White);
     }
 
@@ -169,7 +171,7 @@ internal sealed class SceneRenderer : IDisposable
     private void Emit(Matrix3x2 m, RColor top, RColor bottom, float height)
     {
         if (_triangles.Count == 0) return;
-        QuadBatch.Use(Rlgl.GetTextureIdDefault());
+        _batch.Use(Rlgl.GetTextureIdDefault());
         bool gradient = top != bottom;
         float half = height / 2f;
         for (int i = 0; i + 2 < _triangles.Count; i += 3)
@@ -177,7 +179,7 @@ internal sealed class SceneRenderer : IDisposable
             var a = _triangles[i];
             var b = _triangles[i + 1];
             var c = _triangles[i + 2];
-            QuadBatch.Triangle(Vector2.Transform(a.Position, m), Vector2.Transform(b.Position, m), Vector2.Transform(c.Position, m),
+            _batch.Triangle(Vector2.Transform(a.Position, m), Vector2.Transform(b.Position, m), Vector2.Transform(c.Position, m),
                 Shade(top, bottom, a, half, gradient), Shade(top, bottom, b, half, gradient), Shade(top, bottom, c, half, gradient));
         }
     }
@@ -226,18 +228,18 @@ internal sealed class SceneRenderer : IDisposable
             float tw = atlas.TextureWidth, th = atlas.TextureHeight;
             var uvTl = new Vector2((glyph.X - pad) / tw, (glyph.Y - pad) / th);
             var uvBr = new Vector2((glyph.X + glyph.Width + pad) / tw, (glyph.Y + glyph.Height + pad) / th);
-            QuadBatch.Use(atlas.TextureId);
+            _batch.Use(atlas.TextureId);
             var tl = Vector2.Transform(new Vector2(left, top), m);
             if (axisAligned && MathF.Abs(MathF.Abs(sx) / a - 1f) < 0.01f && MathF.Abs(MathF.Abs(sy) / a - 1f) < 0.01f)
             {
                 // Shown at the atlas's own size: whole pixels keep the glyph exactly as rasterised.
                 tl = new Vector2(MathF.Round(tl.X), MathF.Round(tl.Y));
                 var size = new Vector2(MathF.Sign(sx) * (glyph.Width + 2 * pad), -MathF.Sign(sy) * (glyph.Height + 2 * pad));
-                QuadBatch.Quad(tl, tl + new Vector2(0, size.Y), tl + size, tl + new Vector2(size.X, 0), uvTl, uvBr, color);
+                _batch.Quad(tl, tl + new Vector2(0, size.Y), tl + size, tl + new Vector2(size.X, 0), uvTl, uvBr, color);
             }
             else
             {
-                QuadBatch.Quad(tl, Vector2.Transform(new Vector2(left, top - h), m), Vector2.Transform(new Vector2(left + w, top - h), m),
+                _batch.Quad(tl, Vector2.Transform(new Vector2(left, top - h), m), Vector2.Transform(new Vector2(left + w, top - h), m),
                     Vector2.Transform(new Vector2(left + w, top), m), uvTl, uvBr, color);
             }
         }

@@ -9,53 +9,53 @@ namespace Kestrano.Desktop.Rendering;
 /// clockwise from the top). Curves get enough segments for their size on screen, and every edge fades over one
 /// screen pixel so that shapes look smooth without multisampling. Main thread only.
 /// </summary>
-internal static class ShapeTessellator
+internal sealed class ShapeTessellator
 {
     /// <summary>Half the width of the soft edge, in screen pixels.</summary>
     private const float Feather = 0.5f;
 
-    private static readonly List<Vector2> Outer = new();
-    private static readonly List<Vector2> Inner = new();
-    private static readonly List<ShapeVertex> Scratch = new();
-    private static readonly List<ShapeVertex> ClipA = new();
-    private static readonly List<ShapeVertex> ClipB = new();
-    private static readonly List<(Vector2 Normal, float Offset)> Planes = new();
+    private readonly List<Vector2> _outer = new();
+    private readonly List<Vector2> _inner = new();
+    private readonly List<ShapeVertex> _scratch = new();
+    private readonly List<ShapeVertex> _clipA = new();
+    private readonly List<ShapeVertex> _clipB = new();
+    private readonly List<(Vector2 Normal, float Offset)> _planes = new();
 
     /// <summary>Appends the filled shape (for a ring, the ring) as triangles.</summary>
     /// <param name="pixelsPerUnit">Screen pixels per local unit along x and along y.</param>
-    public static void Fill(ImageShape shape, Vector2 size, float cornerRadius, FillMethod method, float amount, Vector2 pixelsPerUnit, List<ShapeVertex> into)
+    public void Fill(ImageShape shape, Vector2 size, float cornerRadius, FillMethod method, float amount, Vector2 pixelsPerUnit, List<ShapeVertex> into)
     {
         if (amount <= 0f || size.X <= 0f || size.Y <= 0f) return;
-        Scratch.Clear();
+        _scratch.Clear();
         var feather = FeatherOf(pixelsPerUnit, size);
         float ppu = MathF.Max(pixelsPerUnit.X, pixelsPerUnit.Y);
         if (shape == ImageShape.Ring)
         {
             float t = Math.Clamp(cornerRadius, 0f, MathF.Min(size.X, size.Y) / 2f);
-            Ellipse(size / 2f, ppu, Outer);
-            Ellipse(size / 2f - new Vector2(t), ppu, Inner, Outer.Count);
-            Band(Outer, Inner, feather, Scratch);
+            Ellipse(size / 2f, ppu, _outer);
+            Ellipse(size / 2f - new Vector2(t), ppu, _inner, _outer.Count);
+            Band(_outer, _inner, feather, _scratch);
         }
         else
         {
-            Contour(shape, size, cornerRadius, 0f, ppu, Outer);
-            Solid(Outer, feather, Scratch);
+            Contour(shape, size, cornerRadius, 0f, ppu, _outer);
+            Solid(_outer, feather, _scratch);
         }
-        ClipTo(method, amount, size, Scratch, into);
+        ClipTo(method, amount, size, _scratch, into);
     }
 
     /// <summary>Appends a band of <paramref name="width"/> just inside the shape's edge.</summary>
-    public static void Outline(ImageShape shape, Vector2 size, float cornerRadius, float width, FillMethod method, float amount, Vector2 pixelsPerUnit,
+    public void Outline(ImageShape shape, Vector2 size, float cornerRadius, float width, FillMethod method, float amount, Vector2 pixelsPerUnit,
         List<ShapeVertex> into)
     {
         if (width <= 0f || amount <= 0f || size.X <= 0f || size.Y <= 0f || shape == ImageShape.Ring) return;
         width = MathF.Min(width, MathF.Min(size.X, size.Y) / 2f);
         float ppu = MathF.Max(pixelsPerUnit.X, pixelsPerUnit.Y);
-        Contour(shape, size, cornerRadius, 0f, ppu, Outer);
-        Contour(shape, size, cornerRadius, width, ppu, Inner, Outer.Count);
-        Scratch.Clear();
-        Band(Outer, Inner, FeatherOf(pixelsPerUnit, new Vector2(width * 2f)), Scratch);
-        ClipTo(method, amount, size, Scratch, into);
+        Contour(shape, size, cornerRadius, 0f, ppu, _outer);
+        Contour(shape, size, cornerRadius, width, ppu, _inner, _outer.Count);
+        _scratch.Clear();
+        Band(_outer, _inner, FeatherOf(pixelsPerUnit, new Vector2(width * 2f)), _scratch);
+        ClipTo(method, amount, size, _scratch, into);
     }
 
     /// <summary>The soft edge in local units per axis, at most a quarter of the shape so thin lines keep a solid core.</summary>
@@ -193,7 +193,7 @@ internal static class ShapeTessellator
         into.Add(a); into.Add(c); into.Add(d);
     }
 
-    private static void ClipTo(FillMethod method, float amount, Vector2 size, List<ShapeVertex> triangles, List<ShapeVertex> into)
+    private void ClipTo(FillMethod method, float amount, Vector2 size, List<ShapeVertex> triangles, List<ShapeVertex> into)
     {
         if (amount >= 1f)
         {
@@ -205,13 +205,13 @@ internal static class ShapeTessellator
         switch (method)
         {
             case FillMethod.Horizontal:
-                Planes.Clear();
-                Planes.Add((Vector2.UnitX, -half.X + size.X * amount));
+                _planes.Clear();
+                _planes.Add((Vector2.UnitX, -half.X + size.X * amount));
                 ClipAll(triangles, into);
                 return;
             case FillMethod.Vertical:
-                Planes.Clear();
-                Planes.Add((Vector2.UnitY, -half.Y + size.Y * amount));
+                _planes.Clear();
+                _planes.Add((Vector2.UnitY, -half.Y + size.Y * amount));
                 ClipAll(triangles, into);
                 return;
             default:
@@ -224,9 +224,9 @@ internal static class ShapeTessellator
                     float step = MathF.Min(sweep, MathF.PI / 2f);
                     var u = new Vector2(MathF.Cos(from) * half.X, MathF.Sin(from) * half.Y);
                     var v = new Vector2(MathF.Cos(from - step) * half.X, MathF.Sin(from - step) * half.Y);
-                    Planes.Clear();
-                    Planes.Add((new Vector2(v.Y, -v.X), 0f));  // not clockwise past v
-                    Planes.Add((new Vector2(-u.Y, u.X), 0f));  // not counter-clockwise before u
+                    _planes.Clear();
+                    _planes.Add((new Vector2(v.Y, -v.X), 0f));  // not clockwise past v
+                    _planes.Add((new Vector2(-u.Y, u.X), 0f));  // not counter-clockwise before u
                     ClipAll(triangles, into);
                     from -= step;
                     sweep -= step;
@@ -236,16 +236,16 @@ internal static class ShapeTessellator
         }
     }
 
-    private static void ClipAll(List<ShapeVertex> triangles, List<ShapeVertex> into)
+    private void ClipAll(List<ShapeVertex> triangles, List<ShapeVertex> into)
     {
         for (int t = 0; t + 2 < triangles.Count; t += 3)
         {
-            ClipA.Clear();
-            ClipA.Add(triangles[t]); ClipA.Add(triangles[t + 1]); ClipA.Add(triangles[t + 2]);
-            var poly = ClipA;
-            foreach (var (normal, offset) in Planes)
+            _clipA.Clear();
+            _clipA.Add(triangles[t]); _clipA.Add(triangles[t + 1]); _clipA.Add(triangles[t + 2]);
+            var poly = _clipA;
+            foreach (var (normal, offset) in _planes)
             {
-                var output = poly == ClipA ? ClipB : ClipA;
+                var output = poly == _clipA ? _clipB : _clipA;
                 output.Clear();
                 for (int i = 0; i < poly.Count; i++)
                 {

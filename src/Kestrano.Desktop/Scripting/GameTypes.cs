@@ -4,8 +4,9 @@ using Kestrano.Game;
 namespace Kestrano.Desktop.Scripting;
 
 /// <summary>
-/// The game's own types by their simple names. The driver reads the game's shared state by reflection, so it keeps
-/// compiling while parts of the game are still being built and reads <c>null</c> for what does not exist yet.
+/// The game's own types by their simple names, for the keys a script names at run time (<c>MasterData.&lt;Field&gt;</c>,
+/// <c>GameMg.&lt;Field&gt;</c>): those fields are chosen by the script's text, so they are read by name. What the
+/// driver itself needs it calls directly.
 /// </summary>
 internal static class GameTypes
 {
@@ -18,7 +19,6 @@ internal static class GameTypes
     });
 
     private const BindingFlags Static = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static;
-    private const BindingFlags Instance = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
 
     public static Type? Find(string name) => ByName.Value.GetValueOrDefault(name);
 
@@ -32,15 +32,6 @@ internal static class GameTypes
         if (Find(typeName) is not { } t) return false;
         if (t.GetField(member, Static) is { } f) { value = f.GetValue(null); return true; }
         if (t.GetProperty(member, Static) is { GetMethod: not null } p) { value = p.GetValue(null); return true; }
-        return false;
-    }
-
-    public static bool TryGetInstance(object target, string member, out object? value)
-    {
-        value = null;
-        var t = target.GetType();
-        if (t.GetProperty(member, Instance) is { GetMethod: not null } p && p.GetIndexParameters().Length == 0) { value = p.GetValue(target); return true; }
-        if (t.GetField(member, Instance) is { } f) { value = f.GetValue(target); return true; }
         return false;
     }
 

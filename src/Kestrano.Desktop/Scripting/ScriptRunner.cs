@@ -23,6 +23,7 @@ internal sealed class ScriptRunner
     private readonly bool _canCapture;
     private readonly string _baseDir;
     private readonly List<(SceneObject Tile, int Value)> _tiles = new();
+    private readonly TileFinder _tileFinder = new();
 
     public ScriptRunner(IReadOnlyList<ScriptCommand> commands, Engine engine, IKeyValueStore store, TextWriter output, TextWriter error,
         bool canCapture, string baseDir)
@@ -167,7 +168,7 @@ internal sealed class ScriptRunner
     /// <summary>Whether tiles are on the field, and whether any of them still moves faster than resting speed.</summary>
     private (bool Any, bool Moving) Pile()
     {
-        TileFinder.Tiles(_engine.Scene, _tiles);
+        _tileFinder.Tiles(_engine.Scene, _tiles);
         foreach (var (tile, _) in _tiles)
             if (tile.GetComponent<Rigidbody2D>() is { IsKinematic: false } rb && rb.Velocity.Length() > RestingSpeed) return (true, true);
         return (_tiles.Count > 0, false);
@@ -178,7 +179,7 @@ internal sealed class ScriptRunner
         int? correct = c.Verb == ScriptVerb.TapValue ? c.Number : StateReader.Static("GameMg", "AnserTrue") as int?;
         if (correct == null) return false;
         if (c.Verb != ScriptVerb.TapValue && StateReader.Static("GameMg", "Move") is false) return false;
-        TileFinder.Tiles(_engine.Scene, _tiles);
+        _tileFinder.Tiles(_engine.Scene, _tiles);
         foreach (var (tile, value) in _tiles)
         {
             bool wanted = c.Verb == ScriptVerb.AnswerWrong ? value != correct : value == correct;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kestrano.Game.Audio;
+using Kestrano.Game.GameFlow;
 using Kestrano.Runtime;
 
 namespace Kestrano.Desktop.Scripting;
@@ -53,12 +54,8 @@ internal sealed class StateReader
 
     public static object? Static(string type, string member) => GameTypes.TryGetStatic(type, member, out var v) ? v : null;
 
-    /// <summary>The flow's state: <c>GameManager.Instance.CurrentState</c>.</summary>
-    public static object? State()
-    {
-        if (!GameTypes.TryGetStatic("GameManager", "Instance", out var manager) || manager == null) return null;
-        return GameTypes.TryGetInstance(manager, "CurrentState", out var state) ? state : null;
-    }
+    /// <summary>The flow's state, or null before the scene has its <see cref="GameManager"/>.</summary>
+    public static object? State() => GameManager.Instance?.CurrentState;
 
     /// <summary>A name, or a path "A/B" walked down from the first object named A; active objects come first.</summary>
     public SceneObject? ObjectNamed(string nameOrPath)

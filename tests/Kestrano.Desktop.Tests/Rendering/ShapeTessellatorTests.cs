@@ -14,7 +14,7 @@ public class ShapeTessellatorTests
     private static List<ShapeVertex> Fill(ImageShape shape, FillMethod method = FillMethod.Horizontal, float amount = 1f, float radius = 20f, Vector2? size = null)
     {
         var tris = new List<ShapeVertex>();
-        ShapeTessellator.Fill(shape, size ?? Size, radius, method, amount, Ppu, tris);
+        new ShapeTessellator().Fill(shape, size ?? Size, radius, method, amount, Ppu, tris);
         return tris;
     }
 
@@ -70,7 +70,7 @@ public class ShapeTessellatorTests
     public void An_outline_is_a_band_inside_the_edge()
     {
         var band = new List<ShapeVertex>();
-        ShapeTessellator.Outline(ImageShape.Rectangle, Size, 0f, 5f, FillMethod.Horizontal, 1f, Ppu, band);
+        new ShapeTessellator().Outline(ImageShape.Rectangle, Size, 0f, 5f, FillMethod.Horizontal, 1f, Ppu, band);
 
         Assert.Equal(200f * 100f - 190f * 90f, Area(band), 5f);
         Assert.All(band, v => Assert.True(MathF.Abs(v.Position.X) <= 100.26f && MathF.Abs(v.Position.Y) <= 50.26f));
