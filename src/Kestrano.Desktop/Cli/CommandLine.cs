@@ -33,6 +33,7 @@ public sealed class CommandLine
     private readonly Option<FileInfo?> WindowSettings = new("--window-settings") { Hidden = true, HelpName = "FILE" };
     // For packaging: the icon files a package carries, drawn by the game's own code.
     private readonly Option<DirectoryInfo?> WriteIcons = new("--write-icons") { Hidden = true, HelpName = "DIR" };
+    private readonly Option<bool> WindowInput = new("--window-input") { Hidden = true };
 
     private CommandLine()
     {
@@ -66,6 +67,7 @@ public sealed class CommandLine
         var root = new RootCommand("Kestrano: read binary numbers at speed.")
         {
             Headless, Script, Seed, DataDir, Lang, Font, Ads, Ranking, RankingUrl, Demo, WindowSize, ExitAfterFirstFrame, WindowSettings, WriteIcons, ExportStats,
+            WindowInput,
         };
         root.Validators.Add(r =>
         {
@@ -99,6 +101,7 @@ public sealed class CommandLine
             WindowSettingsPath = p.GetValue(WindowSettings)?.FullName,
             WriteIconsDir = p.GetValue(WriteIcons)?.FullName,
             ExportStatsPath = p.GetValue(ExportStats)?.FullName,
+            WindowInput = p.GetValue(WindowInput),
         };
     }
 

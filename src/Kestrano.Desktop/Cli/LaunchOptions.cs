@@ -36,4 +36,10 @@ public sealed record LaunchOptions
     public string? WriteIconsDir { get; init; }
     /// <summary>Writes the kept statistics of the data folder to this CSV file and exits, instead of playing.</summary>
     public string? ExportStatsPath { get; init; }
+
+    /// <summary>
+    /// Lets the window's mouse and keys reach the game while a script runs, which otherwise has the game to itself:
+    /// for tests that drive the real window by hand (xdotool) and let the script wait for what the hand did.
+    /// </summary>
+    public bool WindowInput { get; init; }
 }

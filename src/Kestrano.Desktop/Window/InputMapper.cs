@@ -8,43 +8,26 @@ namespace Kestrano.Desktop.Window;
 
 /// <summary>
 /// Hands the player's mouse, keys, typed characters and window focus to the runtime as its raw events, with the
-/// pointer in canvas pixels (bottom-left origin, y up) after the letterbox is undone.
+/// pointer in canvas pixels (bottom-left origin, y up) after the letterbox is undone. The mouse button comes from
+/// the system's own events where there is a source for them, so that a click pressed and released between two
+/// frames is still a click; raylib's once-a-frame state serves where there is none.
 /// </summary>
 internal sealed class InputMapper
 {
-    private static readonly (KeyboardKey Raylib, Key Key)[] Keys = BuildKeys();
     private readonly StringBuilder _typed = new();
-    private Vector2 _last = new(float.NaN);
+    private readonly PointerButtons _buttons = new();
+    private readonly KeyPresses _keys = new();
+    private readonly IButtonEventSource? _native;
+    private bool _nativeServed;
     private bool _focused = true;
     private int _focusHold;
+
+    public InputMapper(IButtonEventSource? native = null) => _native = native;
 
     /// <summary>Passes no focus change on for the next frames (a full-screen switch makes the window manager shuffle the focus).</summary>
     public void HoldFocus(int frames) => _focusHold = Math.Max(_focusHold, frames);
 
-    private static (KeyboardKey, Key)[] BuildKeys()
-    {
-        var list = new List<(KeyboardKey, Key)>();
-        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));
-        for (int i = 0; i < 10; i++)
-        {
-            list.Add((KeyboardKey.Zero + i, Key.Digit0 + i));
-            list.Add((KeyboardKey.Kp0 + i, Key.Digit0 + i));
-        }
-        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, Key.F1 + i));
-        list.AddRange(new[]
-        {
-            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
-            (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Space, Key.Space), (KeyboardKey.Tab, Key.Tab),
-            (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
-            (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-            (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
-            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
-            (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
-        });
-        return list.ToArray();
-    }
-
-    public void Feed(InputSystem input, Letterbox box, float renderScaleX, float renderScaleY)
+    public void Feed(InputSystem input, Letterbox box, int renderWidth, int renderHeight, float pointerScaleX, float pointerScaleY)
     {
         bool focused = Raylib.IsWindowFocused();
         if (_focusHold > 0)
@@ -59,20 +42,27 @@ internal sealed class InputMapper
         }
 
         var mouse = Raylib.GetMousePosition();
-        var screen = box.WindowToScreen(new Vector2(mouse.X * renderScaleX, mouse.Y * renderScaleY));
-        if (screen != _last)
+        var screen = box.WindowToScreen(new Vector2(mouse.X * pointerScaleX, mouse.Y * pointerScaleY));
+        _buttons.MoveTo(input, screen);
+        // Read before the ring: whatever the source wrote before it stopped is in the ring by then.
+        bool nativeActive = _native is { Active: true };
+        if (_native != null) _buttons.Drain(_native.Events, input, box, renderWidth, renderHeight);
+        if (!nativeActive)
         {
-            _last = screen;
-            input.PushPointerMove(screen);
+            _buttons.Poll(input, screen, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),
+                Raylib.IsMouseButtonDown(MouseButton.Left), takingOver: _nativeServed);
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PushPointerDown(screen);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PushPointerUp(screen);
+        _nativeServed = nativeActive;
 
-        foreach (var (rk, key) in Keys)
+        bool pastePressed = false;
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            if (Raylib.IsKeyPressed(rk) || (key == Key.Backspace && Raylib.IsKeyPressedRepeat(rk))) input.PushKeyDown(key);
-            if (Raylib.IsKeyReleased(rk)) input.PushKeyUp(key);
+            _keys.Pressed(input, k);
+            pastePressed |= k == (int)KeyboardKey.V;
         }
+        // Held down, Backspace goes on deleting.
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PushKeyDown(Key.Backspace);
+        _keys.Released(input, default(RaylibKeys));
 
         _typed.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -80,7 +70,7 @@ internal sealed class InputMapper
         // Pasting a name is typing it; the field drops what it cannot take.
         bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
             || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
-        if (control && Raylib.IsKeyPressed(KeyboardKey.V) && input.FocusedField != null && Raylib.GetClipboardText_() is { Length: > 0 } pasted)
+        if (control && pastePressed && input.FocusedField != null && Raylib.GetClipboardText_() is { Length: > 0 } pasted)
             _typed.Append(pasted);
         if (_typed.Length > 0) input.PushText(_typed.ToString());
     }
@@ -92,5 +82,10 @@ internal sealed class InputMapper
         if (hovered.GetComponent<InputField>() != null) return MouseCursor.IBeam;
         if (hovered.GetComponent<Button>() is { Interactable: false }) return MouseCursor.Default;
         return MouseCursor.PointingHand;
+    }
+
+    private readonly struct RaylibKeys : IKeyState
+    {
+        public bool IsDown(KeyboardKey key) => Raylib.IsKeyDown(key);
     }
 }

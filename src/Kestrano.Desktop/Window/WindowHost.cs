@@ -95,7 +95,8 @@ internal static class WindowHost
 
         ScriptRunner? runner = script == null ? null : new ScriptRunner(script, engine, session.Store, output, error, canCapture: true, Environment.CurrentDirectory);
         using var steps = runner?.Steps().GetEnumerator();
-        var input = new InputMapper();
+        using var native = NativeButtonEvents.Open();
+        var input = new InputMapper(native);
         var clock = Stopwatch.StartNew();
         double last = 0;
         int targetFps = 0;
@@ -116,11 +117,15 @@ internal static class WindowHost
             {
                 if (!steps.MoveNext()) break;
                 if (steps.Current.IsCapture) scriptCapture = steps.Current.CapturePath;
-                else engine.Frame(HeadlessHost.DefaultFrameSeconds);
+                else
+                {
+                    if (options.WindowInput) Feed(input, engine, box, pixels);
+                    engine.Frame(HeadlessHost.DefaultFrameSeconds);
+                }
             }
             else
             {
-                input.Feed(engine.Input, box, pixels.PointerScaleX, pixels.PointerScaleY);
+                Feed(input, engine, box, pixels);
                 double now = clock.Elapsed.TotalSeconds;
                 engine.Frame(now - last);
                 last = now;
@@ -170,6 +175,9 @@ internal static class WindowHost
         }
         return status;
     }
+
+    private static void Feed(InputMapper input, Engine engine, Letterbox box, Framebuffer pixels) =>
+        input.Feed(engine.Input, box, pixels.Width, pixels.Height, pixels.PointerScaleX, pixels.PointerScaleY);
 
     /// <summary>The window's own icon (title bar, task switcher); macOS takes the bundle's instead.</summary>
     private static unsafe void SetIcon(byte[] rgba)

@@ -21,5 +21,20 @@ public sealed class WindowFactAttribute : FactAttribute
         }
     }
 
-    private string? _needsDirectory;
+    /// <summary>A program the test runs (such as xdotool), looked up on PATH; the test is skipped without it.</summary>
+    public string? NeedsProgram
+    {
+        get => _needsProgram;
+        set
+        {
+            _needsProgram = value;
+            if (Skip is null && value != null && !OnPath(value)) Skip = $"{value} is not installed.";
+        }
+    }
+
+    private string? _needsDirectory, _needsProgram;
+
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Any(dir => File.Exists(Path.Combine(dir, program)));
 }
