@@ -8,9 +8,11 @@ namespace Kestrano.Desktop.Tests.Window;
 /// <summary>
 /// The real window driven by hand (xdotool) while a script waits for what the hand did: a click or a key whose press
 /// and release reach the window together, as a touchpad's tap or a fast finger does.
+/// It finds the Start button by playing the game in this process, so it runs with the other such tests, one at a
+/// time, on a display of its own.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class QuickClickWindowTests : IDisposable
+[Collection(GameProcessCollection.Name)]
+public sealed class QuickClickWindowTests : IClassFixture<DisplayServer>, IDisposable
 {
     private readonly DisplayServer _display;
     private readonly string _dir = Directory.CreateTempSubdirectory("kestrano-click-").FullName;

@@ -11,6 +11,7 @@ namespace Kestrano.Desktop.Tests.Window;
 /// The window's input path into the real game, headless: what the system reported between two frames reaches
 /// the title as the player did it, a press and release within one frame included.
 /// </summary>
+[Collection(GameProcessCollection.Name)]
 public sealed class QuickInputTests
 {
     private const int Width = 540, Height = 960;
