@@ -70,6 +70,14 @@ public class EnglishWalkTests
         Rest(game, 1);
         Assert.Contains("could not be saved", game.Get<Label>("NoticeText").Text);
         Look(game, "records notice");
+        foreach (var kind in Enum.GetValues<StorageNotice>())
+        {
+            Rest(game, NoticeQueue.ShowSeconds);
+            game.Engine.Services.Get<NoticeQueue>().Post(StorageNoticeTexts.For(kind));
+            Rest(game, 1);
+            Assert.Equal(StorageNoticeTexts.For(kind).English, game.Get<Label>("NoticeText").Text);
+            Look(game, $"notice {kind}");
+        }
 
         game.Tap("TitleShareButton");
         foreach (var path in game.Platform.TakePendingCaptures()) File.WriteAllText(path, "png");
