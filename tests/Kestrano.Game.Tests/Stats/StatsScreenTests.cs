@@ -120,4 +120,18 @@ public class StatsScreenTests
         game.Advance(0.5);
         Assert.False(IsShown(game.Find("StatsPanel")));
     }
+
+    [Fact]
+    public void On_the_screen_the_digit_keys_choose_the_level_and_p_practises_it()
+    {
+        using var game = new GameTestHost(stats: KeptLevel2());
+        var screen = Open(game);
+        game.Host.PressKey(Key.Digit3);
+        game.Step();
+        Assert.Equal(2, screen.Level);
+        game.Host.PressKey(Key.P);
+        Assert.True(ReloadsWithin(game, 2));
+        Assert.Equal(2, MasterData.Level);
+        Assert.NotNull(game.Engine.Services.Get<PracticeSession>().Current);
+    }
 }
