@@ -13,7 +13,10 @@ namespace Kestrano.Ranking.Postgres;
 /// </summary>
 public sealed class PostgresRankingStore : IRankingStore, IRankingClassVersions, IAsyncDisposable, IDisposable
 {
-    private const int SchemaVersion = 2;
+    private const int SchemaVersion = 3;
+
+    // The step after which the names stored before get their skeleton rows (PostgresSkeletonBackfill).
+    private const int SkeletonsAdded = 3;
 
     // Any constant works as long as every instance uses the same one.
     private const long MigrationLockId = 0x4B65_7374_7261_6E6F;
@@ -61,6 +64,17 @@ public sealed class PostgresRankingStore : IRankingStore, IRankingClassVersions,
             REFERENCING OLD TABLE AS changed FOR EACH STATEMENT EXECUTE FUNCTION ranking_records_notify();
         CREATE TRIGGER ranking_records_truncated AFTER TRUNCATE ON ranking_records
             FOR EACH STATEMENT EXECUTE FUNCTION ranking_records_notify();
+        """,
+        // A confusable skeleton belongs to one installation, the first to claim a name of that look. A name
+        // claimed before skeletons were kept, whose look an older claim of another installation already had,
+        // stays its holder's (skeleton_exempt) but brings no other name of that look with it.
+        """
+        CREATE TABLE name_skeletons (
+            skeleton text COLLATE "C" NOT NULL PRIMARY KEY,
+            owner_hash text COLLATE "C" NOT NULL,
+            created_ms bigint NOT NULL
+        );
+        ALTER TABLE name_owners ADD COLUMN skeleton_exempt boolean NOT NULL DEFAULT false;
         """,
     ];
 
@@ -144,6 +158,12 @@ public sealed class PostgresRankingStore : IRankingStore, IRankingClassVersions,
     public async Task<RankingRecord> UpdateScoreAsync(string className, string id, int score, InstallationKey owner, CancellationToken ct = default) =>
         await Write(StoreWrite.Update(className, id, score, owner, _limits), ct);
 
+    public async Task<BestScore> SubmitBestAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default)
+    {
+        var write = StoreWrite.Best(className, name, score, owner, _limits);
+        return new BestScore(await Write(write, ct), write.Wrote);
+    }
+
     /// <summary>Lets the writes already submitted finish, then closes every connection.</summary>
     public async ValueTask DisposeAsync()
     {
@@ -196,7 +216,11 @@ public sealed class PostgresRankingStore : IRankingStore, IRankingClassVersions,
             if (version > SchemaVersion)
                 throw new RankingException(RankingErrorKind.Unavailable, "The ranking database was made by a newer version.");
             for (var step = version; step < SchemaVersion; step++)
+            {
                 await RankingSql.ExecuteAsync(connection, transaction, Migrations[step], ct);
+                if (step + 1 == SkeletonsAdded)
+                    await PostgresSkeletonBackfill.RunAsync(connection, transaction, ct);
+            }
             if (version != SchemaVersion)
             {
                 await using var write = new NpgsqlCommand("DELETE FROM ranking_schema; INSERT INTO ranking_schema (version) VALUES (@v)", connection, transaction);

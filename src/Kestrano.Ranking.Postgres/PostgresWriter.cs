@@ -19,26 +19,45 @@ internal sealed class PostgresWriter : IAsyncDisposable
     // benchmark machine (the commits then queue in the database), fewer left the connections idle.
     private const int Loops = 4;
 
-    // Where one batch holds a name twice, the first in the batch's order claims it.
+    // Where one batch holds a name twice, the first in the batch's order claims it. A new name whose look
+    // (skeleton) another installation holds is not claimed.
     private const string ClaimNames =
         "INSERT INTO name_owners (name, owner_hash, created_ms) "
-        + "SELECT name, owner_hash, $3 FROM unnest($1::text[], $2::text[]) WITH ORDINALITY AS w(name, owner_hash, ord) "
+        + "SELECT name, owner_hash, $4 FROM unnest($1::text[], $2::text[], $3::text[]) WITH ORDINALITY AS w(name, owner_hash, skeleton, ord) "
+        + "WHERE NOT EXISTS (SELECT 1 FROM name_skeletons s WHERE s.skeleton = w.skeleton AND s.owner_hash <> w.owner_hash) "
         + "ORDER BY ord ON CONFLICT (name) DO NOTHING";
 
+    // The look of every name its installation now holds; a look already held stays with its holder.
+    private const string ClaimSkeletons =
+        "INSERT INTO name_skeletons (skeleton, owner_hash, created_ms) "
+        + "SELECT skeleton, owner_hash, $4 FROM unnest($1::text[], $2::text[], $3::text[]) WITH ORDINALITY AS w(name, owner_hash, skeleton, ord) "
+        + "WHERE EXISTS (SELECT 1 FROM name_owners o WHERE o.name = w.name AND o.owner_hash = w.owner_hash) "
+        + "ORDER BY ord ON CONFLICT (skeleton) DO NOTHING";
+
     // A statement of its own after the claims: in read committed it sees a competing claim that a claim waited
-    // for. Records are made in the batch's order, which gives their insertion order (seq).
+    // for, of the name or of its look. Records are made in the batch's order, which gives their insertion order (seq).
     private const string InsertIfOwner =
         "INSERT INTO ranking_records (id, class_name, name, score, owner_hash, created_ms, updated_ms) "
-        + "SELECT w.id, w.class_name, w.name, w.score, w.owner_hash, $6, $6 "
-        + "FROM unnest($1::text[], $2::text[], $3::text[], $4::integer[], $5::text[]) WITH ORDINALITY AS w(id, class_name, name, score, owner_hash, ord) "
-        + "WHERE EXISTS (SELECT 1 FROM name_owners o WHERE o.name = w.name AND o.owner_hash = w.owner_hash) "
+        + "SELECT w.id, w.class_name, w.name, w.score, w.owner_hash, $7, $7 "
+        + "FROM unnest($1::text[], $2::text[], $3::text[], $4::integer[], $5::text[], $6::text[]) WITH ORDINALITY AS w(id, class_name, name, score, owner_hash, skeleton, ord) "
+        + "WHERE EXISTS (SELECT 1 FROM name_owners o WHERE o.name = w.name AND o.owner_hash = w.owner_hash AND (o.skeleton_exempt "
+        + "OR EXISTS (SELECT 1 FROM name_skeletons s WHERE s.skeleton = w.skeleton AND s.owner_hash = w.owner_hash))) "
         + "ORDER BY w.ord RETURNING id";
 
-    // One row always: the name when the owner's record was changed, and whether the record exists at all.
+    // One row always: the name when the owner's record was raised, and the record as it was (name, score and
+    // whether the owner matches; all null when there is none). A lower or equal score changes nothing.
     private const string UpdateIfOwner =
         "WITH changed AS (UPDATE ranking_records SET score = $1, updated_ms = $2 "
-        + "WHERE id = $3 AND class_name = $4 AND owner_hash = $5 RETURNING name) "
-        + "SELECT (SELECT name FROM changed), EXISTS (SELECT 1 FROM ranking_records WHERE id = $3 AND class_name = $4)";
+        + "WHERE id = $3 AND class_name = $4 AND owner_hash = $5 AND score < $1 RETURNING name) "
+        + "SELECT (SELECT name FROM changed), r.name, r.score, r.owner_hash = $5 "
+        + "FROM (SELECT 1) AS one LEFT JOIN ranking_records r ON r.id = $3 AND r.class_name = $4";
+
+    // The installation's first record of the name in the class, as a find by name lists it.
+    private const string OwnRecord =
+        "SELECT id FROM ranking_records WHERE class_name = $1 AND name = $2 AND owner_hash = $3 ORDER BY seq LIMIT 1 FOR UPDATE";
+
+    // Best scores of one name in one class wait for each other, so two at once cannot both insert.
+    private const string LockName = "SELECT pg_advisory_xact_lock(hashtext($1), hashtext($2))";
 
     private readonly NpgsqlDataSource _dataSource;
     private readonly Action<string> _classChanged;
@@ -55,6 +74,8 @@ internal sealed class PostgresWriter : IAsyncDisposable
 
     public Task<RankingRecord> Submit(StoreWrite write, CancellationToken ct)
     {
+        if (write.Kind == StoreWriteKind.Best)
+            return SubmitBestAsync(write, ct);
         write.WatchCancellation(ct);
         if (!_queue.Writer.TryWrite(write))
             write.Fail(new RankingException(RankingErrorKind.Unavailable, "The ranking store is closed."));
@@ -107,7 +128,7 @@ internal sealed class PostgresWriter : IAsyncDisposable
         }
         foreach (var write in batch)
         {
-            if (write.Result is not null)
+            if (write.Wrote)
                 _classChanged(write.ClassName);
         }
         foreach (var write in batch)
@@ -128,10 +149,7 @@ internal sealed class PostgresWriter : IAsyncDisposable
         var updates = ordered.Where(w => !w.IsInsert).ToList();
         if (inserts.Count > 0)
         {
-            commands.BatchCommands.Add(Command(ClaimNames, inserts.Select(w => w.Name!).ToArray(), inserts.Select(w => w.OwnerHash).ToArray(), now));
-            commands.BatchCommands.Add(Command(InsertIfOwner,
-                inserts.Select(w => w.NewId!).ToArray(), inserts.Select(w => w.ClassName).ToArray(), inserts.Select(w => w.Name!).ToArray(),
-                inserts.Select(w => w.Score).ToArray(), inserts.Select(w => w.OwnerHash).ToArray(), now));
+            AddInserts(commands, inserts, now);
         }
         foreach (var update in updates)
             commands.BatchCommands.Add(Command(UpdateIfOwner, update.Score, now, update.Id!, update.ClassName, update.OwnerHash));
@@ -141,6 +159,7 @@ internal sealed class PostgresWriter : IAsyncDisposable
         {
             write.Result = null;
             write.Refusal = null;
+            write.Wrote = false;
         }
         var stored = new HashSet<string>(StringComparer.Ordinal);
         try
@@ -156,14 +175,7 @@ internal sealed class PostgresWriter : IAsyncDisposable
                 }
                 foreach (var update in updates)
                 {
-                    if (!await reader.ReadAsync())
-                        throw new InvalidOperationException("An update gave no answer.");
-                    if (!reader.IsDBNull(0))
-                        update.Result = new RankingRecord(update.Id!, update.ClassName, reader.GetString(0), update.Score);
-                    else
-                        update.Refusal = reader.GetBoolean(1)
-                            ? new RankingException(RankingErrorKind.Forbidden, "The record belongs to another installation.")
-                            : new RankingException(RankingErrorKind.NotFound, "No such record.");
+                    await ReadUpdateAsync(reader, update);
                     await reader.NextResultAsync();
                 }
                 // Reading to the end surfaces an error of any later statement, the COMMIT included.
@@ -179,12 +191,122 @@ internal sealed class PostgresWriter : IAsyncDisposable
         }
 
         foreach (var write in inserts)
+            SetInserted(write, stored);
+    }
+
+    private static void AddInserts(NpgsqlBatch commands, List<StoreWrite> inserts, long now)
+    {
+        var names = inserts.Select(w => w.Name!).ToArray();
+        var owners = inserts.Select(w => w.OwnerHash).ToArray();
+        var skeletons = inserts.Select(w => w.Skeleton!).ToArray();
+        commands.BatchCommands.Add(Command(ClaimNames, names, owners, skeletons, now));
+        commands.BatchCommands.Add(Command(ClaimSkeletons, names, owners, skeletons, now));
+        commands.BatchCommands.Add(Command(InsertIfOwner,
+            inserts.Select(w => w.NewId!).ToArray(), inserts.Select(w => w.ClassName).ToArray(), names,
+            inserts.Select(w => w.Score).ToArray(), owners, skeletons, now));
+    }
+
+    private static void SetInserted(StoreWrite write, HashSet<string> stored)
+    {
+        if (stored.Contains(write.NewId!))
         {
-            if (stored.Contains(write.NewId!))
-                write.Result = new RankingRecord(write.NewId!, write.ClassName, write.Name!, write.Score);
-            else
-                write.Refusal = new RankingException(RankingErrorKind.NameTaken, "The name is already in use.");
+            write.Result = new RankingRecord(write.NewId!, write.ClassName, write.Name!, write.Score);
+            write.Wrote = true;
         }
+        else
+        {
+            write.Refusal = new RankingException(RankingErrorKind.NameTaken, "The name is already in use.");
+        }
+    }
+
+    /// <summary>Reads the one row of <see cref="UpdateIfOwner"/> into the write's result or refusal.</summary>
+    private static async Task ReadUpdateAsync(NpgsqlDataReader reader, StoreWrite update, string? id = null)
+    {
+        if (!await reader.ReadAsync())
+            throw new InvalidOperationException("An update gave no answer.");
+        id ??= update.Id!;
+        if (!reader.IsDBNull(0))
+        {
+            update.Result = new RankingRecord(id, update.ClassName, reader.GetString(0), update.Score);
+            update.Wrote = true;
+        }
+        else if (reader.IsDBNull(1))
+            update.Refusal = new RankingException(RankingErrorKind.NotFound, "No such record.");
+        else if (!reader.GetBoolean(3))
+            update.Refusal = new RankingException(RankingErrorKind.Forbidden, "The record belongs to another installation.");
+        else
+            // A replayed or late save with a lower score: the best stays.
+            update.Result = new RankingRecord(id, update.ClassName, reader.GetString(1), reader.GetInt32(2));
+    }
+
+    /// <summary>
+    /// One best score in a transaction of its own: the name (and its look) claimed, the installation's record of
+    /// it found under a lock on the name, then raised or inserted. Acknowledged after its commit, like a batch.
+    /// </summary>
+    private async Task<RankingRecord> SubmitBestAsync(StoreWrite write, CancellationToken ct)
+    {
+        try
+        {
+            var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            await using var connection = await _dataSource.OpenConnectionAsync(ct);
+            await using var transaction = await connection.BeginTransactionAsync(System.Data.IsolationLevel.ReadCommitted, ct);
+            await using (var lockName = new NpgsqlCommand(LockName, connection, transaction))
+            {
+                lockName.Parameters.Add(new NpgsqlParameter { Value = write.ClassName });
+                lockName.Parameters.Add(new NpgsqlParameter { Value = write.Name! });
+                await lockName.ExecuteNonQueryAsync(ct);
+            }
+            string? own;
+            await using (var find = new NpgsqlCommand(OwnRecord, connection, transaction))
+            {
+                find.Parameters.Add(new NpgsqlParameter { Value = write.ClassName });
+                find.Parameters.Add(new NpgsqlParameter { Value = write.Name! });
+                find.Parameters.Add(new NpgsqlParameter { Value = write.OwnerHash });
+                own = await find.ExecuteScalarAsync(ct) as string;
+            }
+            await using var commands = new NpgsqlBatch(connection) { Transaction = transaction };
+            if (own is not null)
+                commands.BatchCommands.Add(Command(UpdateIfOwner, write.Score, now, own, write.ClassName, write.OwnerHash));
+            else
+                AddInserts(commands, [write], now);
+            await using (var reader = await commands.ExecuteReaderAsync(ct))
+            {
+                if (own is not null)
+                {
+                    await ReadUpdateAsync(reader, write, own);
+                }
+                else
+                {
+                    var stored = new HashSet<string>(StringComparer.Ordinal);
+                    // The two claims return nothing; the insert returns the ids it made.
+                    do
+                    {
+                        while (await reader.ReadAsync(ct))
+                            stored.Add(reader.GetString(0));
+                    }
+                    while (await reader.NextResultAsync(ct));
+                    SetInserted(write, stored);
+                }
+            }
+            if (write.Refusal is not null)
+                throw write.Refusal;
+            await transaction.CommitAsync(ct);
+        }
+        catch (RankingException)
+        {
+            throw;
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            throw;
+        }
+        catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException or InvalidOperationException or OperationCanceledException)
+        {
+            throw new RankingException(RankingErrorKind.Unavailable, StoreOperation.UnavailableMessage, e);
+        }
+        if (write.Wrote)
+            _classChanged(write.ClassName);
+        return write.Result!;
     }
 
     /// <summary>The failed transaction is still open on the connection; end it before the pool hands it out again.</summary>

@@ -18,13 +18,23 @@ public interface IRankingStore
 
     /// <summary>
     /// Stores a new record owned by <paramref name="owner"/>. The first installation to store a name owns it in
-    /// every class; another installation gets <see cref="RankingErrorKind.NameTaken"/>.
+    /// every class, and with it every name of the same look (confusable skeleton) not held yet; another
+    /// installation gets <see cref="RankingErrorKind.NameTaken"/>.
     /// </summary>
     Task<RankingRecord> InsertAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default);
 
     /// <summary>
-    /// Sets the score of a record. Only the installation that inserted it may: others get
+    /// Sets the score of a record when it is higher than the stored one; a lower or equal score changes nothing
+    /// and the stored record comes back. Only the installation that inserted it may: others get
     /// <see cref="RankingErrorKind.Forbidden"/>; an id unknown in that class gives <see cref="RankingErrorKind.NotFound"/>.
     /// </summary>
     Task<RankingRecord> UpdateScoreAsync(string className, string id, int score, InstallationKey owner, CancellationToken ct = default);
+
+    /// <summary>
+    /// In one step: inserts this installation's record of the name in the class when it has none, raises its
+    /// first record to the score when that is higher, and otherwise leaves it; many clients of one installation
+    /// at once still leave one record with the best score. A name held by another installation, or alike to one
+    /// (see <c>ConfusableSkeleton</c>), gives <see cref="RankingErrorKind.NameTaken"/>.
+    /// </summary>
+    Task<BestScore> SubmitBestAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default);
 }

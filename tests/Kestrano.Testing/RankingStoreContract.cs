@@ -178,7 +178,10 @@ public abstract class RankingStoreContract : IAsyncLifetime
         Assert.Equal(0, await Store.CountAsync(Easy, "Caf\u00e9 "));
         var refused = await Assert.ThrowsAsync<RankingException>(() => Store.InsertAsync(Extra, "Caf\u00e9", 1, Bob));
         Assert.Equal(RankingErrorKind.NameTaken, refused.Kind);
-        await Store.InsertAsync(Easy, "caf\u00e9", 1, Bob);
+        // Another case is another name to count, but the same look: it stays with the holder.
+        Assert.Equal(RankingErrorKind.NameTaken, (await Assert.ThrowsAsync<RankingException>(() => Store.InsertAsync(Easy, "caf\u00e9", 1, Bob))).Kind);
+        await Store.InsertAsync(Easy, "caf\u00e9", 1, Alice);
+        Assert.Equal(1, await Store.CountAsync(Easy, "caf\u00e9"));
     }
 
     [Theory]
@@ -299,6 +302,102 @@ public abstract class RankingStoreContract : IAsyncLifetime
         var found = await reopened.FindAsync(Easy, null, true, null);
         Assert.Equal(Enumerable.Range(0, 40).Reverse(), found.Select(r => r.Score));
         Assert.Equal(40, await reopened.CountAsync(Easy, null));
+    }
+
+    [Theory]
+    [InlineData("\u0430lice")]                                  // Cyrillic а
+    [InlineData("ALICE")]
+    [InlineData("\uFF41\uFF4C\uFF49\uFF43\uFF45")]                  // full-width
+    [InlineData("\U0001D41A\U0001D425\U0001D422\U0001D41C\U0001D41E")] // mathematical bold
+    public async Task A_name_alike_to_another_installations_is_in_use_and_its_holder_may_register_it(string alike)
+    {
+        await Store.InsertAsync(Easy, "alice", 3, Alice);
+
+        var refused = await Assert.ThrowsAsync<RankingException>(() => Store.InsertAsync(Extra, alike, 1, Bob));
+        Assert.Equal(RankingErrorKind.NameTaken, refused.Kind);
+        Assert.Equal(RankingErrorKind.NameTaken, (await Assert.ThrowsAsync<RankingException>(() => Store.SubmitBestAsync(Extra, alike, 1, Bob))).Kind);
+        Assert.Equal(0, await Store.CountAsync(Extra, null));
+
+        // The holder of the look may take another name of it; a name of another look is free to anyone.
+        await Store.InsertAsync(Extra, alike, 2, Alice);
+        await Store.InsertAsync(Extra, "bob", 2, Bob);
+        Assert.Equal(2, await Open().CountAsync(Extra, null));
+    }
+
+    [Fact]
+    public async Task Two_installations_racing_for_alike_names_leave_one_holder()
+    {
+        var keys = Enumerable.Range(0, 8).Select(_ => InstallationKey.Create()).ToArray();
+        var names = new[] { "kiri", "KIRI", "k\u0456ri", "\uFF4Biri", "Kiri", "kIri", "KIRl", "\U0001D424iri" };
+        var outcomes = await Task.WhenAll(keys.Select(async (key, i) =>
+        {
+            try
+            {
+                await Store.InsertAsync(Easy, names[i], i, key);
+                return "stored";
+            }
+            catch (RankingException e) when (e.Kind == RankingErrorKind.NameTaken)
+            {
+                return "taken";
+            }
+        }));
+
+        var stored = await Store.FindAsync(Easy, null, false, null);
+        // "KIRl" ends in a small L, which folds to no i: a look of its own.
+        Assert.Equal(2, outcomes.Count(o => o == "stored"));
+        Assert.Equal(2, stored.Count);
+        Assert.Contains(stored, r => r.Name == "KIRl");
+    }
+
+    [Theory]
+    [InlineData(20, 50)]
+    [InlineData(50, 50)]
+    public async Task An_update_no_higher_than_the_stored_score_changes_nothing_and_answers_the_stored_record(int replayed, int kept)
+    {
+        var inserted = await Store.InsertAsync(Easy, "Kiri", 10, Alice);
+        await Store.UpdateScoreAsync(Easy, inserted.Id, 50, Alice);
+
+        var answer = await Store.UpdateScoreAsync(Easy, inserted.Id, replayed, Alice);
+
+        Assert.Equal(inserted with { Score = kept }, answer);
+        Assert.Equal([inserted with { Score = kept }], await Open().FindAsync(Easy, "Kiri", false, null));
+        // A lower score from another installation is still refused, and an unknown id still not found.
+        Assert.Equal(RankingErrorKind.Forbidden, (await Assert.ThrowsAsync<RankingException>(() => Store.UpdateScoreAsync(Easy, inserted.Id, 1, Bob))).Kind);
+    }
+
+    [Fact]
+    public async Task A_best_score_inserts_then_raises_and_never_lowers_the_installations_record()
+    {
+        var first = await Store.SubmitBestAsync(Easy, "Kiri", 20, Alice);
+        Assert.True(first.Written);
+        Assert.Equal(new RankingRecord(first.Record.Id, Easy, "Kiri", 20), first.Record);
+
+        var lower = await Store.SubmitBestAsync(Easy, "Kiri", 5, Alice);
+        Assert.False(lower.Written);
+        Assert.Equal(first.Record, lower.Record);
+
+        var higher = await Store.SubmitBestAsync(Easy, "Kiri", 31, Alice);
+        Assert.True(higher.Written);
+        Assert.Equal(first.Record with { Score = 31 }, higher.Record);
+        Assert.Equal([first.Record with { Score = 31 }], await Open().FindAsync(Easy, "Kiri", false, null));
+
+        // Another class is another record; another installation's name is in use.
+        Assert.True((await Store.SubmitBestAsync(Extra, "Kiri", 1, Alice)).Written);
+        Assert.Equal(RankingErrorKind.NameTaken, (await Assert.ThrowsAsync<RankingException>(() => Store.SubmitBestAsync(Easy, "Kiri", 99, Bob))).Kind);
+        Assert.Equal(1, await Store.CountAsync(Easy, null));
+    }
+
+    [Fact]
+    public async Task Many_best_scores_of_one_installation_at_once_leave_one_record_with_the_best()
+    {
+        var scores = Enumerable.Range(0, 40).Select(i => (i * 7) % 40).ToArray();
+
+        var answers = await Task.WhenAll(scores.Select(score => Store.SubmitBestAsync(Easy, "Kiri", score, Alice)));
+
+        var record = Assert.Single(await Store.FindAsync(Easy, null, false, null));
+        Assert.Equal(39, record.Score);
+        Assert.All(answers, a => Assert.Equal(record.Id, a.Record.Id));
+        Assert.Single(answers, a => a.Written && a.Record.Score == 39);
     }
 
     /// <summary>Six records of six installations, inserted in the order a to f.</summary>

@@ -97,6 +97,33 @@ public sealed class HttpRankingStore : IRankingStore, IDisposable
         return Parse(() => ReadRecord(root.RootElement, className));
     }
 
+    /// <summary>
+    /// The server's "best" operation. A server without it (an older version answers 404 or 405 for the path)
+    /// gives <see cref="RankingErrorKind.NotSupported"/>, so the caller can fall back to find and save.
+    /// </summary>
+    public async Task<BestScore> SubmitBestAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        RankingClasses.Validate(className);
+        var normalized = RankingValidation.NormalizeName(name);
+        var body = Write(writer =>
+        {
+            writer.WriteString("Name", normalized);
+            writer.WriteNumber("Score", score);
+        });
+        JsonDocument root;
+        try
+        {
+            root = await SendAsync(HttpMethod.Post, ClassPath(className, "best"), body, owner, ct);
+        }
+        catch (RankingException e) when (e.Kind == RankingErrorKind.NotFound || e.InnerException is MethodNotAllowed)
+        {
+            throw new RankingException(RankingErrorKind.NotSupported, "The ranking server has no best-score operation.", e);
+        }
+        using (root)
+            return Parse(() => new BestScore(ReadRecord(root.RootElement, className), root.RootElement.GetProperty("written").GetBoolean()));
+    }
+
     public void Dispose() => _client.Dispose();
 
     private static string ClassPath(string className, string rest) =>
@@ -139,9 +166,13 @@ public sealed class HttpRankingStore : IRankingStore, IDisposable
             new RankingException(RankingErrorKind.Forbidden, "The record belongs to another installation."),
         HttpStatusCode.NotFound => new RankingException(RankingErrorKind.NotFound, "No such record."),
         HttpStatusCode.Conflict => new RankingException(RankingErrorKind.NameTaken, "The name is already in use."),
+        HttpStatusCode.MethodNotAllowed => new RankingException(RankingErrorKind.Unavailable, "The ranking server answered 405.", new MethodNotAllowed()),
         _ => new RankingException(RankingErrorKind.Unavailable,
             string.Create(CultureInfo.InvariantCulture, $"The ranking server answered {(int)status}.")),
     };
+
+    /// <summary>Marks a 405, which only an older server gives for an operation it lacks.</summary>
+    private sealed class MethodNotAllowed : Exception;
 
     private static T Parse<T>(Func<T> read)
     {

@@ -15,6 +15,9 @@ public enum RankingErrorKind
     /// <summary>No record with that id in that class.</summary>
     NotFound,
 
+    /// <summary>The store does not offer the operation (a ranking server of an older version).</summary>
+    NotSupported,
+
     /// <summary>The store could not be reached or answered badly (I/O, network, timeout, malformed answer).</summary>
     Unavailable,
 }

@@ -104,6 +104,12 @@ public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, I
     public async Task<RankingRecord> UpdateScoreAsync(string className, string id, int score, InstallationKey owner, CancellationToken ct = default) =>
         await Write(StoreWrite.Update(className, id, score, owner, _limits), ct);
 
+    public async Task<BestScore> SubmitBestAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default)
+    {
+        var write = StoreWrite.Best(className, name, score, owner, _limits);
+        return new BestScore(await Write(write, ct), write.Wrote);
+    }
+
     /// <summary>Checkpoints run beside the writer so far (none before the first write).</summary>
     internal int BackgroundCheckpoints
     {

@@ -1,3 +1,5 @@
+using Kestrano.Names;
+
 namespace Kestrano.Ranking;
 
 /// <summary>
@@ -14,10 +16,12 @@ internal sealed class StoreWrite
     private CancellationTokenRegistration _cancellation;
     private int _state;
 
-    private StoreWrite(string className, string? name, string? id, int score, string ownerHash)
+    private StoreWrite(StoreWriteKind kind, string className, string? name, string? id, int score, string ownerHash)
     {
-        // Made by the caller's thread: drawing the random part is a system call the writer need not wait for.
+        // Made by the caller's thread: drawing the random part and the skeleton need not hold up the writer.
+        Kind = kind;
         NewId = id is null ? RankingRecordId.New() : null;
+        Skeleton = name is null ? null : ConfusableSkeleton.Of(name);
         ClassName = className;
         Name = name;
         Id = id;
@@ -25,27 +29,36 @@ internal sealed class StoreWrite
         OwnerHash = ownerHash;
     }
 
+    public StoreWriteKind Kind { get; }
+
     public string ClassName { get; }
 
-    /// <summary>The normalised name of an insert; null for an update.</summary>
+    /// <summary>The normalised name of an insert or a best score; null for an update.</summary>
     public string? Name { get; }
+
+    /// <summary>The confusable skeleton of <see cref="Name"/>: a name alike to another installation's is in use.</summary>
+    public string? Skeleton { get; }
 
     /// <summary>The record id of an update; null for an insert.</summary>
     public string? Id { get; }
 
-    /// <summary>The id that an insert gives its record; null for an update.</summary>
+    /// <summary>The id that an insert (or a best score that inserts) gives its record; null for an update.</summary>
     public string? NewId { get; }
 
     public int Score { get; }
 
     public string OwnerHash { get; }
 
+    /// <summary>True when the write may add a record under its name (an insert or a best score).</summary>
     public bool IsInsert => Id is null;
 
     public Task<RankingRecord> Outcome => _outcome.Task;
 
     /// <summary>The result once the batch has committed, or the refusal of this write alone.</summary>
     public RankingRecord? Result { get; set; }
+
+    /// <summary>Whether the result was written by this write, or is the stored record left as it was.</summary>
+    public bool Wrote { get; set; }
 
     public RankingException? Refusal { get; set; }
 
@@ -56,7 +69,17 @@ internal sealed class StoreWrite
         RankingClasses.Validate(className);
         var normalized = RankingValidation.NormalizeName(name);
         RankingValidation.ValidateScore(score, limits);
-        return new(className, normalized, null, score, owner.Hash);
+        return new(StoreWriteKind.Insert, className, normalized, null, score, owner.Hash);
+    }
+
+    /// <summary>This installation's best score of a name in a class: inserted, raised, or left as it is when lower.</summary>
+    public static StoreWrite Best(string className, string name, int score, InstallationKey owner, RankingLimits limits)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        RankingClasses.Validate(className);
+        var normalized = RankingValidation.NormalizeName(name);
+        RankingValidation.ValidateScore(score, limits);
+        return new(StoreWriteKind.Best, className, normalized, null, score, owner.Hash);
     }
 
     /// <summary>A new score for a record, checked the same way; an id that cannot exist is not found.</summary>
@@ -67,7 +90,7 @@ internal sealed class StoreWrite
         RankingValidation.ValidateScore(score, limits);
         if (!RankingRecordId.IsWellFormed(id))
             throw new RankingException(RankingErrorKind.NotFound, "No such record.");
-        return new(className, null, id, score, owner.Hash);
+        return new(StoreWriteKind.Update, className, null, id, score, owner.Hash);
     }
 
     public void WatchCancellation(CancellationToken ct)

@@ -20,6 +20,7 @@ public static class RankingEndpoints
         classes.MapPost("/find", Find);
         classes.MapPost("/objects", Insert);
         classes.MapPut("/objects/{id}", Update);
+        classes.MapPost("/best", Best);
         return app;
     }
 
@@ -108,6 +109,28 @@ public static class RankingEndpoints
         try
         {
             return TypedResults.Ok(ToResponse(await store.UpdateScoreAsync(className, id, body!.Score, owner, ct)));
+        }
+        catch (RankingException e)
+        {
+            return ApiErrors.From(e);
+        }
+    }
+
+    /// <summary>Inserts or raises this installation's record of the name in one step; the body is that of an insert.</summary>
+    internal static async Task<Results<Ok<BestResponse>, JsonHttpResult<ErrorResponse>>> Best(
+        string className, HttpRequest request, IRankingStore store, CancellationToken ct)
+    {
+        if (!RankingClasses.IsKnown(className))
+            return ApiErrors.UnknownClass();
+        if (BearerKey.From(request) is not { } owner)
+            return ApiErrors.NoKey();
+        var (body, error) = await JsonBody.ReadAsync<InsertRequest>(request, ct);
+        if (error is not null)
+            return error;
+        try
+        {
+            var best = await store.SubmitBestAsync(className, body!.Name, body.Score, owner, ct);
+            return TypedResults.Ok(new BestResponse(best.Record.Id, best.Record.Name, best.Record.Score, best.Written));
         }
         catch (RankingException e)
         {

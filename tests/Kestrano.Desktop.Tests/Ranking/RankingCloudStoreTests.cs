@@ -146,5 +146,8 @@ public class RankingCloudStoreTests
 
         public Task<RankingRecord> UpdateScoreAsync(string className, string id, int score, InstallationKey owner, CancellationToken ct = default) =>
             Task.FromException<RankingRecord>(new TimeoutException());
+
+        public Task<BestScore> SubmitBestAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default) =>
+            Task.FromException<BestScore>(new IOException());
     }
 }

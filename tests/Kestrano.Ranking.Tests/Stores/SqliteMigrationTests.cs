@@ -5,6 +5,9 @@ namespace Kestrano.Ranking.Tests;
 /// <summary>A file written by the previous server (records in a rowid table) opens with all it held.</summary>
 public sealed class SqliteMigrationTests() : SqliteFolderTest("kestrano-migrate-")
 {
+    // "alice" with a Cyrillic а.
+    private const string LookAlike = "\u0430lice";
+
     private readonly InstallationKey _alice = InstallationKey.Create();
     private readonly InstallationKey _bob = InstallationKey.Create();
     private readonly InstallationKey _carol = InstallationKey.Create();
@@ -56,9 +59,39 @@ public sealed class SqliteMigrationTests() : SqliteFolderTest("kestrano-migrate-
             Assert.Equal(4, await store.CountAsync(RankingClasses.Hard, null));
         }
 
-        Assert.Equal("3", await ScalarAsync("PRAGMA user_version"));
+        Assert.Equal("4", await ScalarAsync("PRAGMA user_version"));
         Assert.Equal("1", await ScalarAsync("SELECT wr FROM pragma_table_list WHERE name = 'ranking_records'"));
         Assert.Equal("3", await ScalarAsync("SELECT COUNT(*) FROM name_owners"));
+    }
+
+    [Fact]
+    public async Task Names_stored_before_skeletons_get_theirs_the_oldest_holder_keeping_the_look()
+    {
+        using (var fresh = SqliteRankingStore.ForDataFolder(Folder))
+            await fresh.InitializeAsync();
+        // A file of the third version whose two installations registered names of one look, as it could then.
+        await ExecuteAsync(
+            $"""
+            DROP TABLE name_skeletons;
+            INSERT INTO ranking_records (id, class_name, seq, name, score, owner_hash, created_ms, updated_ms) VALUES
+                ('{Id('1')}', 'HiScore_Easy', 1, 'alice', 3, '{_alice.Hash}', 10, 10),
+                ('{Id('2')}', 'HiScore_Easy', 2, '{LookAlike}', 4, '{_bob.Hash}', 20, 20);
+            INSERT INTO name_owners VALUES ('Held', '{_carol.Hash}', 5);
+            PRAGMA user_version = 3;
+            """);
+
+        using (var store = SqliteRankingStore.ForDataFolder(Folder))
+        {
+            // Each keeps the name it holds...
+            await store.InsertAsync(RankingClasses.Hard, "alice", 1, _alice);
+            await store.InsertAsync(RankingClasses.Hard, "аlice", 1, _bob);
+            // ...but only the older holder gets other names of that look, and a claim's look is its holder's.
+            await AssertRefused(RankingErrorKind.NameTaken, store.InsertAsync(RankingClasses.Hard, "ALICE", 1, _bob));
+            await store.InsertAsync(RankingClasses.Hard, "ALICE", 1, _alice);
+            await AssertRefused(RankingErrorKind.NameTaken, store.InsertAsync(RankingClasses.Hard, "HELD", 1, _alice));
+        }
+        Assert.Equal("4", await ScalarAsync("PRAGMA user_version"));
+        Assert.Equal("2", await ScalarAsync("SELECT COUNT(*) FROM name_skeletons"));
     }
 
     private static string Id(char digit) => new(digit, RankingRecordId.Length);

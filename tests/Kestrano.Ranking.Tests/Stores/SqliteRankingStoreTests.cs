@@ -39,7 +39,7 @@ public sealed class SqliteRankingStoreTests : IDisposable
 
         Assert.Equal(Path.Combine(_folder, SqliteRankingStore.DefaultFileName), store.DatabasePath);
         Assert.Equal(["wal"], await QueryAsync("PRAGMA journal_mode"));
-        Assert.Equal(["3"], await QueryAsync("PRAGMA user_version"));
+        Assert.Equal(["4"], await QueryAsync("PRAGMA user_version"));
         Assert.Contains("ix_ranking_records_board", await QueryAsync("SELECT name FROM sqlite_master WHERE type = 'index'"));
         var plan = string.Join(' ', await QueryAsync(
             "EXPLAIN QUERY PLAN SELECT id, name, score FROM ranking_records WHERE class_name = 'HiScore_Easy' ORDER BY score DESC, seq ASC", column: 3));

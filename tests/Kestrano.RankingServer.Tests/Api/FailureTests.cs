@@ -70,6 +70,9 @@ public sealed class FailureTests : IAsyncLifetime
 
         public Task<RankingRecord> UpdateScoreAsync(string className, string id, int score, InstallationKey owner, CancellationToken ct = default) =>
             throw new NotSupportedException();
+
+        public Task<BestScore> SubmitBestAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default) =>
+            throw new NotSupportedException();
     }
 
     private sealed class FailingStore(Exception failure) : IRankingStore
@@ -84,5 +87,8 @@ public sealed class FailureTests : IAsyncLifetime
 
         public Task<RankingRecord> UpdateScoreAsync(string className, string id, int score, InstallationKey owner, CancellationToken ct = default) =>
             Task.FromException<RankingRecord>(failure);
+
+        public Task<BestScore> SubmitBestAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default) =>
+            Task.FromException<BestScore>(failure);
     }
 }

@@ -5,7 +5,7 @@ namespace Kestrano.Ranking;
 /// <summary>The tables of the ranking file and the steps that bring an older file up to date.</summary>
 internal static class SqliteSchema
 {
-    public const int Version = 3;
+    public const int Version = 4;
 
     private static readonly string[] Migrations =
     [
@@ -71,7 +71,19 @@ internal static class SqliteSchema
         INSERT OR IGNORE INTO ranking_class_stats (class_name, version, record_count, next_seq)
             SELECT class_name, 1, COUNT(*), MAX(seq) + 1 FROM ranking_records GROUP BY class_name;
         """,
+        // A confusable skeleton (see ConfusableSkeleton) belongs to one installation: the first to register a name
+        // of that look. The rows of the names stored before are made by SkeletonBackfill right after.
+        """
+        CREATE TABLE name_skeletons (
+            skeleton TEXT NOT NULL PRIMARY KEY,
+            owner_hash TEXT NOT NULL,
+            created_ms INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        """,
     ];
+
+    /// <summary>The schema version whose step is followed by the skeletons of the names stored before it.</summary>
+    private const int SkeletonsAdded = 4;
 
     /// <summary>Creates or migrates the schema in one transaction; a file of a newer version is left alone.</summary>
     public static void Migrate(SqliteSession session)
@@ -89,7 +101,11 @@ internal static class SqliteSchema
             if (version > Version)
                 throw new RankingException(RankingErrorKind.Unavailable, "The ranking database was made by a newer version.");
             for (var step = version; step < Version; step++)
+            {
                 session.Execute(Migrations[step]);
+                if (step + 1 == SkeletonsAdded)
+                    SkeletonBackfill.Run(session);
+            }
             if (version != Version)
                 session.Execute($"PRAGMA user_version = {Version};");
             transaction.Commit();

@@ -20,9 +20,12 @@ internal sealed class SqliteWriteStatements : IDisposable
     private readonly SqliteRawStatement _nextSeq;
     private readonly SqliteRawStatement _recordHolder;
     private readonly SqliteRawStatement _claimHolder;
+    private readonly SqliteRawStatement _skeletonHolder;
+    private readonly SqliteRawStatement _claimSkeleton;
+    private readonly SqliteRawStatement _ownRecord;
+    private readonly SqliteRawStatement _stored;
     private readonly SqliteRawStatement _insert;
     private readonly SqliteRawStatement _update;
-    private readonly SqliteRawStatement _exists;
     private readonly SqliteRawStatement _markChanged;
 
     public SqliteWriteStatements(SqliteConnection connection)
@@ -44,13 +47,18 @@ internal sealed class SqliteWriteStatements : IDisposable
             _nextSeq = Prepare("SELECT next_seq FROM ranking_class_stats WHERE class_name = ?1");
             _recordHolder = Prepare("SELECT owner_hash FROM ranking_records WHERE name = ?1 LIMIT 1");
             _claimHolder = Prepare("SELECT owner_hash FROM name_owners WHERE name = ?1");
+            _skeletonHolder = Prepare("SELECT owner_hash FROM name_skeletons WHERE skeleton = ?1");
+            _claimSkeleton = Prepare("INSERT OR IGNORE INTO name_skeletons (skeleton, owner_hash, created_ms) VALUES (?1, ?2, ?3)");
+            // The first record of the installation's own under the name, as a find by name would list it.
+            _ownRecord = Prepare(
+                "SELECT id, score FROM ranking_records WHERE name = ?1 AND class_name = ?2 AND owner_hash = ?3 ORDER BY seq LIMIT 1");
+            _stored = Prepare("SELECT owner_hash, name, score FROM ranking_records WHERE id = ?1 AND class_name = ?2");
             _insert = Prepare(
                 "INSERT INTO ranking_records (id, class_name, seq, name, score, owner_hash, created_ms, updated_ms) "
                 + "VALUES (?1, ?2, ?3, ?4, ?5, ?6, ?7, ?7)");
             _update = Prepare(
                 "UPDATE ranking_records SET score = ?1, updated_ms = ?2 "
-                + "WHERE id = ?3 AND class_name = ?4 AND owner_hash = ?5 RETURNING name");
-            _exists = Prepare("SELECT 1 FROM ranking_records WHERE id = ?1 AND class_name = ?2");
+                + "WHERE id = ?3 AND class_name = ?4 AND owner_hash = ?5 AND score < ?1 RETURNING name");
             _markChanged = Prepare(
                 "INSERT INTO ranking_class_stats (class_name, version, record_count, next_seq) VALUES (?1, 1, ?2, ?3) "
                 + "ON CONFLICT (class_name) DO UPDATE SET version = version + 1, "
@@ -90,15 +98,29 @@ internal sealed class SqliteWriteStatements : IDisposable
     }
 
     /// <summary>
-    /// Inserts the record unless another installation holds the name. A refusal has written nothing.
+    /// Inserts the record unless another installation holds the name, or a name of the same look (skeleton)
+    /// when the name is new. A refusal has written nothing.
     /// </summary>
-    public RankingRecord Insert(string id, string className, string name, int score, string ownerHash, long seq, long now)
+    public RankingRecord Insert(string id, string className, string name, string skeleton, int score, string ownerHash, long seq, long now)
     {
         // The name belongs to whoever has records under it, or else to an older claim; a new name is claimed
-        // by the record itself.
+        // by the record itself, and its look by a skeleton row.
         var holder = Holder(_recordHolder, name) ?? Holder(_claimHolder, name);
         if (holder is not null && !string.Equals(holder, ownerHash, StringComparison.Ordinal))
-            throw new RankingException(RankingErrorKind.NameTaken, "The name is already in use.");
+            throw NameTaken();
+        if (holder is null)
+        {
+            var lookHolder = Holder(_skeletonHolder, skeleton);
+            if (lookHolder is not null && !string.Equals(lookHolder, ownerHash, StringComparison.Ordinal))
+                throw NameTaken();
+            if (lookHolder is null)
+            {
+                _claimSkeleton.Bind(1, skeleton);
+                _claimSkeleton.Bind(2, ownerHash);
+                _claimSkeleton.Bind(3, now);
+                _claimSkeleton.Run();
+            }
+        }
 
         _insert.Bind(1, id);
         _insert.Bind(2, className);
@@ -112,10 +134,11 @@ internal sealed class SqliteWriteStatements : IDisposable
     }
 
     /// <summary>
-    /// Changes the score only where id, class and owner all match, in one statement; a miss is then told
-    /// apart as another owner's record or no record. A refusal has written nothing.
+    /// Raises the score where id, class and owner all match and the stored score is lower, in one statement; a
+    /// miss is then told apart as the owner's record left as it was (its stored record comes back, unwritten),
+    /// another owner's record or no record. A refusal has written nothing.
     /// </summary>
-    public RankingRecord UpdateScore(string className, string id, int score, string ownerHash, long now)
+    public (RankingRecord Record, bool Wrote) UpdateScore(string className, string id, int score, string ownerHash, long now)
     {
         string? name;
         try
@@ -135,22 +158,39 @@ internal sealed class SqliteWriteStatements : IDisposable
             _update.Reset();
         }
         if (name is not null)
-            return new RankingRecord(id, className, name, score);
+            return (new RankingRecord(id, className, name, score), true);
 
-        bool found;
         try
         {
-            _exists.Bind(1, id);
-            _exists.Bind(2, className);
-            found = _exists.Step();
+            _stored.Bind(1, id);
+            _stored.Bind(2, className);
+            if (!_stored.Step())
+                throw new RankingException(RankingErrorKind.NotFound, "No such record.");
+            if (!string.Equals(_stored.Text(0), ownerHash, StringComparison.Ordinal))
+                throw new RankingException(RankingErrorKind.Forbidden, "The record belongs to another installation.");
+            // A replayed or late save with a lower score: the best stays.
+            return (new RankingRecord(id, className, _stored.Text(1)!, (int)_stored.Int64(2)), false);
         }
         finally
         {
-            _exists.Reset();
+            _stored.Reset();
         }
-        throw found
-            ? new RankingException(RankingErrorKind.Forbidden, "The record belongs to another installation.")
-            : new RankingException(RankingErrorKind.NotFound, "No such record.");
+    }
+
+    /// <summary>The id and score of the installation's first record of the name in the class, if it has one.</summary>
+    public (string Id, int Score)? OwnRecord(string className, string name, string ownerHash)
+    {
+        try
+        {
+            _ownRecord.Bind(1, name);
+            _ownRecord.Bind(2, className);
+            _ownRecord.Bind(3, ownerHash);
+            return _ownRecord.Step() ? (_ownRecord.Text(0)!, (int)_ownRecord.Int64(1)) : null;
+        }
+        finally
+        {
+            _ownRecord.Reset();
+        }
     }
 
     /// <summary>Moves the class's version on, adds the inserted records to its count and keeps its next seq.</summary>
@@ -171,9 +211,11 @@ internal sealed class SqliteWriteStatements : IDisposable
 
     public void Dispose()
     {
-        foreach (var statement in new[] { _begin, _commit, _rollback, _nextSeq, _recordHolder, _claimHolder, _insert, _update, _exists, _markChanged })
+        foreach (var statement in new[] { _begin, _commit, _rollback, _nextSeq, _recordHolder, _claimHolder, _skeletonHolder, _claimSkeleton, _ownRecord, _stored, _insert, _update, _markChanged })
             statement.Dispose();
     }
+
+    private static RankingException NameTaken() => new(RankingErrorKind.NameTaken, "The name is already in use.");
 
     private static string? Holder(SqliteRawStatement query, string name)
     {

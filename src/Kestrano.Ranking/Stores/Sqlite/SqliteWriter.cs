@@ -126,17 +126,19 @@ internal sealed class SqliteWriter : IDisposable
                 try
                 {
                     var change = Change(statements, write.ClassName);
-                    if (write.IsInsert)
+                    var own = write.Kind == StoreWriteKind.Best ? statements.OwnRecord(write.ClassName, write.Name!, write.OwnerHash) : null;
+                    if (write.Kind == StoreWriteKind.Update || own is not null)
                     {
-                        write.Result = statements.Insert(write.NewId!, write.ClassName, write.Name!, write.Score, write.OwnerHash, change.NextSeq, now);
-                        change.NextSeq++;
-                        change.Added++;
+                        (write.Result, write.Wrote) = statements.UpdateScore(write.ClassName, write.Id ?? own!.Value.Id, write.Score, write.OwnerHash, now);
                     }
                     else
                     {
-                        write.Result = statements.UpdateScore(write.ClassName, write.Id!, write.Score, write.OwnerHash, now);
+                        write.Result = statements.Insert(write.NewId!, write.ClassName, write.Name!, write.Skeleton!, write.Score, write.OwnerHash, change.NextSeq, now);
+                        write.Wrote = true;
+                        change.NextSeq++;
+                        change.Added++;
                     }
-                    change.Written = true;
+                    change.Written |= write.Wrote;
                 }
                 catch (RankingException refusal)
                 {

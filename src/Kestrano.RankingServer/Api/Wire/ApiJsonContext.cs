@@ -10,6 +10,7 @@ namespace Kestrano.RankingServer;
 [JsonSerializable(typeof(CountResponse))]
 [JsonSerializable(typeof(FindResponse))]
 [JsonSerializable(typeof(RecordResponse))]
+[JsonSerializable(typeof(BestResponse))]
 [JsonSerializable(typeof(ErrorResponse))]
 [JsonSerializable(typeof(HealthResponse))]
 internal sealed partial class ApiJsonContext : JsonSerializerContext;

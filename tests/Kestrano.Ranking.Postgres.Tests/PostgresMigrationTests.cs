@@ -1,0 +1,50 @@
+using Npgsql;
+
+namespace Kestrano.Ranking.Postgres.Tests;
+
+/// <summary>A database of the version before skeletons were kept opens with every name's look held by its oldest holder.</summary>
+public sealed class PostgresMigrationTests : IAsyncLifetime
+{
+    // "alice" with a Cyrillic а.
+    private const string LookAlike = "\u0430lice";
+
+    private readonly InstallationKey _alice = InstallationKey.Create();
+    private readonly InstallationKey _bob = InstallationKey.Create();
+    private string _connectionString = null!;
+
+    public async ValueTask InitializeAsync() => _connectionString = await PostgresTestServer.CreateSchemaAsync();
+
+    public async ValueTask DisposeAsync() => await PostgresTestServer.DropSchemaAsync(_connectionString);
+
+    [Fact]
+    public async Task Names_claimed_before_skeletons_get_theirs_the_oldest_holder_keeping_the_look()
+    {
+        await using (var fresh = new PostgresRankingStore(_connectionString))
+            await fresh.InitializeAsync();
+        await ExecuteAsync(
+            $"""
+            DROP TABLE name_skeletons;
+            ALTER TABLE name_owners DROP COLUMN skeleton_exempt;
+            INSERT INTO name_owners VALUES ('alice', '{_alice.Hash}', 10), ('{LookAlike}', '{_bob.Hash}', 20);
+            INSERT INTO ranking_records (id, class_name, name, score, owner_hash, created_ms, updated_ms) VALUES
+                ('{new string('1', 32)}', 'HiScore_Easy', 'alice', 3, '{_alice.Hash}', 10, 10),
+                ('{new string('2', 32)}', 'HiScore_Easy', '{LookAlike}', 4, '{_bob.Hash}', 20, 20);
+            UPDATE ranking_schema SET version = 2;
+            """);
+
+        await using var store = new PostgresRankingStore(_connectionString);
+        await store.InsertAsync(RankingClasses.Hard, "alice", 1, _alice);
+        await store.InsertAsync(RankingClasses.Hard, "\u0430lice", 1, _bob);
+        Assert.Equal(RankingErrorKind.NameTaken, (await Assert.ThrowsAsync<RankingException>(() => store.InsertAsync(RankingClasses.Hard, "ALICE", 1, _bob))).Kind);
+        await store.InsertAsync(RankingClasses.Hard, "ALICE", 1, _alice);
+        Assert.Equal(3, await store.CountAsync(RankingClasses.Hard, null));
+    }
+
+    private async Task ExecuteAsync(string sql)
+    {
+        await using var connection = new NpgsqlConnection(_connectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
+    }
+}
