@@ -9,7 +9,7 @@ namespace Kestrano.Desktop.Platform;
 /// A record's object id is the store's id; saving a record without one inserts it under this installation's key,
 /// saving one with an id updates its score, which the store allows only to the installation that inserted it.
 /// </summary>
-public sealed class RankingCloudStore : ICloudStore, IDisposable
+public sealed class RankingCloudStore : ICloudBestScoreStore, IDisposable
 {
     private const string NameField = "Name";
     private const string ScoreField = "Score";
@@ -21,6 +21,7 @@ public sealed class RankingCloudStore : ICloudStore, IDisposable
     private readonly ILog _log;
     private readonly Func<bool> _reachable;
     private int _inFlight;
+    private volatile bool _bestMissing;
 
     /// <param name="installationKey">This installation's key; asked for off the main thread, only when saving.</param>
     /// <param name="reachable">Whether the store can be reached at all; null for always.</param>
@@ -97,6 +98,42 @@ public sealed class RankingCloudStore : ICloudStore, IDisposable
             if (error is null && stored is not null && record is not null && id is null) record.ObjectId = stored.Id;
             completed(error);
         }, null);
+    }
+
+    /// <summary>
+    /// One best-score request where the store has it; against a ranking server without it (an older version)
+    /// the same find, then update or insert, that the game's own submission makes, and the server is not asked
+    /// for it again.
+    /// </summary>
+    public void SaveBest(CloudRecord record, Action<CloudError?, CloudRecord?, bool> completed)
+    {
+        ArgumentNullException.ThrowIfNull(completed);
+        string? className = record?.ClassName;
+        string name = record?.ReadString(NameField) ?? string.Empty;
+        object? scoreValue = record?[ScoreField];
+        Run("best", async () =>
+        {
+            if (record is null || className is null) throw new RankingException(RankingErrorKind.Invalid, "There is no record to save.");
+            int score = ReadScore(scoreValue);
+            var key = _installationKey();
+            if (!_bestMissing)
+            {
+                try
+                {
+                    return await _store.SubmitBestAsync(className, name, score, key).ConfigureAwait(false);
+                }
+                catch (RankingException e) when (e.Kind == RankingErrorKind.NotSupported)
+                {
+                    _bestMissing = true;
+                }
+            }
+            var found = await _store.FindAsync(className, name, false, null).ConfigureAwait(false);
+            if (found.Count > 0 && score <= found[0].Score) return new BestScore(found[0], false);
+            var stored = found.Count > 0
+                ? await _store.UpdateScoreAsync(className, found[0].Id, score, key).ConfigureAwait(false)
+                : await _store.InsertAsync(className, name, score, key).ConfigureAwait(false);
+            return new BestScore(stored, true);
+        }, (error, best) => completed(error, best is null ? null : ToCloud(best.Record, best.Record.ClassName), best?.Written ?? false), null);
     }
 
     public void Dispose()

@@ -4,7 +4,8 @@ namespace Kestrano.Game.Ranking;
 
 /// <summary>
 /// One submission of a score: find the name's record in the class, then update it when the score is better, or
-/// insert a new record when there is none. It lives until its last callback.
+/// insert a new record when there is none. A store that keeps best scores in one request does all of it at once,
+/// so that a replayed or doubled submission can never lower the record. It lives until its last callback.
 /// </summary>
 internal sealed class ScoreSubmission
 {
@@ -28,6 +29,11 @@ internal sealed class ScoreSubmission
     public static void Start(ICloudStore cloud, string className, string playerName, int score, IScoreSubmitter owner)
     {
         var submission = new ScoreSubmission(cloud, className, playerName, score, owner);
+        if (cloud is ICloudBestScoreStore best)
+        {
+            best.SaveBest(submission.NewRecord(), submission.BestCompleted);
+            return;
+        }
         var query = new CloudQuery(className).WhereEqualTo(RankingSchema.NameField, playerName);
         cloud.Find(query, submission.FindCompleted);
     }
@@ -53,10 +59,29 @@ internal sealed class ScoreSubmission
             _cloud.Save(first, _updateCompleted ??= SaveCompleted);
             return;
         }
+        _cloud.Save(NewRecord(), _insertCompleted ??= SaveCompleted);
+    }
+
+    private CloudRecord NewRecord()
+    {
         var record = new CloudRecord(_className);
         record[RankingSchema.NameField] = _playerName;
         record[RankingSchema.ScoreField] = _score;
-        _cloud.Save(record, _insertCompleted ??= SaveCompleted);
+        return record;
+    }
+
+    private void BestCompleted(CloudError? error, CloudRecord? stored, bool written)
+    {
+        if (_owner.IsGone) return;
+        if (error != null)
+        {
+            _owner.Failed();
+            return;
+        }
+        // Only a record left as it was is the score found stored; a written one is this score.
+        _owner.FindSucceeded(written ? null : stored);
+        if (written) _owner.Written();
+        else _owner.NothingWritten();
     }
 
     private void SaveCompleted(CloudError? error)

@@ -35,6 +35,40 @@ public sealed class WriteEndpointTests : ApiTestBase
     }
 
     [Fact]
+    public async Task A_replayed_lower_score_changes_nothing_and_answers_the_stored_record()
+    {
+        var id = (await InsertAsync(RankingClasses.Hard, "Kiri", 12, Alice)).GetProperty("id").GetString()!;
+        (await SendAsync(HttpMethod.Put, $"{Objects}/{id}", "{\"Score\":50}", Alice)).Dispose();
+
+        using var replayed = await SendAsync(HttpMethod.Put, $"{Objects}/{id}", "{\"Score\":20}", Alice);
+
+        Assert.Equal(HttpStatusCode.OK, replayed.StatusCode);
+        Assert.Equal($"{{\"id\":\"{id}\",\"Name\":\"Kiri\",\"Score\":50}}", await replayed.Content.ReadAsStringAsync());
+        Assert.Equal([(id, "Kiri", 50)], await FindAsync(RankingClasses.Hard));
+    }
+
+    [Fact]
+    public async Task A_best_score_answers_the_record_and_whether_it_was_written()
+    {
+        const string best = "/v1/classes/HiScore_Hard/best";
+
+        using var first = await PostAsync(best, "{\"Name\":\"Kiri\",\"Score\":12}", Alice);
+        var id = (await ReadJsonAsync(first)).GetProperty("id").GetString()!;
+        using var lower = await PostAsync(best, "{\"Name\":\"Kiri\",\"Score\":3}", Alice);
+        using var higher = await PostAsync(best, "{\"Name\":\"Kiri\",\"Score\":30}", Alice);
+        using var other = await PostAsync(best, "{\"Name\":\"KIRI\",\"Score\":40}", Bob);
+        using var keyless = await PostAsync(best, "{\"Name\":\"Kiri\",\"Score\":40}");
+
+        Assert.Equal(HttpStatusCode.OK, first.StatusCode);
+        Assert.Equal($"{{\"id\":\"{id}\",\"Name\":\"Kiri\",\"Score\":12,\"written\":true}}", await first.Content.ReadAsStringAsync());
+        Assert.Equal($"{{\"id\":\"{id}\",\"Name\":\"Kiri\",\"Score\":12,\"written\":false}}", await lower.Content.ReadAsStringAsync());
+        Assert.Equal($"{{\"id\":\"{id}\",\"Name\":\"Kiri\",\"Score\":30,\"written\":true}}", await higher.Content.ReadAsStringAsync());
+        await AssertRefusedAsync(other, HttpStatusCode.Conflict);
+        await AssertRefusedAsync(keyless, HttpStatusCode.Unauthorized);
+        Assert.Equal([(id, "Kiri", 30)], await FindAsync(RankingClasses.Hard));
+    }
+
+    [Fact]
     public async Task An_update_by_another_installation_is_refused_with_403_and_changes_nothing()
     {
         var id = (await InsertAsync(RankingClasses.Hard, "Kiri", 12, Alice)).GetProperty("id").GetString()!;

@@ -9,6 +9,9 @@ public enum Fault
     /// <summary>Answers 500 without asking the real server.</summary>
     Refuse500,
 
+    /// <summary>Answers 404 as a server of an older version does for a path it does not have.</summary>
+    Refuse404,
+
     /// <summary>Answers 400 as the server does for a name or query it does not accept, without asking it.</summary>
     Refuse400,
 

@@ -47,6 +47,7 @@ public sealed class FaultyRankingServer : IAsyncDisposable
         path.EndsWith("/count", StringComparison.Ordinal) ? "count"
         : path.EndsWith("/find", StringComparison.Ordinal) ? "find"
         : method == "POST" && path.EndsWith("/objects", StringComparison.Ordinal) ? "insert"
+        : method == "POST" && path.EndsWith("/best", StringComparison.Ordinal) ? "best"
         : method == "PUT" ? "update" : "other";
 
     private async Task AcceptAsync()
@@ -85,6 +86,9 @@ public sealed class FaultyRankingServer : IAsyncDisposable
                     {
                         case Fault.None:
                             await WriteAsync(stream, answer.Status, answer.Body);
+                            continue;
+                        case Fault.Refuse404:
+                            await WriteAsync(stream, 404, "{\"error\":\"Not found.\"}"u8.ToArray());
                             continue;
                         case Fault.Refuse400:
                             await WriteAsync(stream, 400, "{\"error\":\"The name contains an invalid character.\"}"u8.ToArray());

@@ -69,8 +69,9 @@ public sealed class RankingClientFaultTests(ITestOutputHelper output) : IAsyncLi
         Assert.Equal(0, _server.Snapshot().Records.Count(r => r.Name == "Kiri"));
     }
 
-    // A refusal of the request is no failure on the way; the name panel's own test covers it.
-    public static TheoryData<string> WriteFaults => new(Enum.GetNames<Fault>().Where(f => f is not (nameof(Fault.None) or nameof(Fault.Refuse400))));
+    // A refusal of the request is no failure on the way (the name panel's own test covers it), and a 404 on a
+    // best score is an older server, which gets the find and save instead (tested below).
+    public static TheoryData<string> WriteFaults => new(Enum.GetNames<Fault>().Where(f => f is not (nameof(Fault.None) or nameof(Fault.Refuse400) or nameof(Fault.Refuse404))));
 
     [Theory]
     [MemberData(nameof(WriteFaults))]
@@ -79,7 +80,7 @@ public sealed class RankingClientFaultTests(ITestOutputHelper output) : IAsyncLi
         using var game = new InProcessGame(seed: 4, rankingUrl: _faulty.Address, ads: false, playerName: "Kiri");
         var f = Enum.Parse<Fault>(fault);
         int faulted = 0;
-        _faulty.Rule = r => FaultyRankingServer.KindOf(r.Method, r.Path) == "insert" && Interlocked.Exchange(ref faulted, 1) == 0 ? f : Fault.None;
+        _faulty.Rule = r => FaultyRankingServer.KindOf(r.Method, r.Path) == "best" && Interlocked.Exchange(ref faulted, 1) == 0 ? f : Fault.None;
         RankingPlay.PlayChallenge(game, level: 0, answers: 2);
 
         game.Tap("RankingSubmitButton");
@@ -93,11 +94,31 @@ public sealed class RankingClientFaultTests(ITestOutputHelper output) : IAsyncLi
         game.TapWhenReady("RankingSubmitButton");
         Assert.True(game.StepUntilReal(() => RankingPlay.WindowOpen(game) && !RankingPlay.Busy(game), ErrorWithin), "the second press did not get through");
         var mine = _server.Snapshot().Records.Where(r => r.Name == "Kiri").ToList();
-        var inserts = _faulty.Seen.Count(r => FaultyRankingServer.KindOf(r.Method, r.Path) == "insert");
-        output.WriteLine($"{fault}: {inserts} insert requests reached the faulty server, {_faulty.Seen.Count(r => r.Forwarded && FaultyRankingServer.KindOf(r.Method, r.Path) == "insert")} went on to the store; {mine.Count} record.");
+        var writes = _faulty.Seen.Count(r => FaultyRankingServer.KindOf(r.Method, r.Path) == "best");
+        output.WriteLine($"{fault}: {writes} best-score requests reached the faulty server, {_faulty.Seen.Count(r => r.Forwarded && FaultyRankingServer.KindOf(r.Method, r.Path) == "best")} went on to the store; {mine.Count} record.");
         var record = Assert.Single(mine);
         Assert.Equal((RankingClasses.Easy, 2), (record.ClassName, record.Score));
-        Assert.Equal(f is Fault.ForwardThenCloseBeforeAnswer or Fault.ForwardThenCloseMidAnswer ? 1 : 2, inserts);
+        // A fault that let the store write first is harmless: the second request finds the record and keeps it.
+        Assert.Equal(2, writes);
+        Assert.Equal(0, _faulty.Seen.Count(r => FaultyRankingServer.KindOf(r.Method, r.Path) is "insert" or "update"));
+        Assert.Empty(game.Failures);
+    }
+
+    [Fact]
+    public void A_server_without_best_scores_gets_the_find_and_save_and_the_best_is_kept()
+    {
+        using var game = new InProcessGame(seed: 9, rankingUrl: _faulty.Address, ads: false, playerName: "Kiri");
+        _faulty.Rule = r => FaultyRankingServer.KindOf(r.Method, r.Path) == "best" ? Fault.Refuse404 : Fault.None;
+        RankingPlay.PlayChallenge(game, level: 0, answers: 2);
+
+        game.Tap("RankingSubmitButton");
+        Assert.True(game.StepUntilReal(() => RankingPlay.WindowOpen(game) && !RankingPlay.Busy(game), ErrorWithin), "the submission did not go through");
+
+        var record = Assert.Single(_server.Snapshot().Records, r => r.Name == "Kiri");
+        Assert.Equal((RankingClasses.Easy, 2), (record.ClassName, record.Score));
+        Assert.Equal(1, _faulty.Seen.Count(r => FaultyRankingServer.KindOf(r.Method, r.Path) == "best"));
+        Assert.Equal(1, _faulty.Seen.Count(r => FaultyRankingServer.KindOf(r.Method, r.Path) == "insert"));
+        Assert.False(RankingPlay.ErrorShown(game));
         Assert.Empty(game.Failures);
     }
 

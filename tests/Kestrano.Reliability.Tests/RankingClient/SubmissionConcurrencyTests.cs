@@ -46,10 +46,11 @@ public sealed class SubmissionConcurrencyTests(ITestOutputHelper output) : IAsyn
             Assert.Equal((best, 1), Stored());
         }
 
-        int inserts = _slow.Seen.Count(r => FaultyRankingServer.KindOf(r.Method, r.Path) == "insert");
-        int updates = _slow.Seen.Count(r => FaultyRankingServer.KindOf(r.Method, r.Path) == "update");
-        output.WriteLine($"{pressed} presses over three results: {inserts} insert, {updates} update reached the server; one record of 5.");
-        Assert.Equal((1, 1), (inserts, updates));
+        // The server keeps best scores in one request: one per result, and neither a find nor a save beside it.
+        int bests = _slow.Seen.Count(r => FaultyRankingServer.KindOf(r.Method, r.Path) == "best");
+        int others = _slow.Seen.Count(r => FaultyRankingServer.KindOf(r.Method, r.Path) is "insert" or "update");
+        output.WriteLine($"{pressed} presses over three results: {bests} best-score requests reached the server; one record of 5.");
+        Assert.Equal((3, 0), (bests, others));
         Assert.Empty(game.Failures);
     }
 
