@@ -1,3 +1,4 @@
+using Kestrano.Testing;
 using Npgsql;
 
 namespace Kestrano.Ranking.Postgres.Tests;

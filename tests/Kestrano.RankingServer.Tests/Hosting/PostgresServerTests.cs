@@ -56,15 +56,16 @@ public sealed class PostgresServerTests : IAsyncLifetime
         Assert.Equal(1, await store.CountAsync(RankingClasses.Hard, null));
 
         var soraKey = InstallationKey.Create();
-        var sora = await otherInstance.InsertAsync(RankingClasses.Hard, "Sora", 8, soraKey);
+        var sora = await otherInstance.InsertAsync(RankingClasses.Hard, "Sora", 2, soraKey);
         var afterInsert = await store.FindAsync(RankingClasses.Hard, null, true, 100);
         var countAfterInsert = await store.CountAsync(RankingClasses.Hard, null);
-        var lowered = await otherInstance.UpdateScoreAsync(RankingClasses.Hard, sora.Id, 2, soraKey);
+        // A score only ever rises, so the update that reorders the board is a raise.
+        var raised = await otherInstance.UpdateScoreAsync(RankingClasses.Hard, sora.Id, 8, soraKey);
         var afterUpdate = await store.FindAsync(RankingClasses.Hard, null, true, 100);
 
-        Assert.Equal([sora, kiri], afterInsert);
+        Assert.Equal([kiri, sora], afterInsert);
         Assert.Equal(2, countAfterInsert);
-        Assert.Equal([kiri, lowered], afterUpdate);
+        Assert.Equal([raised, kiri], afterUpdate);
         await app.StopAsync();
     }
 }

@@ -179,7 +179,10 @@ public sealed class EndpointFuzzTests(ITestOutputHelper output) : IAsyncLifetime
                 Assert.True(changed.Count <= 1);
                 var id = answer.GetProperty("id").GetString();
                 var now = after.Records.Single(x => x.Id == id);
-                Assert.Equal(sent.GetProperty("Score").GetInt32(), now.Score);
+                var was = before.Records.Single(x => x.Id == id);
+                // A score only rises; a lower or equal one leaves the record and answers it as stored.
+                Assert.Equal(Math.Max(was.Score, sent.GetProperty("Score").GetInt32()), now.Score);
+                Assert.Equal(now.Score, answer.GetProperty("Score").GetInt32());
                 Assert.Equal((r.Auth == FuzzAuth.Bob ? _bob : _alice).Hash, now.OwnerHash);
                 Assert.All(changed, p => Assert.Equal(p.First with { Score = p.Second.Score }, p.Second));
                 Assert.Equal(before.Owners, after.Owners);

@@ -69,7 +69,7 @@ public sealed class ParallelSubmissionTests(ITestOutputHelper output) : IAsyncLi
     }
 
     [Fact]
-    public async Task Parallel_updates_of_one_record_leave_it_holding_one_of_the_scores_sent()
+    public async Task Parallel_updates_of_one_record_leave_it_holding_the_best_of_the_scores_sent()
     {
         int clients = Knobs.ParallelSubmissions;
         var key = InstallationKey.Create();
@@ -88,7 +88,8 @@ public sealed class ParallelSubmissionTests(ITestOutputHelper output) : IAsyncLi
 
         var stored = Assert.Single(_server.Snapshot().Records);
         Assert.Equal(record.Id, stored.Id);
-        Assert.Equal(Enumerable.Range(1, clients), answered.Order());
-        Assert.InRange(stored.Score, 1, clients);
+        // Each answer is the score sent, or the higher one already stored; none is lower than what was sent.
+        Assert.All(answered.Zip(Enumerable.Range(1, clients)), p => Assert.InRange(p.First, p.Second, clients));
+        Assert.Equal(clients, stored.Score);
     }
 }
