@@ -27,10 +27,15 @@ public static class RankingServerApp
         ["--rate-limit-enabled"] = "Ranking:RateLimit:Enabled",
     };
 
+    /// <summary>
+    /// The server, ready to run. A setting it cannot run with throws <see cref="RankingSettingsException"/>
+    /// before anything starts, with one line that names the setting and its range.
+    /// </summary>
     public static WebApplication Build(string[] args)
     {
         var builder = WebApplication.CreateBuilder(args);
         builder.Configuration.AddCommandLine(args, Switches.ToDictionary());
+        RankingSettings.Read(builder.Configuration);
         if (string.IsNullOrEmpty(builder.Configuration[WebHostDefaults.ServerUrlsKey]))
             builder.WebHost.UseUrls(DefaultUrl);
         builder.WebHost.ConfigureKestrel(kestrel =>
@@ -69,10 +74,12 @@ public static class RankingServerApp
     {
         services.AddOptions<RankingServerOptions>()
             .Bind(configuration.GetSection(RankingServerOptions.Section))
+            // Read checks the settings before the start; this holds for settings that change after it.
             .Validate(o => o.Problem() is null, "The ranking settings are not valid (see the README for their ranges).")
             .ValidateOnStart();
         services.AddSingleton<IRankingStore>(sp => RankingStoreFactory.Create(sp.GetRequiredService<IOptions<RankingServerOptions>>().Value));
         services.AddHostedService<StoreInitializer>();
+        services.AddHealthChecks();
         services.AddSingleton<FindAnswerCache>();
         services.AddSingleton<CountAnswerCache>();
         services.ConfigureHttpJsonOptions(json =>

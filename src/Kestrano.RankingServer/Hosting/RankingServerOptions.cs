@@ -24,13 +24,15 @@ public sealed class RankingServerOptions
 
     public RateLimitOptions RateLimit { get; set; } = new();
 
-    /// <summary>Returns the first setting that cannot work, or null.</summary>
+    /// <summary>The first setting that cannot work, named with its switch and its range, or null.</summary>
     public string? Problem() =>
-        ScoreCap < 0 ? "ScoreCap must not be negative."
-        : MaxFindLimit < 1 ? "MaxFindLimit must be at least 1."
-        : RequestTimeoutSeconds < 1 ? "RequestTimeoutSeconds must be at least 1."
-        : RateLimit.TokenLimit < 1 || RateLimit.TokensPerPeriod < 1 || RateLimit.ReplenishmentSeconds <= 0
-            ? "RateLimit needs a TokenLimit, TokensPerPeriod and ReplenishmentSeconds above 0."
-        : string.IsNullOrWhiteSpace(Database) && string.IsNullOrWhiteSpace(SqlitePath) ? "SqlitePath is empty."
+        ScoreCap < 0 ? "Ranking:ScoreCap (--score-cap) must be a whole number of at least 0."
+        : MaxFindLimit < 1 ? "Ranking:MaxFindLimit (--max-find-limit) must be a whole number of at least 1."
+        : RequestTimeoutSeconds < 1 ? "Ranking:RequestTimeoutSeconds (--request-timeout) must be a whole number of at least 1."
+        : RateLimit.TokenLimit < 1 ? "Ranking:RateLimit:TokenLimit (--rate-limit-tokens) must be a whole number of at least 1."
+        : RateLimit.TokensPerPeriod < 1 ? "Ranking:RateLimit:TokensPerPeriod (--rate-limit-refill) must be a whole number of at least 1."
+        : !(RateLimit.ReplenishmentSeconds > 0) || !double.IsFinite(RateLimit.ReplenishmentSeconds)
+            ? "Ranking:RateLimit:ReplenishmentSeconds (--rate-limit-period) must be a number of seconds above 0."
+        : string.IsNullOrWhiteSpace(Database) && string.IsNullOrWhiteSpace(SqlitePath) ? "Ranking:SqlitePath (--sqlite-path) must be a file path."
         : null;
 }

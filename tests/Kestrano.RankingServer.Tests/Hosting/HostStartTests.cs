@@ -15,18 +15,42 @@ public sealed class HostStartTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Theory]
-    [InlineData("--max-find-limit", "0")]
-    [InlineData("--score-cap", "-1")]
-    [InlineData("--rate-limit-tokens", "0")]
-    [InlineData("--rate-limit-period", "0")]
-    [InlineData("--request-timeout", "0")]
-    public async Task Settings_that_cannot_work_stop_the_start(string setting, string value)
+    [InlineData("--max-find-limit", "0", "Ranking:MaxFindLimit (--max-find-limit) must be a whole number of at least 1")]
+    [InlineData("--score-cap", "-1", "Ranking:ScoreCap (--score-cap) must be a whole number of at least 0")]
+    [InlineData("--score-cap", "many", "Ranking:ScoreCap (--score-cap) must be a whole number of at least 0")]
+    [InlineData("--rate-limit-tokens", "0", "Ranking:RateLimit:TokenLimit (--rate-limit-tokens) must be a whole number of at least 1")]
+    [InlineData("--rate-limit-refill", "0", "Ranking:RateLimit:TokensPerPeriod (--rate-limit-refill) must be a whole number of at least 1")]
+    [InlineData("--rate-limit-period", "0", "Ranking:RateLimit:ReplenishmentSeconds (--rate-limit-period) must be a number of seconds above 0")]
+    [InlineData("--rate-limit-enabled", "perhaps", "Ranking:RateLimit:Enabled (--rate-limit-enabled) must be true or false")]
+    [InlineData("--request-timeout", "0", "Ranking:RequestTimeoutSeconds (--request-timeout) must be a whole number of at least 1")]
+    public void Settings_that_cannot_work_stop_the_build_naming_the_setting_and_its_range(string setting, string value, string said)
     {
-        await using var app = Build(setting, value);
+        var failure = Assert.Throws<RankingSettingsException>(() => Build(setting, value));
 
-        var failure = await Record.ExceptionAsync(() => app.StartAsync());
+        Assert.StartsWith(said, failure.Message);
+        Assert.DoesNotContain('\n', failure.Message);
+    }
 
-        Assert.IsType<Microsoft.Extensions.Options.OptionsValidationException>(failure);
+    [Fact]
+    public async Task A_bad_setting_is_one_line_on_standard_error_and_exit_status_2_without_a_trace()
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Kestrano.RankingServer.dll"), "--urls", "http://127.0.0.1:0", "--max-find-limit", "0" })
+            start.ArgumentList.Add(arg);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = await process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Equal(2, process.ExitCode);
+        Assert.Equal(["Kestrano.RankingServer: Ranking:MaxFindLimit (--max-find-limit) must be a whole number of at least 1; it is \"0\"."],
+            error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("", await output);
     }
 
     [Fact]

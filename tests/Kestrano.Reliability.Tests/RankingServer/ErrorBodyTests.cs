@@ -36,6 +36,7 @@ public sealed partial class ErrorBodyTests : IAsyncLifetime
         { "another HTTP version", "GET /healthz HTTP/2.0\r\nHost: h\r\n\r\n", 505 },
         { "unknown route", "POST /nowhere HTTP/1.1\r\nHost: h\r\nContent-Length: 0\r\n\r\n", 404 },
         { "wrong method", "DELETE /v1/classes/HiScore_Easy/count HTTP/1.1\r\nHost: h\r\n\r\n", 405 },
+        { "health by POST", "POST /healthz HTTP/1.1\r\nHost: h\r\nContent-Length: 0\r\n\r\n", 405 },
         { "unknown class", "POST /v1/classes/Nope/count HTTP/1.1\r\nHost: h\r\nContent-Type: application/json\r\nContent-Length: 2\r\n\r\n{}", 400 },
         { "body not JSON", "POST /v1/classes/HiScore_Easy/count HTTP/1.1\r\nHost: h\r\nContent-Type: text/plain\r\nContent-Length: 2\r\n\r\n{}", 415 },
     };

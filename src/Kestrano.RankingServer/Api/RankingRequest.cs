@@ -1,0 +1,20 @@
+using Kestrano.Ranking;
+
+namespace Kestrano.RankingServer;
+
+/// <summary>The checked parts of a ranking request, as <see cref="RankingRequestFilter{TBody}"/> left them.</summary>
+internal static class RankingRequest
+{
+    public const string BodyItem = "Kestrano.RankingServer.Body";
+    public const string OwnerItem = "Kestrano.RankingServer.Owner";
+
+    public static T Body<T>(this HttpContext context) where T : class =>
+        context.Items[BodyItem] as T ?? throw new InvalidOperationException("The endpoint has no request filter for its body.");
+
+    public static InstallationKey Owner(this HttpContext context) =>
+        context.Items[OwnerItem] as InstallationKey ?? throw new InvalidOperationException("The endpoint has no request filter for its key.");
+
+    /// <summary>Maps the endpoint behind the checks and the refusal mapping of <see cref="RankingRequestFilter{TBody}"/>.</summary>
+    public static RouteHandlerBuilder WithRankingRequest<TBody>(this RouteHandlerBuilder endpoint, bool write = false) where TBody : class =>
+        endpoint.AddEndpointFilter(new RankingRequestFilter<TBody>(write));
+}

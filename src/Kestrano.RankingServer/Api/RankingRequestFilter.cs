@@ -1,0 +1,38 @@
+using Kestrano.Ranking;
+
+namespace Kestrano.RankingServer;
+
+/// <summary>
+/// What every ranking endpoint asks before its own work, in this order: a class the ranking knows, for a write
+/// the installation key, and a body of the endpoint's request shape (strict JSON, at most 4 KiB); and what every
+/// endpoint answers when the store refuses: the refusal's status and message. The handler finds the key and
+/// the body through <see cref="RankingRequest"/>.
+/// </summary>
+internal sealed class RankingRequestFilter<TBody>(bool write) : IEndpointFilter
+    where TBody : class
+{
+    public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
+    {
+        var http = context.HttpContext;
+        if (!RankingClasses.IsKnown(http.Request.RouteValues["className"] as string))
+            return ApiErrors.UnknownClass();
+        if (write)
+        {
+            if (BearerKey.From(http.Request) is not { } owner)
+                return ApiErrors.NoKey();
+            http.Items[RankingRequest.OwnerItem] = owner;
+        }
+        var (body, error) = await JsonBody.ReadAsync<TBody>(http.Request, http.RequestAborted);
+        if (error is not null)
+            return error;
+        http.Items[RankingRequest.BodyItem] = body;
+        try
+        {
+            return await next(context);
+        }
+        catch (RankingException e)
+        {
+            return ApiErrors.From(e);
+        }
+    }
+}
