@@ -75,7 +75,9 @@ internal sealed class ScoreSubmission
         if (_owner.IsGone) return;
         if (error != null)
         {
-            _owner.Failed();
+            // As for a save: a name held by another installation can never be written under.
+            if (error.Kind is CloudErrorKind.NameTaken or CloudErrorKind.Forbidden) _owner.NameRefused();
+            else _owner.Failed();
             return;
         }
         // Only a record left as it was is the score found stored; a written one is this score.
