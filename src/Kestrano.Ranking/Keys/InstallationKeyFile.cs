@@ -24,7 +24,8 @@ public static class InstallationKeyFile
 
     public static InstallationKey LoadOrCreate(string dataDir) => Load(dataDir).Key;
 
-    public static InstallationKeyLoad Load(string dataDir)
+    /// <param name="time">The clock of the wait for another copy's lock (the system's unless a test holds it).</param>
+    public static InstallationKeyLoad Load(string dataDir, TimeProvider? time = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         Directory.CreateDirectory(dataDir);
@@ -32,7 +33,7 @@ public static class InstallationKeyFile
         var copyPath = Path.Combine(dataDir, CopyFileName);
 
         // Two copies of the game starting at once must not each make a key of their own.
-        using var guard = AcquireLock(path + ".lock", LockWait)!;
+        using var guard = AcquireLock(path + ".lock", LockWait, time ?? TimeProvider.System)!;
         RemoveTemporaryFiles(dataDir);
         bool hadPrimary = Path.Exists(path), hadCopy = Path.Exists(copyPath);
         var primary = hadPrimary ? TryRead(path, checksummed: false) : null;
@@ -68,7 +69,7 @@ public static class InstallationKeyFile
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         // Most starts find nothing, and then neither the lock nor its side file is needed.
         if (!Directory.Exists(dataDir) || !Directory.EnumerateFiles(dataDir, TempPattern).Any()) return;
-        using var guard = AcquireLock(Path.Combine(dataDir, FileName + ".lock"), TimeSpan.Zero);
+        using var guard = AcquireLock(Path.Combine(dataDir, FileName + ".lock"), TimeSpan.Zero, TimeProvider.System);
         if (guard != null) RemoveTemporaryFiles(dataDir);
     }
 
@@ -84,21 +85,22 @@ public static class InstallationKeyFile
     /// <summary>
     /// An exclusive lock on a small side file; on Unix an exclusive FileStream holds an advisory lock that
     /// other processes and other streams of this one respect. The side file stays, so no one locks a deleted file.
-    /// Null when the lock is still held by someone else after <paramref name="wait"/>.
+    /// Null when the lock is held by someone else and <paramref name="wait"/> is zero; an <see cref="IOException"/>
+    /// when it is still held after <paramref name="wait"/> of <paramref name="time"/>.
     /// </summary>
-    private static FileStream? AcquireLock(string lockPath, TimeSpan wait)
+    private static FileStream? AcquireLock(string lockPath, TimeSpan wait, TimeProvider time)
     {
         var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
         if (!OperatingSystem.IsWindows())
             options.UnixCreateMode = OwnerOnly;
-        var deadline = DateTime.UtcNow + wait;
+        var deadline = time.GetUtcNow() + wait;
         while (true)
         {
             try
             {
                 return new FileStream(lockPath, options);
             }
-            catch (IOException) when (DateTime.UtcNow < deadline)
+            catch (IOException) when (time.GetUtcNow() < deadline)
             {
                 Thread.Sleep(10);
             }

@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Time.Testing;
+
 namespace Kestrano.Ranking.Tests;
 
 public sealed class InstallationKeyFileTests : IDisposable
@@ -69,6 +71,22 @@ public sealed class InstallationKeyFileTests : IDisposable
             Assert.Equal(keys[0], InstallationKeyFile.LoadOrCreate(folder));
             Assert.Empty(Directory.GetFiles(folder, "*.corrupt-*"));
         }
+    }
+
+    // The wait is ten seconds of the clock the caller gives, not of sleeping: here every look at the clock moves
+    // it on a second, so the copy that never gets the lock gives up after ten looks.
+    [Fact]
+    public void A_lock_another_copy_holds_past_the_wait_is_given_up_after_ten_seconds_of_the_given_clock()
+    {
+        Directory.CreateDirectory(_folder);
+        using var held = new FileStream(KeyPath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        var clock = new FakeTimeProvider { AutoAdvanceAmount = TimeSpan.FromSeconds(1) };
+        var start = clock.GetUtcNow();
+
+        Assert.Throws<IOException>(() => InstallationKeyFile.Load(_folder, clock));
+
+        Assert.InRange(clock.GetUtcNow() - start, TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(13));
+        Assert.False(File.Exists(KeyPath));
     }
 
     private string CopyPath => Path.Combine(_folder, InstallationKeyFile.CopyFileName);
