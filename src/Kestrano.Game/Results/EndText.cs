@@ -122,24 +122,18 @@ public sealed class EndText : Component, IChallengeResult
 
     public void RetryClick()
     {
-        ClickFlg = true;
-        MasterData.Retry = true;
-        if (LeaveRequest.Count()) AdSoundOff();
+        if (LeaveRequest.Retry(ref ClickFlg)) AdSoundOff();
     }
 
     public void ReturnClick()
     {
-        ClickFlg = true;
-        MasterData.Return = true;
-        if (LeaveRequest.Count()) AdSoundOff();
+        if (LeaveRequest.Return(ref ClickFlg)) AdSoundOff();
     }
 
+    // The advert's silence ends with the leave; the reload starts in the background, so the order is not heard.
     protected override void Update()
     {
-        if (!LeaveRequest.TakeClearWay(ref ClickFlg)) return;
-        Time.TimeScale = 1f;
-        AdSoundOn();
-        LoadingPanel?.GetComponent<LoadingPanel>()?.LoadNextScene();
+        if (LeaveRequest.LeaveWhenClear(ref ClickFlg, Time, LoadingPanel)) AdSoundOn();
     }
 
     private void AdSoundOff() => SetSound(false);

@@ -63,24 +63,9 @@ public sealed class KorvelEndScript : Component
 
     private void ButtonSet() => Obj = SiblingButtonPlacer.Place(this) ?? Obj;
 
-    public void RetryClick()
-    {
-        ClickFlg = true;
-        MasterData.Retry = true;
-        LeaveRequest.Count();
-    }
+    public void RetryClick() => LeaveRequest.Retry(ref ClickFlg);
 
-    public void ReturnClick()
-    {
-        ClickFlg = true;
-        MasterData.Return = true;
-        LeaveRequest.Count();
-    }
+    public void ReturnClick() => LeaveRequest.Return(ref ClickFlg);
 
-    protected override void Update()
-    {
-        if (!LeaveRequest.TakeClearWay(ref ClickFlg)) return;
-        Time.TimeScale = 1f;
-        LoadingPanel?.GetComponent<LoadingPanel>()?.LoadNextScene();
-    }
+    protected override void Update() => LeaveRequest.LeaveWhenClear(ref ClickFlg, Time, LoadingPanel);
 }

@@ -1,5 +1,6 @@
 using Kestrano.Game.Core;
 using Kestrano.Game.Outreach;
+using Kestrano.Runtime;
 
 namespace Kestrano.Game.Results;
 
@@ -25,12 +26,40 @@ public static class LeaveRequest
         return true;
     }
 
+    /// <summary>A retry of the same level asked for from a screen; true when an interstitial was due.</summary>
+    public static bool Retry(ref bool clickFlg)
+    {
+        clickFlg = true;
+        MasterData.Retry = true;
+        return Count();
+    }
+
+    /// <summary>A return to the mode choice asked for from a screen; true when an interstitial was due.</summary>
+    public static bool Return(ref bool clickFlg)
+    {
+        clickFlg = true;
+        MasterData.Return = true;
+        return Count();
+    }
+
     /// <summary>True once, when a pending leave may reload the scene; clears the flags it consumed.</summary>
     public static bool TakeClearWay(ref bool clickFlg)
     {
         if (!MasterData.InterstitialClose || !clickFlg) return false;
         clickFlg = false;
         MasterData.InterstitialClose = false;
+        return true;
+    }
+
+    /// <summary>
+    /// Once the way is clear (see <see cref="TakeClearWay"/>), lets game time run again and has the loading panel
+    /// reload the scene; true when it did. Screens call it every frame.
+    /// </summary>
+    public static bool LeaveWhenClear(ref bool clickFlg, GameTime time, SceneObject? loadingPanel)
+    {
+        if (!TakeClearWay(ref clickFlg)) return false;
+        time.TimeScale = 1f;
+        loadingPanel?.GetComponent<LoadingPanel>()?.LoadNextScene();
         return true;
     }
 }

@@ -55,26 +55,14 @@ public sealed class PausePanel : Component
         if (PauseText != null) PauseText.Text = string.Empty;
     }
 
-    public void RetryClick()
-    {
-        ClickFlg = true;
-        MasterData.Retry = true;
-        LeaveRequest.Count();
-    }
+    public void RetryClick() => LeaveRequest.Retry(ref ClickFlg);
 
-    public void ReturnClick()
-    {
-        ClickFlg = true;
-        MasterData.Return = true;
-        LeaveRequest.Count();
-    }
+    public void ReturnClick() => LeaveRequest.Return(ref ClickFlg);
 
     protected override void Update()
     {
         if (PauseButton != null) PauseButton.Interactable = !ChallengeOver;
-        if (!LeaveRequest.TakeClearWay(ref ClickFlg)) return;
-        Time.TimeScale = 1f;
         // The music stays paused: the reload replaces it.
-        LoadingPanel?.GetComponent<LoadingPanel>()?.LoadNextScene();
+        LeaveRequest.LeaveWhenClear(ref ClickFlg, Time, LoadingPanel);
     }
 }
