@@ -64,15 +64,8 @@ public sealed class PlayHudBuilder : IPanelBuilder
             card.GradientBottom = Theme.CardLight;
             card.RaycastTarget = false;
             card.SceneObject.Transform.LocalScale = new Vector3(0, 1, 0);
-            var digit = ui.Label("Question" + suffix, card.SceneObject, "", Vector2.Zero, 38, Theme.DigitZero, FontAsset.Digits, new Vector2(35, 50));
+            var digit = ui.BinaryDigit("Question" + suffix, card, "", 38, new Vector2(35, 50));
             digit.SceneObject.AddComponent<TextRool>();
-            var tint = digit.SceneObject.AddComponent<DigitTint>();
-            tint.Digit = digit;
-            tint.Card = card;
-            tint.One = Theme.DigitOne;
-            tint.Zero = Theme.DigitZero;
-            tint.CardOutlineOne = Theme.AccentDark;
-            tint.CardOutlineIdle = Theme.CardBorder;
         }
 
         // One large line over the digit row.

@@ -29,15 +29,7 @@ public sealed class TitlePanelBuilder : IPanelBuilder
             card.CornerRadius = 20f;
             card.GradientBottom = Theme.CardLight;
             card.RaycastTarget = false;
-            var digit = ui.Label("TitleBitDigit", card.SceneObject, StartBits[k], Vector2.Zero, 104, Theme.DigitZero, FontAsset.Digits, new Vector2(100, 140));
-            var tint = digit.SceneObject.AddComponent<DigitTint>();
-            tint.Digit = digit;
-            tint.Card = card;
-            tint.One = Theme.DigitOne;
-            tint.Zero = Theme.DigitZero;
-            tint.CardOutlineOne = Theme.AccentDark;
-            tint.CardOutlineIdle = Theme.CardBorder;
-            bits[k] = digit;
+            bits[k] = ui.BinaryDigit("TitleBitDigit", card, StartBits[k], 104, new Vector2(100, 140));
         }
         row.AddComponent<TitleBits>().Bits = bits;
 

@@ -75,6 +75,23 @@ public sealed class UiFactory
         FontAsset? font = null, Vector2? size = null, TextAlignment alignment = TextAlignment.Center) =>
         Text<Label>(name, parent, text, position, fontSize, color, font, size, alignment);
 
+    /// <summary>
+    /// A binary digit on its card, in the digits face, coloured as a one or a zero with its card's outline marking
+    /// a one (the title's row and the play field's question row).
+    /// </summary>
+    public Label BinaryDigit(string name, ImageWidget card, string text, float fontSize, Vector2 size)
+    {
+        var digit = Label(name, card.SceneObject, text, Vector2.Zero, fontSize, Theme.DigitZero, FontAsset.Digits, size);
+        var tint = digit.SceneObject.AddComponent<DigitTint>();
+        tint.Digit = digit;
+        tint.Card = card;
+        tint.One = Theme.DigitOne;
+        tint.Zero = Theme.DigitZero;
+        tint.CardOutlineOne = Theme.AccentDark;
+        tint.CardOutlineIdle = Theme.CardBorder;
+        return digit;
+    }
+
     public RichLabel RichLabel(string name, SceneObject parent, string text, Vector2 position, float fontSize, Color? color = null,
         FontAsset? font = null, Vector2? size = null, TextAlignment alignment = TextAlignment.Center) =>
         Text<RichLabel>(name, parent, text, position, fontSize, color, font, size, alignment);
