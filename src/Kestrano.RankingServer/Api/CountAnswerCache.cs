@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Kestrano.Ranking;
 
 namespace Kestrano.RankingServer;
@@ -9,35 +8,8 @@ namespace Kestrano.RankingServer;
 /// </summary>
 internal sealed class CountAnswerCache
 {
-    private readonly ConcurrentDictionary<string, CountAnswer> _counts = new(StringComparer.Ordinal);
+    private readonly ClassVersionedCache<string, long> _counts = new(RankingClasses.All.Count);
 
-    public async Task<long> GetAsync(IRankingStore store, IRankingClassVersions versions, string className, CancellationToken ct)
-    {
-        var version = await versions.GetClassVersionAsync(className, ct);
-        while (true)
-        {
-            if (_counts.TryGetValue(className, out var kept) && kept.Version == version && !kept.Count.IsFaulted && !kept.Count.IsCanceled)
-                return await kept.Count.WaitAsync(ct);
-
-            var fresh = new CountAnswer(version, new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously));
-            var placed = kept is null ? _counts.TryAdd(className, fresh) : _counts.TryUpdate(className, fresh, kept);
-            if (!placed)
-                continue;
-            // Shared by every request that misses meanwhile, so no one caller's cancellation may end it.
-            _ = CountAsync(store, className, fresh.Source);
-            return await fresh.Count.WaitAsync(ct);
-        }
-    }
-
-    private static async Task CountAsync(IRankingStore store, string className, TaskCompletionSource<long> source)
-    {
-        try
-        {
-            source.SetResult(await store.CountAsync(className, null, CancellationToken.None));
-        }
-        catch (Exception e)
-        {
-            source.SetException(e);
-        }
-    }
+    public Task<long> GetAsync(IRankingStore store, IRankingClassVersions versions, string className, CancellationToken ct) =>
+        _counts.GetAsync(versions, className, className, () => store.CountAsync(className, null, CancellationToken.None), ct);
 }
