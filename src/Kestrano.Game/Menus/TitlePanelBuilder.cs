@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kestrano.Game.Core;
 using Kestrano.Game.SceneBuilding.Ui;
 using Kestrano.Runtime;
 
