@@ -17,6 +17,7 @@ public sealed class StatsScreen : Component
     public const float CellPitchX = 126f;
     public const float CellPitchY = 108f;
     public static readonly Vector2 CellSize = new(118f, 100f);
+    public const double OftenMissed = 0.1;
     private static readonly int[] Columns = [7, 5, 5, 8];
 
     public PanelScript? Panel;
@@ -167,9 +168,11 @@ public sealed class StatsScreen : Component
             view.Face.Color = median is { } ms ? Look.ForTime(ms, fastest, slowest) : Look.NoData;
             view.Face.OutlineColor = value == Selected ? Look.Selected : Look.Outline;
             view.Face.OutlineWidth = value == Selected ? 8f : 3f;
+            // A slip now and then is everyone's; the dot marks a value missed one time in ten or more, growing to
+            // its full size at four in ten.
             double miss = cell.ErrorRate;
-            view.MissDot.SceneObject.SetActive(cell.Attempts > 0 && miss >= 0.05);
-            float d = 16f + 28f * (float)Math.Min(miss * 2, 1);
+            view.MissDot.SceneObject.SetActive(cell.Attempts > 0 && miss >= OftenMissed);
+            float d = 18f + 26f * (float)Math.Min((miss - OftenMissed) / 0.3, 1);
             view.MissDot.SceneObject.Size = new Vector2(d, d);
         }
     }
