@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using Kestrano.Ranking.Wire;
 
 namespace Kestrano.Ranking;
 
@@ -9,6 +11,8 @@ namespace Kestrano.Ranking;
 /// The ranking server's client. Whatever goes wrong on the way (refusal, timeout, no connection, an answer
 /// that is not what the server sends) comes back as a <see cref="RankingException"/>, so a caller only ever
 /// has one failure to handle. Texts from the server are not passed on: the messages are this client's own.
+/// Requests and answers are the server's own wire records (<see cref="RankingWireJson"/>), read and written by
+/// source-generated code; an answer is read only up to <c>maxResponseBytes</c>.
 /// </summary>
 public sealed class HttpRankingStore : IRankingStore, IDisposable
 {
@@ -48,8 +52,9 @@ public sealed class HttpRankingStore : IRankingStore, IDisposable
     public async Task<long> CountAsync(string className, string? nameEquals, CancellationToken ct = default)
     {
         nameEquals = StoreOperation.ValidateRead(className, nameEquals);
-        using var root = await SendAsync(HttpMethod.Post, ClassPath(className, "count"), WriteQuery(nameEquals, null, null), null, ct);
-        return Parse(() => root.RootElement.GetProperty("count").GetInt64() is var n and >= 0 ? n : throw new FormatException());
+        var body = Json(new CountRequest(Where(nameEquals)), RankingWireJson.Default.CountRequest);
+        var answer = await SendAsync(HttpMethod.Post, ClassPath(className, "count"), body, null, RankingWireJson.Default.CountResponse, ct);
+        return answer.Count >= 0 ? answer.Count : throw Malformed();
     }
 
     public async Task<IReadOnlyList<RankingRecord>> FindAsync(
@@ -57,32 +62,22 @@ public sealed class HttpRankingStore : IRankingStore, IDisposable
     {
         nameEquals = StoreOperation.ValidateRead(className, nameEquals);
         RankingValidation.ValidateLimit(limit);
-        var body = WriteQuery(nameEquals, orderByScoreDescending ? "-Score" : null, limit);
-        using var root = await SendAsync(HttpMethod.Post, ClassPath(className, "find"), body, null, ct);
-        return Parse(() =>
-        {
-            var results = root.RootElement.GetProperty("results");
-            if (results.ValueKind != JsonValueKind.Array)
-                throw new FormatException();
-            var records = new List<RankingRecord>(results.GetArrayLength());
-            foreach (var item in results.EnumerateArray())
-                records.Add(ReadRecord(item, className));
-            return (IReadOnlyList<RankingRecord>)records;
-        });
+        var body = Json(new FindRequest(Where(nameEquals), orderByScoreDescending ? "-Score" : null, limit), RankingWireJson.Default.FindRequest);
+        var answer = await SendAsync(HttpMethod.Post, ClassPath(className, "find"), body, null, RankingWireJson.Default.FindResponse, ct);
+        if (answer.Results is null)
+            throw Malformed();
+        var records = new List<RankingRecord>(answer.Results.Count);
+        foreach (var item in answer.Results)
+            records.Add(ToRecord(item, className));
+        return records;
     }
 
     public async Task<RankingRecord> InsertAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(owner);
         RankingClasses.Validate(className);
-        var normalized = RankingValidation.NormalizeName(name);
-        var body = Write(writer =>
-        {
-            writer.WriteString("Name", normalized);
-            writer.WriteNumber("Score", score);
-        });
-        using var root = await SendAsync(HttpMethod.Post, ClassPath(className, "objects"), body, owner, ct);
-        return Parse(() => ReadRecord(root.RootElement, className));
+        var body = Json(new InsertRequest(RankingValidation.NormalizeName(name), score), RankingWireJson.Default.InsertRequest);
+        return ToRecord(await SendAsync(HttpMethod.Post, ClassPath(className, "objects"), body, owner, RankingWireJson.Default.RecordResponse, ct), className);
     }
 
     public async Task<RankingRecord> UpdateScoreAsync(string className, string id, int score, InstallationKey owner, CancellationToken ct = default)
@@ -91,10 +86,9 @@ public sealed class HttpRankingStore : IRankingStore, IDisposable
         RankingClasses.Validate(className);
         if (string.IsNullOrEmpty(id) || id.Length > MaxIdLength)
             throw new RankingException(RankingErrorKind.NotFound, "No such record.");
-        var body = Write(writer => writer.WriteNumber("Score", score));
+        var body = Json(new UpdateRequest(score), RankingWireJson.Default.UpdateRequest);
         var path = ClassPath(className, "objects/" + Uri.EscapeDataString(id));
-        using var root = await SendAsync(HttpMethod.Put, path, body, owner, ct);
-        return Parse(() => ReadRecord(root.RootElement, className));
+        return ToRecord(await SendAsync(HttpMethod.Put, path, body, owner, RankingWireJson.Default.RecordResponse, ct), className);
     }
 
     /// <summary>
@@ -105,23 +99,17 @@ public sealed class HttpRankingStore : IRankingStore, IDisposable
     {
         ArgumentNullException.ThrowIfNull(owner);
         RankingClasses.Validate(className);
-        var normalized = RankingValidation.NormalizeName(name);
-        var body = Write(writer =>
-        {
-            writer.WriteString("Name", normalized);
-            writer.WriteNumber("Score", score);
-        });
-        JsonDocument root;
+        var body = Json(new InsertRequest(RankingValidation.NormalizeName(name), score), RankingWireJson.Default.InsertRequest);
+        BestResponse answer;
         try
         {
-            root = await SendAsync(HttpMethod.Post, ClassPath(className, "best"), body, owner, ct);
+            answer = await SendAsync(HttpMethod.Post, ClassPath(className, "best"), body, owner, RankingWireJson.Default.BestResponse, ct);
         }
         catch (RankingException e) when (e.Kind == RankingErrorKind.NotFound || e.InnerException is MethodNotAllowed)
         {
             throw new RankingException(RankingErrorKind.NotSupported, "The ranking server has no best-score operation.", e);
         }
-        using (root)
-            return Parse(() => new BestScore(ReadRecord(root.RootElement, className), root.RootElement.GetProperty("written").GetBoolean()));
+        return new BestScore(ToRecord(new RecordResponse(answer.Id, answer.Name, answer.Score), className), answer.Written);
     }
 
     public void Dispose() => _client.Dispose();
@@ -129,7 +117,7 @@ public sealed class HttpRankingStore : IRankingStore, IDisposable
     private static string ClassPath(string className, string rest) =>
         $"v1/classes/{Uri.EscapeDataString(className)}/{rest}";
 
-    private async Task<JsonDocument> SendAsync(HttpMethod method, string path, byte[] body, InstallationKey? owner, CancellationToken ct)
+    private async Task<T> SendAsync<T>(HttpMethod method, string path, byte[] body, InstallationKey? owner, JsonTypeInfo<T> answerShape, CancellationToken ct)
     {
         using var request = new HttpRequestMessage(method, path);
         request.Content = new ByteArrayContent(body);
@@ -138,23 +126,31 @@ public sealed class HttpRankingStore : IRankingStore, IDisposable
         if (owner is not null)
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", owner.ToBearerToken());
 
+        byte[] bytes;
         try
         {
             using var response = await _client.SendAsync(request, ct);
             if (!response.IsSuccessStatusCode)
                 throw Refused(response.StatusCode);
-            var bytes = await response.Content.ReadAsByteArrayAsync(ct);
-            return JsonDocument.Parse(bytes);
+            // Bounded by MaxResponseContentBufferSize: an answer beyond it fails as a request error.
+            bytes = await response.Content.ReadAsByteArrayAsync(ct);
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
             throw;
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or JsonException
-                                      or IOException or InvalidOperationException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException)
         {
             // A timeout surfaces as a cancellation nobody asked for; an oversized answer as a request error.
             throw new RankingException(RankingErrorKind.Unavailable, "The ranking server could not be reached.", e);
+        }
+        try
+        {
+            return JsonSerializer.Deserialize(bytes, answerShape) ?? throw Malformed();
+        }
+        catch (JsonException e)
+        {
+            throw Malformed(e);
         }
     }
 
@@ -174,61 +170,18 @@ public sealed class HttpRankingStore : IRankingStore, IDisposable
     /// <summary>Marks a 405, which only an older server gives for an operation it lacks.</summary>
     private sealed class MethodNotAllowed : Exception;
 
-    private static T Parse<T>(Func<T> read)
+    private static RankingException Malformed(Exception? cause = null) =>
+        new(RankingErrorKind.Unavailable, "The ranking server sent a malformed answer.", cause);
+
+    private static RankingRecord ToRecord(RecordResponse? item, string className)
     {
-        try
-        {
-            return read();
-        }
-        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or FormatException or JsonException)
-        {
-            throw new RankingException(RankingErrorKind.Unavailable, "The ranking server sent a malformed answer.", e);
-        }
+        // Shapes come from the wire: a field left out reads as null and is as malformed as a wrong one.
+        if (item is null || string.IsNullOrEmpty(item.Id) || item.Id.Length > MaxIdLength || item.Name is null)
+            throw Malformed();
+        return new RankingRecord(item.Id, className, item.Name, item.Score);
     }
 
-    private static RankingRecord ReadRecord(JsonElement item, string className)
-    {
-        var id = item.GetProperty("id").GetString();
-        var name = item.GetProperty("Name").GetString();
-        if (string.IsNullOrEmpty(id) || id.Length > MaxIdLength || name is null)
-            throw new FormatException();
-        return new RankingRecord(id, className, name, ReadScore(item.GetProperty("Score")));
-    }
+    private static WhereClause? Where(string? name) => name is null ? null : new WhereClause(name);
 
-    /// <summary>A score in any numeric form is accepted as long as it is a whole 32-bit value.</summary>
-    private static int ReadScore(JsonElement score)
-    {
-        if (score.TryGetInt32(out var exact))
-            return exact;
-        var value = score.GetDouble();
-        if (value != Math.Floor(value) || value < int.MinValue || value > int.MaxValue)
-            throw new FormatException();
-        return (int)value;
-    }
-
-    private static byte[] WriteQuery(string? nameEquals, string? order, int? limit) => Write(writer =>
-    {
-        if (nameEquals is not null)
-        {
-            writer.WriteStartObject("where");
-            writer.WriteString("Name", nameEquals);
-            writer.WriteEndObject();
-        }
-        if (order is not null)
-            writer.WriteString("order", order);
-        if (limit is not null)
-            writer.WriteNumber("limit", limit.Value);
-    });
-
-    private static byte[] Write(Action<Utf8JsonWriter> fields)
-    {
-        using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream))
-        {
-            writer.WriteStartObject();
-            fields(writer);
-            writer.WriteEndObject();
-        }
-        return stream.ToArray();
-    }
+    private static byte[] Json<T>(T value, JsonTypeInfo<T> shape) => JsonSerializer.SerializeToUtf8Bytes(value, shape);
 }

@@ -1,3 +1,4 @@
+using Kestrano.Ranking.Wire;
 using Kestrano.Ranking;
 using Microsoft.AspNetCore.Http.HttpResults;
 

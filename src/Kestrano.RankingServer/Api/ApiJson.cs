@@ -1,5 +1,6 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json;
+using Kestrano.Ranking.Wire;
 
 namespace Kestrano.RankingServer;
 
@@ -18,6 +19,6 @@ internal static class ApiJson
         AllowTrailingCommas = false,
         ReadCommentHandling = JsonCommentHandling.Disallow,
         MaxDepth = 8,
-        TypeInfoResolver = ApiJsonContext.Default,
+        TypeInfoResolver = RankingWireJson.Default,
     };
 }

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text.Json;
+using Kestrano.Ranking.Wire;
 using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace Kestrano.RankingServer;

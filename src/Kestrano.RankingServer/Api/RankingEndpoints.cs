@@ -1,6 +1,7 @@
+using Kestrano.Ranking.Wire;
 using Kestrano.Ranking;
-using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Microsoft.Extensions.Options;
@@ -80,7 +81,7 @@ public static class RankingEndpoints
     {
         context.Response.ContentType = "application/json; charset=utf-8";
         return report.Status == HealthStatus.Healthy
-            ? context.Response.WriteAsync(System.Text.Json.JsonSerializer.Serialize(new HealthResponse("ok"), ApiJsonContext.Default.HealthResponse))
+            ? context.Response.WriteAsync(System.Text.Json.JsonSerializer.Serialize(new HealthResponse("ok"), RankingWireJson.Default.HealthResponse))
             : context.Response.WriteAsync(RankingServerApp.ErrorJson("The server is not healthy."));
     }
 

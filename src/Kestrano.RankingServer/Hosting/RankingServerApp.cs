@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Threading.RateLimiting;
+using Kestrano.Ranking.Wire;
 using Kestrano.Ranking;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Http.Timeouts;
@@ -85,7 +86,7 @@ public static class RankingServerApp
         services.ConfigureHttpJsonOptions(json =>
         {
             json.SerializerOptions.PropertyNamingPolicy = null;
-            json.SerializerOptions.TypeInfoResolverChain.Insert(0, ApiJsonContext.Default);
+            json.SerializerOptions.TypeInfoResolverChain.Insert(0, RankingWireJson.Default);
         });
 
         services.AddRequestTimeouts();
@@ -168,5 +169,5 @@ public static class RankingServerApp
     }
 
     internal static string ErrorJson(string message) =>
-        JsonSerializer.Serialize(new ErrorResponse(message), ApiJsonContext.Default.ErrorResponse);
+        JsonSerializer.Serialize(new ErrorResponse(message), RankingWireJson.Default.ErrorResponse);
 }

@@ -1,5 +1,5 @@
 using System.Text.Json.Serialization;
 
-namespace Kestrano.RankingServer;
+namespace Kestrano.Ranking.Wire;
 
 public sealed record HealthResponse([property: JsonPropertyName("status")] string Status);

@@ -1,5 +1,5 @@
 using System.Text.Json.Serialization;
 
-namespace Kestrano.RankingServer;
+namespace Kestrano.Ranking.Wire;
 
 public sealed record FindResponse([property: JsonPropertyName("results")] IReadOnlyList<RecordResponse> Results);

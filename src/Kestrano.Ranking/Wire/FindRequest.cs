@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Kestrano.RankingServer;
+namespace Kestrano.Ranking.Wire;
 
 public sealed record FindRequest(
     [property: JsonPropertyName("where")] WhereClause? Where = null,

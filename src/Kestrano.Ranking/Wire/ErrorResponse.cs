@@ -1,5 +1,5 @@
 using System.Text.Json.Serialization;
 
-namespace Kestrano.RankingServer;
+namespace Kestrano.Ranking.Wire;
 
 public sealed record ErrorResponse([property: JsonPropertyName("error")] string Error);

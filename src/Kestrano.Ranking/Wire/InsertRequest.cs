@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Kestrano.RankingServer;
+namespace Kestrano.Ranking.Wire;
 
 public sealed record InsertRequest(
     [property: JsonPropertyName("Name")] string Name,

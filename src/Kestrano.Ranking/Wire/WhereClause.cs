@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Kestrano.RankingServer;
+namespace Kestrano.Ranking.Wire;
 
 // The wire shapes of the API use the ranking record's own field names ("Name", "Score"); a field that is not
 // declared is refused. Fields with a default may be left out; the others are required.
