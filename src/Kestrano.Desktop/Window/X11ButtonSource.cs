@@ -108,6 +108,9 @@ internal sealed unsafe class X11ButtonSource : IButtonEventSource
     {
         try
         {
+            // Without our window no press can be placed: raylib's polling is better than nothing.
+            _window = FindOurWindow();
+            if (_window == 0) return;
             var fds = stackalloc PollFd[2];
             fds[0] = new PollFd { Fd = XConnectionNumber(_display), Events = PollIn };
             fds[1] = new PollFd { Fd = _wakeRead, Events = PollIn };
@@ -119,6 +122,7 @@ internal sealed unsafe class X11ButtonSource : IButtonEventSource
                     XNextEvent(_display, &e);
                     Handle(&e);
                 }
+                if (_window == 0) break;
                 fds[0].Revents = fds[1].Revents = 0;
                 if (Poll(fds, 2, -1) < 0 && Marshal.GetLastSystemError() != 4 /* EINTR */) break;
                 if (fds[1].Revents != 0) break;
@@ -183,6 +187,7 @@ internal sealed unsafe class X11ButtonSource : IButtonEventSource
         if (XQueryPointer(_display, _root, &root, &under, &rx, &ry, &wx, &wy, &buttons) == 0) return false;
         for (int attempt = 0; attempt < 2; attempt++)
         {
+            // The window gone (a failed request forgot it): find it again once, else the source stops.
             if (_window == 0) _window = FindOurWindow();
             if (_window == 0) return false;
             if (XTranslateCoordinates(_display, _root, _window, rx, ry, &wx, &wy, &child) != 0
@@ -231,7 +236,7 @@ internal sealed unsafe class X11ButtonSource : IButtonEventSource
             uint width, height, border, bits;
             if (XGetGeometry(_display, window, &root, &x, &y, &width, &height, &border, &bits) != 0 && width > 1 && height > 1) return window;
         }
-        if (depth >= 3) return 0;
+        if (depth >= 4) return 0;
         nuint r, parent;
         nuint* children;
         uint count;
