@@ -17,7 +17,7 @@ public sealed class GameTestHost : IDisposable
         GameStatics.ResetProcess();
         DataDir = Directory.CreateTempSubdirectory("kestrano-test-").FullName;
         Log = new MemoryLog();
-        Engine = new Engine(Log, new SeededRandom(seed), strict: true);
+        Engine = new Engine(GameCanvas.Size, Log, new SeededRandom(seed), strict: true);
         Store = store ?? new MemoryKeyValueStore();
         Cloud = new MemoryCloudStore(Engine.MainThread);
         Platform = new Runtime.Platform(DataDir, Log, language);

@@ -113,4 +113,29 @@ public class FrameOrderTests
         Assert.Equal(3, scrambled.Text.TakeWhile(c => c == '-').Count());
         Assert.Equal(10, scrambled.Text.Length);
     }
+
+    [Fact]
+    public void The_canvas_is_the_size_the_host_makes_the_engine_with()
+    {
+        var engine = new Engine(new Vector2(400, 800), new MemoryLog(), new SeededRandom(1), strict: true);
+        TapProbe? probe = null;
+        SceneObject? pad = null;
+        engine.RegisterScene("main", s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            pad = s.CreateObject("pad", canvas);
+            pad.Size = new Vector2(100, 100);
+            pad.AddComponent<ImageWidget>();
+            probe = pad.AddComponent(new TapProbe());
+        });
+        var host = new HeadlessHost(engine);
+        host.Step();
+
+        Assert.Equal(new Vector2(200, 400), host.ScreenPointOf(pad!));
+        host.TapAt(new Vector2(200, 400));
+        Assert.Equal(1, probe!.Taps);
+        Assert.Equal(4f, engine.Camera.WorldWidth, 4);
+        Assert.Equal(new Vector2(200, 400), engine.Camera.WorldToScreen(Vector3.Zero));
+    }
 }

@@ -53,7 +53,7 @@ public class InputAndPhysicsTests
         var canvas = engine.Scene.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
         var cover = engine.Scene.CreateObject("cover", canvas);
-        cover.Size = new Vector2(Canvas.Width, Canvas.Height);
+        cover.Size = engine.CanvasSize;
         cover.AddComponent<ImageWidget>();
         host.Step();
         Assert.False(host.Tap(tile));

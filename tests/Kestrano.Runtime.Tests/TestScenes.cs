@@ -1,5 +1,6 @@
 using System.Collections;
 using Kestrano.Runtime;
+using System.Numerics;
 
 namespace Kestrano.Runtime.Tests;
 
@@ -9,7 +10,7 @@ internal static class TestScenes
     /// <summary>A strict engine unless asked otherwise: a test should hear of a programming error at once.</summary>
     public static (Engine Engine, HeadlessHost Host) Create(Action<Scene> build, int seed = 1, bool strict = true)
     {
-        var engine = new Engine(new MemoryLog(), new SeededRandom(seed), strict);
+        var engine = new Engine(new Vector2(1080, 1920), new MemoryLog(), new SeededRandom(seed), strict);
         engine.RegisterScene("main", build);
         return (engine, new HeadlessHost(engine));
     }

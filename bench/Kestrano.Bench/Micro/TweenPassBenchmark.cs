@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Kestrano.Game.Platform;
 using Kestrano.Runtime;
 
 namespace Kestrano.Bench.Micro;
@@ -18,7 +19,7 @@ public class TweenPassBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new Engine();
+        _engine = new Engine(GameCanvas.Size);
         _engine.RegisterScene("tweens", scene =>
         {
             var canvas = scene.CreateObject("Canvas");

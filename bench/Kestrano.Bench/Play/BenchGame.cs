@@ -21,7 +21,7 @@ public sealed class BenchGame : IDisposable
         GameStatics.ResetProcess();
         DataDir = Directory.CreateTempSubdirectory("kestrano-bench-").FullName;
         Log = new MemoryLog();
-        Engine = new Engine(Log, new SeededRandom(seed));
+        Engine = new Engine(GameCanvas.Size, Log, new SeededRandom(seed));
         Store = new MemoryKeyValueStore();
         var platform = new Runtime.Platform(DataDir, Log, "ja");
         var settings = new GameSettings();

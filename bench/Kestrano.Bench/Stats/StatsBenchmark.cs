@@ -105,7 +105,7 @@ public static class StatsBenchmark
         var dataDir = Directory.CreateTempSubdirectory("kestrano-bench-screen-").FullName;
         try
         {
-            var engine = new Engine(log, new SeededRandom(1));
+            var engine = new Engine(GameCanvas.Size, log, new SeededRandom(1));
             using var stats = new SqliteStatsStore(dbPath, engine.MainThread, log);
             var platform = new Runtime.Platform(dataDir, log, "ja");
             var settings = new GameSettings();

@@ -25,10 +25,10 @@ internal static class DemoScene
         var world = scene.CreateObject("World");
         var canvas = scene.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
-        canvas.Size = new Vector2(Canvas.Width, Canvas.Height);
+        canvas.Size = scene.Engine.CanvasSize;
 
         // The ground lies in the world, behind the tile: the user interface is drawn above the world.
-        var bg = Image(scene, "Background", world, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height) / Camera.PixelsPerUnit, Navy);
+        var bg = Image(scene, "Background", world, Vector2.Zero, scene.Engine.CanvasSize / Camera.PixelsPerUnit, Navy);
         bg.GradientBottom = NavyBottom;
         bg.SceneObject.SortOrder = -1;
 

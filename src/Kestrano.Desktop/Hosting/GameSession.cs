@@ -57,7 +57,7 @@ public sealed class GameSession : IDisposable
         }
 
         var random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom();
-        var engine = new Engine(log, random);
+        var engine = new Engine(GameCanvas.Size, log, random);
         var platform = new Runtime.Platform(dataDir, log, options.Language ?? SystemLanguage(), AppVersion)
         {
             CanCapture = window,

@@ -111,7 +111,7 @@ internal static class WindowHost
                 Raylib.SetTargetFPS(targetFps);
             }
             var pixels = CurrentFramebuffer();
-            var box = Letterbox.For(pixels.Width, pixels.Height);
+            var box = Letterbox.For(pixels.Width, pixels.Height, engine.CanvasSize);
             string? scriptCapture = null;
             if (steps != null)
             {

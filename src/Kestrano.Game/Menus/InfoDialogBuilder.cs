@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrano.Game.Platform;
 using Kestrano.Game.SceneBuilding.Ui;
 using Kestrano.Runtime;
 
@@ -12,7 +13,7 @@ public sealed class InfoDialogBuilder : IPanelBuilder
     public void Build(SceneContext ctx)
     {
         var ui = ctx.Ui;
-        var dialog = ui.Node("InfoPanel", ctx.Canvas, Vector2.Zero, new Vector2(Runtime.Canvas.Width, Runtime.Canvas.Height));
+        var dialog = ui.Node("InfoPanel", ctx.Canvas, Vector2.Zero, new Vector2(GameCanvas.Width, GameCanvas.Height));
         dialog.SortOrder = Layers.Info;
         dialog.AddComponent<ImageWidget>().Color = Theme.Overlay;
         dialog.Transform.LocalScale = new Vector3(0, 1, 1);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrano.Game.Platform;
 using Kestrano.Game.SceneBuilding.Ui;
 using Kestrano.Runtime;
 
@@ -35,8 +36,8 @@ public sealed class AdvertsBuilder : IPanelBuilder
     private static void BuildBanner(SceneContext ctx)
     {
         var ui = ctx.Ui;
-        var banner = ui.Node(HouseAdService.BannerViewName, ctx.Canvas, new Vector2(0, -Runtime.Canvas.Height / 2f + BannerHeight / 2f),
-            new Vector2(Runtime.Canvas.Width, BannerHeight));
+        var banner = ui.Node(HouseAdService.BannerViewName, ctx.Canvas, new Vector2(0, -GameCanvas.Height / 2f + BannerHeight / 2f),
+            new Vector2(GameCanvas.Width, BannerHeight));
         banner.SortOrder = Layers.Banner;
         var bg = banner.AddComponent<ImageWidget>();
         bg.Color = Theme.CardLight;
@@ -44,7 +45,7 @@ public sealed class AdvertsBuilder : IPanelBuilder
         banner.Transform.LocalScale = new Vector3(0, 1, 1);
         var view = banner.AddComponent<HouseAdView>();
 
-        ui.Image("BannerAdEdge", banner, new Vector2(0, BannerHeight / 2f - 2f), new Vector2(Runtime.Canvas.Width, 4f), Theme.Accent);
+        ui.Image("BannerAdEdge", banner, new Vector2(0, BannerHeight / 2f - 2f), new Vector2(GameCanvas.Width, 4f), Theme.Accent);
         Tag(ui, banner, new Vector2(-470, 30));
         view.Title = ui.Label("BannerAdTitle", banner, "", new Vector2(-120, 28), Theme.BodySize, Theme.Accent, FontAsset.Latin, new Vector2(560, 70), TextAlignment.Left);
         view.Tagline = ui.Label("BannerAdTagline", banner, "", new Vector2(-120, -32), 32f, Theme.Text, size: new Vector2(560, 50), alignment: TextAlignment.Left);
@@ -55,7 +56,7 @@ public sealed class AdvertsBuilder : IPanelBuilder
     private static void BuildInterstitial(SceneContext ctx)
     {
         var ui = ctx.Ui;
-        var card = ui.Node(HouseAdService.InterstitialViewName, ctx.Canvas, Vector2.Zero, new Vector2(Runtime.Canvas.Width, Runtime.Canvas.Height));
+        var card = ui.Node(HouseAdService.InterstitialViewName, ctx.Canvas, Vector2.Zero, new Vector2(GameCanvas.Width, GameCanvas.Height));
         card.SortOrder = Layers.Interstitial;
         card.AddComponent<ImageWidget>().Color = Theme.Overlay with { A = 0.96f };
         card.Transform.LocalScale = new Vector3(0, 1, 1);

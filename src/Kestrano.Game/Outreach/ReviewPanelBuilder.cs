@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrano.Game.Platform;
 using Kestrano.Game.SceneBuilding.Ui;
 using Kestrano.Runtime;
 
@@ -10,7 +11,7 @@ public sealed class ReviewPanelBuilder : IPanelBuilder
     public void Build(SceneContext ctx)
     {
         var ui = ctx.Ui;
-        var panel = ui.Node("ReviewPanel", ctx.Canvas, Vector2.Zero, new Vector2(Runtime.Canvas.Width, Runtime.Canvas.Height));
+        var panel = ui.Node("ReviewPanel", ctx.Canvas, Vector2.Zero, new Vector2(GameCanvas.Width, GameCanvas.Height));
         panel.SortOrder = Layers.Review;
         panel.AddComponent<ImageWidget>().Color = Theme.Overlay;
         panel.Transform.LocalScale = Vector3.Zero;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrano.Game.Platform;
 using Kestrano.Game.Results;
 using Kestrano.Game.SceneBuilding.Ui;
 using Kestrano.Runtime;
@@ -22,7 +23,7 @@ public sealed class RankingWindowBuilder : IPanelBuilder
     public void Build(SceneContext ctx)
     {
         var ui = ctx.Ui;
-        var panel = ui.Node("RankingPanel", ctx.Canvas, Vector2.Zero, new Vector2(Runtime.Canvas.Width, Runtime.Canvas.Height));
+        var panel = ui.Node("RankingPanel", ctx.Canvas, Vector2.Zero, new Vector2(GameCanvas.Width, GameCanvas.Height));
         panel.SortOrder = Layers.Ranking;
         // Opaque: the title's own buttons would otherwise show through around the boards.
         var ground = panel.AddComponent<ImageWidget>();
@@ -77,7 +78,7 @@ public sealed class RankingWindowBuilder : IPanelBuilder
     private static SceneObject BuildCover(SceneContext ctx)
     {
         var ui = ctx.Ui;
-        var cover = ui.Node("RankingLoadingPanel", ctx.Canvas, Vector2.Zero, new Vector2(Runtime.Canvas.Width, Runtime.Canvas.Height));
+        var cover = ui.Node("RankingLoadingPanel", ctx.Canvas, Vector2.Zero, new Vector2(GameCanvas.Width, GameCanvas.Height));
         cover.SortOrder = Layers.Ranking + 1;
         cover.AddComponent<ImageWidget>().Color = Theme.Overlay;
         cover.Transform.LocalScale = new Vector3(0, 0, 1);

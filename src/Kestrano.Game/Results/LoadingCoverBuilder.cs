@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrano.Game.Platform;
 using Kestrano.Game.SceneBuilding.Ui;
 using Kestrano.Runtime;
 
@@ -10,7 +11,7 @@ public sealed class LoadingCoverBuilder : IPanelBuilder
     public void Build(SceneContext ctx)
     {
         var ui = ctx.Ui;
-        var cover = ui.Node("SceneLoadingPanel", ctx.Canvas, Vector2.Zero, new Vector2(Runtime.Canvas.Width, Runtime.Canvas.Height));
+        var cover = ui.Node("SceneLoadingPanel", ctx.Canvas, Vector2.Zero, new Vector2(GameCanvas.Width, GameCanvas.Height));
         cover.SortOrder = Layers.Loading;
         var bg = cover.AddComponent<ImageWidget>();
         bg.Color = Theme.Background;

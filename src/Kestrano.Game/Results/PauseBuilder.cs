@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrano.Game.Core;
+using Kestrano.Game.Platform;
 using Kestrano.Game.SceneBuilding.Ui;
 using Kestrano.Runtime;
 
@@ -14,7 +15,7 @@ public sealed class PauseBuilder : IPanelBuilder
     public void Build(SceneContext ctx)
     {
         var ui = ctx.Ui;
-        var panel = ui.Node("PausePanel", ctx.Canvas, Vector2.Zero, new Vector2(Runtime.Canvas.Width, Runtime.Canvas.Height));
+        var panel = ui.Node("PausePanel", ctx.Canvas, Vector2.Zero, new Vector2(GameCanvas.Width, GameCanvas.Height));
         panel.SortOrder = Layers.Pause;
         panel.AddComponent<ImageWidget>().Color = Theme.Background with { A = 1f };
         panel.Transform.LocalScale = Vector3.Zero;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrano.Game.Platform;
 using Kestrano.Game.SceneBuilding.Ui;
 using Kestrano.Runtime;
 
@@ -13,7 +14,7 @@ public sealed class BackgroundBuilder : IPanelBuilder
     public void Build(SceneContext ctx)
     {
         var o = ctx.Scene.CreateObject("Background", ctx.World);
-        o.Size = new Vector2(Runtime.Canvas.Width / Camera.PixelsPerUnit, Runtime.Canvas.Height / Camera.PixelsPerUnit);
+        o.Size = new Vector2(GameCanvas.Width / Camera.PixelsPerUnit, GameCanvas.Height / Camera.PixelsPerUnit);
         o.SortOrder = int.MinValue;
         var bg = o.AddComponent<ImageWidget>();
         bg.Color = Theme.Background;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Kestrano.Runtime;
 
 /// <summary>
-/// The main camera of the world. It shows the same area as the canvas: 1080 × 1920 screen pixels, 100 pixels to
+/// The main camera of the world. It shows the same area as the canvas (<see cref="CanvasSize"/> screen pixels), 100 pixels to
 /// a world unit, centred on <see cref="Center"/>. Screen coordinates are canvas pixels with the origin at the
 /// bottom left, y up. The camera sits <see cref="Distance"/> units in front of the world plane.
 /// </summary>
@@ -11,21 +11,26 @@ public sealed class Camera
 {
     public const float PixelsPerUnit = 100f;
 
+    public Camera(Vector2 canvasSize) => CanvasSize = canvasSize;
+
+    /// <summary>The canvas in pixels, as the host gave it to the engine.</summary>
+    public Vector2 CanvasSize { get; }
+
     public Vector2 Center { get; set; }
     public float Distance { get; set; } = 10f;
 
-    public float WorldWidth => Canvas.Width / PixelsPerUnit;
-    public float WorldHeight => Canvas.Height / PixelsPerUnit;
+    public float WorldWidth => CanvasSize.X / PixelsPerUnit;
+    public float WorldHeight => CanvasSize.Y / PixelsPerUnit;
 
     /// <summary>Maps (screen x, screen y, depth in front of the camera) to a world point.</summary>
     public Vector3 ScreenToWorld(Vector3 screen) => new(
-        Center.X + (screen.X - Canvas.Width / 2f) / PixelsPerUnit,
-        Center.Y + (screen.Y - Canvas.Height / 2f) / PixelsPerUnit,
+        Center.X + (screen.X - CanvasSize.X / 2f) / PixelsPerUnit,
+        Center.Y + (screen.Y - CanvasSize.Y / 2f) / PixelsPerUnit,
         -Distance + screen.Z);
 
     public Vector2 WorldToScreen(Vector3 world) => new(
-        (world.X - Center.X) * PixelsPerUnit + Canvas.Width / 2f,
-        (world.Y - Center.Y) * PixelsPerUnit + Canvas.Height / 2f);
+        (world.X - Center.X) * PixelsPerUnit + CanvasSize.X / 2f,
+        (world.Y - Center.Y) * PixelsPerUnit + CanvasSize.Y / 2f);
 
     /// <summary>Canvas-centred pixel coordinates (the UI's space) of a world point.</summary>
     public Vector2 WorldToCanvas(Vector3 world) => new((world.X - Center.X) * PixelsPerUnit, (world.Y - Center.Y) * PixelsPerUnit);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Kestrano.Runtime;
 
 /// <summary>
@@ -16,8 +18,11 @@ public sealed class Engine
     /// Whether a programming error (a template path never registered, a message or delayed call nobody answers)
     /// throws after its log line. Tests and development choose it; a player's game logs the error and carries on.
     /// </param>
-    public Engine(ILog? log = null, IRandomSource? random = null, bool strict = false)
+    /// <param name="canvasSize">The canvas in pixels: the user interface's space and the camera's view, the game's to choose.</param>
+    public Engine(Vector2 canvasSize, ILog? log = null, IRandomSource? random = null, bool strict = false)
     {
+        if (!(canvasSize.X > 0 && canvasSize.Y > 0)) throw new ArgumentOutOfRangeException(nameof(canvasSize));
+        CanvasSize = canvasSize;
         Strict = strict;
         Log = log ?? new MemoryLog();
         Random = random ?? new SeededRandom();
@@ -29,9 +34,12 @@ public sealed class Engine
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
         Input = new InputSystem(this);
-        Camera = new Camera();
+        Camera = new Camera(canvasSize);
         Scene = new Scene(this, "");
     }
+
+    /// <summary>The canvas in pixels the host made the engine with.</summary>
+    public Vector2 CanvasSize { get; }
 
     /// <summary>Whether programming errors throw; see the constructor.</summary>
     public bool Strict { get; }

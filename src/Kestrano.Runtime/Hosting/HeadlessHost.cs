@@ -57,7 +57,7 @@ public sealed class HeadlessHost
         if (o.IsUi)
         {
             var p = o.Transform.Position;
-            return new Vector2(p.X + Canvas.Width / 2f, p.Y + Canvas.Height / 2f);
+            return new Vector2(p.X, p.Y) + Engine.CanvasSize / 2f;
         }
         return Engine.Camera.WorldToScreen(o.Transform.Position);
     }

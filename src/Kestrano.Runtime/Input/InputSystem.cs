@@ -230,7 +230,7 @@ public sealed class InputSystem
             _collectedScene = scene;
             _collectedVersion = scene.StructureVersion;
         }
-        var canvasPoint = new Vector2(screen.X - Canvas.Width / 2f, screen.Y - Canvas.Height / 2f);
+        var canvasPoint = screen - _engine.CanvasSize / 2f;
         for (int i = _ui.Count - 1; i >= 0; i--)
         {
             var o = _ui[i];

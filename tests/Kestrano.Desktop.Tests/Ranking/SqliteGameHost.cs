@@ -17,7 +17,7 @@ public sealed class SqliteGameHost
     public SqliteGameHost(StoreFolder folder, InstallationKey installation, string? playerName)
     {
         GameStatics.ResetProcess();
-        Engine = new Engine(folder.Log, new SeededRandom(1));
+        Engine = new Engine(GameCanvas.Size, folder.Log, new SeededRandom(1));
         Store = new MemoryKeyValueStore();
         if (playerName != null) Store.SetString(SaveKeys.PlayerName, playerName);
         Cloud = new RankingCloudStore(folder.Database, () => installation, Engine.MainThread, folder.Log);

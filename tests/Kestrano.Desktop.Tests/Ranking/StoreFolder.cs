@@ -1,4 +1,5 @@
 using Kestrano.Desktop.Platform;
+using Kestrano.Game.Platform;
 using Kestrano.Ranking;
 using Kestrano.Runtime;
 
@@ -13,7 +14,7 @@ public sealed class StoreFolder : IDisposable
     public StoreFolder()
     {
         DataDir = Directory.CreateTempSubdirectory("kestrano-ranking-").FullName;
-        Engine = new Engine(Log);
+        Engine = new Engine(GameCanvas.Size, Log);
         Database = SqliteRankingStore.ForDataFolder(DataDir);
     }
 

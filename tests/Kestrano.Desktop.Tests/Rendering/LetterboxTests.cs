@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrano.Desktop.Rendering;
+using Kestrano.Game.Platform;
 
 namespace Kestrano.Desktop.Tests.Rendering;
 
@@ -13,7 +14,7 @@ public class LetterboxTests
     [InlineData(601, 777, 82, 0, 437, 777)]    // an odd size keeps 9:16 within a pixel
     public void The_canvas_is_as_large_as_fits_centred_and_nine_by_sixteen(int w, int h, int x, int y, int cw, int ch)
     {
-        var box = Letterbox.For(w, h);
+        var box = Letterbox.For(w, h, GameCanvas.Size);
 
         Assert.Equal((x, y, cw, ch), (box.X, box.Y, box.Width, box.Height));
         Assert.InRange(box.Width / (float)box.Height, 9f / 16f - 0.002f, 9f / 16f + 0.002f);
@@ -22,7 +23,7 @@ public class LetterboxTests
     [Fact]
     public void Window_points_map_to_canvas_pixels_from_the_bottom_left_and_back()
     {
-        var box = Letterbox.For(601, 777);
+        var box = Letterbox.For(601, 777, GameCanvas.Size);
         var m = box.CanvasToWindow;
 
         var topLeft = Vector2.Transform(new Vector2(-540, 960), m);

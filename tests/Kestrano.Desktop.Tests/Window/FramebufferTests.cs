@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrano.Desktop.Rendering;
 using Kestrano.Desktop.Window;
+using Kestrano.Game.Platform;
 
 namespace Kestrano.Desktop.Tests.Window;
 
@@ -37,7 +38,7 @@ public class FramebufferTests
     public void The_pointer_lands_on_the_canvas_point_drawn_under_it(bool points, int sw, int sh, int rw, int rh, float scale)
     {
         var fb = Framebuffer.From(points, sw, sh, rw, rh, scale, scale);
-        var box = Letterbox.For(fb.Width, fb.Height);
+        var box = Letterbox.For(fb.Width, fb.Height, GameCanvas.Size);
 
         // Drawn at the window's real pixels: a window of 540 x 960 units at 2x shows the 1080 x 1920 canvas one to one.
         Assert.Equal(MathF.Round(sh * scale), box.Height);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrano.Desktop.Rendering;
 using Kestrano.Desktop.Window;
+using Kestrano.Game.Platform;
 using Kestrano.Runtime;
 using Raylib_cs;
 
@@ -17,7 +18,7 @@ public class PressLookTests
     private static (HeadlessHost Host, SceneObject Tile, SceneObject Button, SceneObject Field) Scene()
     {
         SceneObject? tile = null, button = null, field = null;
-        var engine = new Engine(new MemoryLog(), new SeededRandom(1));
+        var engine = new Engine(GameCanvas.Size, new MemoryLog(), new SeededRandom(1));
         engine.RegisterScene("keys", s =>
         {
             tile = s.CreateObject("tile");

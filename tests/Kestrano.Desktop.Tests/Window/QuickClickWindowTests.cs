@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Kestrano.Desktop.Rendering;
 using Kestrano.Desktop.Tests.Scripting;
+using Kestrano.Game.Platform;
 using Kestrano.Runtime;
 
 namespace Kestrano.Desktop.Tests.Window;
@@ -30,8 +31,8 @@ public sealed class QuickClickWindowTests : IClassFixture<DisplayServer>, IDispo
         using var game = InProcessScript.Start("expect state == Start");
         var host = new HeadlessHost(game.Engine, "");
         var p = host.ReachablePoint(host.Require("StartButton")) ?? throw new InvalidOperationException("Start cannot be pressed");
-        var box = Letterbox.For(540, 960);
-        return ((int)(box.X + p.X * box.Width / Canvas.Width), (int)(box.Y + (Canvas.Height - p.Y) * box.Height / Canvas.Height));
+        var box = Letterbox.For(540, 960, GameCanvas.Size);
+        return ((int)(box.X + p.X * box.Width / GameCanvas.Width), (int)(box.Y + (GameCanvas.Height - p.Y) * box.Height / GameCanvas.Height));
     }
 
     private string Xdotool(params string[] args)

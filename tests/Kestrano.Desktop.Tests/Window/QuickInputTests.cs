@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrano.Desktop.Rendering;
 using Kestrano.Desktop.Tests.Scripting;
 using Kestrano.Desktop.Window;
+using Kestrano.Game.Platform;
 using Kestrano.Runtime;
 using Raylib_cs;
 
@@ -16,14 +17,14 @@ public sealed class QuickInputTests
 {
     private const int Width = 540, Height = 960;
     private const string TitleLeft = "until scale:ModePanel == \"1,1,1\" 3";
-    private static readonly Letterbox Box = Letterbox.For(Width, Height);
+    private static readonly Letterbox Box = Letterbox.For(Width, Height, GameCanvas.Size);
 
     /// <summary>The Start button as fractions of a 540 × 960 window, as a system event carries it.</summary>
     private static ButtonEvent AtStart(InProcessScript game, bool down)
     {
         var host = new HeadlessHost(game.Engine, "");
         var p = host.ReachablePoint(host.Require("StartButton")) ?? throw new InvalidOperationException("Start cannot be pressed");
-        float x = Box.X + p.X * Box.Width / Canvas.Width, y = Box.Y + (Canvas.Height - p.Y) * Box.Height / Canvas.Height;
+        float x = Box.X + p.X * Box.Width / GameCanvas.Width, y = Box.Y + (GameCanvas.Height - p.Y) * Box.Height / GameCanvas.Height;
         return new ButtonEvent(down, x / Width, y / Height);
     }
 
@@ -56,7 +57,7 @@ public sealed class QuickInputTests
     public void When_raylib_takes_over_from_a_stopped_source_a_press_both_saw_counts_once()
     {
         SceneObject? tile = null;
-        var engine = new Engine(new MemoryLog(), new SeededRandom(1));
+        var engine = new Engine(GameCanvas.Size, new MemoryLog(), new SeededRandom(1));
         engine.RegisterScene("tile", s =>
         {
             tile = s.CreateObject("tile");
@@ -67,7 +68,7 @@ public sealed class QuickInputTests
         host.Step();
         var probe = tile!.GetComponent<TapProbe>()!;
         var at = host.ScreenPointOf(tile);
-        var window = new Vector2(Box.X + at.X * Box.Width / Canvas.Width, Box.Y + (Canvas.Height - at.Y) * Box.Height / Canvas.Height);
+        var window = new Vector2(Box.X + at.X * Box.Width / GameCanvas.Width, Box.Y + (GameCanvas.Height - at.Y) * Box.Height / GameCanvas.Height);
         var down = new ButtonEvent(true, window.X / Width, window.Y / Height);
         var buttons = new PointerButtons();
         var input = engine.Input;

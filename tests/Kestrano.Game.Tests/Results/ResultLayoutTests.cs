@@ -1,3 +1,4 @@
+using Kestrano.Game.Platform;
 using Kestrano.Runtime;
 using static Kestrano.Game.Tests.CanvasRects;
 using static Kestrano.Game.Tests.Results.ResultScreens;
@@ -74,7 +75,7 @@ public class ResultLayoutTests
         foreach (var name in new[] { "TrainingRetryButton", "TrainingReturnButton" })
         {
             var r = Rect(game, game.Find(name));
-            Assert.True((r.Min.Y + r.Max.Y) / 2f < -Canvas.Height / 6f, $"{name} sits at {r}, above the lower third");
+            Assert.True((r.Min.Y + r.Max.Y) / 2f < -GameCanvas.Height / 6f, $"{name} sits at {r}, above the lower third");
         }
     }
 }

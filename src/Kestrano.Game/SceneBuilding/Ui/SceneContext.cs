@@ -14,7 +14,7 @@ public sealed class SceneContext
         World = scene.CreateObject("World");
         Canvas = scene.CreateObject("Canvas");
         Canvas.AddComponent<Runtime.Canvas>();
-        Canvas.Size = new System.Numerics.Vector2(Runtime.Canvas.Width, Runtime.Canvas.Height);
+        Canvas.Size = new System.Numerics.Vector2(GameCanvas.Width, GameCanvas.Height);
     }
 
     public Scene Scene { get; }

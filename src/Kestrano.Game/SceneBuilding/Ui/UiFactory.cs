@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrano.Game.Core;
 using Kestrano.Game.Keys;
+using Kestrano.Game.Platform;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.SceneBuilding.Ui;
@@ -23,7 +24,7 @@ public sealed class UiFactory
     /// <summary>A full-canvas panel with a <see cref="PanelScript"/>, hidden (x scale 0) unless <paramref name="shown"/>.</summary>
     public SceneObject Panel(string name, SceneObject parent, int layer, bool shown, Color? background = null)
     {
-        var o = Node(name, parent, Vector2.Zero, new Vector2(Runtime.Canvas.Width, Runtime.Canvas.Height));
+        var o = Node(name, parent, Vector2.Zero, new Vector2(GameCanvas.Width, GameCanvas.Height));
         o.SortOrder = layer;
         o.AddComponent<PanelScript>();
         if (background is { } bg)
