@@ -115,6 +115,13 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void The_scramble_draws_from_the_upper_and_lower_case_letters_and_the_digits()
+    {
+        var expected = string.Concat(Enumerable.Range(0, 128).Select(c => (char)c).Where(char.IsAsciiLetterOrDigit).Order());
+        Assert.Equal(expected, string.Concat(ScrambleTween.ScrambleCharacters.Order()));
+    }
+
+    [Fact]
     public void The_canvas_is_the_size_the_host_makes_the_engine_with()
     {
         var engine = new Engine(new Vector2(400, 800), new MemoryLog(), new SeededRandom(1), strict: true);
