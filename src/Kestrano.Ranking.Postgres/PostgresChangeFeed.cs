@@ -18,6 +18,7 @@ internal sealed class PostgresChangeFeed : IAsyncDisposable
     private static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(1);
 
     private readonly NpgsqlDataSource _dataSource;
+    private readonly TimeProvider _time;
     private readonly long[] _counters = new long[RankingClasses.All.Count];
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _listening;
@@ -25,9 +26,11 @@ internal sealed class PostgresChangeFeed : IAsyncDisposable
     private volatile bool _live;
 
     /// <param name="dataSource">A data source of its own: its one connection stays open for as long as the feed.</param>
-    public PostgresChangeFeed(NpgsqlDataSource dataSource, Func<CancellationToken, Task> ready)
+    /// <param name="time">The clock of the pause before a lost connection is opened again.</param>
+    public PostgresChangeFeed(NpgsqlDataSource dataSource, Func<CancellationToken, Task> ready, TimeProvider time)
     {
         _dataSource = dataSource;
+        _time = time;
         _listening = Task.Run(() => ListenAsync(ready));
     }
 
@@ -102,7 +105,7 @@ internal sealed class PostgresChangeFeed : IAsyncDisposable
             }
             try
             {
-                await Task.Delay(RetryDelay, ct);
+                await Task.Delay(RetryDelay, _time, ct);
             }
             catch (OperationCanceledException)
             {

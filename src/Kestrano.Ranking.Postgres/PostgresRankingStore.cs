@@ -87,7 +87,8 @@ public sealed class PostgresRankingStore : IRankingStore, IRankingClassVersions,
     private volatile bool _initialized;
 
     /// <param name="connectionString">An Npgsql connection string; it is never echoed in a message.</param>
-    public PostgresRankingStore(string connectionString, RankingLimits? limits = null)
+    /// <param name="time">The clock of the change feed's pause before it listens again (the system's unless a test holds it).</param>
+    public PostgresRankingStore(string connectionString, RankingLimits? limits = null, TimeProvider? time = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(connectionString);
         NpgsqlConnectionStringBuilder builder;
@@ -109,7 +110,7 @@ public sealed class PostgresRankingStore : IRankingStore, IRankingClassVersions,
         var feedBuilder = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Pooling = false, KeepAlive = 10 };
         _feedSource = NpgsqlDataSource.Create(feedBuilder);
         _limits = limits ?? RankingLimits.Default;
-        _feed = new PostgresChangeFeed(_feedSource, EnsureInitializedAsync);
+        _feed = new PostgresChangeFeed(_feedSource, EnsureInitializedAsync, time ?? TimeProvider.System);
         _writer = new PostgresWriter(_dataSource, _feed.Changed);
     }
 

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using Kestrano.Testing;
+using Microsoft.Extensions.Time.Testing;
 using Npgsql;
 
 namespace Kestrano.Ranking.Postgres.Tests;
@@ -127,6 +129,40 @@ public sealed class PostgresWriterTests : IAsyncLifetime
         Assert.Single(winners);
         Assert.Equal(8, stored);
         Assert.Equal(8, (await Task.WhenAll(RankingClasses.All.Select(c => stores[0].CountAsync(c, "Kiri")))).Sum());
+    }
+
+    // A lost listening connection is opened again after a pause on the store's clock: here a clock that only moves
+    // when the test says, so the feed stays down until then however long the machine takes.
+    [Fact]
+    public async Task A_lost_change_feed_listens_again_once_its_clock_has_passed_the_pause()
+    {
+        var application = "kestrano-feed-" + Guid.NewGuid().ToString("N");
+        var connection = new NpgsqlConnectionStringBuilder(_connectionString) { ApplicationName = application }.ToString();
+        var clock = new WatchedClock();
+        var store = new PostgresRankingStore(connection, null, clock);
+        _stores.Add(store);
+        await store.InitializeAsync();
+        await WaitUntil(() => store.ChangeFeedIsLive);
+
+        await ExecuteAsync($"SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE application_name = '{application}' AND query LIKE 'LISTEN%'");
+        await WaitUntil(() => !store.ChangeFeedIsLive);
+        await WaitUntil(() => clock.Waits.Contains(TimeSpan.FromSeconds(1)));
+        Assert.False(store.ChangeFeedIsLive);
+
+        clock.Advance(TimeSpan.FromSeconds(1));
+        await WaitUntil(() => store.ChangeFeedIsLive);
+    }
+
+    /// <summary>A clock that moves only when told and notes every wait asked of it.</summary>
+    private sealed class WatchedClock : FakeTimeProvider
+    {
+        public ConcurrentBag<TimeSpan> Waits { get; } = [];
+
+        public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+        {
+            Waits.Add(dueTime);
+            return base.CreateTimer(callback, state, dueTime, period);
+        }
     }
 
     private PostgresRankingStore Open()
