@@ -95,7 +95,8 @@ internal static class WindowHost
 
         ScriptRunner? runner = script == null ? null : new ScriptRunner(script, engine, session.Store, output, error, canCapture: true, Environment.CurrentDirectory);
         using var steps = runner?.Steps().GetEnumerator();
-        using var native = NativeButtonEvents.Open();
+        // A script has the game to itself unless the window's input is asked for.
+        using var native = script == null || options.WindowInput ? NativeButtonEvents.Open() : null;
         var input = new InputMapper(native);
         var clock = Stopwatch.StartNew();
         double last = 0;
