@@ -14,6 +14,17 @@ public class NameHeldElsewhereTests
 
     private static bool NamePanelShown(GameTestHost game) => game.Find("NameInputPanel").Transform.LocalScale.X != 0f;
 
+    /// <summary>"Neo" is kept from an earlier day, but the record of the name in the class is another installation's.</summary>
+    private static void SubmitUnderKeptNameHeldElsewhere(GameTestHost game, string className, int level, int score)
+    {
+        game.Store.SetString(SaveKeys.PlayerName, "Neo");
+        game.Step();
+        game.Cloud.SeedForeign(className, "Neo", 3);
+        ShowChallengeResult(game, level, score);
+        game.Tap("RankingSubmitButton");
+        Settle(game);
+    }
+
     public static TheoryData<string> Ways => new() { "kept name, refused update", "registered at the same moment, refused insert" };
 
     [Theory]
@@ -22,14 +33,7 @@ public class NameHeldElsewhereTests
     {
         using var game = new GameTestHost();
         if (way.StartsWith("kept", StringComparison.Ordinal))
-        {
-            game.Store.SetString(SaveKeys.PlayerName, "Neo");
-            game.Step();
-            game.Cloud.SeedForeign(RankingSchema.Normal, "Neo", 3);
-            ShowChallengeResult(game, level: 1, score: 8);
-            game.Tap("RankingSubmitButton");
-            Settle(game);
-        }
+            SubmitUnderKeptNameHeldElsewhere(game, RankingSchema.Normal, level: 1, score: 8);
         else
         {
             game.Step();
@@ -37,13 +41,7 @@ public class NameHeldElsewhereTests
             game.Tap("RankingSubmitButton");
             game.Advance(0.3);
             TypeName(game, "Neo");
-            game.Cloud.Hold = true;
-            game.Tap("NameConfirmButton");
-            for (int i = 0; i < 4; i++)
-            {
-                game.Cloud.Release();
-                game.Step();
-            }
+            ConfirmAndReturnTheCounts(game);
             // Every count came back 0; the other installation's first save lands before ours.
             game.Cloud.SeedForeign(RankingSchema.Easy, "Neo", 5);
             game.Cloud.Hold = false;
@@ -73,12 +71,7 @@ public class NameHeldElsewhereTests
     public void After_a_restart_the_forgotten_name_is_not_used_again()
     {
         using var game = new GameTestHost();
-        game.Store.SetString(SaveKeys.PlayerName, "Neo");
-        game.Step();
-        game.Cloud.SeedForeign(RankingSchema.Hard, "Neo", 3);
-        ShowChallengeResult(game, level: 2, score: 4);
-        game.Tap("RankingSubmitButton");
-        Settle(game);
+        SubmitUnderKeptNameHeldElsewhere(game, RankingSchema.Hard, level: 2, score: 4);
         game.Tap("NameCancelButton");
 
         game.Engine.LoadScene("main");

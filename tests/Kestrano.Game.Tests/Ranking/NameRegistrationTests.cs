@@ -127,13 +127,7 @@ public class NameRegistrationTests
         var (game, _) = ResultWithoutName(level: 2);
         using var __ = game;
         TypeName(game, "Neo");
-        game.Cloud.Hold = true;
-        game.Tap("NameConfirmButton");
-        for (int i = 0; i < 4; i++)
-        {
-            game.Cloud.Release();
-            game.Step();
-        }
+        ConfirmAndReturnTheCounts(game);
         // The four counts are back; the submission's find fails.
         game.Cloud.FailNext = 1;
         game.Cloud.Hold = false;

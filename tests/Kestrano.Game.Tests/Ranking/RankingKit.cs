@@ -104,6 +104,21 @@ public static class RankingKit
         game.Host.Type(name);
     }
 
+    /// <summary>
+    /// Confirms the typed name with the store's answers held back, and lets the four name counts come back one by
+    /// one; the store still holds back what the registration sends next.
+    /// </summary>
+    public static void ConfirmAndReturnTheCounts(GameTestHost game)
+    {
+        game.Cloud.Hold = true;
+        game.Tap("NameConfirmButton");
+        for (int i = 0; i < 4; i++)
+        {
+            game.Cloud.Release();
+            game.Step();
+        }
+    }
+
     public static IReadOnlyList<CloudRecord> RecordsOf(GameTestHost game, string className) =>
         game.Cloud.Records.Where(r => r.ClassName == className).ToList();
 
