@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Kestrano.Desktop.Tests.Ranking;
+namespace Kestrano.Desktop.Tests.Platform;
 
 /// <summary>
 /// The online ranking for real: the ranking server as its own process on a loopback port, and the game as its own

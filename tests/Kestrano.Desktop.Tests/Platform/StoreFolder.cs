@@ -3,7 +3,7 @@ using Kestrano.Game.Platform;
 using Kestrano.Ranking;
 using Kestrano.Runtime;
 
-namespace Kestrano.Desktop.Tests.Ranking;
+namespace Kestrano.Desktop.Tests.Platform;
 
 /// <summary>
 /// A data folder in the temp directory with the embedded ranking store in it, and an engine whose main thread the

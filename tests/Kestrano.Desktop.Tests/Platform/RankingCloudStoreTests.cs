@@ -2,7 +2,7 @@ using Kestrano.Desktop.Platform;
 using Kestrano.Ranking;
 using Kestrano.Runtime;
 
-namespace Kestrano.Desktop.Tests.Ranking;
+namespace Kestrano.Desktop.Tests.Platform;
 
 public class RankingCloudStoreTests
 {

@@ -9,7 +9,7 @@ using Kestrano.Game.Ranking;
 using Kestrano.Ranking;
 using Kestrano.Runtime;
 
-namespace Kestrano.Desktop.Tests.Ranking;
+namespace Kestrano.Desktop.Tests.Platform;
 
 /// <summary>The real scene in the headless host, its ranking on a SQLite store through the adapter, as one installation.</summary>
 public sealed class SqliteGameHost

@@ -2,7 +2,7 @@ using Kestrano.Desktop.Platform;
 using Kestrano.Ranking;
 using Kestrano.Runtime;
 
-namespace Kestrano.Desktop.Tests.Ranking;
+namespace Kestrano.Desktop.Tests.Platform;
 
 /// <summary>The local ranking's files as a player's machine may leave them, through the store the game plays on.</summary>
 public class DamagedRankingFilesTests

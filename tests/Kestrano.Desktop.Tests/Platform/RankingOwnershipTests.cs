@@ -1,7 +1,7 @@
 using Kestrano.Ranking;
 using Kestrano.Runtime;
 
-namespace Kestrano.Desktop.Tests.Ranking;
+namespace Kestrano.Desktop.Tests.Platform;
 
 /// <summary>The game runs on static state shared by the whole process, so these never run beside other tests.</summary>
 [CollectionDefinition(nameof(GameProcessState), DisableParallelization = true)]
