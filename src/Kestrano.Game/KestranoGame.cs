@@ -1,6 +1,7 @@
 using Kestrano.Game.Core;
 using Kestrano.Game.Platform;
 using Kestrano.Game.Presentation;
+using Kestrano.Game.Replays;
 using Kestrano.Game.SceneBuilding;
 using Kestrano.Game.Stats;
 using Kestrano.Runtime;
@@ -31,7 +32,12 @@ public static class KestranoGame
         RecordsNotice.Watch(services.Store, notices);
         var keeper = new StatsKeeper(services.Stats, services.Clock);
         engine.Services.Set(keeper);
-        var practice = new PracticeSession(engine.Random);
+        var course = new CourseRandom(engine.Random);
+        engine.Services.Set(course);
+        var recorder = new ReplayRecorder(engine, course, GameVersion.Current);
+        engine.Services.Set(recorder);
+        engine.Services.Set<IPlayRecorder>(recorder);
+        var practice = new PracticeSession(course);
         engine.Services.Set(practice);
         engine.Services.Set<IQuestionDraw>(practice);
         keeper.Load();

@@ -99,7 +99,7 @@ internal static class WindowHost
         using var native = script == null || options.WindowInput ? NativeButtonEvents.Open() : null;
         var input = new InputMapper(native);
         var clock = Stopwatch.StartNew();
-        double last = 0;
+        var pacer = new FramePacer();
         int targetFps = 0;
         long drawn = 0;
         var cursor = MouseCursor.Default;
@@ -127,9 +127,7 @@ internal static class WindowHost
             else
             {
                 Feed(input, engine, box, pixels);
-                double now = clock.Elapsed.TotalSeconds;
-                engine.Frame(now - last);
-                last = now;
+                for (int due = pacer.FramesDue(clock.Elapsed.TotalSeconds); due > 0; due--) engine.Frame(FramePacer.FrameSeconds);
                 var wanted = InputMapper.CursorFor(engine.Input.HoveredObject);
                 if (wanted != cursor) Raylib.SetMouseCursor(cursor = wanted);
             }

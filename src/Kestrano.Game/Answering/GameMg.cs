@@ -41,6 +41,10 @@ public sealed class GameMg : Component
     // Set for a practice game only; every other game keeps the uniform draw below.
     private IQuestionDraw? _draw;
 
+    // The game's course draws from the scene's own seeded source, so a recorded game plays back the same.
+    private IRandomSource? _course;
+    private IRandomSource Course => _course ??= Services.TryGet<CourseRandom>() ?? Random;
+
     public bool PitchUp1;
     public bool PitchUp2;
     public bool EndGong;
@@ -66,7 +70,7 @@ public sealed class GameMg : Component
         if (MasterData.Level is >= 0 and <= 3) (i, j) = LevelRanges[MasterData.Level];
         var draw = Services.TryGet<IQuestionDraw>();
         _draw = draw != null && draw.Applies(MasterData.Level, MasterData.TAmode) ? draw : null;
-        NextAnser = _draw?.Next(0) ?? Random.Range(i, j);
+        NextAnser = _draw?.Next(0) ?? Course.Range(i, j);
         AnserPool = NextAnser;
         AnserSet = true;
     }
@@ -80,7 +84,7 @@ public sealed class GameMg : Component
             AnserPool = NextAnser;
             return;
         }
-        do NextAnser = Random.Range(i, j);
+        do NextAnser = Course.Range(i, j);
         while (NextAnser == AnserPool);
         AnserSet = true;
         AnserPool = NextAnser;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrano.Game.Core;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Answering;
@@ -22,6 +23,7 @@ public sealed class NumberScript : Component, IPointerClickHandler
     public void OnClick()
     {
         if (!GameMg.Move) return;
+        Services.TryGet<IPlayRecorder>()?.Tapped(Number);
         _GoButton?.AnswerSet(Number);
         if (_collider != null) _collider.ColliderEnabled = false;
         var s = Transform.LocalScale;

@@ -19,6 +19,10 @@ public sealed class RdmAnser : Component
     public bool loop2;
     public float time;
 
+    // The game's course draws from the scene's own seeded source, so a recorded game plays back the same.
+    private IRandomSource? _course;
+    private IRandomSource Course => _course ??= Services.TryGet<CourseRandom>() ?? Random;
+
     // Text01 … Text72 of the scene's description, held by value (index = value).
     private readonly Template?[] _tiles = new Template?[GoButton.HighestValue + 1];
 
@@ -47,10 +51,10 @@ public sealed class RdmAnser : Component
                 if (kazu[e] is >= 1 and <= GoButton.HighestValue) _chosen[e] = _tiles[kazu[e]];
                 if (!GameMg.Move || _chosen[e] is not { } template) continue;
                 var tile = Instantiate(template, origin, euler);
-                float s = Random.Range(1.0f, 1.2f);
+                float s = Course.Range(1.0f, 1.2f);
                 tile.TweenScale(new Vector3(s, s, 0), 0.15f);
-                float dx = Random.Range(-0.3f, 0.3f);
-                float dy = Random.Range(-0.3f, 0.3f);
+                float dx = Course.Range(-0.3f, 0.3f);
+                float dy = Course.Range(-0.3f, 0.3f);
                 tile.TweenMove(new Vector3(origin.X + dx, origin.Y + dy, origin.Z), 0f);
                 tile.SetParent(SceneObject, keepWorld: true);
             }
@@ -70,7 +74,7 @@ public sealed class RdmAnser : Component
         // Fisher–Yates shuffle, so the draw keeps the odds the game has always had.
         for (int k = 0; k < Hoge.Length; k++)
         {
-            int r = Random.Range(0, Hoge.Length);
+            int r = Course.Range(0, Hoge.Length);
             (Hoge[k], Hoge[r]) = (Hoge[r], Hoge[k]);
         }
 

@@ -148,6 +148,7 @@ public sealed class GameManager : Component
             ComboCNT3?.SetActive(false);
         }
         StartRoutine(GameStart());
+        if (MasterData.TAmode) Services.TryGet<IPlayRecorder>()?.ChallengeStarted(MasterData.Level);
     }
 
     private IEnumerator GameStart()
@@ -201,7 +202,11 @@ public sealed class GameManager : Component
 
     private void EndAction()
     {
-        if (MasterData.TAmode) StartRoutine(ChallengeEnd());
+        if (MasterData.TAmode)
+        {
+            Services.TryGet<IPlayRecorder>()?.ChallengeEnded(MasterData.AnswerCount);
+            StartRoutine(ChallengeEnd());
+        }
         else KorvelEndActive();
     }
 

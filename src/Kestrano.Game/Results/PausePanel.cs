@@ -34,6 +34,7 @@ public sealed class PausePanel : Component
     public void PausePanelOpen()
     {
         if (ChallengeOver) return;
+        Services.TryGet<IPlayRecorder>()?.Paused();
         Time.TimeScale = 0f;
         SoundManager.Instance?.SoundPause();
         SceneObject.TweenScale(Vector3.One, 0f).SetUnscaled();
@@ -46,6 +47,7 @@ public sealed class PausePanel : Component
 
     public void PausePanelClose()
     {
+        Services.TryGet<IPlayRecorder>()?.Resumed();
         Time.TimeScale = 1f;
         SoundManager.Instance?.SoundUnPause();
         SceneObject.TweenScale(Vector3.Zero, 0f).SetUnscaled();

@@ -53,6 +53,7 @@ public static class MainScene
 
     public static void Build(Scene scene, GameContent content)
     {
+        scene.Engine.Services.TryGet<CourseRandom>()?.NewScene();
         var ctx = new SceneContext(scene, content);
         var builders = Builders();
         foreach (var b in builders) b.Build(ctx);

@@ -83,8 +83,35 @@ public sealed class Engine
 
     private bool _inFrame;
 
+    /// <summary>Whether a <see cref="Frame"/> call is running (the scene's callbacks run inside one).</summary>
+    public bool InFrame => _inFrame;
+
+    /// <summary>The clock as it stood when the running frame began (outside a frame: as it stands now).</summary>
+    public FrameClock ClockAtFrameStart => _inFrame ? _frameStartClock : Clock;
+
+    /// <summary>The clock as it stands now.</summary>
+    public FrameClock Clock => new(Time.Time, Time.UnscaledTime, _fixedAccumulator);
+
+    /// <summary>
+    /// Puts the clock back to a value a recording saw, so that a played-back game meets its waits and physics
+    /// steps in the same frames; only between frames. The fixed-step remainder is reset by a scene load, so a
+    /// caller that loads a scene restores it afterwards.
+    /// </summary>
+    public void RestoreClock(FrameClock clock)
+    {
+        if (_inFrame) throw new InvalidOperationException("The clock can be restored only between frames.");
+        Time.Restore(clock.Time, clock.UnscaledTime);
+        _fixedAccumulator = clock.FixedAccumulator;
+    }
+
+    /// <summary>Runs once a frame right after the input has been handed out, before the scene's updates.</summary>
+    public Action? AfterInput { get; set; }
+
+    private FrameClock _frameStartClock;
+
     public void Frame(double realElapsedSeconds)
     {
+        _frameStartClock = Clock;
         _inFrame = true;
         try
         {
@@ -105,6 +132,7 @@ public sealed class Engine
             }
 
             Input.Process();
+            AfterInput?.Invoke();
             Scene.RunUpdates();
             Routines.RunDue();
             Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);

@@ -41,6 +41,14 @@ public sealed class GameTime
         set => _targetFrameRate = value > 0 ? value : 60;
     }
 
+    internal void Restore(double time, double unscaledTime)
+    {
+        if (!double.IsFinite(time) || !double.IsFinite(unscaledTime) || time < 0 || unscaledTime < 0)
+            throw new ArgumentOutOfRangeException(nameof(time), "A clock is finite and not negative.");
+        Time = time;
+        UnscaledTime = unscaledTime;
+    }
+
     internal void Advance(double realElapsed)
     {
         if (!double.IsFinite(realElapsed) || realElapsed < 0) realElapsed = 0;

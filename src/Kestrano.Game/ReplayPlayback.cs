@@ -1,0 +1,55 @@
+using Kestrano.Game.Outreach;
+using Kestrano.Game.Platform;
+using Kestrano.Game.Replays;
+using Kestrano.Runtime;
+
+namespace Kestrano.Game;
+
+/// <summary>What playing a replay back came to: the score it reached, or why it went off its course.</summary>
+public sealed record ReplayOutcome(int Score, int Level, string? Fault, IReadOnlyList<float> CorrectTapSeconds)
+{
+    public bool Valid => Fault == null;
+}
+
+/// <summary>
+/// Plays a replay back with the game's own code, without window or sound, on frames of 1/60 s. It uses the
+/// process's shared game state, so one playback runs at a time in a process (or in a load context of its own).
+/// </summary>
+public static class ReplayPlayback
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    public static ReplayOutcome Run(Replay replay)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        GameStatics.ResetProcess();
+        var log = new MemoryLog();
+        var engine = new Engine(log, new SeededRandom(0));
+        var platform = new Runtime.Platform(Path.GetTempPath(), log, "en", GameVersion.Current);
+        var settings = new GameSettings { AdsEnabled = false };
+        KestranoGame.Configure(engine, new GameServices
+        {
+            Store = new MemoryKeyValueStore(),
+            Cloud = new MemoryCloudStore(engine.MainThread),
+            Platform = platform,
+            Ads = new HouseAdService(engine, platform, settings),
+            Share = new ShareService(engine),
+            Settings = settings,
+        });
+        var feed = ReplayFeed.Start(engine, replay);
+        while (!feed.Ended && feed.Fault == null && feed.Frame <= replay.EndFrame) engine.Frame(FrameSeconds);
+        return Outcome(feed);
+    }
+
+    /// <summary>The outcome of a feed once its game has run to the replay's end.</summary>
+    public static ReplayOutcome Outcome(ReplayFeed feed)
+    {
+        var replay = feed.Replay;
+        string? fault = feed.Fault;
+        if (fault == null && !feed.Ended) fault = "the replay ends before the challenge does";
+        else if (fault == null && feed.EndedAt != replay.EndFrame) fault = "the challenge does not end where the replay says";
+        else if (fault == null && feed.Replay.Events.Count > 0 && feed.Replay.Events[^1].Frame > feed.EndedAt)
+            fault = "the replay has inputs after the challenge's end";
+        return new ReplayOutcome(feed.Score, replay.Level, fault, feed.CorrectTapSeconds);
+    }
+}
