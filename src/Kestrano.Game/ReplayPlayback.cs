@@ -24,7 +24,7 @@ public static class ReplayPlayback
         ArgumentNullException.ThrowIfNull(replay);
         GameStatics.ResetProcess();
         var log = new MemoryLog();
-        var engine = new Engine(log, new SeededRandom(0));
+        var engine = new Engine(GameCanvas.Size, log, new SeededRandom(0));
         var platform = new Runtime.Platform(Path.GetTempPath(), log, "en", GameVersion.Current);
         var settings = new GameSettings { AdsEnabled = false };
         KestranoGame.Configure(engine, new GameServices
