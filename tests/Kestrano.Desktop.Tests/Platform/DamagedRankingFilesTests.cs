@@ -14,6 +14,7 @@ public class DamagedRankingFilesTests
     [InlineData("zeros")]
     [InlineData("a folder")]
     [InlineData("another program's database")]
+    [InlineData("a pipe")]
     public void A_damaged_ranking_is_kept_aside_with_its_logs_a_fresh_one_works_and_the_player_is_told_once(string kind)
     {
         using var folder = new StoreFolder();
@@ -23,6 +24,10 @@ public class DamagedRankingFilesTests
             case "garbage": File.WriteAllBytes(path, [.. Enumerable.Range(0, 3000).Select(i => (byte)(i * 13 + 7))]); break;
             case "zeros": File.WriteAllBytes(path, new byte[4096]); break;
             case "a folder": Directory.CreateDirectory(Path.Combine(path, "inside")); break;
+            case "a pipe":
+                if (OperatingSystem.IsWindows()) return;
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)!) mkfifo.WaitForExit();
+                break;
             case "another program's database":
                 using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
                 {

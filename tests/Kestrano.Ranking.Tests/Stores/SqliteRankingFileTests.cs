@@ -54,6 +54,20 @@ public sealed class SqliteRankingFileTests() : SqliteFolderTest("kestrano-damage
         Assert.NotNull(SqliteRankingFile.FindDamage(DatabasePath));
     }
 
+    /// <summary>A pipe with no writer: SQLite would wait for its first bytes for ever, so the look runs on a thread of its own.</summary>
+    [Fact]
+    public void A_pipe_in_the_files_place_is_found_damaged_without_blocking()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(Folder);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", DatabasePath)) mkfifo.WaitForExit();
+        string? damage = null;
+        var looking = new Thread(() => damage = SqliteRankingFile.FindDamage(DatabasePath)) { IsBackground = true };
+        looking.Start();
+        Assert.True(looking.Join(TimeSpan.FromSeconds(60)), "looking at the pipe blocked");
+        Assert.NotNull(damage);
+    }
+
     public static TheoryData<string> Sound => new() { "no file", "an empty file", "a ranking", "a newer game's ranking", "a ranking in use, its writes in the log" };
 
     [Theory]

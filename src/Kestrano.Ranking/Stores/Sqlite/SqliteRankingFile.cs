@@ -35,6 +35,7 @@ public static class SqliteRankingFile
     {
         if (Directory.Exists(path)) return "it is a folder";
         if (!File.Exists(path)) return null;
+        if (!IsRegularFile(path)) return "it is not a regular file";
         var log = path + "-wal";
         if (!File.Exists(log) || new FileInfo(log).Length == 0)
         {
@@ -67,6 +68,28 @@ public static class SqliteRankingFile
         {
             try { scratch?.Delete(recursive: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a copy in the temporary folder harms no one */ }
+        }
+    }
+
+    /// <summary>
+    /// A pipe or a device in the file's place would block SQLite's first read for ever. Such files report a size of
+    /// 0, like an empty file (which SQLite takes as an empty database); opened for reading and writing a pipe does
+    /// not block, and unlike a file it cannot seek. What cannot be opened so is left for SQLite to judge.
+    /// </summary>
+    private static bool IsRegularFile(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
+        if (!info.Exists || info.Length != 0) return true;
+        try
+        {
+            using var handle = File.OpenHandle(info.FullName, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+            using var stream = new FileStream(handle, FileAccess.ReadWrite, bufferSize: 0);
+            return stream.CanSeek;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
         }
     }
 
