@@ -165,6 +165,61 @@ public sealed class PostgresWriterTests : IAsyncLifetime
         }
     }
 
+    [Fact]
+    public async Task Alike_names_of_many_installations_in_one_batch_leave_the_look_to_one()
+    {
+        var store = Open();
+        await store.InitializeAsync();
+        // Every writer loop is held on a claim of its own behind a table lock, so the alike names that follow
+        // wait in the queue and are then taken together, as one batch.
+        var holder = new NpgsqlConnection(_connectionString);
+        await holder.OpenAsync();
+        var hold = await holder.BeginTransactionAsync();
+        await using (var lockTable = new NpgsqlCommand("LOCK TABLE name_owners IN EXCLUSIVE MODE", holder, hold))
+            await lockTable.ExecuteNonQueryAsync();
+        var held = new List<Task<RankingRecord>>();
+        for (var i = 0; i < 4; i++)
+        {
+            held.Add(store.InsertAsync(RankingClasses.Easy, $"held{i}", 1, InstallationKey.Create()));
+            await WaitUntil(async () => await WaitingOnLocksAsync() > i);
+        }
+        string[] names = ["kiri", "KIRI", "k\u0456ri", "\uFF4Biri", "Kiri", "kIri", "\U0001D424iri", "KIRl"];
+        var alike = names.Select(name => Outcome(store.InsertAsync(RankingClasses.Easy, name, 1, InstallationKey.Create()))).ToList();
+        await hold.CommitAsync();
+        await holder.DisposeAsync();
+        await Task.WhenAll(held);
+
+        var outcomes = await Task.WhenAll(alike);
+
+        // One of the seven holds the look of "kiri"; "KIRl" ends in a small L, a look of its own.
+        Assert.Single(outcomes[..7], o => o == "stored");
+        Assert.Equal(6, outcomes[..7].Count(o => o == nameof(RankingErrorKind.NameTaken)));
+        Assert.Equal("stored", outcomes[7]);
+        Assert.Equal(6, await store.CountAsync(RankingClasses.Easy, null));
+    }
+
+    private static async Task<string> Outcome(Task<RankingRecord> write)
+    {
+        try
+        {
+            await write;
+            return "stored";
+        }
+        catch (RankingException e)
+        {
+            return e.Kind.ToString();
+        }
+    }
+
+    private async Task<long> WaitingOnLocksAsync()
+    {
+        await using var connection = new NpgsqlConnection(_connectionString);
+        await connection.OpenAsync();
+        await using var count = new NpgsqlCommand(
+            "SELECT count(*) FROM pg_stat_activity WHERE datname = current_database() AND wait_event_type = 'Lock'", connection);
+        return (long)(await count.ExecuteScalarAsync())!;
+    }
+
     private PostgresRankingStore Open()
     {
         var store = new PostgresRankingStore(_connectionString ?? throw new InvalidOperationException("No schema was made for this test."));
