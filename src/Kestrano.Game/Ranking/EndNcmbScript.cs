@@ -77,12 +77,12 @@ public sealed class EndNcmbScript : Component, IScoreSubmitter
     }
 
     /// <summary>The score stays unsent (<see cref="FastScoreBoardOpen"/> is still true): the next name sends it.</summary>
-    void IScoreSubmitter.NameRefused()
+    void IScoreSubmitter.NameRefused(bool unusable)
     {
         _submitting = false;
         Name = null;
         KeptName.Forget(Services.Get<IKeyValueStore>());
-        NameInputPanel?.GetComponent<SaveNameScript>()?.ShowNameHeldElsewhere();
+        NameInputPanel?.GetComponent<SaveNameScript>()?.ShowNameRefused(unusable);
         NameInputPanel?.GetComponent<PanelScript>()?.PanelOn();
     }
 }

@@ -20,6 +20,9 @@ internal interface IScoreSubmitter
     /// <summary>The find or the save reported an error.</summary>
     void Failed();
 
-    /// <summary>The save was refused because the name belongs to another installation: the name is not the player's.</summary>
-    void NameRefused();
+    /// <summary>
+    /// The save was refused because of the name: another installation holds it, or (<paramref name="unusable"/>)
+    /// the ranking does not accept it at all (a name an older version took). Either way the name is not the player's.
+    /// </summary>
+    void NameRefused(bool unusable);
 }

@@ -137,14 +137,14 @@ public sealed class NcmbRankingScript : Component, IScoreSubmitter
     }
 
     /// <summary>Back to the state before the first press, so that the next press asks for a name.</summary>
-    void IScoreSubmitter.NameRefused()
+    void IScoreSubmitter.NameRefused(bool unusable)
     {
         _busy = false;
         Name = null;
         On = false;
         FastScoreBoardOpen = true;
         KeptName.Forget(Services.Get<IKeyValueStore>());
-        NameInputBoard?.GetComponent<SaveNameScript>()?.ShowNameHeldElsewhere();
+        NameInputBoard?.GetComponent<SaveNameScript>()?.ShowNameRefused(unusable);
         NameInputBoard?.TweenScale(new Vector3(1, 1, 1), 0.2f);
     }
 }

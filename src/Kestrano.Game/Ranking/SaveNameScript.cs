@@ -69,10 +69,17 @@ public sealed class SaveNameScript : Component
     /// The kept name was refused when the score was saved, since another installation holds it (two players can
     /// pass the check at the same moment): the field is emptied and the panel says why, so the player picks another.
     /// </summary>
-    public void ShowNameHeldElsewhere()
+    public void ShowNameHeldElsewhere() => ShowNameRefused(unusable: false);
+
+    /// <summary>
+    /// The kept name was refused when the score was saved: held by another installation, or (<paramref name="unusable"/>)
+    /// one the ranking does not take, such as a name an older version let through. The field is emptied and the
+    /// panel says which, so the player picks another.
+    /// </summary>
+    public void ShowNameRefused(bool unusable)
     {
         if (inputField != null) inputField.Text = string.Empty;
-        SetMessage(NameInUse);
+        SetMessage(unusable ? NameUnusable : NameInUse);
     }
 
     protected override void Update()

@@ -59,7 +59,7 @@ internal sealed class ScoreSubmission
             _cloud.Save(first, _updateCompleted ??= SaveCompleted);
             return;
         }
-        _cloud.Save(NewRecord(), _insertCompleted ??= SaveCompleted);
+        _cloud.Save(NewRecord(), _insertCompleted ??= InsertCompleted);
     }
 
     private CloudRecord NewRecord()
@@ -75,8 +75,9 @@ internal sealed class ScoreSubmission
         if (_owner.IsGone) return;
         if (error != null)
         {
-            // As for a save: a name held by another installation can never be written under.
-            if (error.Kind is CloudErrorKind.NameTaken or CloudErrorKind.Forbidden) _owner.NameRefused();
+            // As for a save: a name held by another installation, or one the ranking refuses, can never be written under.
+            if (error.Kind is CloudErrorKind.NameTaken or CloudErrorKind.Forbidden) _owner.NameRefused(unusable: false);
+            else if (error.Kind == CloudErrorKind.Refused) _owner.NameRefused(unusable: true);
             else _owner.Failed();
             return;
         }
@@ -86,11 +87,21 @@ internal sealed class ScoreSubmission
         else _owner.NothingWritten();
     }
 
+    /// <summary>
+    /// An insert refused outright carries nothing but the name and the game's own score (never above the cap), so
+    /// the refusal is of the name: a name an older version accepted that the ranking no longer takes.
+    /// </summary>
+    private void InsertCompleted(CloudError? error)
+    {
+        if (error is { Kind: CloudErrorKind.Refused } && !_owner.IsGone) _owner.NameRefused(unusable: true);
+        else SaveCompleted(error);
+    }
+
     private void SaveCompleted(CloudError? error)
     {
         if (_owner.IsGone) return;
         // The name, or the record found under it, belongs to another installation: no later try can succeed.
-        if (error is { Kind: CloudErrorKind.NameTaken or CloudErrorKind.Forbidden }) _owner.NameRefused();
+        if (error is { Kind: CloudErrorKind.NameTaken or CloudErrorKind.Forbidden }) _owner.NameRefused(unusable: false);
         else if (error != null) _owner.Failed();
         else _owner.Written();
     }

@@ -239,6 +239,32 @@ public class NameRegistrationTests
     }
 
     [Fact]
+    public void A_kept_name_the_store_refuses_at_the_save_is_forgotten_and_the_panel_says_it_cannot_be_used()
+    {
+        using var game = new GameTestHost();
+        var calls = Record(game);
+        // Kept by an older version whose rule let a filler through.
+        game.Store.SetString(SaveKeys.PlayerName, "Ne\u3164o");
+        game.Step();
+        ShowChallengeResult(game, level: 1, score: 8);
+        game.Cloud.Hold = true;
+        game.Tap("RankingSubmitButton");
+        // The find goes through; the insert that follows is refused.
+        game.Cloud.FailureKind = CloudErrorKind.Refused;
+        game.Cloud.FailNext = 1;
+        game.Cloud.Hold = false;
+        game.Cloud.Release();
+        Settle(game);
+
+        Assert.Equal(["Find HiScore_Normal", "Save HiScore_Normal"], calls.Calls.Take(2));
+        Assert.False(game.Store.HasKey(SaveKeys.PlayerName));
+        Assert.Null(MasterData.Name);
+        Assert.True(NamePanelShown(game));
+        Assert.Equal("This name cannot be used.", Message(game));
+        Assert.False(ErrorShown(game));
+    }
+
+    [Fact]
     public void The_cancel_button_closes_the_panel_without_registering()
     {
         var (game, calls) = ResultWithoutName();
