@@ -58,7 +58,8 @@ public class DamagedRankingFilesTests
         if (kind is "garbage" or "zeros")
         {
             Assert.Equal([1, 2, 3], File.ReadAllBytes(kept + "-wal"));
-            Assert.Equal([4, 5], File.ReadAllBytes(kept + "-shm"));
+            // The -shm is only SQLite's index of the log, which a reader under its locks may rebuild; it goes along.
+            Assert.True(File.Exists(kept + "-shm"));
         }
         Assert.True(notices.TryTake(out var notice));
         Assert.Equal(StorageNotice.LocalRankingDamaged, notice);

@@ -104,6 +104,27 @@ public sealed class SqliteRankingFileTests() : SqliteFolderTest("kestrano-damage
         Assert.Null(SqliteRankingFile.FindDamage(DatabasePath));
     }
 
+    /// <summary>Another copy of the game writing and taking its log in while this one looks must never look damaged.</summary>
+    [Fact]
+    public async Task A_ranking_written_while_it_is_looked_at_is_never_found_damaged()
+    {
+        await MakeRankingAsync();
+        using var store = SqliteRankingStore.ForDataFolder(Folder);
+        var writing = Task.Run(async () =>
+        {
+            for (int i = 0; i < 300; i++)
+                await store.InsertAsync(RankingClasses.Hard, $"new {i:000}", i, _me);
+        });
+        var verdicts = new List<string?>();
+        while (!writing.IsCompleted)
+            verdicts.Add(await Task.Run(() => SqliteRankingFile.FindDamage(DatabasePath)));
+        await writing;
+
+        Assert.NotEmpty(verdicts);
+        Assert.All(verdicts, Assert.Null);
+        Assert.Equal(300, await store.CountAsync(RankingClasses.Hard, null));
+    }
+
     [Fact]
     public async Task The_damaged_file_is_kept_aside_with_its_log_files_under_one_dated_name()
     {

@@ -36,11 +36,10 @@ public static class SqliteRankingFile
         if (Directory.Exists(path)) return "it is a folder";
         if (!File.Exists(path)) return null;
         if (!IsRegularFile(path)) return "it is not a regular file";
-        var log = path + "-wal";
-        if (!File.Exists(log) || new FileInfo(log).Length == 0)
+        if (!File.Exists(path + "-wal"))
         {
-            // Read as an unchanging file: no lock is taken and no -shm is made, so looking changes nothing of what
-            // would be kept aside.
+            // No copy of the game has the file open (its log is there for as long as one does): read it as an
+            // unchanging file, taking no lock and making no -shm, so looking changes nothing that would be kept.
             return Inspect(new SqliteConnectionStringBuilder
             {
                 DataSource = new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1",
@@ -48,27 +47,16 @@ public static class SqliteRankingFile
                 Pooling = false,
             }.ToString());
         }
-        // The file alone may be half-way through taking in its log (a kill during a checkpoint), and opening it in
-        // place would replay or drop the log that would be kept aside: look at a copy of the two instead.
-        DirectoryInfo? scratch = null;
-        try
+        // With a log the file alone may be half-way through taking it in, or being written by another copy of the
+        // game: read it with SQLite's locks, through its log, as a reader. A reader never writes the file or the
+        // log, nor checkpoints or removes the log when it closes; it may rebuild the -shm, the log's index.
+        return Inspect(new SqliteConnectionStringBuilder
         {
-            scratch = Directory.CreateTempSubdirectory("kestrano-ranking-check-");
-            var copy = Path.Combine(scratch.FullName, SqliteRankingStore.DefaultFileName);
-            File.Copy(path, copy);
-            File.Copy(log, copy + "-wal");
-            return Inspect(new SqliteConnectionStringBuilder { DataSource = copy, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Without room for a copy nothing can be told; a file that might be whole is never moved.
-            return null;
-        }
-        finally
-        {
-            try { scratch?.Delete(recursive: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a copy in the temporary folder harms no one */ }
-        }
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+            DefaultTimeout = SqliteSession.BusyTimeoutMilliseconds / 1000,
+        }.ToString());
     }
 
     /// <summary>
