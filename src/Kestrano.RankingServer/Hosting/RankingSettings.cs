@@ -20,7 +20,6 @@ internal static class RankingSettings
         new("Ranking:RateLimit:ReplenishmentSeconds", SwitchOf("Ranking:RateLimit:ReplenishmentSeconds"), "a number of seconds above 0",
             v => double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 && double.IsFinite(d)),
         new("Ranking:RateLimit:Enabled", SwitchOf("Ranking:RateLimit:Enabled"), "true or false", v => bool.TryParse(v, out _)),
-        new("Ranking:SqlitePath", SwitchOf("Ranking:SqlitePath"), "a file path", v => !string.IsNullOrWhiteSpace(v)),
     ];
 
     /// <summary>Binds the settings; throws <see cref="RankingSettingsException"/> with the first wrong one.</summary>
