@@ -32,6 +32,7 @@ public static class Program
         }
         if (options.ExportStatsPath != null)
             return Stats.StatsExport.Run(options.DataDir ?? DataFolder.Default(), options.ExportStatsPath, output, error);
+        if (options.ReplayPath != null) return Replay(options, output, error);
         List<ScriptCommand>? script = null;
         if (options.ScriptPath != null)
         {
@@ -49,5 +50,25 @@ public static class Program
         }
         if (options.Headless) return HeadlessRunner.Run(options, script!, output, error);
         return WindowHost.Run(options, script, output, error);
+    }
+
+    /// <summary>
+    /// Plays a recorded challenge back. The window's game runs in a data folder of its own, so a watched game
+    /// touches neither the player's records nor statistics.
+    /// </summary>
+    private static int Replay(LaunchOptions options, TextWriter output, TextWriter error)
+    {
+        if (options.Headless) return HeadlessReplay.Run(options, output, error);
+        var replay = HeadlessReplay.Load(options.ReplayPath!, error);
+        if (replay == null) return 1;
+        var folder = Directory.CreateTempSubdirectory("kestrano-replay-");
+        try
+        {
+            return WindowHost.Run(options with { DataDir = folder.FullName, RankingUrl = null, AdsEnabled = false }, null, output, error, replay);
+        }
+        finally
+        {
+            try { folder.Delete(recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 }

@@ -23,6 +23,9 @@ public sealed class GameServices
     /// <summary>What the host found wrong with the game's own files, to be told to the player once.</summary>
     public StorageNotices StorageNotices { get; init; } = new();
 
+    /// <summary>Where the replays of finished challenges are kept; none when the host keeps none.</summary>
+    public Replays.IReplayStore? Replays { get; init; }
+
     /// <summary>The clipboard of the desktop, where there is one (the share sheet copies to it).</summary>
     public IClipboard? Clipboard { get; init; }
 

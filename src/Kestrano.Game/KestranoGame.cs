@@ -34,7 +34,7 @@ public static class KestranoGame
         engine.Services.Set(keeper);
         var course = new CourseRandom(engine.Random);
         engine.Services.Set(course);
-        var recorder = new ReplayRecorder(engine, course, GameVersion.Current);
+        var recorder = new ReplayRecorder(engine, course, GameVersion.Current) { Store = services.Replays };
         engine.Services.Set(recorder);
         engine.Services.Set<IPlayRecorder>(recorder);
         var practice = new PracticeSession(course);

@@ -19,9 +19,15 @@ public static class ReplayPlayback
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
+    /// <summary>Why this game cannot play the replay back at all (made by another version of it), or null.</summary>
+    public static string? Unplayable(Replay replay) =>
+        replay.GameVersion == GameVersion.Current ? null
+            : $"the replay was made by game version {replay.GameVersion}, and this is version {GameVersion.Current}";
+
     public static ReplayOutcome Run(Replay replay)
     {
         ArgumentNullException.ThrowIfNull(replay);
+        if (Unplayable(replay) is { } refusal) return new ReplayOutcome(0, replay.Level, refusal, []);
         GameStatics.ResetProcess();
         var log = new MemoryLog();
         var engine = new Engine(GameCanvas.Size, log, new SeededRandom(0));

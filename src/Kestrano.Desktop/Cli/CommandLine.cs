@@ -13,6 +13,7 @@ public sealed class CommandLine
 
     private readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (needs --script)." };
     private readonly Option<FileInfo?> Script = new("--script") { Description = "Play the commands of FILE, then exit.", HelpName = "FILE" };
+    private readonly Option<FileInfo?> Replay = new("--replay") { Description = "Play back the challenge recorded in FILE (with --headless: print the score it reaches).", HelpName = "FILE" };
     private readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N" };
     private readonly Option<DirectoryInfo?> DataDir = new("--data-dir") { Description = "Folder for records, ranking store and screenshots.", HelpName = "DIR" };
     private readonly Option<string?> Lang = new("--lang") { Description = "Language of the texts (default: the system's).", HelpName = "ja|en" };
@@ -41,6 +42,8 @@ public sealed class CommandLine
         Ads.AcceptOnlyFromAmong("on", "off");
         Ranking.AcceptOnlyFromAmong("local");
         Script.AcceptLegalFilePathsOnly();
+        Replay.AcceptLegalFilePathsOnly();
+        Replay.Validators.Add(r => { if (r.GetValueOrDefault<FileInfo?>() is { Exists: false } f) r.AddError($"The replay '{f.FullName}' does not exist."); });
         Font.AcceptLegalFilePathsOnly();
         DataDir.AcceptLegalFilePathsOnly();
         WindowSettings.AcceptLegalFilePathsOnly();
@@ -67,11 +70,12 @@ public sealed class CommandLine
         var root = new RootCommand("Kestrano: read binary numbers at speed.")
         {
             Headless, Script, Seed, DataDir, Lang, Font, Ads, Ranking, RankingUrl, Demo, WindowSize, ExitAfterFirstFrame, WindowSettings, WriteIcons, ExportStats,
-            WindowInput,
+            WindowInput, Replay,
         };
         root.Validators.Add(r =>
         {
-            if (r.GetResult(Headless) != null && r.GetResult(Script) == null) r.AddError("--headless needs --script FILE.");
+            if (r.GetResult(Headless) != null && r.GetResult(Script) == null && r.GetResult(Replay) == null) r.AddError("--headless needs --script FILE or --replay FILE.");
+            if (r.GetResult(Replay) != null && r.GetResult(Script) != null) r.AddError("Choose either --script FILE or --replay FILE.");
             if (r.GetResult(Ranking) != null && r.GetResult(RankingUrl) != null) r.AddError("Choose either --ranking local or --ranking-url URL.");
             if (r.GetResult(ExitAfterFirstFrame) != null && r.GetResult(Headless) != null) r.AddError("--exit-after-first-frame needs the window, not --headless.");
             if (r.GetResult(ExportStats) != null && (r.GetResult(Script) != null || r.GetResult(ExitAfterFirstFrame) != null))
@@ -89,6 +93,7 @@ public sealed class CommandLine
         {
             Headless = p.GetValue(Headless),
             ScriptPath = p.GetValue(Script)?.FullName,
+            ReplayPath = p.GetValue(Replay)?.FullName,
             Seed = p.GetValue(Seed),
             DataDir = p.GetValue(DataDir)?.FullName,
             Language = p.GetValue(Lang),

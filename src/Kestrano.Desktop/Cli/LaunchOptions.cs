@@ -6,6 +6,9 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     public string? ScriptPath { get; init; }
     public int? Seed { get; init; }
+
+    /// <summary>A recorded challenge to play back instead of playing (in the window, or headless printing its score).</summary>
+    public string? ReplayPath { get; init; }
     public string? DataDir { get; init; }
 
     /// <summary>"ja" or "en"; null means the language of the system's user interface.</summary>

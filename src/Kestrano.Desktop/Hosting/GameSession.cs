@@ -37,6 +37,9 @@ public sealed class GameSession : IDisposable
     public ILog Log { get; }
     public string DataDir { get; }
 
+    /// <summary>The replays kept in the data folder; none while a replay is watched.</summary>
+    public ReplayFolder? Replays { get; private init; }
+
     public static string AppVersion =>
         typeof(GameSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";
 
@@ -72,6 +75,8 @@ public sealed class GameSession : IDisposable
         platform.Reachability = () => cloud.Reachable;
         var stats = SqliteStatsStore.ForDataFolder(dataDir, engine.MainThread, log);
         var settings = new GameSettings { AdsEnabled = options.AdsEnabled };
+        // A watched replay keeps none of its own.
+        var replays = options.ReplayPath == null ? new ReplayFolder(dataDir, log) : null;
         KestranoGame.Configure(engine, new GameServices
         {
             Store = store,
@@ -82,11 +87,12 @@ public sealed class GameSession : IDisposable
             Settings = settings,
             Stats = stats,
             StorageNotices = notices,
+            Replays = replays,
             Clipboard = window ? new RaylibClipboard() : null,
             Folders = window ? new DesktopFolderOpener(dataDir, log) : null,
         });
         if (options.Demo) Demo.DemoScene.Register(engine);
-        return new GameSession(engine, platform, store, cloud, stats, log, dataDir);
+        return new GameSession(engine, platform, store, cloud, stats, log, dataDir) { Replays = replays };
     }
 
     /// <summary>Lets the ranking and statistics stores finish what is in flight and close their files.</summary>
@@ -94,6 +100,7 @@ public sealed class GameSession : IDisposable
     {
         (Cloud as IDisposable)?.Dispose();
         Stats.Dispose();
+        Replays?.Flush();
     }
 
     public string FirstScene(LaunchOptions options) => options.Demo ? Demo.DemoScene.Name : "main";

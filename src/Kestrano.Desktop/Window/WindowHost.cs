@@ -5,6 +5,8 @@ using Kestrano.Desktop.Fonts;
 using Kestrano.Desktop.Hosting;
 using Kestrano.Desktop.Rendering;
 using Kestrano.Desktop.Scripting;
+using Kestrano.Game;
+using Kestrano.Game.Replays;
 using Kestrano.Game.Audio;
 using Kestrano.Runtime;
 using Kestrano.Desktop.Icon;
@@ -23,7 +25,7 @@ internal static class WindowHost
     public const int StartWidth = 540, StartHeight = 960, MinWidth = 270, MinHeight = 480;
     private static readonly Raylib_cs.Color Bars = new(0, 0, 0, 255);
 
-    public static int Run(LaunchOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter output, TextWriter error)
+    public static int Run(LaunchOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter output, TextWriter error, Replay? replay = null)
     {
         var log = new ConsoleLog();
         if (DisplayProbe.Problem() is { } problem)
@@ -73,7 +75,7 @@ internal static class WindowHost
         var audio = AudioOutput.Open(error);
         try
         {
-            return Loop(options, script, output, error, log, renderer, audio, frame);
+            return Loop(options, script, output, error, log, renderer, audio, frame, replay);
         }
         finally
         {
@@ -86,12 +88,15 @@ internal static class WindowHost
     }
 
     private static int Loop(LaunchOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter output, TextWriter error, ILog log,
-        SceneRenderer renderer, AudioOutput audio, WindowFrame frame)
+        SceneRenderer renderer, AudioOutput audio, WindowFrame frame, Replay? replay)
     {
         using var session = GameSession.Create(options, log, window: true);
         var engine = session.Engine;
         engine.Services.Set<Game.Platform.IWindowControl>(frame.Control);
-        engine.LoadScene(session.FirstScene(options));
+        // A replay plays by itself: the player watches, and Esc or closing the window ends it.
+        var feed = replay == null ? null : ReplayFeed.Start(engine, replay);
+        if (feed == null) engine.LoadScene(session.FirstScene(options));
+        bool scoreTold = false;
 
         ScriptRunner? runner = script == null ? null : new ScriptRunner(script, engine, session.Store, output, error, canCapture: true, Environment.CurrentDirectory);
         using var steps = runner?.Steps().GetEnumerator();
@@ -122,6 +127,16 @@ internal static class WindowHost
                 {
                     if (options.WindowInput) Feed(input, engine, box, pixels);
                     engine.Frame(HeadlessHost.DefaultFrameSeconds);
+                }
+            }
+            else if (feed != null)
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
+                for (int due = pacer.FramesDue(clock.Elapsed.TotalSeconds); due > 0; due--) engine.Frame(FramePacer.FrameSeconds);
+                if (!scoreTold && (feed.Ended || feed.Fault != null))
+                {
+                    scoreTold = true;
+                    HeadlessReplay.Tell(ReplayPlayback.Outcome(feed), output, error);
                 }
             }
             else

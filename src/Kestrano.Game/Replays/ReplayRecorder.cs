@@ -35,6 +35,9 @@ public sealed class ReplayRecorder : IPlayRecorder
     /// <summary>The replay of the last challenge that reached its end, and the score it ended with.</summary>
     public (byte[] Replay, int Level, int Score)? Last { get; private set; }
 
+    /// <summary>Keeps the replay of every finished challenge, when the host keeps them.</summary>
+    public IReplayStore? Store { get; set; }
+
     /// <summary>Told of every finished challenge's replay (on the main thread).</summary>
     public event Action<byte[], int, int>? Finished;
 
@@ -83,6 +86,9 @@ public sealed class ReplayRecorder : IPlayRecorder
         _events.AsSpan(0, _length).CopyTo(bytes.AsSpan(n));
         var replay = bytes.AsSpan(0, n + _length).ToArray();
         Last = (replay, _level, score);
+        // The result screen stores a beaten record two seconds from now; until then the record is the old one.
+        bool best = score > 0 && score > (HighScores.Of(_level) ?? int.MaxValue);
+        Store?.Keep(replay, _level, score, best);
         Finished?.Invoke(replay, _level, score);
     }
 }
