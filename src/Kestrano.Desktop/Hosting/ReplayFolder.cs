@@ -18,6 +18,8 @@ public sealed class ReplayFolder : IReplayStore
     private readonly TimeProvider _clock;
     private readonly object _gate = new();
     private Task _tail = Task.CompletedTask;
+    // Touched only by the writing task: a folder that cannot be written is said once, not after every challenge.
+    private bool _failureSaid;
 
     public ReplayFolder(string dataDir, ILog log, TimeProvider? clock = null)
     {
@@ -53,9 +55,12 @@ public sealed class ReplayFolder : IReplayStore
             if (best) WriteAtomically(BestName(level), replay);
             var last = Directory.GetFiles(_folder, "last-*.krpl").OrderDescending(StringComparer.Ordinal).Skip(LastKept);
             foreach (var old in last) File.Delete(old);
+            _failureSaid = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            if (_failureSaid) return;
+            _failureSaid = true;
             _log.Error($"A replay could not be kept in {_folder}.", e);
         }
     }
@@ -64,7 +69,16 @@ public sealed class ReplayFolder : IReplayStore
     {
         var path = Path.Combine(_folder, name);
         var temp = path + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            // A full disk leaves a cut temporary file behind; it would only take more of the room that is short.
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
     }
 }

@@ -160,6 +160,7 @@ public sealed class DamagedRecordsTests : IDisposable
     // these tests count is what the records say.
     private static string[] Lines(string text) =>
         text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Where(line => !line.Contains("The statistics", StringComparison.Ordinal))
+            .Where(line => !line.Contains("The statistics", StringComparison.Ordinal)
+                && !line.Contains("A replay could not be kept", StringComparison.Ordinal))
             .ToArray();
 }
