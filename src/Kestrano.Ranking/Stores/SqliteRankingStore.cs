@@ -19,6 +19,7 @@ public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, I
     private readonly RankingLimits _limits;
     private readonly SqliteWalLimits _walLimits;
     private readonly Action<FileStream> _flushLog;
+    private readonly TimeProvider _time;
     private readonly SqliteReaderPool _readers;
     private readonly SemaphoreSlim _initLock = new(1, 1);
     private readonly Lock _writerLock = new();
@@ -35,9 +36,11 @@ public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, I
     /// Forces the log to the disk before the writes it holds are acknowledged; the disk's own flush unless a test
     /// watches it.
     /// </param>
-    internal SqliteRankingStore(string databasePath, RankingLimits? limits, SqliteWalLimits walLimits, Action<FileStream>? flushLog = null)
+    /// <param name="time">The clock of the writer's deadlines; the system's unless a test holds it.</param>
+    internal SqliteRankingStore(string databasePath, RankingLimits? limits, SqliteWalLimits walLimits, Action<FileStream>? flushLog = null, TimeProvider? time = null)
     {
         _flushLog = flushLog ?? DiskFlush.Flush;
+        _time = time ?? TimeProvider.System;
         ArgumentException.ThrowIfNullOrEmpty(databasePath);
         DatabasePath = Path.GetFullPath(databasePath);
         _limits = limits ?? RankingLimits.Default;
@@ -178,7 +181,7 @@ public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, I
         {
             if (_disposed)
                 throw new RankingException(RankingErrorKind.Unavailable, "The ranking store is closed.");
-            return _writer ??= new SqliteWriter(_connectionString, DatabasePath, _walLimits, _flushLog);
+            return _writer ??= new SqliteWriter(_connectionString, DatabasePath, _walLimits, _flushLog, _time);
         }
     }
 

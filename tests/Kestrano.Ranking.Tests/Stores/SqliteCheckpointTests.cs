@@ -1,3 +1,4 @@
+using Kestrano.Testing;
 using Microsoft.Data.Sqlite;
 
 namespace Kestrano.Ranking.Tests;
@@ -72,6 +73,22 @@ public sealed class SqliteCheckpointTests() : SqliteFolderTest("kestrano-checkpo
         Assert.True(store.LogRestarts >= 3, $"the log started over {store.LogRestarts} times");
         Assert.Equal(written.OrderBy(r => r.Id), (await store.FindAsync(RankingClasses.Normal, null, false, null)).OrderBy(r => r.Id));
         Assert.Equal(written.Count, await store.CountAsync(RankingClasses.Normal, null));
+    }
+
+    [Fact]
+    public async Task A_log_restart_waits_for_an_idle_writer_one_second_of_the_clock_and_then_copies_without_it()
+    {
+        // Any log wants a restart, and a single write asks for a checkpoint; no write follows it.
+        var limits = new SqliteWalLimits(CheckpointPages: 1, MaxLogPages: 1, WriterCheckpointPages: int.MaxValue);
+        var clock = new WatchedClock();
+        using var store = new SqliteRankingStore(DatabasePath, null, limits, time: clock);
+        await store.InsertAsync(RankingClasses.Easy, "p", 1, _alice);
+
+        await Eventually.True(() => clock.Waits.Contains(TimeSpan.FromSeconds(1)), "the restart did not wait for the writer on the clock");
+        Assert.Equal(0, store.LogRestarts);
+        clock.Advance(TimeSpan.FromSeconds(1));
+        await Eventually.True(() => store.LogRestarts == 1, "the restart still waited for the writer past its deadline");
+        Assert.Equal(1, await store.CountAsync(RankingClasses.Easy, null));
     }
 
     private static long LogBytes(int pages) => LogHeader + (long)pages * (PageSize + FrameHeader);

@@ -1,3 +1,4 @@
+using Kestrano.Testing;
 using Microsoft.Data.Sqlite;
 
 namespace Kestrano.Ranking.Tests;
@@ -119,5 +120,39 @@ public sealed class SqliteWriterTests() : SqliteFolderTest("kestrano-writer-")
         Volatile.Write(ref failing, false);
         await store.InsertAsync(RankingClasses.Easy, "after", 5, _alice);
         Assert.Contains(await store.FindAsync(RankingClasses.Easy, "after", false, null), r => r.Score == 5);
+    }
+
+    // A disk that stops answering must not keep the store from closing for ever; what it holds back is never
+    // reported stored.
+    [Fact]
+    public async Task Closing_waits_for_a_hanging_flush_until_its_deadline_on_the_clock_and_never_reports_its_write_stored()
+    {
+        Directory.CreateDirectory(Folder);
+        File.WriteAllBytes(DatabasePath + "-wal", []);
+        using var release = new ManualResetEventSlim();
+        var flushing = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var clock = new WatchedClock();
+        var sync = new SqliteWalSync(DatabasePath, _ =>
+        {
+            flushing.TrySetResult();
+            release.Wait();
+        }, clock);
+        try
+        {
+            var write = StoreWrite.Insert(RankingClasses.Easy, "held", 1, _alice, RankingLimits.Default);
+            sync.Acknowledge([write]);
+            await flushing.Task.WaitAsync(Eventually.Patience);
+
+            var closing = Task.Run(sync.Dispose);
+            await Eventually.True(() => clock.Waits.Contains(TimeSpan.FromSeconds(30)), "closing did not wait for the flush on the clock");
+            Assert.False(closing.IsCompleted);
+            clock.Advance(TimeSpan.FromSeconds(30));
+            await closing.WaitAsync(Eventually.Patience);
+            Assert.False(write.Outcome.IsCompleted);
+        }
+        finally
+        {
+            release.Set();
+        }
     }
 }

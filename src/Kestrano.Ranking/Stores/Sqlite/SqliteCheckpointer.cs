@@ -19,6 +19,7 @@ internal sealed class SqliteCheckpointer : IDisposable
 
     private readonly string _connectionString;
     private readonly SqliteWalLimits _limits;
+    private readonly TimeProvider _time;
     private readonly object _gate = new();
     private readonly Thread _thread;
     private SqliteConnection? _connection;
@@ -29,10 +30,11 @@ internal sealed class SqliteCheckpointer : IDisposable
     private bool _writerHeld;
     private bool _closed;
 
-    public SqliteCheckpointer(string connectionString, SqliteWalLimits limits)
+    public SqliteCheckpointer(string connectionString, SqliteWalLimits limits, TimeProvider time)
     {
         _connectionString = connectionString;
         _limits = limits;
+        _time = time;
         _thread = new Thread(Run) { IsBackground = true, Name = "Kestrano ranking checkpoint" };
         _thread.Start();
     }
@@ -68,9 +70,9 @@ internal sealed class SqliteCheckpointer : IDisposable
         {
             _writerHeld = true;
             Monitor.PulseAll(_gate);
-            var until = DateTime.UtcNow + WriterPauseTimeout;
-            while (_restartWanted && !_closed && DateTime.UtcNow < until)
-                Monitor.Wait(_gate, WriterPauseTimeout);
+            using var deadline = new ClockDeadline(_gate, WriterPauseTimeout, _time);
+            while (_restartWanted && !_closed && !deadline.Passed)
+                Monitor.Wait(_gate);
             _writerHeld = false;
         }
     }
@@ -109,9 +111,9 @@ internal sealed class SqliteCheckpointer : IDisposable
         lock (_gate)
         {
             _restartWanted = true;
-            var until = DateTime.UtcNow + WriterPauseTimeout;
-            while (!_writerHeld && !_closed && DateTime.UtcNow < until)
-                Monitor.Wait(_gate, WriterPauseTimeout);
+            using var deadline = new ClockDeadline(_gate, WriterPauseTimeout, _time);
+            while (!_writerHeld && !_closed && !deadline.Passed)
+                Monitor.Wait(_gate);
             if (!_writerHeld)
             {
                 // The writer is idle or gone: nothing is being appended, so a restart needs no pause.

@@ -17,9 +17,10 @@ internal sealed class SqliteWalSync : IDisposable
 
     private readonly string _walPath;
     private readonly Action<FileStream> _flush;
+    private readonly TimeProvider _time;
     private readonly object _gate = new();
     private readonly Queue<(long Number, StoreWrite[] Batch)> _waiting = new();
-    private readonly Thread[] _threads;
+    private readonly Task _ended;
     private FileStream? _wal;
     private long _committed;
     private long _flushing;
@@ -27,16 +28,30 @@ internal sealed class SqliteWalSync : IDisposable
     private bool _closed;
 
     /// <param name="flush">Forces the log file to the disk (<see cref="DiskFlush.Flush"/>; a test may watch it).</param>
-    public SqliteWalSync(string databasePath, Action<FileStream> flush)
+    /// <param name="time">The clock of the wait for the last flushes when the store closes.</param>
+    public SqliteWalSync(string databasePath, Action<FileStream> flush, TimeProvider time)
     {
         _walPath = databasePath + "-wal";
         _flush = flush;
-        _threads = new Thread[Flushers];
+        _time = time;
+        var ended = new Task[Flushers];
         for (var i = 0; i < Flushers; i++)
         {
-            _threads[i] = new Thread(Run) { IsBackground = true, Name = "Kestrano ranking WAL flush" };
-            _threads[i].Start();
+            var end = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            ended[i] = end.Task;
+            new Thread(() =>
+            {
+                try
+                {
+                    Run();
+                }
+                finally
+                {
+                    end.TrySetResult();
+                }
+            }) { IsBackground = true, Name = "Kestrano ranking WAL flush" }.Start();
         }
+        _ended = Task.WhenAll(ended);
     }
 
     /// <summary>Takes a batch whose transaction has committed; its writes complete after the next flush.</summary>
@@ -63,8 +78,7 @@ internal sealed class SqliteWalSync : IDisposable
             _closed = true;
             Monitor.PulseAll(_gate);
         }
-        foreach (var thread in _threads)
-            thread.Join(DrainTimeout);
+        ClockDeadline.Wait(_ended, DrainTimeout, _time);
         _wal?.Dispose();
         _wal = null;
     }

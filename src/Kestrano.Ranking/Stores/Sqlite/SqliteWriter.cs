@@ -23,6 +23,8 @@ internal sealed class SqliteWriter : IDisposable
     private readonly string _connectionString;
     private readonly BlockingCollection<StoreWrite> _queue = new();
     private readonly Thread _thread;
+    private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TimeProvider _time;
     private readonly SqliteWalSync _sync;
     private readonly SqliteWalLimits _walLimits;
     private readonly SqliteCheckpointer _checkpointer;
@@ -30,13 +32,15 @@ internal sealed class SqliteWriter : IDisposable
     private SqliteSession? _session;
     private SqliteWriteStatements? _statements;
 
-    public SqliteWriter(string connectionString, string databasePath, SqliteWalLimits walLimits, Action<FileStream> flushLog)
+    /// <param name="time">The clock of the writer's deadlines: its pause for a log restart and its drain on closing.</param>
+    public SqliteWriter(string connectionString, string databasePath, SqliteWalLimits walLimits, Action<FileStream> flushLog, TimeProvider time)
     {
         _connectionString = connectionString;
         _walLimits = walLimits;
-        _sync = new SqliteWalSync(databasePath, flushLog);
-        _checkpointer = new SqliteCheckpointer(connectionString, walLimits);
-        _thread = new Thread(Run) { IsBackground = true, Name = "Kestrano ranking writer" };
+        _time = time;
+        _sync = new SqliteWalSync(databasePath, flushLog, time);
+        _checkpointer = new SqliteCheckpointer(connectionString, walLimits, time);
+        _thread = new Thread(RunToEnd) { IsBackground = true, Name = "Kestrano ranking writer" };
         _thread.Start();
     }
 
@@ -59,7 +63,7 @@ internal sealed class SqliteWriter : IDisposable
     {
         _queue.CompleteAdding();
         if (Thread.CurrentThread != _thread)
-            _thread.Join(DrainTimeout);
+            ClockDeadline.Wait(_ended.Task, DrainTimeout, _time);
         _sync.Dispose();
         _checkpointer.Dispose();
         CloseSession();
@@ -70,6 +74,18 @@ internal sealed class SqliteWriter : IDisposable
 
     /// <summary>Restart checkpoints that the checkpoint thread has run.</summary>
     internal int LogRestarts => _checkpointer.Restarts;
+
+    private void RunToEnd()
+    {
+        try
+        {
+            Run();
+        }
+        finally
+        {
+            _ended.TrySetResult();
+        }
+    }
 
     private void Run()
     {
