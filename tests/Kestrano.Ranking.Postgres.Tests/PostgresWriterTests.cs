@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using Kestrano.Testing;
-using Microsoft.Extensions.Time.Testing;
 using Npgsql;
 
 namespace Kestrano.Ranking.Postgres.Tests;
@@ -151,18 +149,6 @@ public sealed class PostgresWriterTests : IAsyncLifetime
 
         clock.Advance(TimeSpan.FromSeconds(1));
         await WaitUntil(() => store.ChangeFeedIsLive);
-    }
-
-    /// <summary>A clock that moves only when told and notes every wait asked of it.</summary>
-    private sealed class WatchedClock : FakeTimeProvider
-    {
-        public ConcurrentBag<TimeSpan> Waits { get; } = [];
-
-        public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
-        {
-            Waits.Add(dueTime);
-            return base.CreateTimer(callback, state, dueTime, period);
-        }
     }
 
     [Fact]
