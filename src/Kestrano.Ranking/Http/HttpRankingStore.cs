@@ -25,15 +25,22 @@ public sealed class HttpRankingStore : IRankingStore, IDisposable
     private static readonly MediaTypeHeaderValue JsonMediaType = new("application/json") { CharSet = "utf-8" };
 
     private readonly HttpClient _client;
+    private readonly TimeSpan _timeout;
+    private readonly TimeProvider _time;
 
     /// <param name="baseAddress">Where the server is, http or https, e.g. http://127.0.0.1:5080/.</param>
     /// <param name="handler">The transport; null for the default sockets handler. Disposed with the store.</param>
-    public HttpRankingStore(Uri baseAddress, HttpMessageHandler? handler = null, TimeSpan? timeout = null, int maxResponseBytes = DefaultMaxResponseBytes)
+    /// <param name="timeout">How long a request may take, its answer read whole, before the server counts as unreachable.</param>
+    /// <param name="time">The clock of that timeout; the system's unless a test holds it.</param>
+    public HttpRankingStore(Uri baseAddress, HttpMessageHandler? handler = null, TimeSpan? timeout = null, int maxResponseBytes = DefaultMaxResponseBytes,
+        TimeProvider? time = null)
     {
         ArgumentNullException.ThrowIfNull(baseAddress);
         if (!baseAddress.IsAbsoluteUri || (baseAddress.Scheme != Uri.UriSchemeHttp && baseAddress.Scheme != Uri.UriSchemeHttps))
             throw new ArgumentException("The ranking address must be an absolute http or https address.", nameof(baseAddress));
         var limit = timeout ?? DefaultTimeout;
+        _timeout = limit;
+        _time = time ?? TimeProvider.System;
         handler ??= new SocketsHttpHandler
         {
             ConnectTimeout = limit,
@@ -44,7 +51,8 @@ public sealed class HttpRankingStore : IRankingStore, IDisposable
         _client = new HttpClient(handler, disposeHandler: true)
         {
             BaseAddress = path,
-            Timeout = limit,
+            // Each request has its own deadline on the store's clock instead.
+            Timeout = Timeout.InfiniteTimeSpan,
             MaxResponseContentBufferSize = maxResponseBytes,
         };
     }
@@ -127,13 +135,15 @@ public sealed class HttpRankingStore : IRankingStore, IDisposable
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", owner.ToBearerToken());
 
         byte[] bytes;
+        using var deadline = new CancellationTokenSource(_timeout, _time);
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(ct, deadline.Token);
         try
         {
-            using var response = await _client.SendAsync(request, ct);
+            using var response = await _client.SendAsync(request, either.Token);
             if (!response.IsSuccessStatusCode)
                 throw Refused(response.StatusCode);
             // Bounded by MaxResponseContentBufferSize: an answer beyond it fails as a request error.
-            bytes = await response.Content.ReadAsByteArrayAsync(ct);
+            bytes = await response.Content.ReadAsByteArrayAsync(either.Token);
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {

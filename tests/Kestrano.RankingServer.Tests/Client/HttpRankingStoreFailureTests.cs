@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Kestrano.Ranking;
+using Kestrano.Testing;
 
 namespace Kestrano.RankingServer.Tests;
 
@@ -120,17 +121,23 @@ public sealed class HttpRankingStoreFailureTests
 
     [Theory]
     [MemberData(nameof(Operations))]
-    public async Task A_server_that_never_answers_is_unavailable_after_the_timeout(string operation)
+    public async Task A_server_that_never_answers_is_unavailable_once_the_timeout_has_passed_on_the_clock(string operation)
     {
         var silent = new StubHandler(async (_, ct) =>
         {
             await Task.Delay(Timeout.Infinite, ct);
             throw new InvalidOperationException("never reached");
         });
-        using var store = new HttpRankingStore(Base, silent, timeout: TimeSpan.FromMilliseconds(50));
+        var clock = new WatchedClock();
+        using var store = new HttpRankingStore(Base, silent, time: clock);
 
-        var failure = await Assert.ThrowsAsync<RankingException>(() => Run(store, operation));
+        var call = Run(store, operation);
+        await Eventually.True(() => clock.Waits.Contains(HttpRankingStore.DefaultTimeout), "the request has no deadline on the clock");
+        clock.Advance(HttpRankingStore.DefaultTimeout - TimeSpan.FromMilliseconds(1));
+        Assert.False(call.IsCompleted);
+        clock.Advance(TimeSpan.FromMilliseconds(1));
 
+        var failure = await Assert.ThrowsAsync<RankingException>(() => call.WaitAsync(Eventually.Patience));
         Assert.Equal(RankingErrorKind.Unavailable, failure.Kind);
     }
 
