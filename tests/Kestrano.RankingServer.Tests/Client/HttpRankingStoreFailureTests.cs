@@ -128,12 +128,14 @@ public sealed class HttpRankingStoreFailureTests
             await Task.Delay(Timeout.Infinite, ct);
             throw new InvalidOperationException("never reached");
         });
+        // Longer than the test waits for anything, so only the held clock can end the request.
+        var timeout = TimeSpan.FromMinutes(1);
         var clock = new WatchedClock();
-        using var store = new HttpRankingStore(Base, silent, time: clock);
+        using var store = new HttpRankingStore(Base, silent, timeout, time: clock);
 
         var call = Run(store, operation);
-        await Eventually.True(() => clock.Waits.Contains(HttpRankingStore.DefaultTimeout), "the request has no deadline on the clock");
-        clock.Advance(HttpRankingStore.DefaultTimeout - TimeSpan.FromMilliseconds(1));
+        await Eventually.True(() => clock.Waits.Contains(timeout), "the request has no deadline on the clock");
+        clock.Advance(timeout - TimeSpan.FromMilliseconds(1));
         Assert.False(call.IsCompleted);
         clock.Advance(TimeSpan.FromMilliseconds(1));
 
