@@ -73,7 +73,7 @@ public sealed class GameSession : IDisposable
         // The ranking store of the data folder, or the server named by --ranking-url.
         ICloudStore cloud = RankingStores.Create(options.RankingUrl?.AbsoluteUri, dataDir, log, engine.MainThread, notices);
         platform.Reachability = () => cloud.Reachable;
-        var stats = SqliteStatsStore.ForDataFolder(dataDir, engine.MainThread, log);
+        var stats = SqliteStatsStore.ForDataFolder(dataDir, engine.MainThread, log, notices);
         var settings = new GameSettings { AdsEnabled = options.AdsEnabled };
         // A watched replay keeps none of its own.
         var replays = options.ReplayPath == null ? new ReplayFolder(dataDir, log) : null;

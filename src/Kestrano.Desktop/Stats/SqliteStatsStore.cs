@@ -29,6 +29,7 @@ public sealed class SqliteStatsStore : IStatsStore, IDisposable
     private readonly string _path;
     private readonly MainThreadQueue? _mainThread;
     private readonly ILog _log;
+    private readonly StorageNotices? _notices;
     private readonly int _keepWhole;
     private readonly ConcurrentQueue<object> _work = new();
     private readonly SemaphoreSlim _signal = new(0);
@@ -39,7 +40,7 @@ public sealed class SqliteStatsStore : IStatsStore, IDisposable
     private long _rows;
     private bool _writeFailed;
 
-    public SqliteStatsStore(string path, MainThreadQueue? mainThread, ILog log, int keepWhole = DefaultKeepWhole)
+    public SqliteStatsStore(string path, MainThreadQueue? mainThread, ILog log, int keepWhole = DefaultKeepWhole, StorageNotices? notices = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentOutOfRangeException.ThrowIfNegative(keepWhole);
@@ -47,12 +48,13 @@ public sealed class SqliteStatsStore : IStatsStore, IDisposable
         _mainThread = mainThread;
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _keepWhole = keepWhole;
+        _notices = notices;
         _thread = new Thread(Run) { IsBackground = true, Name = "Kestrano statistics" };
         _thread.Start();
     }
 
-    public static SqliteStatsStore ForDataFolder(string dataDir, MainThreadQueue mainThread, ILog log) =>
-        new(Path.Combine(dataDir, FileName), mainThread, log);
+    public static SqliteStatsStore ForDataFolder(string dataDir, MainThreadQueue mainThread, ILog log, StorageNotices? notices = null) =>
+        new(Path.Combine(dataDir, FileName), mainThread, log, notices: notices);
 
     /// <summary>Where a damaged file was moved when the store opened, if it was (known once <see cref="WaitOpened"/> returns).</summary>
     public string? SetAsidePath { get; private set; }
@@ -228,6 +230,7 @@ public sealed class SqliteStatsStore : IStatsStore, IDisposable
                 if (File.Exists(_path + suffix)) File.Move(_path + suffix, aside + suffix);
             SetAsidePath = aside;
             _log.Warn($"The statistics in {_path} could not be read ({cause.Message}); they were kept as {aside} and fresh statistics begin.");
+            _notices?.Post(StorageNotice.StatsDamaged);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

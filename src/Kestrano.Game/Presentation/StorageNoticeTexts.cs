@@ -16,6 +16,9 @@ public static class StorageNoticeTexts
         StorageNotice.RankingKeyLost => new Notice(
             "この端末の鍵が失われたため、\nこれまでのランキングの記録はもう変更できません。",
             "This installation's key was lost.\nIts ranking entries can no longer be changed."),
+        StorageNotice.StatsDamaged => new Notice(
+            "成績のファイルが読めなかったため、\n別の名前で残して新しく始めます。",
+            "The statistics could not be read.\nThey were kept aside and fresh statistics begin."),
         _ => throw new ArgumentOutOfRangeException(nameof(notice), notice, null),
     };
 }

@@ -11,4 +11,7 @@ public enum StorageNotice
 
     /// <summary>Every copy of this installation's key was lost; its ranking entries can no longer be changed.</summary>
     RankingKeyLost,
+
+    /// <summary>The statistics file could not be read; it was kept aside and fresh statistics begin.</summary>
+    StatsDamaged,
 }

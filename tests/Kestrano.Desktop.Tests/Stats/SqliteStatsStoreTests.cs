@@ -1,4 +1,5 @@
 using Kestrano.Desktop.Stats;
+using Kestrano.Runtime;
 using Kestrano.Game.Stats;
 
 namespace Kestrano.Desktop.Tests.Stats;
@@ -78,7 +79,8 @@ public class SqliteStatsStoreTests
     {
         using var folder = new StatsFolder();
         File.WriteAllText(folder.DbPath, content);
-        using (var store = folder.Open())
+        var notices = new StorageNotices();
+        using (var store = new SqliteStatsStore(folder.DbPath, null, folder.Log, notices: notices))
         {
             StatsBook? book = null;
             store.Load(b => book = b);
@@ -91,5 +93,12 @@ public class SqliteStatsStoreTests
         }
         Assert.Single(SqliteStatsStore.ReadFile(folder.DbPath).Answers);
         Assert.Contains(folder.Log.Entries, e => e.Message.Contains("kept as", StringComparison.Ordinal));
+        Assert.True(notices.TryTake(out var notice));
+        Assert.Equal(StorageNotice.StatsDamaged, notice);
+
+        // The fresh file opens without a word.
+        var later = new StorageNotices();
+        using (var store = new SqliteStatsStore(folder.DbPath, null, folder.Log, notices: later)) store.Flush();
+        Assert.False(later.TryTake(out _));
     }
 }

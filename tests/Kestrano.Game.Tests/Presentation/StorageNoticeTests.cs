@@ -15,6 +15,8 @@ public class StorageNoticeTests
     [InlineData("en", StorageNotice.LocalRankingDamaged, "The local ranking was damaged.\nIt was kept aside and started afresh.")]
     [InlineData("ja", StorageNotice.RankingKeyLost, "ランキングの記録はもう変更できません")]
     [InlineData("en", StorageNotice.RankingKeyLost, "ranking entries can no longer be changed")]
+    [InlineData("ja", StorageNotice.StatsDamaged, "成績のファイルが読めなかった")]
+    [InlineData("en", StorageNotice.StatsDamaged, "The statistics could not be read.\nThey were kept aside")]
     public async Task A_notice_is_shown_once_a_run_in_the_language_of_the_system(string language, StorageNotice notice, string said)
     {
         using var game = new GameTestHost(language: language);
