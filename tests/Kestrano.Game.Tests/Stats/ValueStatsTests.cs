@@ -10,6 +10,9 @@ public class ValueStatsTests
     [InlineData(new[] { 1000, 2000, 3000, 4000 }, 2500, null)]
     // Eight times: the newer four are 400 ms faster than the older four.
     [InlineData(new[] { 1400, 1500, 1400, 1500, 1000, 1100, 1000, 1100 }, 1250, -400)]
+    // One slow answer among fast ones moves a mean, not a median.
+    [InlineData(new[] { 800, 5000, 900 }, 900, null)]
+    [InlineData(new[] { 1000, 9000, 1000, 1000, 700, 700, 700, 700 }, 850, -300)]
     public void The_median_and_trend_come_from_the_latest_times(int[] times, int median, int? trend)
     {
         var stats = new ValueStats();
