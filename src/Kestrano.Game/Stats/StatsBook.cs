@@ -34,6 +34,9 @@ public sealed class StatsBook
     public int TotalGames { get; private set; }
     public bool IsEmpty => TotalAnswers == 0 && TotalGames == 0;
 
+    /// <summary>The level of the latest answer kept; −1 without answers.</summary>
+    public int LatestLevel { get; private set; } = -1;
+
     public static StatsBook From(StatsHistory history)
     {
         var book = new StatsBook();
@@ -67,6 +70,7 @@ public sealed class StatsBook
     {
         if (Cell(a.Level, a.Value) is not { } cell) return;
         cell.Add(a);
+        LatestLevel = a.Level;
         _answersPerLevel[a.Level]++;
         TotalAnswers++;
     }
@@ -75,6 +79,7 @@ public sealed class StatsBook
     {
         if (Cell(d.Level, d.Value) is not { } cell) return;
         cell.Add(d);
+        if (d.Attempts > 0) LatestLevel = d.Level;
         _answersPerLevel[d.Level] += d.Attempts;
         TotalAnswers += d.Attempts;
     }

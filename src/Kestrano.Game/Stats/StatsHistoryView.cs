@@ -23,6 +23,9 @@ public sealed class StatsHistoryView
     public required ImageWidget[] DayBars { get; init; }
     public required Label TrainingHeading { get; init; }
     public required Label TrainingEmpty { get; init; }
+
+    /// <summary>The minutes of the longest day, so that the bars can be read against it.</summary>
+    public required Label MostTrainingText { get; init; }
     public required Label FirstDay { get; init; }
     public required Label LastDay { get; init; }
 
@@ -65,6 +68,8 @@ public sealed class StatsHistoryView
         for (int k = 0; k < TrainingDays; k++) most = Math.Max(most, book.TrainingMs(today.AddDays(k - TrainingDays + 1)));
         TrainingEmpty.Text = texts.NoTraining;
         TrainingEmpty.SceneObject.SetActive(most == 0);
+        MostTrainingText.SceneObject.SetActive(most > 0);
+        if (most > 0) MostTrainingText.Text = texts.MostTraining(most);
         // A minute at least on the scale, so that a few seconds do not fill the plot.
         double scale = Math.Max(most, 60_000);
         float pitch = Area.X / TrainingDays;

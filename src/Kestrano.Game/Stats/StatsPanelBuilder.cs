@@ -148,8 +148,8 @@ public sealed class StatsPanelBuilder : IPanelBuilder
     {
         var card = ui.Card("StatsDetailCard", content, new Vector2(0f, -90f), new Vector2(1000f, 220f)).SceneObject;
         screen.Binary = ui.RichLabel("StatsDetailBinary", card, "", new Vector2(0f, 52f), 72f, Theme.Text, FontAsset.Digits, new Vector2(960f, 100f));
-        screen.DetailText = ui.Label("StatsDetailText", card, "", new Vector2(0f, -22f), 36f, Theme.Text, size: new Vector2(960f, 60f));
-        screen.TrendText = ui.Label("StatsTrendText", card, "", new Vector2(0f, -74f), 34f, Theme.TextMuted, size: new Vector2(960f, 56f));
+        screen.DetailText = ui.Label("StatsDetailText", card, "", new Vector2(0f, -24f), 42f, Theme.Text, size: new Vector2(960f, 60f));
+        screen.TrendText = ui.Label("StatsTrendText", card, "", new Vector2(0f, -78f), Theme.SmallSize, Theme.TextMuted, size: new Vector2(960f, 56f));
     }
 
     private static StatsHistoryView BuildHistory(UiFactory ui, SceneObject content)
@@ -167,21 +167,22 @@ public sealed class StatsPanelBuilder : IPanelBuilder
         var dayBars = new ImageWidget[StatsHistoryView.TrainingDays];
         for (int k = 0; k < dayBars.Length; k++) dayBars[k] = Bar(ui, training, "StatsDayBar", Theme.Good);
 
-        Label Small(string name, SceneObject parent, Vector2 at, Color color, TextAlignment alignment = TextAlignment.Center, float width = 440f) =>
-            ui.Label(name, parent, "", at, 32f, color, size: new Vector2(width, 48f), alignment: alignment);
+        Label Small(string name, SceneObject parent, Vector2 at, Color color, TextAlignment alignment = TextAlignment.Center, float width = 470f) =>
+            ui.Label(name, parent, "", at, 36f, color, size: new Vector2(width, 48f), alignment: alignment);
 
         return new StatsHistoryView
         {
             ScoreBars = scoreBars,
             HighScoreLine = line,
-            HighScoreText = Small("StatsHighScoreText", challenge, new Vector2(0f, area.Y / 2 + 26f), Theme.Accent, TextAlignment.Right),
-            ChallengeHeading = Small("StatsChallengeHeading", card, new Vector2(-245f, 145f), Theme.Text),
+            HighScoreText = Small("StatsHighScoreText", challenge, new Vector2(0f, area.Y / 2 + 26f), Theme.Accent, TextAlignment.Right, 440f),
+            ChallengeHeading = Small("StatsChallengeHeading", card, new Vector2(-245f, 142f), Theme.Text),
             ChallengeEmpty = Small("StatsChallengeEmpty", challenge, Vector2.Zero, Theme.TextMuted),
             DayBars = dayBars,
-            TrainingHeading = Small("StatsTrainingHeading", card, new Vector2(245f, 145f), Theme.Text),
+            TrainingHeading = Small("StatsTrainingHeading", card, new Vector2(245f, 142f), Theme.Text),
             TrainingEmpty = Small("StatsTrainingEmpty", training, Vector2.Zero, Theme.TextMuted),
-            FirstDay = Small("StatsFirstDay", training, new Vector2(-area.X / 2 + 60f, -area.Y / 2 - 30f), Theme.TextMuted, TextAlignment.Left, 160f),
-            LastDay = Small("StatsLastDay", training, new Vector2(area.X / 2 - 60f, -area.Y / 2 - 30f), Theme.TextMuted, TextAlignment.Right, 160f),
+            MostTrainingText = Small("StatsMostTrainingText", training, new Vector2(0f, area.Y / 2 + 26f), Theme.Good, TextAlignment.Right, 440f),
+            FirstDay = Small("StatsFirstDay", training, new Vector2(-area.X / 2 + 80f, -area.Y / 2 - 30f), Theme.TextMuted, TextAlignment.Left, 160f),
+            LastDay = Small("StatsLastDay", training, new Vector2(area.X / 2 - 80f, -area.Y / 2 - 30f), Theme.TextMuted, TextAlignment.Right, 160f),
         };
     }
 

@@ -66,6 +66,8 @@ public sealed class StatsScreen : Component
         Ready();
         _open = true;
         Selected = 0;
+        // A level without answers would greet the player with an empty grid; the one they last played says more.
+        if (_keeper?.Book is { } book && book.AnswersAt(Level) == 0 && book.LatestLevel >= 0) Level = book.LatestLevel;
         SceneObject.SetActive(true);
         Refresh();
         Panel?.PanelOn();

@@ -34,7 +34,16 @@ public sealed class StatsTexts
 
     public string NoChallenge => Japanese ? "まだ チャレンジが ありません" : "No challenge yet";
 
-    public string TrainingHeading(int days) => Japanese ? $"トレーニング（{days}にち・ふん）" : $"Training, minutes a day ({days} days)";
+    public string TrainingHeading(int days) => Japanese ? $"トレーニング じかん（さいきん {days}にち）" : $"Training time (last {days} days)";
+
+    /// <summary>The longest day's training in minutes, with a tenth below ten minutes so that short days still read.</summary>
+    public string MostTraining(long ms)
+    {
+        double minutes = ms / 60_000.0;
+        string amount = minutes.ToString(minutes < 10 ? "0.#" : "0", Invariant);
+        if (amount == "0") amount = "0.1";
+        return Japanese ? $"いちばん ながい ひ {amount}ふん" : $"Longest day {amount} min";
+    }
 
     public string NoTraining => Japanese ? "まだ トレーニングが ありません" : "No training yet";
 
@@ -44,9 +53,10 @@ public sealed class StatsTexts
     public string Detail(int attempts, int medianMs, double accuracy)
     {
         string percent = Math.Round(accuracy * 100).ToString(Invariant);
+        string count = attempts.ToString("N0", Invariant);
         return Japanese
-            ? $"{attempts}かい　まんなか {Seconds(medianMs)}　いっぱつ せいかい {percent}%"
-            : $"{attempts} answers, median {Seconds(medianMs)}, {percent}% right first time";
+            ? $"{count}かい　まんなか {Seconds(medianMs)}　いっぱつ せいかい {percent}%"
+            : $"{count} answers, median {Seconds(medianMs)}, {percent}% right first time";
     }
 
     /// <summary>How the latest answers compare with the ones before them; a change under 50 ms is no change.</summary>

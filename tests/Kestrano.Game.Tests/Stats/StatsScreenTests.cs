@@ -28,6 +28,13 @@ public class StatsScreenTests
         return game.Get<StatsScreen>("StatsPanel");
     }
 
+    private static List<SceneObject> ShownLeftToRight(GameTestHost game, string name)
+    {
+        var all = new List<SceneObject>();
+        game.Scene.CollectObjects(all);
+        return all.Where(o => o.Name == name && o.ActiveInScene).OrderBy(o => o.Transform.LocalPosition.X).ToList();
+    }
+
     private static StatsCellView CellOf(StatsScreen screen, int value) => screen.Cells.Single(c => c.ShownValue == value);
 
     [Theory]
@@ -56,6 +63,45 @@ public class StatsScreenTests
         Assert.Equal(screen.Look.Fast, CellOf(screen, 13).Face.Color);
         Assert.True(CellOf(screen, 20).MissDot.SceneObject.ActiveInScene);
         Assert.False(CellOf(screen, 13).MissDot.SceneObject.ActiveInScene);
+    }
+
+    [Fact]
+    public void The_screen_opens_on_the_level_last_played_when_the_players_level_has_no_answers()
+    {
+        using var game = new GameTestHost(stats: KeptLevel2());
+        Assert.Equal(0, MasterData.Level);
+        var screen = Open(game);
+        Assert.Equal(2, screen.Level);
+        Assert.Equal(20, screen.Cells.Count(c => c.Root.ActiveInScene));
+    }
+
+    [Theory]
+    [InlineData("ja", "ハイスコア 17", "いちばん ながい ひ 1.5ふん")]
+    [InlineData("en", "High score 17", "Longest day 1.5 min")]
+    public void The_history_shows_the_latest_challenges_against_the_high_score_and_the_training_of_each_day(string language, string best, string longest)
+    {
+        using var game = new GameTestHost(language: language, stats: KeptLevel2());
+        var keeper = game.Engine.Services.Get<StatsKeeper>();
+        var (at, today) = keeper.Now();
+        foreach (var (score, finished) in new[] { (12, true), (30, false), (9, true) })
+            keeper.Record(new GameRecord("c" + score, Challenge: true, 2, score, 61_000, at, today, finished));
+        keeper.Record(new GameRecord("t1", Challenge: false, 2, 40, 60_000, at, today, Finished: true));
+        keeper.Record(new GameRecord("t2", Challenge: false, 0, 5, 30_000, at, today, Finished: false));
+        keeper.Record(new GameRecord("t3", Challenge: false, 1, 5, 45_000, at, today.AddDays(-2), Finished: true));
+        Open(game);
+        game.Tap("StatsLevelTabHard");
+
+        // The kept challenge of 17 and the two finished ones, oldest first; the one left from the pause is no score.
+        var bars = ShownLeftToRight(game, "StatsScoreBar");
+        Assert.Equal([17f, 12f, 9f], bars.Select(b => MathF.Round(b.Size.Y / StatsHistoryView.Area.Y * 17f)));
+        Assert.True(game.Find("StatsHighScoreLine").ActiveInScene);
+        Assert.Equal(best, game.Get<Label>("StatsHighScoreText").Text);
+
+        // Every training of a day counts, whatever its level; the longest day fills the plot.
+        var days = ShownLeftToRight(game, "StatsDayBar");
+        Assert.Equal([45_000f / 90_000f, 1f], days.Select(b => MathF.Round(b.Size.Y / StatsHistoryView.Area.Y, 3)));
+        Assert.Equal(longest, game.Get<Label>("StatsMostTrainingText").Text);
+        Assert.False(game.Find("StatsTrainingEmpty").ActiveInScene);
     }
 
     [Theory]
