@@ -1,5 +1,6 @@
 using Kestrano.Game.Answering;
 using Kestrano.Game.Core;
+using Kestrano.Game.GameFlow;
 using Kestrano.Game.Stats;
 using Kestrano.Game.Tests.Answering;
 
@@ -75,12 +76,16 @@ public class RecordingTests
     {
         using var game = new GameTestHost(seed: 6);
         PlayKit.StartGame(game, challenge: true, level: 1);
+        Assert.True(game.Host.StepUntil(() => GameMg.Move, 10));
+        double firstQuestion = game.Engine.Time.Time;
         for (int q = 0; q < 5; q++)
         {
             PlayKit.AnswerRight(game);
             PlayKit.UntilNextQuestion(game);
         }
-        game.Advance(70);
+        Assert.True(game.Host.StepUntil(() => PlayKit.Flow.CurrentState == GameState.End, 70));
+        double end = game.Engine.Time.Time;
+        game.Advance(5);
 
         var g = Assert.Single(game.Kept.Games);
         Assert.True(g.Challenge);
@@ -89,6 +94,7 @@ public class RecordingTests
         Assert.Equal(5, g.Count);
         // Played from the first question to the end of the clock, which only ran while questions were open.
         Assert.InRange(g.PlayedMs, 60_000, 70_000);
+        Assert.InRange(g.PlayedMs, (end - firstQuestion) * 1000 - 40, (end - firstQuestion) * 1000 + 40);
         var combos = game.Kept.Answers.Select(a => a.Combo).ToList();
         Assert.Equal(Enumerable.Range(1, 5), combos);
     }
