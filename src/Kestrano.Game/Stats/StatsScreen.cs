@@ -42,6 +42,9 @@ public sealed class StatsScreen : Component
     private int _seenVersion = -1;
     private bool _open;
 
+    // Until the book is first shown on this opening, the screen may move to a level that has answers.
+    private bool _levelChosen;
+
     public int Level { get; private set; }
 
     /// <summary>The value whose details are shown; 0 for none.</summary>
@@ -66,8 +69,7 @@ public sealed class StatsScreen : Component
         Ready();
         _open = true;
         Selected = 0;
-        // A level without answers would greet the player with an empty grid; the one they last played says more.
-        if (_keeper?.Book is { } book && book.AnswersAt(Level) == 0 && book.LatestLevel >= 0) Level = book.LatestLevel;
+        _levelChosen = false;
         SceneObject.SetActive(true);
         Refresh();
         Panel?.PanelOn();
@@ -124,6 +126,14 @@ public sealed class StatsScreen : Component
         EmptyCard?.SetActive(empty);
         if (EmptyText != null) EmptyText.Text = book == null ? _texts.Loading : _texts.Empty;
         if (empty) return;
+
+        // A level without answers would greet the player with an empty grid; the one they last answered says more.
+        // Also when the book comes only after the screen opened.
+        if (!_levelChosen)
+        {
+            _levelChosen = true;
+            if (book!.AnswersAt(Level) == 0 && book.LatestLevel >= 0) Level = book.LatestLevel;
+        }
 
         for (int k = 0; k < Tabs.Length; k++) Tabs[k].Color = k == Level ? Look.TabSelected : Look.Tab;
         ShowGrid(book!);

@@ -65,14 +65,38 @@ public class StatsScreenTests
         Assert.False(CellOf(screen, 13).MissDot.SceneObject.ActiveInScene);
     }
 
-    [Fact]
-    public void The_screen_opens_on_the_level_last_played_when_the_players_level_has_no_answers()
+    /// <summary>Holds the book back until the test lets it come, as the file's thread does while the screen is open.</summary>
+    private sealed class LateStore(MemoryStatsStore kept) : IStatsStore
     {
-        using var game = new GameTestHost(stats: KeptLevel2());
+        private Action<StatsBook>? _done;
+        public void Add(AnswerRecord answer) => kept.Add(answer);
+        public void Add(GameRecord game) => kept.Add(game);
+        public void Load(Action<StatsBook> done) => _done = done;
+        public void Come() => kept.Load(_done!);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_screen_opens_on_the_level_last_answered_when_the_players_level_has_none(bool bookComesLate)
+    {
+        var late = new LateStore(KeptLevel2());
+        using var game = new GameTestHost(stats: bookComesLate ? late : KeptLevel2());
         Assert.Equal(0, MasterData.Level);
         var screen = Open(game);
+        if (bookComesLate)
+        {
+            Assert.True(game.Find("StatsEmptyCard").ActiveInScene);
+            late.Come();
+            game.Step();
+        }
         Assert.Equal(2, screen.Level);
         Assert.Equal(20, screen.Cells.Count(c => c.Root.ActiveInScene));
+
+        // Once shown, the level is the player's to change, even to one without answers.
+        game.Tap("StatsLevelTabEasy");
+        Assert.Equal(0, screen.Level);
+        Assert.Equal(7, screen.Cells.Count(c => c.Root.ActiveInScene));
     }
 
     [Theory]
