@@ -120,25 +120,26 @@ public static class PlayTemplates
         mark.Size = new Vector2(size, size);
         mark.AddComponent<maruSizeUp>();
 
-        var full = scene.CreateObject("MaruFull", mark);
-        full.Size = new Vector2(size, size);
-        var fullRing = full.AddComponent<ImageWidget>();
-        fullRing.Shape = ImageShape.Ring;
-        fullRing.CornerRadius = 7f;
-        fullRing.Color = Theme.Mark;
-        fullRing.RaycastTarget = false;
+        var full = MarkRing(scene, "MaruFull", mark).SceneObject;
         full.SetActive(false);
 
-        var fill = scene.CreateObject("MaruFill", mark);
-        fill.Size = new Vector2(size, size);
-        var fillRing = fill.AddComponent<ImageWidget>();
-        fillRing.Shape = ImageShape.Ring;
-        fillRing.CornerRadius = 7f;
-        fillRing.Color = Theme.Mark;
+        var fillRing = MarkRing(scene, "MaruFill", mark);
         fillRing.FillMethod = FillMethod.Radial;
         fillRing.FillAmount = 0f;
-        fillRing.RaycastTarget = false;
-        fill.AddComponent<FIllAmountScript>().Full = full;
+        fillRing.SceneObject.AddComponent<FIllAmountScript>().Full = full;
         return mark;
+    }
+
+    /// <summary>One of the mark's two rings, the whole one and the one that draws itself round, each the mark's size.</summary>
+    private static ImageWidget MarkRing(Scene scene, string name, SceneObject mark)
+    {
+        var o = scene.CreateObject(name, mark);
+        o.Size = new Vector2(MarkSize, MarkSize);
+        var ring = o.AddComponent<ImageWidget>();
+        ring.Shape = ImageShape.Ring;
+        ring.CornerRadius = 7f;
+        ring.Color = Theme.Mark;
+        ring.RaycastTarget = false;
+        return ring;
     }
 }

@@ -93,12 +93,7 @@ public class PauseTests
     public void Pause_stops_the_ready_go_sequence_and_the_challenge_clock_until_resumed()
     {
         using var game = new GameTestHost();
-        game.Step();
-        game.Tap("StartButton");
-        game.Advance(0.5);
-        game.Tap("ChallengeButton");
-        game.Advance(0.6);
-        game.Tap("EasyButton");
+        PlayKit.StartGame(game, challenge: true, level: 0);
         Assert.True(game.Host.StepUntil(() => game.Get<Label>("ReadyGoText").Text == "Ready", 3));
 
         // Half a second later the banner would be wiped and "GO!" would follow; paused, it stays as it is.

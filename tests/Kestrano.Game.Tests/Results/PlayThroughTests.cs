@@ -1,6 +1,7 @@
 using Kestrano.Game.Answering;
 using Kestrano.Game.Core;
 using Kestrano.Game.GameFlow;
+using Kestrano.Game.Tests.Answering;
 using Kestrano.Runtime;
 using static Kestrano.Game.Tests.Results.ResultScreens;
 
@@ -29,12 +30,7 @@ public class PlayThroughTests
     public void A_challenge_played_from_the_title_ends_on_its_result_with_the_record_stored_and_a_retry_plays_again()
     {
         using var game = new GameTestHost();
-        game.Step();
-        game.Tap("StartButton");
-        game.Advance(0.5);
-        game.Tap("ChallengeButton");
-        game.Advance(0.6);
-        game.Tap("EasyButton");
+        PlayKit.StartGame(game, challenge: true, level: 0);
         game.Advance(0.5);
         Assert.True(game.Host.StepUntil(() => BannerVisible(game), 7), "the banner shows when play begins");
 
