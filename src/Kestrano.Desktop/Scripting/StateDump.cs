@@ -1,5 +1,6 @@
-using System.Reflection;
 using System.Text.Json;
+using Kestrano.Game.Answering;
+using Kestrano.Game.Core;
 using Kestrano.Runtime;
 
 namespace Kestrano.Desktop.Scripting;
@@ -23,7 +24,7 @@ internal static class StateDump
                 w.WriteEndObject();
             }
             w.WriteStartObject("GoButton");
-            WriteValue(w, "ComboTimer", StateReader.Static("GoButton", "ComboTimer"));
+            WriteValue(w, "ComboTimer", GoButton.ComboTimer);
             w.WriteEndObject();
             w.WriteStartObject("audio");
             foreach (var channel in new[] { "music", "effect" })
@@ -50,7 +51,7 @@ internal static class StateDump
         {
             if (!o.ActiveInScene) continue;
             foreach (var c in o.Components)
-                if (c.GetType().Name == "PanelScript" && o.Transform.LocalScale.X != 0f && o.Transform.LocalScale.Y != 0f) { yield return o.Name; break; }
+                if (c is PanelScript && o.Transform.LocalScale.X != 0f && o.Transform.LocalScale.Y != 0f) { yield return o.Name; break; }
         }
     }
 

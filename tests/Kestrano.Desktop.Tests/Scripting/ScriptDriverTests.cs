@@ -18,6 +18,7 @@ public class ScriptDriverTests
             expect state != Start
             expect MasterData.ChallengeTimer > 60
             expect "text:VersionText" =~ "1\.0\.0"
+            wait 1
             dump
             """.Replace("\"text:VersionText\"", "text:VersionText"));
 
@@ -25,6 +26,8 @@ public class ScriptDriverTests
         using var dump = JsonDocument.Parse(run.Output);
         Assert.Equal("Mode", dump.RootElement.GetProperty("state").GetString());
         Assert.Equal(0, dump.RootElement.GetProperty("MasterData").GetProperty("AnswerCount").GetInt32());
+        Assert.Equal(["ModePanel"], dump.RootElement.GetProperty("shownPanels").EnumerateArray().Select(p => p.GetString()));
+        Assert.Equal(JsonValueKind.Number, dump.RootElement.GetProperty("GoButton").GetProperty("ComboTimer").ValueKind);
     }
 
     [Fact]
