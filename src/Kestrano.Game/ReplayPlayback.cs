@@ -24,10 +24,18 @@ public static class ReplayPlayback
         replay.GameVersion == GameVersion.Current ? null
             : $"the replay was made by game version {replay.GameVersion}, and this is version {GameVersion.Current}";
 
-    public static ReplayOutcome Run(Replay replay)
+    public static ReplayOutcome Run(Replay replay) => Run(replay, long.MaxValue);
+
+    /// <summary>
+    /// Plays the replay back, stopping with a fault once the playback has allocated more than
+    /// <paramref name="allocationBudget"/> bytes on this thread (its scene included): a bound on what one replay
+    /// may cost, whatever it holds.
+    /// </summary>
+    public static ReplayOutcome Run(Replay replay, long allocationBudget)
     {
         ArgumentNullException.ThrowIfNull(replay);
         if (Unplayable(replay) is { } refusal) return new ReplayOutcome(0, replay.Level, refusal, []);
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         GameStatics.ResetProcess();
         var log = new MemoryLog();
         var engine = new Engine(GameCanvas.Size, log, new SeededRandom(0));
@@ -43,8 +51,32 @@ public static class ReplayPlayback
             Settings = settings,
         });
         var feed = ReplayFeed.Start(engine, replay);
-        while (!feed.Ended && feed.Fault == null && feed.Frame <= replay.EndFrame) engine.Frame(FrameSeconds);
+        while (!feed.Ended && feed.Fault == null && feed.Frame <= replay.EndFrame)
+        {
+            engine.Frame(FrameSeconds);
+            if (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore > allocationBudget)
+                return new ReplayOutcome(feed.Score, replay.Level, "the replay takes more memory to play than a challenge does", feed.CorrectTapSeconds);
+        }
         return Outcome(feed);
+    }
+
+    /// <summary>Bytes allocated on this thread while the replay is played back (for setting a budget).</summary>
+    public static long AllocatedToPlay(Replay replay)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(replay);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>
+    /// Reads and plays a replay file in one call of plain values, for a caller that loads the game in a load
+    /// context of its own (each with its own shared state) and so cannot share the game's types.
+    /// </summary>
+    public static (int Score, int Level, string? Fault, float[] CorrectTapSeconds) Check(byte[] data, long allocationBudget)
+    {
+        if (!ReplayFormat.TryRead(data, out var replay, out var error)) return (0, -1, error, []);
+        var outcome = Run(replay!, allocationBudget);
+        return (outcome.Score, outcome.Level, outcome.Fault, outcome.CorrectTapSeconds.ToArray());
     }
 
     /// <summary>The outcome of a feed once its game has run to the replay's end.</summary>

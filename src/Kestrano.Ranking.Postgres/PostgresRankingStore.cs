@@ -11,9 +11,9 @@ namespace Kestrano.Ranking.Postgres;
 /// (<see cref="PostgresWriter"/>), and class versions come from notifications instead of a query each
 /// (<see cref="PostgresChangeFeed"/>).
 /// </summary>
-public sealed class PostgresRankingStore : IRankingStore, IRankingClassVersions, IAsyncDisposable, IDisposable
+public sealed class PostgresRankingStore : IRankingReplayStore, IRankingClassVersions, IAsyncDisposable, IDisposable
 {
-    private const int SchemaVersion = 3;
+    private const int SchemaVersion = 4;
 
     // The step after which the names stored before get their skeleton rows (PostgresSkeletonBackfill).
     private const int SkeletonsAdded = 3;
@@ -75,6 +75,10 @@ public sealed class PostgresRankingStore : IRankingStore, IRankingClassVersions,
             created_ms bigint NOT NULL
         );
         ALTER TABLE name_owners ADD COLUMN skeleton_exempt boolean NOT NULL DEFAULT false;
+        """,
+        // A record whose score its replay proved is verified and keeps the replay (out of line, as large values are).
+        """
+        ALTER TABLE ranking_records ADD COLUMN verified boolean NOT NULL DEFAULT false, ADD COLUMN replay bytea;
         """,
     ];
 
@@ -163,6 +167,31 @@ public sealed class PostgresRankingStore : IRankingStore, IRankingClassVersions,
     {
         var write = StoreWrite.Best(className, name, score, owner, _limits);
         return new BestScore(await Write(write, ct), write.Wrote);
+    }
+
+    public async Task<BestScore> SubmitBestWithReplayAsync(string className, string name, int score, byte[] replay, InstallationKey owner, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        var write = StoreWrite.Best(className, name, score, owner, _limits, replay);
+        return new BestScore(await Write(write, ct), write.Wrote);
+    }
+
+    public async Task<byte[]?> GetReplayAsync(string className, string id, CancellationToken ct = default)
+    {
+        RankingClasses.Validate(className);
+        if (!RankingRecordId.IsWellFormed(id))
+            throw new RankingException(RankingErrorKind.NotFound, "No such record.");
+        var (found, replay) = await Run(async connection =>
+        {
+            await using var command = new NpgsqlCommand("SELECT replay FROM ranking_records WHERE id = $1 AND class_name = $2", connection);
+            command.Parameters.Add(new NpgsqlParameter { Value = id });
+            command.Parameters.Add(new NpgsqlParameter { Value = className });
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            if (!await reader.ReadAsync(ct))
+                return (false, (byte[]?)null);
+            return (true, reader.IsDBNull(0) ? null : (byte[])reader.GetValue(0));
+        }, ct);
+        return found ? replay : throw new RankingException(RankingErrorKind.NotFound, "No such record.");
     }
 
     /// <summary>Lets the writes already submitted finish, then closes every connection.</summary>

@@ -46,11 +46,14 @@ internal sealed class PostgresWriter : IAsyncDisposable
 
     // One row always: the name when the owner's record was raised, and the record as it was (name, score and
     // whether the owner matches; all null when there is none). A lower or equal score changes nothing.
+    // A raised score is unverified until a replay proves it (SetReplay, in the same transaction).
     private const string UpdateIfOwner =
-        "WITH changed AS (UPDATE ranking_records SET score = $1, updated_ms = $2 "
+        "WITH changed AS (UPDATE ranking_records SET score = $1, updated_ms = $2, verified = false, replay = NULL "
         + "WHERE id = $3 AND class_name = $4 AND owner_hash = $5 AND score < $1 RETURNING name) "
-        + "SELECT (SELECT name FROM changed), r.name, r.score, r.owner_hash = $5 "
+        + "SELECT (SELECT name FROM changed), r.name, r.score, r.owner_hash = $5, r.verified "
         + "FROM (SELECT 1) AS one LEFT JOIN ranking_records r ON r.id = $3 AND r.class_name = $4";
+
+    private const string SetReplay = "UPDATE ranking_records SET verified = true, replay = $2 WHERE id = $1";
 
     // The installation's first record of the name in the class, as a find by name lists it.
     private const string OwnRecord =
@@ -236,7 +239,7 @@ internal sealed class PostgresWriter : IAsyncDisposable
             update.Refusal = new RankingException(RankingErrorKind.Forbidden, "The record belongs to another installation.");
         else
             // A replayed or late save with a lower score: the best stays.
-            update.Result = new RankingRecord(id, update.ClassName, reader.GetString(1), reader.GetInt32(2));
+            update.Result = new RankingRecord(id, update.ClassName, reader.GetString(1), reader.GetInt32(2), reader.GetBoolean(4));
     }
 
     /// <summary>
@@ -290,6 +293,14 @@ internal sealed class PostgresWriter : IAsyncDisposable
             }
             if (write.Refusal is not null)
                 throw write.Refusal;
+            if (write.Wrote && write.Replay is not null)
+            {
+                await using var keep = new NpgsqlCommand(SetReplay, connection, transaction);
+                keep.Parameters.Add(new NpgsqlParameter { Value = write.Result!.Id });
+                keep.Parameters.Add(new NpgsqlParameter { Value = write.Replay });
+                await keep.ExecuteNonQueryAsync(ct);
+                write.Result = write.Result with { Verified = true };
+            }
             await transaction.CommitAsync(ct);
         }
         catch (RankingException)

@@ -400,6 +400,33 @@ public abstract class RankingStoreContract : IAsyncLifetime
         Assert.Single(answers, a => a.Written && a.Record.Score == 39);
     }
 
+    [Fact]
+    public async Task A_best_score_with_its_replay_stays_verified_until_a_score_without_one_raises_it()
+    {
+        var store = Assert.IsAssignableFrom<IRankingReplayStore>(Store);
+        // Two real challenges of one level: the quicker player answers more.
+        var (slow, slowScore) = ChallengePlayer.Play(level: 0, seed: 3, thinkMin: 1.6, thinkMax: 2.4);
+        var (quick, quickScore) = ChallengePlayer.Play(level: 0, seed: 3);
+        Assert.True(quickScore > slowScore, $"{quickScore} is not above {slowScore}");
+
+        var first = await store.SubmitBestWithReplayAsync(Easy, "Kiri", slowScore, slow, Alice);
+        Assert.Equal(new BestScore(first.Record with { Score = slowScore, Verified = true }, true), first);
+        var raised = await store.SubmitBestWithReplayAsync(Easy, "Kiri", quickScore, quick, Alice);
+        Assert.Equal(new BestScore(first.Record with { Score = quickScore }, true), raised);
+        // A lower proven score leaves the record and its replay as they were.
+        Assert.Equal(new BestScore(raised.Record, false), await store.SubmitBestWithReplayAsync(Easy, "Kiri", slowScore, slow, Alice));
+        Assert.Equal([raised.Record], await Open().FindAsync(Easy, null, true, null));
+        Assert.Equal(quick, await store.GetReplayAsync(Easy, first.Record.Id));
+
+        // A raise without a replay is not proven by the old one.
+        var plain = await store.UpdateScoreAsync(Easy, first.Record.Id, quickScore + 1, Alice);
+        Assert.False(plain.Verified);
+        Assert.False(Assert.Single(await Open().FindAsync(Easy, "Kiri", false, null)).Verified);
+        Assert.Null(await store.GetReplayAsync(Easy, first.Record.Id));
+        Assert.Equal(RankingErrorKind.NotFound, (await Assert.ThrowsAsync<RankingException>(() => store.GetReplayAsync(Extra, first.Record.Id))).Kind);
+        Assert.Equal(RankingErrorKind.NotFound, (await Assert.ThrowsAsync<RankingException>(() => store.GetReplayAsync(Easy, new string('0', 32)))).Kind);
+    }
+
     /// <summary>Six records of six installations, inserted in the order a to f.</summary>
     private async Task SeedBoardAsync()
     {

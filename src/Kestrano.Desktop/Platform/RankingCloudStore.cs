@@ -8,8 +8,10 @@ namespace Kestrano.Desktop.Platform;
 /// back to it. Whatever goes wrong on the way becomes a <see cref="CloudError"/> for the caller; nothing is thrown.
 /// A record's object id is the store's id; saving a record without one inserts it under this installation's key,
 /// saving one with an id updates its score, which the store allows only to the installation that inserted it.
+/// A best score whose record carries a replay (<see cref="ICloudReplayStore.ReplayField"/>) goes with its replay to a
+/// store that keeps them; found records say whether their score is verified.
 /// </summary>
-public sealed class RankingCloudStore : ICloudBestScoreStore, IDisposable
+public sealed class RankingCloudStore : ICloudBestScoreStore, ICloudReplayStore, IDisposable
 {
     private const string NameField = "Name";
     private const string ScoreField = "Score";
@@ -111,6 +113,7 @@ public sealed class RankingCloudStore : ICloudBestScoreStore, IDisposable
         string? className = record?.ClassName;
         string name = record?.ReadString(NameField) ?? string.Empty;
         object? scoreValue = record?[ScoreField];
+        var replay = record?[ICloudReplayStore.ReplayField] is byte[] bytes ? bytes.ToArray() : null;
         Run("best", async () =>
         {
             if (record is null || className is null) throw new RankingException(RankingErrorKind.Invalid, "There is no record to save.");
@@ -120,7 +123,11 @@ public sealed class RankingCloudStore : ICloudBestScoreStore, IDisposable
             {
                 try
                 {
-                    return await _store.SubmitBestAsync(className, name, score, key).ConfigureAwait(false);
+                    // A server of an older version has no best-score operation, with or without a replay; the
+                    // find and save below then store the score unverified.
+                    return replay is not null && _store is IRankingReplayStore proven
+                        ? await proven.SubmitBestWithReplayAsync(className, name, score, replay, key).ConfigureAwait(false)
+                        : await _store.SubmitBestAsync(className, name, score, key).ConfigureAwait(false);
                 }
                 catch (RankingException e) when (e.Kind == RankingErrorKind.NotSupported)
                 {
@@ -134,6 +141,18 @@ public sealed class RankingCloudStore : ICloudBestScoreStore, IDisposable
                 : await _store.InsertAsync(className, name, score, key).ConfigureAwait(false);
             return new BestScore(stored, true);
         }, (error, best) => completed(error, best is null ? null : ToCloud(best.Record, best.Record.ClassName), best?.Written ?? false), null);
+    }
+
+    public void LoadReplay(string className, string objectId, Action<CloudError?, byte[]?> completed)
+    {
+        ArgumentNullException.ThrowIfNull(completed);
+        Run("replay", async () =>
+        {
+            if (className is null || string.IsNullOrEmpty(objectId)) throw new RankingException(RankingErrorKind.NotFound, "No such record.");
+            if (_store is not IRankingReplayStore replays) throw new RankingException(RankingErrorKind.NotFound, "The ranking keeps no replays.");
+            return await replays.GetReplayAsync(className, objectId).ConfigureAwait(false)
+                ?? throw new RankingException(RankingErrorKind.NotFound, "The record keeps no replay.");
+        }, (error, bytes) => completed(error, bytes), null);
     }
 
     public void Dispose()
@@ -187,6 +206,7 @@ public sealed class RankingCloudStore : ICloudBestScoreStore, IDisposable
         var record = new CloudRecord(className) { ObjectId = stored.Id };
         record[NameField] = stored.Name;
         record[ScoreField] = stored.Score;
+        record[ICloudReplayStore.VerifiedField] = stored.Verified;
         return record;
     }
 
@@ -196,6 +216,7 @@ public sealed class RankingCloudStore : ICloudBestScoreStore, IDisposable
         RankingErrorKind.NameTaken => CloudErrorKind.NameTaken,
         RankingErrorKind.Forbidden => CloudErrorKind.Forbidden,
         RankingErrorKind.NotFound => CloudErrorKind.NotFound,
+        RankingErrorKind.Unverified => CloudErrorKind.Unverified,
         _ => CloudErrorKind.Failed,
     };
 

@@ -1,6 +1,7 @@
 using System.Net.NetworkInformation;
 using Kestrano.Ranking;
 using Kestrano.Runtime;
+using Kestrano.Verification;
 
 namespace Kestrano.Desktop.Platform;
 
@@ -28,7 +29,9 @@ public static class RankingStores
         {
             var repair = new LocalRankingRepair(log, notices);
             var local = new SqliteRankingStore(Path.Combine(dataDir, SqliteRankingStore.DefaultFileName)) { BeforeFirstOpen = repair.Run };
-            return new RankingCloudStore(local, () => key.Value, mainThread, log);
+            // The embedded ranking proves scores by their replays as a ranking server does, on one worker of its own.
+            var verifier = new ReplayVerifier(new VerificationOptions { Workers = 1, QueueLength = 4 });
+            return new RankingCloudStore(new VerifyingRankingStore(local, verifier), () => key.Value, mainThread, log);
         }
 
         if (!Uri.TryCreate(rankingUrl, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))

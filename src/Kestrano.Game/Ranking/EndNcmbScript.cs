@@ -45,8 +45,12 @@ public sealed class EndNcmbScript : Component, IScoreSubmitter
         DataBaseName = RankingSchema.ClassForLevel(MasterData.Level) ?? DataBaseName;
         Name = playerName;
         _submitting = true;
-        ScoreSubmission.Start(Services.Get<ICloudStore>(), DataBaseName, playerName, score, this);
+        ScoreSubmission.Start(Services.Get<ICloudStore>(), DataBaseName, playerName, score, this, ReplayOf(score));
     }
+
+    /// <summary>The replay of the challenge this screen shows, when it is the one recorded last: its proof.</summary>
+    private byte[]? ReplayOf(int score) =>
+        Services.TryGet<Replays.ReplayRecorder>() is { Last: { } last } && last.Level == MasterData.Level && last.Score == score ? last.Replay : null;
 
     private void RankingBoardOpen(bool NewRecord)
     {

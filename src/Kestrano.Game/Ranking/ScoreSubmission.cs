@@ -5,7 +5,9 @@ namespace Kestrano.Game.Ranking;
 /// <summary>
 /// One submission of a score: find the name's record in the class, then update it when the score is better, or
 /// insert a new record when there is none. A store that keeps best scores in one request does all of it at once,
-/// so that a replayed or doubled submission can never lower the record. It lives until its last callback.
+/// so that a replayed or doubled submission can never lower the record, and sends the challenge's replay with the
+/// score when there is one, to prove it. A replay the store does not take leaves the score to be sent once more
+/// without it, to be kept unverified where the ranking allows that. It lives until its last callback.
 /// </summary>
 internal sealed class ScoreSubmission
 {
@@ -14,11 +16,13 @@ internal sealed class ScoreSubmission
     private readonly string _playerName;
     private readonly int _score;
     private readonly IScoreSubmitter _owner;
+    private byte[]? _replay;
     private Action<CloudError?>? _insertCompleted;
     private Action<CloudError?>? _updateCompleted;
 
-    private ScoreSubmission(ICloudStore cloud, string className, string playerName, int score, IScoreSubmitter owner)
+    private ScoreSubmission(ICloudStore cloud, string className, string playerName, int score, IScoreSubmitter owner, byte[]? replay)
     {
+        _replay = replay;
         _cloud = cloud;
         _className = className;
         _playerName = playerName;
@@ -26,12 +30,13 @@ internal sealed class ScoreSubmission
         _owner = owner;
     }
 
-    public static void Start(ICloudStore cloud, string className, string playerName, int score, IScoreSubmitter owner)
+    /// <param name="replay">The replay of the challenge that made the score, sent with it to a store that keeps replays.</param>
+    public static void Start(ICloudStore cloud, string className, string playerName, int score, IScoreSubmitter owner, byte[]? replay = null)
     {
-        var submission = new ScoreSubmission(cloud, className, playerName, score, owner);
+        var submission = new ScoreSubmission(cloud, className, playerName, score, owner, cloud is ICloudReplayStore ? replay : null);
         if (cloud is ICloudBestScoreStore best)
         {
-            best.SaveBest(submission.NewRecord(), submission.BestCompleted);
+            best.SaveBest(submission.BestRecord(), submission.BestCompleted);
             return;
         }
         var query = new CloudQuery(className).WhereEqualTo(RankingSchema.NameField, playerName);
@@ -70,14 +75,28 @@ internal sealed class ScoreSubmission
         return record;
     }
 
+    private CloudRecord BestRecord()
+    {
+        var record = NewRecord();
+        if (_replay != null) record[ICloudReplayStore.ReplayField] = _replay;
+        return record;
+    }
+
     private void BestCompleted(CloudError? error, CloudRecord? stored, bool written)
     {
         if (_owner.IsGone) return;
+        if (error is { Kind: CloudErrorKind.Unverified } && _replay != null && _cloud is ICloudBestScoreStore best)
+        {
+            _replay = null;
+            best.SaveBest(NewRecord(), BestCompleted);
+            return;
+        }
         if (error != null)
         {
             // As for a save: a name held by another installation, or one the ranking refuses, can never be written under.
             if (error.Kind is CloudErrorKind.NameTaken or CloudErrorKind.Forbidden) _owner.NameRefused(unusable: false);
             else if (error.Kind == CloudErrorKind.Refused) _owner.NameRefused(unusable: true);
+            // A ranking that takes only proven scores, and this one is not.
             else _owner.Failed();
             return;
         }

@@ -14,7 +14,7 @@ namespace Kestrano.Ranking;
 /// Requests and answers are the server's own wire records (<see cref="RankingWireJson"/>), read and written by
 /// source-generated code; an answer is read only up to <c>maxResponseBytes</c>.
 /// </summary>
-public sealed class HttpRankingStore : IRankingStore, IDisposable
+public sealed class HttpRankingStore : IRankingReplayStore, IDisposable
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
 
@@ -120,6 +120,62 @@ public sealed class HttpRankingStore : IRankingStore, IDisposable
         return new BestScore(ToRecord(new RecordResponse(answer.Id, answer.Name, answer.Score), className), answer.Written);
     }
 
+    /// <summary>
+    /// The best score with its replay: the server plays the replay back and stores the score, marked verified, only
+    /// when the replay proves it; otherwise <see cref="RankingErrorKind.Unverified"/> (the server's answer says why).
+    /// A server without the operation gives <see cref="RankingErrorKind.NotSupported"/>, as for a plain best score.
+    /// </summary>
+    public async Task<BestScore> SubmitBestWithReplayAsync(string className, string name, int score, byte[] replay, InstallationKey owner, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(replay);
+        RankingClasses.Validate(className);
+        if (replay.Length is 0 or > RankingLimits.MaxReplayBytes)
+            throw new RankingException(RankingErrorKind.Unverified, "The replay is empty or larger than 64 KiB.");
+        var body = Json(new BestRequest(RankingValidation.NormalizeName(name), score, Convert.ToBase64String(replay)), RankingWireJson.Default.BestRequest);
+        BestResponse answer;
+        try
+        {
+            answer = await SendAsync(HttpMethod.Post, ClassPath(className, "best"), body, owner, RankingWireJson.Default.BestResponse, ct);
+        }
+        catch (RankingException e) when (e.Kind == RankingErrorKind.NotFound || e.InnerException is MethodNotAllowed)
+        {
+            throw new RankingException(RankingErrorKind.NotSupported, "The ranking server has no best-score operation.", e);
+        }
+        return new BestScore(ToRecord(new RecordResponse(answer.Id, answer.Name, answer.Score, answer.Verified == true ? true : null), className), answer.Written);
+    }
+
+    /// <summary>The replay a record keeps (the server answers 204 when it keeps none), read up to 64 KiB.</summary>
+    public async Task<byte[]?> GetReplayAsync(string className, string id, CancellationToken ct = default)
+    {
+        RankingClasses.Validate(className);
+        if (string.IsNullOrEmpty(id) || id.Length > MaxIdLength)
+            throw new RankingException(RankingErrorKind.NotFound, "No such record.");
+        using var request = new HttpRequestMessage(HttpMethod.Get, ClassPath(className, "objects/" + Uri.EscapeDataString(id) + "/replay"));
+        request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/octet-stream"));
+        try
+        {
+            // Read whole within the client's timeout and answer bound, then held to a replay's size.
+            using var response = await _client.SendAsync(request, ct);
+            if (response.StatusCode == HttpStatusCode.NoContent)
+                return null;
+            if (response.StatusCode is HttpStatusCode.MethodNotAllowed)
+                throw new RankingException(RankingErrorKind.NotSupported, "The ranking server keeps no replays.");
+            if (!response.IsSuccessStatusCode)
+                throw Refused(response.StatusCode);
+            var bytes = await response.Content.ReadAsByteArrayAsync(ct);
+            return bytes.Length is 0 or > RankingLimits.MaxReplayBytes ? throw Malformed() : bytes;
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            throw;
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException)
+        {
+            throw new RankingException(RankingErrorKind.Unavailable, "The ranking server could not be reached.", e);
+        }
+    }
+
     public void Dispose() => _client.Dispose();
 
     private static string ClassPath(string className, string rest) =>
@@ -172,6 +228,7 @@ public sealed class HttpRankingStore : IRankingStore, IDisposable
             new RankingException(RankingErrorKind.Forbidden, "The record belongs to another installation."),
         HttpStatusCode.NotFound => new RankingException(RankingErrorKind.NotFound, "No such record."),
         HttpStatusCode.Conflict => new RankingException(RankingErrorKind.NameTaken, "The name is already in use."),
+        HttpStatusCode.UnprocessableEntity => new RankingException(RankingErrorKind.Unverified, "The ranking server did not accept the replay as proof of the score."),
         HttpStatusCode.MethodNotAllowed => new RankingException(RankingErrorKind.Unavailable, "The ranking server answered 405.", new MethodNotAllowed()),
         _ => new RankingException(RankingErrorKind.Unavailable,
             string.Create(CultureInfo.InvariantCulture, $"The ranking server answered {(int)status}.")),
@@ -188,7 +245,7 @@ public sealed class HttpRankingStore : IRankingStore, IDisposable
         // Shapes come from the wire: a field left out reads as null and is as malformed as a wrong one.
         if (item is null || string.IsNullOrEmpty(item.Id) || item.Id.Length > MaxIdLength || item.Name is null)
             throw Malformed();
-        return new RankingRecord(item.Id, className, item.Name, item.Score);
+        return new RankingRecord(item.Id, className, item.Name, item.Score, item.Verified == true);
     }
 
     private static WhereClause? Where(string? name) => name is null ? null : new WhereClause(name);

@@ -18,6 +18,15 @@ public enum RankingErrorKind
     /// <summary>The store does not offer the operation (a ranking server of an older version).</summary>
     NotSupported,
 
+    /// <summary>
+    /// The replay sent with a score does not prove it (another level, another score, not a person's play, a game
+    /// version the ranking does not know, a damaged file), or the ranking takes only scores with a replay.
+    /// </summary>
+    Unverified,
+
+    /// <summary>Too many replays are waiting to be verified; the same request may succeed a little later.</summary>
+    Busy,
+
     /// <summary>The store could not be reached or answered badly (I/O, network, timeout, malformed answer).</summary>
     Unavailable,
 }

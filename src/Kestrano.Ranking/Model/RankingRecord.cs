@@ -1,4 +1,7 @@
 namespace Kestrano.Ranking;
 
-/// <summary>One stored ranking entry: a player's score in one class. The id is the store's own.</summary>
-public sealed record RankingRecord(string Id, string ClassName, string Name, int Score);
+/// <summary>
+/// One stored ranking entry: a player's score in one class. The id is the store's own. <paramref name="Verified"/>
+/// says the score was proven by the replay of the challenge that made it (see <see cref="IRankingReplayStore"/>).
+/// </summary>
+public sealed record RankingRecord(string Id, string ClassName, string Name, int Score, bool Verified = false);

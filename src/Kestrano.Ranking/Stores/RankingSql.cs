@@ -26,7 +26,7 @@ internal static class RankingSql
             return [];
         await using var command = connection.CreateCommand();
         // seq is the insertion order, so equal scores come out the way they went in.
-        command.CommandText = "SELECT id, name, score FROM ranking_records WHERE class_name = @class"
+        command.CommandText = "SELECT id, name, score, verified FROM ranking_records WHERE class_name = @class"
             + (name is null ? "" : " AND name = @name")
             + (byScore ? " ORDER BY score DESC, seq ASC" : " ORDER BY seq ASC")
             + (limit is null ? "" : " LIMIT @limit");
@@ -39,7 +39,7 @@ internal static class RankingSql
         var records = new List<RankingRecord>();
         await using var reader = await command.ExecuteReaderAsync(ct);
         while (await reader.ReadAsync(ct))
-            records.Add(new RankingRecord(reader.GetString(0), className, reader.GetString(1), reader.GetInt32(2)));
+            records.Add(new RankingRecord(reader.GetString(0), className, reader.GetString(1), reader.GetInt32(2), reader.GetBoolean(3)));
         return records;
     }
 

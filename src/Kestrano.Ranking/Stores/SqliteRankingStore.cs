@@ -11,7 +11,7 @@ namespace Kestrano.Ranking;
 /// runs its "async" calls synchronously, so reads run on the thread pool and writes on the writer's thread:
 /// the game may call this from its main thread without blocking a frame.
 /// </summary>
-public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, IDisposable
+public sealed class SqliteRankingStore : IRankingReplayStore, IRankingClassVersions, IDisposable
 {
     public const string DefaultFileName = "ranking.db";
 
@@ -111,6 +111,22 @@ public sealed class SqliteRankingStore : IRankingStore, IRankingClassVersions, I
     {
         var write = StoreWrite.Best(className, name, score, owner, _limits);
         return new BestScore(await Write(write, ct), write.Wrote);
+    }
+
+    public async Task<BestScore> SubmitBestWithReplayAsync(string className, string name, int score, byte[] replay, InstallationKey owner, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        var write = StoreWrite.Best(className, name, score, owner, _limits, replay);
+        return new BestScore(await Write(write, ct), write.Wrote);
+    }
+
+    public async Task<byte[]?> GetReplayAsync(string className, string id, CancellationToken ct = default)
+    {
+        RankingClasses.Validate(className);
+        if (!RankingRecordId.IsWellFormed(id))
+            throw new RankingException(RankingErrorKind.NotFound, "No such record.");
+        var (found, replay) = await Read(session => SqliteStatements.Replay(session, className, id), ct);
+        return found ? replay : throw new RankingException(RankingErrorKind.NotFound, "No such record.");
     }
 
     /// <summary>Checkpoints run beside the writer so far (none before the first write).</summary>

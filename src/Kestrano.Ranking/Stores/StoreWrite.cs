@@ -16,8 +16,9 @@ internal sealed class StoreWrite
     private CancellationTokenRegistration _cancellation;
     private int _state;
 
-    private StoreWrite(StoreWriteKind kind, string className, string? name, string? id, int score, string ownerHash)
+    private StoreWrite(StoreWriteKind kind, string className, string? name, string? id, int score, string ownerHash, byte[]? replay = null)
     {
+        Replay = replay;
         // Made by the caller's thread: drawing the random part and the skeleton need not hold up the writer.
         Kind = kind;
         NewId = id is null ? RankingRecordId.New() : null;
@@ -49,6 +50,14 @@ internal sealed class StoreWrite
 
     public string OwnerHash { get; }
 
+    /// <summary>
+    /// The verified replay of a best score, kept with the record when the score is written (which marks it
+    /// verified); null for every other write, which leaves the record it writes unverified and without one.
+    /// </summary>
+    public byte[]? Replay { get; }
+
+    public bool Verified => Replay is not null;
+
     /// <summary>True when the write may add a record under its name (an insert or a best score).</summary>
     public bool IsInsert => Id is null;
 
@@ -73,13 +82,15 @@ internal sealed class StoreWrite
     }
 
     /// <summary>This installation's best score of a name in a class: inserted, raised, or left as it is when lower.</summary>
-    public static StoreWrite Best(string className, string name, int score, InstallationKey owner, RankingLimits limits)
+    public static StoreWrite Best(string className, string name, int score, InstallationKey owner, RankingLimits limits, byte[]? replay = null)
     {
         ArgumentNullException.ThrowIfNull(owner);
         RankingClasses.Validate(className);
         var normalized = RankingValidation.NormalizeName(name);
         RankingValidation.ValidateScore(score, limits);
-        return new(StoreWriteKind.Best, className, normalized, null, score, owner.Hash);
+        if (replay is { Length: 0 or > RankingLimits.MaxReplayBytes })
+            throw new RankingException(RankingErrorKind.Unverified, "The replay is empty or larger than 64 KiB.");
+        return new(StoreWriteKind.Best, className, normalized, null, score, owner.Hash, replay);
     }
 
     /// <summary>A new score for a record, checked the same way; an id that cannot exist is not found.</summary>

@@ -14,6 +14,7 @@ namespace Kestrano.Ranking.Wire;
 [JsonSerializable(typeof(CountRequest))]
 [JsonSerializable(typeof(FindRequest))]
 [JsonSerializable(typeof(InsertRequest))]
+[JsonSerializable(typeof(BestRequest))]
 [JsonSerializable(typeof(UpdateRequest))]
 [JsonSerializable(typeof(CountResponse))]
 [JsonSerializable(typeof(FindResponse))]

@@ -16,8 +16,14 @@ internal static class ApiErrors
         RankingErrorKind.Forbidden => Error(StatusCodes.Status403Forbidden, "The record belongs to another installation."),
         RankingErrorKind.NameTaken => Error(StatusCodes.Status409Conflict, "The name is already in use."),
         RankingErrorKind.NotFound => Error(StatusCodes.Status404NotFound, "No such record."),
+        // The message says why the replay was not taken: it names nothing of the store, the key or the player.
+        RankingErrorKind.Unverified => Error(StatusCodes.Status422UnprocessableEntity, e.Message),
+        RankingErrorKind.Busy => Error(StatusCodes.Status503ServiceUnavailable, e.Message),
         _ => Error(StatusCodes.Status503ServiceUnavailable, "The ranking store is unavailable."),
     };
+
+    /// <summary>How long a client waits before it sends a refused replay again: a replay takes milliseconds.</summary>
+    public const string BusyRetrySeconds = "1";
 
     public static JsonHttpResult<ErrorResponse> UnknownClass() =>
         Error(StatusCodes.Status400BadRequest, "Unknown ranking class.");

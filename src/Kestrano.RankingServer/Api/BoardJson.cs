@@ -15,6 +15,7 @@ internal static class BoardJson
     private static readonly JsonEncodedText Id = JsonEncodedText.Encode("id");
     private static readonly JsonEncodedText Name = JsonEncodedText.Encode("Name");
     private static readonly JsonEncodedText Score = JsonEncodedText.Encode("Score");
+    private static readonly JsonEncodedText Verified = JsonEncodedText.Encode("verified");
 
     public static byte[] Write(IReadOnlyList<RankingRecord> records)
     {
@@ -30,6 +31,9 @@ internal static class BoardJson
                 writer.WriteString(Id, record.Id);
                 writer.WriteString(Name, record.Name);
                 writer.WriteNumber(Score, record.Score);
+                // Only a verified record says so, as the serialiser leaves out an absent mark.
+                if (record.Verified)
+                    writer.WriteBoolean(Verified, true);
                 writer.WriteEndObject();
             }
             writer.WriteEndArray();

@@ -5,20 +5,29 @@ using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace Kestrano.RankingServer;
 
-/// <summary>Reads a small JSON request body: at most <see cref="MaxBytes"/>, a JSON content type, strict shape.</summary>
+/// <summary>
+/// Reads a small JSON request body: at most <see cref="MaxBytes"/> (a best score with its replay
+/// <see cref="MaxBestBytes"/>), a JSON content type, strict shape.
+/// </summary>
 internal static class JsonBody
 {
     public const int MaxBytes = 4096;
 
-    public static async Task<(T? Value, JsonHttpResult<ErrorResponse>? Error)> ReadAsync<T>(HttpRequest request, CancellationToken ct)
+    /// <summary>A best score's body with room for a replay in base64 a little over the largest one taken, so that such a replay is refused by its size with its reason.</summary>
+    public const int MaxBestBytes = 96 * 1024;
+
+    public static Task<(T? Value, JsonHttpResult<ErrorResponse>? Error)> ReadAsync<T>(HttpRequest request, CancellationToken ct)
+        where T : class => ReadAsync<T>(request, MaxBytes, ct);
+
+    public static async Task<(T? Value, JsonHttpResult<ErrorResponse>? Error)> ReadAsync<T>(HttpRequest request, int maxBytes, CancellationToken ct)
         where T : class
     {
-        if (request.ContentLength > MaxBytes)
+        if (request.ContentLength > maxBytes)
             return (null, TooLarge(request));
         if (!request.HasJsonContentType())
             return (null, ApiErrors.Error(StatusCodes.Status415UnsupportedMediaType, "The body must be JSON."));
 
-        var buffer = ArrayPool<byte>.Shared.Rent(MaxBytes + 1);
+        var buffer = ArrayPool<byte>.Shared.Rent(maxBytes + 1);
         try
         {
             var length = 0;
@@ -26,10 +35,10 @@ internal static class JsonBody
             {
                 // Counted here as well as by Kestrel: a chunked body has no length to check up front.
                 int read;
-                while ((read = await request.Body.ReadAsync(buffer.AsMemory(length, MaxBytes + 1 - length), ct)) > 0)
+                while ((read = await request.Body.ReadAsync(buffer.AsMemory(length, maxBytes + 1 - length), ct)) > 0)
                 {
                     length += read;
-                    if (length > MaxBytes)
+                    if (length > maxBytes)
                         return (null, TooLarge(request));
                 }
             }

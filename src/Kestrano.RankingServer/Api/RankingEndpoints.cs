@@ -1,5 +1,6 @@
 using Kestrano.Ranking.Wire;
 using Kestrano.Ranking;
+using Kestrano.Verification;
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Routing;
@@ -9,8 +10,10 @@ using Microsoft.Extensions.Options;
 namespace Kestrano.RankingServer;
 
 /// <summary>
-/// The ranking API: counting, finding and writing the records of the four ranking classes. Reads are open;
-/// writes carry the installation key as a bearer token, and the store checks it against the record's owner.
+/// The ranking API: counting, finding and writing the records of the four ranking classes, and the replays that
+/// prove scores. Reads are open; writes carry the installation key as a bearer token, and the store checks it
+/// against the record's owner. Writes go through the verifying store, which plays a best score's replay back
+/// before the score is stored and applies the policy for scores without one.
 /// </summary>
 public static class RankingEndpoints
 {
@@ -27,7 +30,8 @@ public static class RankingEndpoints
         classes.MapPost("/find", Find).WithRankingRequest<FindRequest>();
         classes.MapPost("/objects", Insert).WithRankingRequest<InsertRequest>(write: true);
         classes.MapPut("/objects/{id}", Update).WithRankingRequest<UpdateRequest>(write: true);
-        classes.MapPost("/best", Best).WithRankingRequest<InsertRequest>(write: true);
+        classes.MapPost("/best", Best).WithRankingRequest<BestRequest>(write: true, maxBodyBytes: JsonBody.MaxBestBytes);
+        classes.MapGet("/objects/{id}/replay", Replay);
         return app;
     }
 
@@ -59,23 +63,64 @@ public static class RankingEndpoints
         return new JsonBytesResult(BoardJson.Write(records));
     }
 
-    internal static async Task<Created<RecordResponse>> Insert(string className, HttpContext context, IRankingStore store, CancellationToken ct)
+    internal static async Task<Created<RecordResponse>> Insert(string className, HttpContext context, VerifyingRankingStore store, CancellationToken ct)
     {
         var body = context.Body<InsertRequest>();
         var record = await store.InsertAsync(className, body.Name, body.Score, context.Owner(), ct);
         return TypedResults.Created($"/v1/classes/{className}/objects/{record.Id}", ToResponse(record));
     }
 
-    internal static async Task<Ok<RecordResponse>> Update(string className, string id, HttpContext context, IRankingStore store, CancellationToken ct) =>
+    internal static async Task<Ok<RecordResponse>> Update(string className, string id, HttpContext context, VerifyingRankingStore store, CancellationToken ct) =>
         TypedResults.Ok(ToResponse(await store.UpdateScoreAsync(className, id, context.Body<UpdateRequest>().Score, context.Owner(), ct)));
 
-    /// <summary>Inserts or raises this installation's record of the name in one step; the body is that of an insert.</summary>
-    internal static async Task<Ok<BestResponse>> Best(string className, HttpContext context, IRankingStore store, CancellationToken ct)
+    /// <summary>
+    /// Inserts or raises this installation's record of the name in one step; the body is that of an insert, with
+    /// the optional replay (base64) that proves the score.
+    /// </summary>
+    internal static async Task<Results<Ok<BestResponse>, JsonHttpResult<ErrorResponse>>> Best(string className, HttpContext context, VerifyingRankingStore store, CancellationToken ct)
     {
-        var body = context.Body<InsertRequest>();
-        var best = await store.SubmitBestAsync(className, body.Name, body.Score, context.Owner(), ct);
-        return TypedResults.Ok(new BestResponse(best.Record.Id, best.Record.Name, best.Record.Score, best.Written));
+        var body = context.Body<BestRequest>();
+        BestScore best;
+        if (body.Replay is null)
+            best = await store.SubmitBestAsync(className, body.Name, body.Score, context.Owner(), ct);
+        else
+        {
+            if (DecodeReplay(body.Replay) is not { } replay)
+                return ApiErrors.Error(StatusCodes.Status422UnprocessableEntity, ReplayRefusal(body.Replay));
+            best = await store.SubmitBestWithReplayAsync(className, body.Name, body.Score, replay, context.Owner(), ct);
+        }
+        return TypedResults.Ok(new BestResponse(best.Record.Id, best.Record.Name, best.Record.Score, best.Written, best.Record.Verified ? true : null));
     }
+
+    /// <summary>The replay a record keeps, as the file the game wrote; 204 when it keeps none. Open to anyone, to check it.</summary>
+    internal static async Task<IResult> Replay(string className, string id, IRankingStore store, CancellationToken ct)
+    {
+        if (!RankingClasses.IsKnown(className))
+            return ApiErrors.UnknownClass();
+        try
+        {
+            var replay = store is IRankingReplayStore replays ? await replays.GetReplayAsync(className, id, ct) : null;
+            return replay is null ? TypedResults.NoContent() : TypedResults.Bytes(replay, "application/octet-stream");
+        }
+        catch (RankingException e)
+        {
+            return ApiErrors.From(e);
+        }
+    }
+
+    /// <summary>Base64 longer than the largest replay taken is not decoded at all.</summary>
+    private static byte[]? DecodeReplay(string base64)
+    {
+        if (base64.Length == 0 || base64.Length > (RankingLimits.MaxReplayBytes + 2) / 3 * 4)
+            return null;
+        var bytes = new byte[base64.Length / 4 * 3 + 3];
+        return Convert.TryFromBase64String(base64, bytes, out var written) && written > 0 ? bytes.AsSpan(0, written).ToArray() : null;
+    }
+
+    private static string ReplayRefusal(string base64) =>
+        base64.Length == 0 ? "The replay does not prove the score: the replay is empty."
+        : base64.Length > (RankingLimits.MaxReplayBytes + 2) / 3 * 4 ? "The replay does not prove the score: the replay is larger than 65536 bytes."
+        : "The replay does not prove the score: the replay is not base64.";
 
     private static Task WriteHealth(HttpContext context, HealthReport report)
     {

@@ -15,6 +15,11 @@ internal static class RankingRequest
         context.Items[OwnerItem] as InstallationKey ?? throw new InvalidOperationException("The endpoint has no request filter for its key.");
 
     /// <summary>Maps the endpoint behind the checks and the refusal mapping of <see cref="RankingRequestFilter{TBody}"/>.</summary>
-    public static RouteHandlerBuilder WithRankingRequest<TBody>(this RouteHandlerBuilder endpoint, bool write = false) where TBody : class =>
-        endpoint.AddEndpointFilter(new RankingRequestFilter<TBody>(write));
+    public static RouteHandlerBuilder WithRankingRequest<TBody>(this RouteHandlerBuilder endpoint, bool write = false, int maxBodyBytes = JsonBody.MaxBytes) where TBody : class =>
+        endpoint.AddEndpointFilter(new RankingRequestFilter<TBody>(write, maxBodyBytes)).WithMetadata(new RankingBodyLimit(maxBodyBytes));
+}
+
+/// <summary>The largest body an endpoint reads (the middleware that closes after an oversized body looks it up).</summary>
+internal sealed record RankingBodyLimit(int Bytes)
+{
 }

@@ -8,7 +8,7 @@ namespace Kestrano.RankingServer;
 /// endpoint answers when the store refuses: the refusal's status and message. The handler finds the key and
 /// the body through <see cref="RankingRequest"/>.
 /// </summary>
-internal sealed class RankingRequestFilter<TBody>(bool write) : IEndpointFilter
+internal sealed class RankingRequestFilter<TBody>(bool write, int maxBodyBytes = JsonBody.MaxBytes) : IEndpointFilter
     where TBody : class
 {
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
@@ -22,7 +22,10 @@ internal sealed class RankingRequestFilter<TBody>(bool write) : IEndpointFilter
                 return ApiErrors.NoKey();
             http.Items[RankingRequest.OwnerItem] = owner;
         }
-        var (body, error) = await JsonBody.ReadAsync<TBody>(http.Request, http.RequestAborted);
+        // Kestrel holds every body to the small limit; an endpoint that takes more says so.
+        if (maxBodyBytes != JsonBody.MaxBytes && http.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
+            size.MaxRequestBodySize = maxBodyBytes;
+        var (body, error) = await JsonBody.ReadAsync<TBody>(http.Request, maxBodyBytes, http.RequestAborted);
         if (error is not null)
             return error;
         http.Items[RankingRequest.BodyItem] = body;
@@ -32,6 +35,8 @@ internal sealed class RankingRequestFilter<TBody>(bool write) : IEndpointFilter
         }
         catch (RankingException e)
         {
+            if (e.Kind == RankingErrorKind.Busy)
+                http.Response.Headers.RetryAfter = ApiErrors.BusyRetrySeconds;
             return ApiErrors.From(e);
         }
     }

@@ -26,7 +26,29 @@ public static class RankingServerApp
         ["--rate-limit-refill"] = "Ranking:RateLimit:TokensPerPeriod",
         ["--rate-limit-period"] = "Ranking:RateLimit:ReplenishmentSeconds",
         ["--rate-limit-enabled"] = "Ranking:RateLimit:Enabled",
+        ["--require-verified"] = "Ranking:Verification:RequireVerified",
+        ["--verify-workers"] = "Ranking:Verification:Workers",
+        ["--verify-queue"] = "Ranking:Verification:QueueLength",
+        ["--min-tap-ms"] = "Ranking:Verification:MinTapMilliseconds",
+        ["--min-median-tap-ms"] = "Ranking:Verification:MinMedianTapMilliseconds",
+        ["--verify-megabytes"] = "Ranking:Verification:PlaybackMegabytes",
     };
+
+    /// <summary>Switches that mean "true" when given alone.</summary>
+    private static readonly string[] Flags = ["--require-verified"];
+
+    /// <summary>A flag with no value after it (the last argument, or followed by another switch) reads as "--flag true".</summary>
+    internal static string[] ExpandFlags(string[] args)
+    {
+        var expanded = new List<string>(args.Length + 1);
+        for (int i = 0; i < args.Length; i++)
+        {
+            expanded.Add(args[i]);
+            if (Array.IndexOf(Flags, args[i]) >= 0 && (i + 1 == args.Length || args[i + 1].StartsWith('-')))
+                expanded.Add("true");
+        }
+        return [.. expanded];
+    }
 
     /// <summary>
     /// The server, ready to run. A setting it cannot run with throws <see cref="RankingSettingsException"/>
@@ -34,6 +56,7 @@ public static class RankingServerApp
     /// </summary>
     public static WebApplication Build(string[] args)
     {
+        args = ExpandFlags(args);
         var builder = WebApplication.CreateBuilder(args);
         builder.Configuration.AddCommandLine(args, Switches.ToDictionary());
         RankingSettings.Read(builder.Configuration);
@@ -79,6 +102,9 @@ public static class RankingServerApp
             .Validate(o => o.Problem() is null, "The ranking settings are not valid (see the README for their ranges).")
             .ValidateOnStart();
         services.AddSingleton<IRankingStore>(sp => RankingStoreFactory.Create(sp.GetRequiredService<IOptions<RankingServerOptions>>().Value));
+        services.AddSingleton(sp => new Kestrano.Verification.ReplayVerifier(sp.GetRequiredService<IOptions<RankingServerOptions>>().Value.Verification));
+        services.AddSingleton(sp => new Kestrano.Verification.VerifyingRankingStore(
+            sp.GetRequiredService<IRankingStore>(), sp.GetRequiredService<Kestrano.Verification.ReplayVerifier>(), owned: false));
         services.AddHostedService<StoreInitializer>();
         services.AddHealthChecks();
         services.AddSingleton<FindAnswerCache>();
@@ -132,7 +158,8 @@ public static class RankingServerApp
     /// </summary>
     private static Task CloseAfterOversizedBody(HttpContext context, RequestDelegate next)
     {
-        if (context.Request.ContentLength > JsonBody.MaxBytes)
+        var limit = context.GetEndpoint()?.Metadata.GetMetadata<RankingBodyLimit>()?.Bytes ?? JsonBody.MaxBytes;
+        if (context.Request.ContentLength > limit)
             context.Response.Headers.Connection = "close";
         return next(context);
     }

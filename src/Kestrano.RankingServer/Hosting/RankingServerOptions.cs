@@ -24,6 +24,9 @@ public sealed class RankingServerOptions
 
     public RateLimitOptions RateLimit { get; set; } = new();
 
+    /// <summary>Replays that prove scores: the policy for scores without one, the verifying pool, the human floor.</summary>
+    public Kestrano.Verification.VerificationOptions Verification { get; set; } = new();
+
     /// <summary>The first setting that cannot work, named with its switch and its range, or null.</summary>
     public string? Problem() =>
         ScoreCap < 0 ? "Ranking:ScoreCap (--score-cap) must be a whole number of at least 0."
@@ -34,5 +37,5 @@ public sealed class RankingServerOptions
         : !(RateLimit.ReplenishmentSeconds > 0) || !double.IsFinite(RateLimit.ReplenishmentSeconds)
             ? "Ranking:RateLimit:ReplenishmentSeconds (--rate-limit-period) must be a number of seconds above 0."
         : string.IsNullOrWhiteSpace(Database) && string.IsNullOrWhiteSpace(SqlitePath) ? "Ranking:SqlitePath (--sqlite-path) must be a file path."
-        : null;
+        : Verification.Problem();
 }

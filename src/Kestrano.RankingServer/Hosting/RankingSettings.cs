@@ -20,6 +20,12 @@ internal static class RankingSettings
         new("Ranking:RateLimit:ReplenishmentSeconds", SwitchOf("Ranking:RateLimit:ReplenishmentSeconds"), "a number of seconds above 0",
             v => double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 && double.IsFinite(d)),
         new("Ranking:RateLimit:Enabled", SwitchOf("Ranking:RateLimit:Enabled"), "true or false", v => bool.TryParse(v, out _)),
+        new("Ranking:Verification:RequireVerified", SwitchOf("Ranking:Verification:RequireVerified"), "true or false", v => bool.TryParse(v, out _)),
+        Whole("Ranking:Verification:Workers", 1),
+        Whole("Ranking:Verification:QueueLength", 1),
+        Whole("Ranking:Verification:MinTapMilliseconds", 0),
+        Whole("Ranking:Verification:MinMedianTapMilliseconds", 0),
+        Whole("Ranking:Verification:PlaybackMegabytes", 16),
     ];
 
     /// <summary>Binds the settings; throws <see cref="RankingSettingsException"/> with the first wrong one.</summary>

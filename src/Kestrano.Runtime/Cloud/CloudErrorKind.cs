@@ -20,4 +20,7 @@ public enum CloudErrorKind
 
     /// <summary>The record is not in the store.</summary>
     NotFound,
+
+    /// <summary>The store did not take the replay sent with a score as its proof, or takes only proven scores.</summary>
+    Unverified,
 }

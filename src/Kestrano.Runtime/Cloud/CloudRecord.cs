@@ -33,6 +33,9 @@ public sealed class CloudRecord
         var other => other.ToString() ?? string.Empty,
     };
 
+    /// <summary>Reads a field as a flag: true only when it holds the boolean true.</summary>
+    public bool ReadBoolean(string field) => this[field] is true;
+
     /// <summary>Reads a field as a 32-bit integer, whatever numeric form the store returned it in.</summary>
     public int ReadInt32(string field) => this[field] switch
     {

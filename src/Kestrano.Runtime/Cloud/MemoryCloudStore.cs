@@ -2,9 +2,9 @@ namespace Kestrano.Runtime;
 
 /// <summary>
 /// An in-memory cloud store for tests: completions arrive on the main thread at the next frame, failures can be
-/// injected, and every request is counted.
+/// injected, and every request is counted. Records seeded as verified keep a replay that can be loaded back.
 /// </summary>
-public sealed class MemoryCloudStore : ICloudStore
+public sealed class MemoryCloudStore : ICloudReplayStore
 {
     private readonly MainThreadQueue _mainThread;
     private readonly List<CloudRecord> _records = new();
@@ -29,6 +29,9 @@ public sealed class MemoryCloudStore : ICloudStore
     public int CountCalls { get; private set; }
     public int FindCalls { get; private set; }
     public int SaveCalls { get; private set; }
+    public int LoadReplayCalls { get; private set; }
+
+    private readonly Dictionary<string, byte[]> _replays = new(StringComparer.Ordinal);
 
     private readonly List<Action> _held = new();
 
@@ -42,6 +45,26 @@ public sealed class MemoryCloudStore : ICloudStore
         r["Score"] = score;
         _records.Add(r);
         return r;
+    }
+
+    /// <summary>Stores a verified record with its replay directly (test set-up).</summary>
+    public CloudRecord SeedVerified(string className, string name, int score, byte[] replay)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        var r = Seed(className, name, score);
+        r[ICloudReplayStore.VerifiedField] = true;
+        _replays[r.ObjectId!] = replay.ToArray();
+        return r;
+    }
+
+    public void LoadReplay(string className, string objectId, Action<CloudError?, byte[]?> completed)
+    {
+        LoadReplayCalls++;
+        if (ShouldFail()) { Deliver(() => completed(new CloudError("injected failure", FailureKind), null)); return; }
+        var kept = _records.Exists(r => r.ClassName == className && r.ObjectId == objectId) && _replays.TryGetValue(objectId, out var bytes)
+            ? bytes.ToArray()
+            : null;
+        Deliver(() => completed(kept is null ? new CloudError("The record keeps no replay.", CloudErrorKind.NotFound) : null, kept));
     }
 
     /// <summary>
@@ -115,6 +138,9 @@ public sealed class MemoryCloudStore : ICloudStore
         else
         {
             foreach (var (k, v) in record.Fields) stored[k] = v;
+            // A score saved without its replay is no longer the proven one.
+            stored[ICloudReplayStore.VerifiedField] = false;
+            _replays.Remove(stored.ObjectId!);
         }
         Deliver(() => completed(null));
     }

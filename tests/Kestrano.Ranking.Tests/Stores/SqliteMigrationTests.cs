@@ -59,7 +59,7 @@ public sealed class SqliteMigrationTests() : SqliteFolderTest("kestrano-migrate-
             Assert.Equal(4, await store.CountAsync(RankingClasses.Hard, null));
         }
 
-        Assert.Equal("4", await ScalarAsync("PRAGMA user_version"));
+        Assert.Equal(SqliteSchema.Version.ToString(System.Globalization.CultureInfo.InvariantCulture), await ScalarAsync("PRAGMA user_version"));
         Assert.Equal("1", await ScalarAsync("SELECT wr FROM pragma_table_list WHERE name = 'ranking_records'"));
         Assert.Equal("3", await ScalarAsync("SELECT COUNT(*) FROM name_owners"));
     }
@@ -73,6 +73,10 @@ public sealed class SqliteMigrationTests() : SqliteFolderTest("kestrano-migrate-
         await ExecuteAsync(
             $"""
             DROP TABLE name_skeletons;
+            DROP TABLE ranking_replays;
+            DROP INDEX ix_ranking_records_board;
+            ALTER TABLE ranking_records DROP COLUMN verified;
+            CREATE INDEX ix_ranking_records_board ON ranking_records (class_name, score DESC, seq, id, name);
             INSERT INTO ranking_records (id, class_name, seq, name, score, owner_hash, created_ms, updated_ms) VALUES
                 ('{Id('1')}', 'HiScore_Easy', 1, 'alice', 3, '{_alice.Hash}', 10, 10),
                 ('{Id('2')}', 'HiScore_Easy', 2, '{LookAlike}', 4, '{_bob.Hash}', 20, 20);
@@ -90,7 +94,7 @@ public sealed class SqliteMigrationTests() : SqliteFolderTest("kestrano-migrate-
             await store.InsertAsync(RankingClasses.Hard, "ALICE", 1, _alice);
             await AssertRefused(RankingErrorKind.NameTaken, store.InsertAsync(RankingClasses.Hard, "HELD", 1, _alice));
         }
-        Assert.Equal("4", await ScalarAsync("PRAGMA user_version"));
+        Assert.Equal(SqliteSchema.Version.ToString(System.Globalization.CultureInfo.InvariantCulture), await ScalarAsync("PRAGMA user_version"));
         Assert.Equal("2", await ScalarAsync("SELECT COUNT(*) FROM name_skeletons"));
     }
 

@@ -39,11 +39,12 @@ public sealed class SqliteRankingStoreTests : IDisposable
 
         Assert.Equal(Path.Combine(_folder, SqliteRankingStore.DefaultFileName), store.DatabasePath);
         Assert.Equal(["wal"], await QueryAsync("PRAGMA journal_mode"));
-        Assert.Equal(["4"], await QueryAsync("PRAGMA user_version"));
+        Assert.Equal([SqliteSchema.Version.ToString(System.Globalization.CultureInfo.InvariantCulture)], await QueryAsync("PRAGMA user_version"));
         Assert.Contains("ix_ranking_records_board", await QueryAsync("SELECT name FROM sqlite_master WHERE type = 'index'"));
         var plan = string.Join(' ', await QueryAsync(
-            "EXPLAIN QUERY PLAN SELECT id, name, score FROM ranking_records WHERE class_name = 'HiScore_Easy' ORDER BY score DESC, seq ASC", column: 3));
-        Assert.Contains("ix_ranking_records_board", plan);
+            "EXPLAIN QUERY PLAN SELECT id, name, score, verified FROM ranking_records WHERE class_name = 'HiScore_Easy' ORDER BY score DESC, seq ASC", column: 3));
+        // The board is one walk down the index, which holds all it reads (the verified mark too).
+        Assert.Contains("COVERING INDEX ix_ranking_records_board", plan);
         Assert.DoesNotContain("TEMP B-TREE", plan);
     }
 

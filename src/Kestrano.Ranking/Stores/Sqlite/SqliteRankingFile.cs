@@ -25,6 +25,9 @@ public static class SqliteRankingFile
             ("ranking_class_stats", ["class_name", "version", "record_count", "next_seq"])],
         [("ranking_records", ["id", "class_name", "seq", "name", "score", "owner_hash"]), ("name_owners", ["name", "owner_hash"]),
             ("ranking_class_stats", ["class_name", "version", "record_count", "next_seq"]), ("name_skeletons", ["skeleton", "owner_hash"])],
+        [("ranking_records", ["id", "class_name", "seq", "name", "score", "owner_hash", "verified"]), ("name_owners", ["name", "owner_hash"]),
+            ("ranking_class_stats", ["class_name", "version", "record_count", "next_seq"]), ("name_skeletons", ["skeleton", "owner_hash"]),
+            ("ranking_replays", ["id", "replay"])],
     ];
 
     /// <summary>

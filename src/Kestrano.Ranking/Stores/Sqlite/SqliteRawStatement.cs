@@ -30,6 +30,8 @@ internal sealed class SqliteRawStatement : IDisposable
 
     public void Bind(int position, long value) => Check(raw.sqlite3_bind_int64(_statement, position, value));
 
+    public void Bind(int position, ReadOnlySpan<byte> value) => Check(raw.sqlite3_bind_blob(_statement, position, value));
+
     /// <summary>Moves to the next row: true when there is one, false when the statement has finished.</summary>
     public bool Step()
     {

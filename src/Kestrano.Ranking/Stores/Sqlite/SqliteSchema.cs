@@ -5,7 +5,7 @@ namespace Kestrano.Ranking;
 /// <summary>The tables of the ranking file and the steps that bring an older file up to date.</summary>
 internal static class SqliteSchema
 {
-    public const int Version = 4;
+    public const int Version = 5;
 
     private static readonly string[] Migrations =
     [
@@ -79,6 +79,18 @@ internal static class SqliteSchema
             owner_hash TEXT NOT NULL,
             created_ms INTEGER NOT NULL
         ) WITHOUT ROWID;
+        """,
+        // A record whose score its replay proved is verified; the board index covers the mark too, so a board
+        // is still one walk down it. Replays live in a table of their own, apart from the small rows that
+        // boards and writes go through.
+        """
+        ALTER TABLE ranking_records ADD COLUMN verified INTEGER NOT NULL DEFAULT 0;
+        DROP INDEX ix_ranking_records_board;
+        CREATE INDEX ix_ranking_records_board ON ranking_records (class_name, score DESC, seq, id, name, verified);
+        CREATE TABLE ranking_replays (
+            id TEXT NOT NULL PRIMARY KEY,
+            replay BLOB NOT NULL
+        );
         """,
     ];
 

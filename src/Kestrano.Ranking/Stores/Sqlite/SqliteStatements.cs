@@ -32,16 +32,16 @@ internal static class SqliteStatements
         var command = (name is null, byScore) switch
         {
             (true, true) => session.Command(
-                "SELECT id, name, score FROM ranking_records WHERE class_name = @class ORDER BY score DESC, seq ASC LIMIT @limit",
+                "SELECT id, name, score, verified FROM ranking_records WHERE class_name = @class ORDER BY score DESC, seq ASC LIMIT @limit",
                 "@class", "@limit"),
             (true, false) => session.Command(
-                "SELECT id, name, score FROM ranking_records WHERE class_name = @class ORDER BY seq ASC LIMIT @limit",
+                "SELECT id, name, score, verified FROM ranking_records WHERE class_name = @class ORDER BY seq ASC LIMIT @limit",
                 "@class", "@limit"),
             (false, true) => session.Command(
-                "SELECT id, name, score FROM ranking_records WHERE class_name = @class AND name = @name ORDER BY score DESC, seq ASC LIMIT @limit",
+                "SELECT id, name, score, verified FROM ranking_records WHERE class_name = @class AND name = @name ORDER BY score DESC, seq ASC LIMIT @limit",
                 "@class", "@limit", "@name"),
             (false, false) => session.Command(
-                "SELECT id, name, score FROM ranking_records WHERE class_name = @class AND name = @name ORDER BY seq ASC LIMIT @limit",
+                "SELECT id, name, score, verified FROM ranking_records WHERE class_name = @class AND name = @name ORDER BY seq ASC LIMIT @limit",
                 "@class", "@limit", "@name"),
         };
         command.Parameters[0].Value = className;
@@ -52,8 +52,22 @@ internal static class SqliteStatements
         var records = new List<RankingRecord>(limit is { } known ? Math.Min(known, 1024) : 16);
         using var reader = command.ExecuteReader();
         while (reader.Read())
-            records.Add(new RankingRecord(reader.GetString(0), className, reader.GetString(1), reader.GetInt32(2)));
+            records.Add(new RankingRecord(reader.GetString(0), className, reader.GetString(1), reader.GetInt32(2), reader.GetInt64(3) != 0));
         return records;
+    }
+
+    /// <summary>Whether the record exists in the class, and its replay if it keeps one.</summary>
+    public static (bool Found, byte[]? Replay) Replay(SqliteSession session, string className, string id)
+    {
+        var command = session.Command(
+            "SELECT p.replay FROM ranking_records r LEFT JOIN ranking_replays p ON p.id = r.id WHERE r.id = @id AND r.class_name = @class",
+            "@id", "@class");
+        command.Parameters[0].Value = id;
+        command.Parameters[1].Value = className;
+        using var reader = command.ExecuteReader();
+        if (!reader.Read())
+            return (false, null);
+        return (true, reader.IsDBNull(0) ? null : (byte[])reader.GetValue(0));
     }
 
     private static (long Count, long Version) ReadStats(SqliteSession session, string className)

@@ -27,6 +27,8 @@ internal sealed class SqliteWriteStatements : IDisposable
     private readonly SqliteRawStatement _insert;
     private readonly SqliteRawStatement _update;
     private readonly SqliteRawStatement _markChanged;
+    private readonly SqliteRawStatement _putReplay;
+    private readonly SqliteRawStatement _dropReplay;
 
     public SqliteWriteStatements(SqliteConnection connection)
     {
@@ -52,13 +54,16 @@ internal sealed class SqliteWriteStatements : IDisposable
             // The first record of the installation's own under the name, as a find by name would list it.
             _ownRecord = Prepare(
                 "SELECT id, score FROM ranking_records WHERE name = ?1 AND class_name = ?2 AND owner_hash = ?3 ORDER BY seq LIMIT 1");
-            _stored = Prepare("SELECT owner_hash, name, score FROM ranking_records WHERE id = ?1 AND class_name = ?2");
+            _stored = Prepare("SELECT owner_hash, name, score, verified FROM ranking_records WHERE id = ?1 AND class_name = ?2");
             _insert = Prepare(
-                "INSERT INTO ranking_records (id, class_name, seq, name, score, owner_hash, created_ms, updated_ms) "
-                + "VALUES (?1, ?2, ?3, ?4, ?5, ?6, ?7, ?7)");
+                "INSERT INTO ranking_records (id, class_name, seq, name, score, owner_hash, created_ms, updated_ms, verified) "
+                + "VALUES (?1, ?2, ?3, ?4, ?5, ?6, ?7, ?7, ?8)");
+            // A raised score is proven only by the replay that comes with it, if any.
             _update = Prepare(
-                "UPDATE ranking_records SET score = ?1, updated_ms = ?2 "
+                "UPDATE ranking_records SET score = ?1, updated_ms = ?2, verified = ?6 "
                 + "WHERE id = ?3 AND class_name = ?4 AND owner_hash = ?5 AND score < ?1 RETURNING name");
+            _putReplay = Prepare("INSERT OR REPLACE INTO ranking_replays (id, replay) VALUES (?1, ?2)");
+            _dropReplay = Prepare("DELETE FROM ranking_replays WHERE id = ?1");
             _markChanged = Prepare(
                 "INSERT INTO ranking_class_stats (class_name, version, record_count, next_seq) VALUES (?1, 1, ?2, ?3) "
                 + "ON CONFLICT (class_name) DO UPDATE SET version = version + 1, "
@@ -101,7 +106,7 @@ internal sealed class SqliteWriteStatements : IDisposable
     /// Inserts the record unless another installation holds the name, or a name of the same look (skeleton)
     /// when the name is new. A refusal has written nothing.
     /// </summary>
-    public RankingRecord Insert(string id, string className, string name, string skeleton, int score, string ownerHash, long seq, long now)
+    public RankingRecord Insert(string id, string className, string name, string skeleton, int score, string ownerHash, long seq, long now, byte[]? replay)
     {
         // The name belongs to whoever has records under it, or else to an older claim; a new name is claimed
         // by the record itself, and its look by a skeleton row.
@@ -129,8 +134,11 @@ internal sealed class SqliteWriteStatements : IDisposable
         _insert.Bind(5, score);
         _insert.Bind(6, ownerHash);
         _insert.Bind(7, now);
+        _insert.Bind(8, replay is null ? 0 : 1);
         _insert.Run();
-        return new RankingRecord(id, className, name, score);
+        if (replay is not null)
+            PutReplay(id, replay);
+        return new RankingRecord(id, className, name, score, replay is not null);
     }
 
     /// <summary>
@@ -138,7 +146,7 @@ internal sealed class SqliteWriteStatements : IDisposable
     /// miss is then told apart as the owner's record left as it was (its stored record comes back, unwritten),
     /// another owner's record or no record. A refusal has written nothing.
     /// </summary>
-    public (RankingRecord Record, bool Wrote) UpdateScore(string className, string id, int score, string ownerHash, long now)
+    public (RankingRecord Record, bool Wrote) UpdateScore(string className, string id, int score, string ownerHash, long now, byte[]? replay)
     {
         string? name;
         try
@@ -148,6 +156,7 @@ internal sealed class SqliteWriteStatements : IDisposable
             _update.Bind(3, id);
             _update.Bind(4, className);
             _update.Bind(5, ownerHash);
+            _update.Bind(6, replay is null ? 0 : 1);
             name = _update.Step() ? _update.Text(0) : null;
             while (_update.Step())
             {
@@ -158,7 +167,17 @@ internal sealed class SqliteWriteStatements : IDisposable
             _update.Reset();
         }
         if (name is not null)
-            return (new RankingRecord(id, className, name, score), true);
+        {
+            // The replay of the score before is no proof of this one.
+            if (replay is not null)
+                PutReplay(id, replay);
+            else
+            {
+                _dropReplay.Bind(1, id);
+                _dropReplay.Run();
+            }
+            return (new RankingRecord(id, className, name, score, replay is not null), true);
+        }
 
         try
         {
@@ -169,12 +188,19 @@ internal sealed class SqliteWriteStatements : IDisposable
             if (!string.Equals(_stored.Text(0), ownerHash, StringComparison.Ordinal))
                 throw new RankingException(RankingErrorKind.Forbidden, "The record belongs to another installation.");
             // A replayed or late save with a lower score: the best stays.
-            return (new RankingRecord(id, className, _stored.Text(1)!, (int)_stored.Int64(2)), false);
+            return (new RankingRecord(id, className, _stored.Text(1)!, (int)_stored.Int64(2), _stored.Int64(3) != 0), false);
         }
         finally
         {
             _stored.Reset();
         }
+    }
+
+    private void PutReplay(string id, byte[] replay)
+    {
+        _putReplay.Bind(1, id);
+        _putReplay.Bind(2, replay);
+        _putReplay.Run();
     }
 
     /// <summary>The id and score of the installation's first record of the name in the class, if it has one.</summary>
@@ -211,7 +237,7 @@ internal sealed class SqliteWriteStatements : IDisposable
 
     public void Dispose()
     {
-        foreach (var statement in new[] { _begin, _commit, _rollback, _nextSeq, _recordHolder, _claimHolder, _skeletonHolder, _claimSkeleton, _ownRecord, _stored, _insert, _update, _markChanged })
+        foreach (var statement in new[] { _begin, _commit, _rollback, _nextSeq, _recordHolder, _claimHolder, _skeletonHolder, _claimSkeleton, _ownRecord, _stored, _insert, _update, _markChanged, _putReplay, _dropReplay })
             statement.Dispose();
     }
 

@@ -145,11 +145,11 @@ internal sealed class SqliteWriter : IDisposable
                     var own = write.Kind == StoreWriteKind.Best ? statements.OwnRecord(write.ClassName, write.Name!, write.OwnerHash) : null;
                     if (write.Kind == StoreWriteKind.Update || own is not null)
                     {
-                        (write.Result, write.Wrote) = statements.UpdateScore(write.ClassName, write.Id ?? own!.Value.Id, write.Score, write.OwnerHash, now);
+                        (write.Result, write.Wrote) = statements.UpdateScore(write.ClassName, write.Id ?? own!.Value.Id, write.Score, write.OwnerHash, now, write.Replay);
                     }
                     else
                     {
-                        write.Result = statements.Insert(write.NewId!, write.ClassName, write.Name!, write.Skeleton!, write.Score, write.OwnerHash, change.NextSeq, now);
+                        write.Result = statements.Insert(write.NewId!, write.ClassName, write.Name!, write.Skeleton!, write.Score, write.OwnerHash, change.NextSeq, now, write.Replay);
                         write.Wrote = true;
                         change.NextSeq++;
                         change.Added++;

@@ -1,0 +1,144 @@
+using System.Net;
+using System.Text.Json;
+using Kestrano.Game.Replays;
+using Kestrano.Testing;
+
+namespace Kestrano.RankingServer.Tests;
+
+/// <summary>
+/// A best score with the replay of its challenge: stored and marked verified when the replay plays back to exactly
+/// that score at the class's level by a person's hand; otherwise refused with its reason, and nothing stored.
+/// </summary>
+public sealed class VerifiedBestTests : ApiTestBase
+{
+    private const string Easy = "HiScore_Easy";
+
+    private static (byte[] Replay, int Score) Human => ChallengePlayer.Play(level: 0, seed: 3);
+
+    private Task<HttpResponseMessage> BestAsync(string className, int score, byte[]? replay, string name = "Kiri") =>
+        PostAsync($"/v1/classes/{className}/best", Json(replay is null
+            ? new Dictionary<string, object> { ["Name"] = name, ["Score"] = score }
+            : new Dictionary<string, object> { ["Name"] = name, ["Score"] = score, ["Replay"] = Convert.ToBase64String(replay) }), Alice);
+
+    [Fact]
+    public async Task A_proven_score_is_stored_verified_with_its_replay_for_anyone_to_fetch()
+    {
+        var (replay, score) = Human;
+        Assert.True(score > 10, $"the scripted challenge scored only {score}");
+
+        using var response = await BestAsync(Easy, score, replay);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        var answer = await ReadJsonAsync(response);
+        Assert.True(answer.GetProperty("verified").GetBoolean());
+        Assert.Equal(score, answer.GetProperty("Score").GetInt32());
+        var id = answer.GetProperty("id").GetString();
+
+        using var find = await PostAsync($"/v1/classes/{Easy}/find", "{\"order\":\"-Score\"}");
+        var row = (await ReadJsonAsync(find)).GetProperty("results")[0];
+        Assert.True(row.GetProperty("verified").GetBoolean());
+
+        using var fetched = await Client.GetAsync($"/v1/classes/{Easy}/objects/{id}/replay");
+        Assert.Equal(HttpStatusCode.OK, fetched.StatusCode);
+        Assert.Equal("application/octet-stream", fetched.Content.Headers.ContentType?.MediaType);
+        Assert.Equal(replay, await fetched.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
+    public async Task A_score_without_a_replay_is_stored_unmarked_and_a_later_raise_without_one_drops_the_mark()
+    {
+        var (replay, score) = Human;
+        using var proven = await BestAsync(Easy, score, replay);
+        var id = (await ReadJsonAsync(proven)).GetProperty("id").GetString();
+
+        using var raised = await BestAsync(Easy, score + 5, null);
+        Assert.Equal(HttpStatusCode.OK, raised.StatusCode);
+        Assert.False((await ReadJsonAsync(raised)).TryGetProperty("verified", out _));
+
+        using var find = await PostAsync($"/v1/classes/{Easy}/find", "{}");
+        var row = (await ReadJsonAsync(find)).GetProperty("results")[0];
+        Assert.Equal(score + 5, row.GetProperty("Score").GetInt32());
+        Assert.False(row.TryGetProperty("verified", out _));
+        using var fetched = await Client.GetAsync($"/v1/classes/{Easy}/objects/{id}/replay");
+        Assert.Equal(HttpStatusCode.NoContent, fetched.StatusCode);
+    }
+
+    public static TheoryData<string> Refusals() => new()
+    {
+        "score raised by one", "answer added", "superhuman taps", "level swapped", "replay of another class's level",
+        "truncated", "garbage", "oversized", "not base64", "unknown game version", "pauses beyond the frame cap",
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task A_replay_that_does_not_prove_the_score_is_refused_with_its_reason_and_nothing_is_stored(string tamper)
+    {
+        var (replay, score) = Human;
+        var read = Read(replay);
+        (string ClassName, int Score, byte[] Replay, string Reason) sent = tamper switch
+        {
+            "score raised by one" => (Easy, score + 1, replay, $"ends with {score} correct answers, not {score + 1}"),
+            "answer added" => (Easy, score + 1, Write(read with { Events = WithExtraTap(read.Events) }), "no question is open"),
+            "superhuman taps" => Fast(),
+            "level swapped" => ("HiScore_Normal", score, replay, "played at level 0 (HiScore_Easy), not at this class's level 1"),
+            "replay of another class's level" => ("HiScore_Normal", score, Write(read with { Level = 1 }), "frame"),
+            "truncated" => (Easy, score, replay[..^3], "cut short"),
+            "garbage" => (Easy, score, Garbage(replay.Length), "not a replay"),
+            "oversized" => (Easy, score, [.. replay, .. new byte[ReplayLimits.MaxBytes]], "larger than 65536 bytes"),
+            "not base64" => (Easy, score, [], "not base64"),
+            "unknown game version" => (Easy, score, Write(read with { GameVersion = "0.0.1-old" }), "made by game version 0.0.1-old"),
+            "pauses beyond the frame cap" => (Easy, score, PausedTooLong(read), "paused longer than a challenge allows"),
+            _ => throw new ArgumentOutOfRangeException(nameof(tamper)),
+        };
+
+        using var response = tamper == "not base64"
+            ? await PostAsync($"/v1/classes/{sent.ClassName}/best", $"{{\"Name\":\"Kiri\",\"Score\":{sent.Score},\"Replay\":\"#not*base64#\"}}", Alice)
+            : await BestAsync(sent.ClassName, sent.Score, sent.Replay);
+
+        var text = await response.Content.ReadAsStringAsync();
+        Assert.True(response.StatusCode == HttpStatusCode.UnprocessableEntity, $"{(int)response.StatusCode}: {text}");
+        var reason = JsonDocument.Parse(text).RootElement.GetProperty("error").GetString()!;
+        Assert.StartsWith("The replay does not prove the score: ", reason);
+        Assert.Contains(sent.Reason, reason);
+        Assert.Equal(0, await CountAsync(sent.ClassName));
+    }
+
+    /// <summary>A valid replay of a bot that taps the right tile at once: it ends with its own score, but no person's hand made it.</summary>
+    private static (string, int, byte[], string) Fast()
+    {
+        var (replay, score) = ChallengePlayer.Play(level: 0, seed: 3, thinkMin: 0.05, thinkMax: 0.06);
+        return (Easy, score, replay, "under the human floor");
+    }
+
+    private static Replay Read(byte[] bytes)
+    {
+        Assert.True(ReplayFormat.TryRead(bytes, out var replay, out var error), error);
+        return replay!;
+    }
+
+    private static byte[] Write(Replay replay) => ReplayFormat.Write(replay);
+
+    /// <summary>One more tap of the last right answer, a frame after it, when its question has closed.</summary>
+    private static List<ReplayEvent> WithExtraTap(IReadOnlyList<ReplayEvent> events)
+    {
+        var list = events.ToList();
+        int last = list.FindLastIndex(e => e.Kind == ReplayEventKind.Tap);
+        list.Insert(last + 1, list[last] with { Frame = list[last].Frame + 1 });
+        return list;
+    }
+
+    /// <summary>A pause at the first frame held longer than a challenge allows; the game after it follows unchanged.</summary>
+    private static byte[] PausedTooLong(Replay read)
+    {
+        int shift = ReplayLimits.MaxPausedFrames + 60;
+        var events = new List<ReplayEvent> { new(1, ReplayEventKind.Pause), new(1 + shift, ReplayEventKind.Resume) };
+        events.AddRange(read.Events.Select(e => e with { Frame = e.Frame + shift }));
+        return Write(read with { Events = events, EndFrame = read.EndFrame + shift });
+    }
+
+    private static byte[] Garbage(int length)
+    {
+        var bytes = new byte[length];
+        new Random(7).NextBytes(bytes);
+        return bytes;
+    }
+}
