@@ -14,15 +14,22 @@ public class TileInputTests
         return Tiles(game).First(t => (ValueOf(t) == GameMg.AnserTrue) == correct);
     }
 
+    /// <summary>A settled tile of a fresh challenge, pressed where it can be reached: the tile, where it lay, where the finger is.</summary>
+    private static (SceneObject Tile, Vector3 Start, Vector2 At) PressSettledTile(GameTestHost game, bool correct)
+    {
+        StartGame(game, challenge: true, level: 1);
+        var tile = SettledTile(game, correct);
+        var start = tile.Transform.Position;
+        var at = game.Host.ReachablePoint(tile)!.Value;
+        game.Host.PressAt(at);
+        return (tile, start, at);
+    }
+
     [Fact]
     public void A_drag_moves_a_tile_with_the_finger_and_the_release_glides_it_back_without_answering()
     {
         using var game = new GameTestHost();
-        StartGame(game, challenge: true, level: 1);
-        var tile = SettledTile(game, correct: true);
-        var start = tile.Transform.Position;
-        var p = game.Host.ReachablePoint(tile)!.Value;
-        game.Host.PressAt(p);
+        var (tile, start, p) = PressSettledTile(game, correct: true);
         game.Host.DragTo(p + new Vector2(40, 200));
         var under = game.Engine.Camera.ScreenToWorld(new Vector3(p + new Vector2(40, 200), 1));
         Assert.Equal(under.X, tile.Transform.Position.X, 2);
@@ -40,13 +47,9 @@ public class TileInputTests
     public void A_tile_held_still_stays_under_the_finger_and_the_release_glides_it_back_in_a_fifth_of_a_second()
     {
         using var game = new GameTestHost();
-        StartGame(game, challenge: true, level: 1);
-        var tile = SettledTile(game, correct: false);
-        var start = tile.Transform.Position;
-        var p = game.Host.ReachablePoint(tile)!.Value;
 
         // Held where it lies while the other coins are thrown against it: it does not give way.
-        game.Host.PressAt(p);
+        var (tile, start, p) = PressSettledTile(game, correct: false);
         foreach (var other in Tiles(game).Where(t => t != tile))
             other.RequireComponent<Rigidbody2D>().Velocity = Vector2.Normalize(new Vector2(start.X - other.Transform.Position.X, 0.5f)) * 6f;
         game.Advance(1.0);
@@ -75,11 +78,7 @@ public class TileInputTests
     public void A_tile_held_when_the_question_closes_stops_following_and_still_glides_back()
     {
         using var game = new GameTestHost();
-        StartGame(game, challenge: true, level: 1);
-        var tile = SettledTile(game, correct: false);
-        var start = tile.Transform.Position;
-        var p = game.Host.ReachablePoint(tile)!.Value;
-        game.Host.PressAt(p);
+        var (tile, start, p) = PressSettledTile(game, correct: false);
         game.Host.DragTo(p + new Vector2(0, 150));
         GameMg.Move = false;
         game.Host.DragTo(p + new Vector2(0, 300));
