@@ -38,10 +38,12 @@ public sealed class StatsPanelBuilder : IPanelBuilder
         LabelLocalization.Add(title, "Statistics");
 
         var empty = ui.Card("StatsEmptyCard", panel, new Vector2(0f, 150f), new Vector2(960f, 900f)).SceneObject;
-        var emptyText = ui.Label("StatsEmptyText", empty, "", Vector2.Zero, Theme.BodySize, size: new Vector2(840f, 800f));
+        var emptyText = ui.Label("StatsEmptyText", empty, "", new Vector2(0f, -110f), Theme.BodySize, size: new Vector2(840f, 560f));
         emptyText.WordWrap = true;
         screen.EmptyCard = empty;
         screen.EmptyText = emptyText;
+        screen.EmptyExample = BuildExample(ui, empty);
+        var exampleLegend = Legend(ui, screen.EmptyExample, "StatsExampleLegend", new Vector2(0f, -100f));
 
         var content = ui.Node("StatsContent", panel);
         screen.Content = content;
@@ -54,7 +56,7 @@ public sealed class StatsPanelBuilder : IPanelBuilder
         }
 
         BuildGrid(ui, content, screen);
-        BuildLegend(ui, content, screen);
+        screen.LegendTexts = [.. Legend(ui, content, "StatsLegend", new Vector2(0f, 80f)), .. exampleLegend];
         BuildDetail(ui, content, screen);
         var practice = ui.Button("StatsPracticeButton", content, "にがてを れんしゅう", new Vector2(0f, -285f), new Vector2(640f, 120f), primary: true);
         LabelLocalization.Add(LabelLocalization.CaptionOf(practice.SceneObject)!, "Practise these");
@@ -126,9 +128,38 @@ public sealed class StatsPanelBuilder : IPanelBuilder
         }
     }
 
-    private static void BuildLegend(UiFactory ui, SceneObject content, StatsScreen screen)
+    /// <summary>
+    /// A row of Easy's values as a player's might look, so that someone with nothing kept yet sees what the grid will
+    /// tell them before reading about it.
+    /// </summary>
+    private static SceneObject BuildExample(UiFactory ui, SceneObject card)
     {
-        var legend = ui.Node("StatsLegend", content, new Vector2(0f, 80f));
+        var example = ui.Node("StatsEmptyExample", card, new Vector2(0f, 290f));
+        var caption = ui.Label("StatsExampleText", example, "たとえば", new Vector2(0f, 100f), Theme.SmallSize, Theme.TextMuted, size: new Vector2(840f, 56f));
+        LabelLocalization.Add(caption, "For example");
+        Color[] faces = [Theme.Good, Theme.Good, Blend(Theme.Good, Theme.Accent), Theme.Mark, Theme.Good, Theme.Accent, Blend(Theme.Accent, Theme.Mark)];
+        for (int k = 0; k < faces.Length; k++)
+        {
+            var at = new Vector2((k - (faces.Length - 1) / 2f) * StatsScreen.CellPitchX, 0f);
+            var face = ui.Image("StatsExampleCell", example, at, StatsScreen.CellSize, faces[k], ImageShape.RoundedRectangle);
+            face.CornerRadius = 18f;
+            face.OutlineWidth = 3f;
+            face.OutlineColor = Theme.CardBorder;
+            ui.Label("StatsExampleValue", face.SceneObject, (k + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0f, -2f), 48f, Theme.Background,
+                FontAsset.Latin, StatsScreen.CellSize);
+        }
+        // The slow one is also the one missed, as it so often is.
+        var dot = ui.Image("StatsExampleMiss", example, new Vector2(StatsScreen.CellSize.X / 2 - 16f, StatsScreen.CellSize.Y / 2 - 16f),
+            new Vector2(34f, 34f), Theme.Mark, ImageShape.Circle);
+        dot.OutlineWidth = 3f;
+        dot.OutlineColor = Theme.Text;
+        return example;
+    }
+
+    /// <summary>The key to the grid's colours and dot; returns its three texts (fast, slow, often missed).</summary>
+    private static Label[] Legend(UiFactory ui, SceneObject parent, string name, Vector2 position)
+    {
+        var legend = ui.Node(name, parent, position);
         var fast = ui.Label("StatsLegendFast", legend, "", new Vector2(-360f, 0f), Theme.SmallSize, Theme.TextMuted, size: new Vector2(160f, 60f), alignment: TextAlignment.Right);
         Color[] steps = [Theme.Good, Blend(Theme.Good, Theme.Accent), Theme.Accent, Blend(Theme.Accent, Theme.Mark), Theme.Mark];
         for (int k = 0; k < steps.Length; k++)
@@ -141,7 +172,7 @@ public sealed class StatsPanelBuilder : IPanelBuilder
         dot.OutlineWidth = 3f;
         dot.OutlineColor = Theme.Text;
         var missed = ui.Label("StatsLegendMissed", legend, "", new Vector2(345f, 0f), Theme.SmallSize, Theme.TextMuted, size: new Vector2(300f, 60f), alignment: TextAlignment.Left);
-        screen.LegendTexts = [fast, slow, missed];
+        return [fast, slow, missed];
     }
 
     private static void BuildDetail(UiFactory ui, SceneObject content, StatsScreen screen)

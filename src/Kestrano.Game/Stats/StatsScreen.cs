@@ -24,6 +24,7 @@ public sealed class StatsScreen : Component
     public SceneObject? Content;
     public SceneObject? EmptyCard;
     public Label? EmptyText;
+    public SceneObject? EmptyExample;
     public SceneObject? Grid;
     public StatsCellView[] Cells = [];
     public ImageWidget[] Tabs = [];
@@ -125,6 +126,13 @@ public sealed class StatsScreen : Component
         Content?.SetActive(!empty);
         EmptyCard?.SetActive(empty);
         if (EmptyText != null) EmptyText.Text = book == null ? _texts.Loading : _texts.Empty;
+        EmptyExample?.SetActive(book != null);
+        for (int k = 0; k + 2 < LegendTexts.Length; k += 3)
+        {
+            LegendTexts[k].Text = _texts.Fast;
+            LegendTexts[k + 1].Text = _texts.Slow;
+            LegendTexts[k + 2].Text = _texts.OftenMissed;
+        }
         if (empty) return;
 
         // A level without answers would greet the player with an empty grid; the one they last answered says more.
@@ -141,12 +149,6 @@ public sealed class StatsScreen : Component
         PracticeButton?.SetActive(book!.AnswersAt(Level) > 0);
         var (_, today) = _keeper!.Now();
         History?.Show(book!, Level, HighScores.Of(Level) ?? 0, today, _texts);
-        if (LegendTexts.Length >= 3)
-        {
-            LegendTexts[0].Text = _texts.Fast;
-            LegendTexts[1].Text = _texts.Slow;
-            LegendTexts[2].Text = _texts.OftenMissed;
-        }
     }
 
     private void ShowGrid(StatsBook book)

@@ -48,6 +48,7 @@ public class StatsScreenTests
         Assert.True(game.Find("StatsEmptyCard").ActiveInScene);
         Assert.False(game.Find("StatsContent").ActiveInScene);
         Assert.Contains(hint, screen.EmptyText!.Text, StringComparison.Ordinal);
+        Assert.True(game.Find("StatsEmptyExample").ActiveInScene);
     }
 
     [Fact]
@@ -87,6 +88,8 @@ public class StatsScreenTests
         if (bookComesLate)
         {
             Assert.True(game.Find("StatsEmptyCard").ActiveInScene);
+            // Loading: no example of a grid yet, which could pass for the player's own.
+            Assert.False(game.Find("StatsEmptyExample").ActiveInScene);
             late.Come();
             game.Step();
         }
