@@ -17,6 +17,8 @@ internal sealed class InputMapper
     private readonly StringBuilder _typed = new();
     private readonly PointerButtons _buttons = new();
     private readonly KeyPresses _keys = new();
+    /// <summary>The frame's key presses; raylib's own queue holds no more than this.</summary>
+    private readonly int[] _presses = new int[16];
     private readonly IButtonEventSource? _native;
     private bool _nativeServed;
     private bool _focused = true;
@@ -55,14 +57,12 @@ internal sealed class InputMapper
         _nativeServed = nativeActive;
 
         bool pastePressed = false;
+        int presses = 0;
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            _keys.Pressed(input, k);
+            if (presses < _presses.Length) _presses[presses++] = k;
             pastePressed |= k == (int)KeyboardKey.V;
         }
-        // Held down, Backspace goes on deleting.
-        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PushKeyDown(Key.Backspace);
-        _keys.Released(input, default(RaylibKeys));
 
         _typed.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -72,7 +72,9 @@ internal sealed class InputMapper
             || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
         if (control && pastePressed && input.FocusedField != null && Raylib.GetClipboardText_() is { Length: > 0 } pasted)
             _typed.Append(pasted);
-        if (_typed.Length > 0) input.PushText(_typed.ToString());
+        // Held down, Backspace goes on deleting.
+        _keys.Frame(input, _presses.AsSpan(0, presses), _typed.Length > 0 ? _typed.ToString() : null,
+            Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace), default(RaylibKeys));
     }
 
     /// <summary>A hand over what can be pressed, a text cursor over a text field.</summary>

@@ -51,6 +51,29 @@ internal sealed class KeyPresses
         return index;
     }
 
+    /// <summary>
+    /// One frame of the keyboard, in the order the runtime gets it. raylib keeps the frame's key presses and its
+    /// typed characters in two queues, so how they interleaved is lost. Enter types nothing and confirms what was
+    /// typed: it goes after the frame's characters, so a name typed and confirmed within one frame (a fast hand, a
+    /// paste, a tool that types) is confirmed whole instead of empty. Every other key goes before them, as it did.
+    /// </summary>
+    /// <param name="codes">The frame's presses from raylib's queue, oldest first.</param>
+    /// <param name="typed">The frame's characters, or null for none.</param>
+    /// <param name="backspaceRepeat">Backspace is held down and repeats this frame.</param>
+    public void Frame<TState>(InputSystem input, ReadOnlySpan<int> codes, string? typed, bool backspaceRepeat, TState state)
+        where TState : IKeyState
+    {
+        foreach (int code in codes)
+            if (!Confirms(code)) Pressed(input, code);
+        if (backspaceRepeat) input.PushKeyDown(Key.Backspace);
+        if (!string.IsNullOrEmpty(typed)) input.PushText(typed);
+        foreach (int code in codes)
+            if (Confirms(code)) Pressed(input, code);
+        Released(input, state);
+    }
+
+    private static bool Confirms(int code) => code is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter;
+
     /// <summary>One press from raylib's queue (its key code); keys the game does not know are left out.</summary>
     public void Pressed(InputSystem input, int code)
     {

@@ -128,6 +128,39 @@ public sealed class QuickInputTests
         Assert.False(input.IsHeld(Key.LeftShift));
     }
 
+    /// <summary>A challenge with one right answer, then the result's ranking button: the name panel, its field focused.</summary>
+    private const string ToTheNamePanel = """
+        tap StartButton
+        wait 0.5
+        tap ChallengeButton
+        wait 0.6
+        tap EasyButton
+        until GameMg.Move == true 10
+        until children:RandomAnser == 6 5
+        wait 0.3
+        answer
+        until store:KORV2_HISCORE_EASY == 1 90
+        until scale:RankingSubmitButton == "1,1,1" 20
+        wait 0.3
+        tap RankingSubmitButton
+        until scale:NameInputPanel == "1,1,1" 5
+        """;
+
+    [Fact]
+    public void A_name_typed_and_confirmed_within_one_frame_is_confirmed_whole()
+    {
+        using var game = InProcessScript.Start(ToTheNamePanel);
+        Assert.True(game.Status == 0, game.Error);
+        var keys = new KeyPresses();
+
+        // What a hand or a tool that types gives within one frame: raylib's presses, then the frame's characters.
+        keys.Frame(game.Engine.Input, [(int)KeyboardKey.N, (int)KeyboardKey.E, (int)KeyboardKey.O, (int)KeyboardKey.Enter], "Neo",
+            backspaceRepeat: false, new Keys());
+        game.Play("until store:KORV2_PLAYER_NAME == Neo 10");
+
+        Assert.True(game.Status == 0, game.Error);
+    }
+
     [Fact]
     public void The_ring_keeps_the_order_across_its_end_and_drops_what_comes_when_it_is_full()
     {
