@@ -20,12 +20,22 @@ public sealed class ReplayVerifier : IDisposable
     private readonly Thread[] _workers;
     private readonly VerificationOptions _options;
     private readonly long _allocationBudget;
+    private readonly Func<Playback> _newPlayback;
+
+    /// <summary>Plays one replay back within an allocation budget: score, level, fault, correct taps' times.</summary>
+    internal delegate (int Score, int Level, string? Fault, float[] CorrectTapSeconds) Playback(byte[] replay, long allocationBudget);
 
     private sealed record Job(byte[] Replay, int Level, int Score, TaskCompletionSource<ReplayVerdict> Done);
 
-    public ReplayVerifier(VerificationOptions options)
+    public ReplayVerifier(VerificationOptions options) : this(options, static () => new IsolatedGame().Check)
+    {
+    }
+
+    /// <param name="newPlayback">Makes each worker's playback, on its thread, when its first replay comes.</param>
+    internal ReplayVerifier(VerificationOptions options, Func<Playback> newPlayback)
     {
         ArgumentNullException.ThrowIfNull(options);
+        _newPlayback = newPlayback;
         if (options.Problem() is { } problem) throw new ArgumentException(problem, nameof(options));
         _options = options;
         _allocationBudget = options.PlaybackMegabytes * 1024L * 1024L;
@@ -43,6 +53,9 @@ public sealed class ReplayVerifier : IDisposable
     }
 
     public VerificationOptions Options => _options;
+
+    /// <summary>Replays waiting for a worker now.</summary>
+    public int Waiting => _queue.Reader.Count;
 
     /// <summary>
     /// Whether the replay proves the score in the class: made by this game version at the class's level, played
@@ -82,7 +95,7 @@ public sealed class ReplayVerifier : IDisposable
 
     private void Work()
     {
-        IsolatedGame? game = null;
+        Playback? play = null;
         var reader = _queue.Reader;
         while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
@@ -90,8 +103,8 @@ public sealed class ReplayVerifier : IDisposable
             try
             {
                 // Loaded on the first replay, so that a ranking that never gets one never loads a copy of the game.
-                game ??= new IsolatedGame();
-                job.Done.SetResult(Judge(game.Check(job.Replay, _allocationBudget), job));
+                play ??= _newPlayback();
+                job.Done.SetResult(Judge(play(job.Replay, _allocationBudget), job));
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {

@@ -3,6 +3,7 @@ using Kestrano.Testing;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 
 namespace Kestrano.RankingServer.Tests;
 
@@ -23,6 +24,12 @@ public sealed class HostStartTests : IDisposable
     [InlineData("--rate-limit-period", "0", "Ranking:RateLimit:ReplenishmentSeconds (--rate-limit-period) must be a number of seconds above 0")]
     [InlineData("--rate-limit-enabled", "perhaps", "Ranking:RateLimit:Enabled (--rate-limit-enabled) must be true or false")]
     [InlineData("--request-timeout", "0", "Ranking:RequestTimeoutSeconds (--request-timeout) must be a whole number of at least 1")]
+    [InlineData("--require-verified", "perhaps", "Ranking:Verification:RequireVerified (--require-verified) must be true or false")]
+    [InlineData("--verify-workers", "0", "Ranking:Verification:Workers (--verify-workers) must be a whole number of at least 1")]
+    [InlineData("--verify-queue", "0", "Ranking:Verification:QueueLength (--verify-queue) must be a whole number of at least 1")]
+    [InlineData("--min-tap-ms", "-1", "Ranking:Verification:MinTapMilliseconds (--min-tap-ms) must be a whole number of at least 0")]
+    [InlineData("--min-median-tap-ms", "fast", "Ranking:Verification:MinMedianTapMilliseconds (--min-median-tap-ms) must be a whole number of at least 0")]
+    [InlineData("--verify-megabytes", "8", "Ranking:Verification:PlaybackMegabytes (--verify-megabytes) must be a whole number of at least 16")]
     public void Settings_that_cannot_work_stop_the_build_naming_the_setting_and_its_range(string setting, string value, string said)
     {
         var failure = Assert.Throws<RankingSettingsException>(() => Build(setting, value));
@@ -87,6 +94,17 @@ public sealed class HostStartTests : IDisposable
 
         Assert.Equal(RankingServerApp.DefaultUrl, app.Configuration["urls"]);
         Assert.Equal("http://127.0.0.1:5999", told.Configuration["urls"]);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--require-verified" }, true)]
+    [InlineData(new[] { "--require-verified", "--score-cap", "5" }, true)]
+    [InlineData(new[] { "--require-verified", "false" }, false)]
+    [InlineData(new string[0], false)]
+    public void Require_verified_given_alone_is_true(string[] settings, bool required)
+    {
+        var app = Build(settings);
+        Assert.Equal(required, app.Services.GetRequiredService<IOptions<RankingServerOptions>>().Value.Verification.RequireVerified);
     }
 
     private WebApplication Build(params string[] settings) =>
