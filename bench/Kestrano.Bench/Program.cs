@@ -11,7 +11,8 @@ public static class Program
         "usage: Kestrano.Bench play [--repeat N] [--seed N] [--only MODE[/LEVEL[/PLAYER]]] [--markdown FILE]\n" +
         "       Kestrano.Bench micro [--quick] [BenchmarkDotNet options, e.g. --filter '*Tween*']\n" +
         "       Kestrano.Bench allocs [--questions N] [--player human|fastest]\n" +
-        "       Kestrano.Bench stats [--answers N] [--games N] [--repeat N] [--fill DIR]";
+        "       Kestrano.Bench stats [--answers N] [--games N] [--repeat N] [--fill DIR]\n" +
+        "       Kestrano.Bench verify [--replays N] [--runs N] [--write-replay FILE]";
 
     public static int Main(string[] args)
     {
@@ -24,6 +25,7 @@ public static class Program
                 "micro" => MicroBenchmarks.Run(args[1..]),
                 "allocs" => AllocationReport.Run(args[1..]),
                 "stats" => StatsBenchmark.Run(args[1..]),
+                "verify" => Verify.VerifyBenchmark.Run(args[1..]),
                 _ => Fail(),
             };
         }

@@ -22,7 +22,7 @@ public sealed class VerificationOptions
     public int MinMedianTapMilliseconds { get; set; } = 250;
 
     /// <summary>Most memory one playback may allocate, scene included (MiB); a replay that needs more is refused.</summary>
-    public int PlaybackMegabytes { get; set; } = 256;
+    public int PlaybackMegabytes { get; set; } = 64;
 
     /// <summary>The first setting that cannot work, named with its key, its switch and its range, or null.</summary>
     public string? Problem() =>

@@ -18,5 +18,8 @@ public sealed class GameResult
     /// <summary>The frame at whose end the retry switched to the rebuilt scene, in microseconds.</summary>
     public required double ReloadSwitchMicros { get; init; }
 
+    /// <summary>The replay the game recorded of a challenge, and the score it ended with (null for training).</summary>
+    public (byte[] Replay, int Score)? Replay { get; init; }
+
     public FrameStats Play => Phases[FramePhase.Play].Stats();
 }

@@ -79,6 +79,8 @@ public sealed class GameRun
         var after = Collections();
         var pause = GC.GetTotalPauseDuration() - pauseBefore;
         int answered = MasterData.AnswerCount;
+        // Taken now: the retry below starts recording the next challenge.
+        var recorded = game.Engine.Services.Get<Kestrano.Game.Replays.ReplayRecorder>();
 
         _phase = FramePhase.Result;
         // The result counts up and then shows its buttons; a player who is asked for a review says later.
@@ -109,6 +111,7 @@ public sealed class GameRun
             PlayCollections = [after[0] - before[0], after[1] - before[1], after[2] - before[2]],
             PlayGcPause = pause,
             ReloadSwitchMicros = _reloadSwitchMicros,
+            Replay = _mode == GameMode.Challenge && recorded.Last is { } last ? (last.Replay, last.Score) : null,
         };
     }
 
