@@ -142,6 +142,12 @@ public sealed class HttpRankingStore : IRankingReplayStore, IDisposable
         {
             throw new RankingException(RankingErrorKind.NotSupported, "The ranking server has no best-score operation.", e);
         }
+        catch (RankingException e) when (e.Kind == RankingErrorKind.Invalid)
+        {
+            // A server of the version before replays refuses the field it does not know; the score goes without it
+            // (and a refusal of the name or score itself comes back again, as such).
+            return await SubmitBestAsync(className, name, score, owner, ct);
+        }
         return new BestScore(ToRecord(new RecordResponse(answer.Id, answer.Name, answer.Score, answer.Verified == true ? true : null), className), answer.Written);
     }
 
