@@ -107,10 +107,40 @@ public sealed class Engine
     /// <summary>Runs once a frame right after the input has been handed out, before the scene's updates.</summary>
     public Action? AfterInput { get; set; }
 
+    /// <summary>
+    /// An engine that runs and is shown in this one's place for a while (a replay being watched): each
+    /// <see cref="Frame"/> runs a frame of the guest instead, and hosts feed and draw <see cref="Shown"/>. This
+    /// engine stands still meanwhile, its scene, clock and queued callbacks as they were.
+    /// </summary>
+    public Engine? Guest
+    {
+        get => _guest;
+        set
+        {
+            if (ReferenceEquals(value, this)) throw new ArgumentException("An engine cannot be its own guest.", nameof(value));
+            if (value?.Guest != null) throw new ArgumentException("A guest engine cannot have a guest of its own.", nameof(value));
+            _guest = value;
+        }
+    }
+
+    /// <summary>Runs after each frame of the <see cref="Guest"/>, between its frames: the place to end a guest.</summary>
+    public Action? AfterGuestFrame { get; set; }
+
+    /// <summary>The engine whose scene is on show and takes the input: the guest, while there is one.</summary>
+    public Engine Shown => _guest ?? this;
+
+    private Engine? _guest;
+
     private FrameClock _frameStartClock;
 
     public void Frame(double realElapsedSeconds)
     {
+        if (_guest is { } guest)
+        {
+            guest.Frame(realElapsedSeconds);
+            AfterGuestFrame?.Invoke();
+            return;
+        }
         _frameStartClock = Clock;
         _inFrame = true;
         try

@@ -17,7 +17,8 @@ public sealed class HeadlessHost
     }
 
     public Engine Engine { get; }
-    public Scene Scene => Engine.Scene;
+    /// <summary>The scene on show: the guest engine's while the engine has one (<see cref="Runtime.Engine.Guest"/>).</summary>
+    public Scene Scene => Engine.Shown.Scene;
     public float FrameSeconds { get; set; } = DefaultFrameSeconds;
 
     /// <summary>Game time that has run in this host, in seconds.</summary>
@@ -57,9 +58,9 @@ public sealed class HeadlessHost
         if (o.IsUi)
         {
             var p = o.Transform.Position;
-            return new Vector2(p.X, p.Y) + Engine.CanvasSize / 2f;
+            return new Vector2(p.X, p.Y) + Engine.Shown.CanvasSize / 2f;
         }
-        return Engine.Camera.WorldToScreen(o.Transform.Position);
+        return Engine.Shown.Camera.WorldToScreen(o.Transform.Position);
     }
 
     /// <summary>
@@ -97,7 +98,7 @@ public sealed class HeadlessHost
 
     private bool Reaches(Vector2 p, SceneObject o)
     {
-        var hit = Engine.Input.HitTest(p);
+        var hit = Engine.Shown.Input.HitTest(p);
         for (var h = hit; h != null; h = h.Parent)
             if (h == o) return true;
         for (var a = o; a != null; a = a.Parent)
@@ -118,42 +119,42 @@ public sealed class HeadlessHost
 
     public void TapAt(Vector2 screen)
     {
-        Engine.Input.PushPointerMove(screen);
-        Engine.Input.PushPointerDown(screen);
-        Engine.Input.PushPointerUp(screen);
+        Engine.Shown.Input.PushPointerMove(screen);
+        Engine.Shown.Input.PushPointerDown(screen);
+        Engine.Shown.Input.PushPointerUp(screen);
         Step();
     }
 
     public void PressAt(Vector2 screen)
     {
-        Engine.Input.PushPointerMove(screen);
-        Engine.Input.PushPointerDown(screen);
+        Engine.Shown.Input.PushPointerMove(screen);
+        Engine.Shown.Input.PushPointerDown(screen);
         Step();
     }
 
     public void DragTo(Vector2 screen)
     {
-        Engine.Input.PushPointerMove(screen);
+        Engine.Shown.Input.PushPointerMove(screen);
         Step();
     }
 
     public void ReleaseAt(Vector2 screen)
     {
-        Engine.Input.PushPointerMove(screen);
-        Engine.Input.PushPointerUp(screen);
+        Engine.Shown.Input.PushPointerMove(screen);
+        Engine.Shown.Input.PushPointerUp(screen);
         Step();
     }
 
     public void PressKey(Key key)
     {
-        Engine.Input.PushKeyDown(key);
-        Engine.Input.PushKeyUp(key);
+        Engine.Shown.Input.PushKeyDown(key);
+        Engine.Shown.Input.PushKeyUp(key);
         Step();
     }
 
     public void Type(string text)
     {
-        Engine.Input.PushText(text);
+        Engine.Shown.Input.PushText(text);
         Step();
     }
 }
