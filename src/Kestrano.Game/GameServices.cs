@@ -26,6 +26,9 @@ public sealed class GameServices
     /// <summary>Where the replays of finished challenges are kept; none when the host keeps none.</summary>
     public Replays.IReplayStore? Replays { get; init; }
 
+    /// <summary>This game plays a replay for someone watching it, beside their own game (which offers the watching).</summary>
+    public bool Watching { get; init; }
+
     /// <summary>The clipboard of the desktop, where there is one (the share sheet copies to it).</summary>
     public IClipboard? Clipboard { get; init; }
 

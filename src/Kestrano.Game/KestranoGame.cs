@@ -37,6 +37,12 @@ public static class KestranoGame
         var recorder = new ReplayRecorder(engine, course, GameVersion.Current) { Store = services.Replays };
         engine.Services.Set(recorder);
         engine.Services.Set<IPlayRecorder>(recorder);
+        if (!services.Watching)
+        {
+            var theatre = new ReplayTheatre(engine);
+            engine.Services.Set(theatre);
+            engine.Services.Set<IReplayViewer>(theatre);
+        }
         var practice = new PracticeSession(course);
         engine.Services.Set(practice);
         engine.Services.Set<IQuestionDraw>(practice);

@@ -15,7 +15,10 @@ internal sealed class ScriptRunner
     private const double FramesPerSecond = 60;
 
     private readonly IReadOnlyList<ScriptCommand> _commands;
-    private readonly Engine _engine;
+    private readonly Engine _main;
+
+    /// <summary>The engine on show: a watched replay's while one plays, so a script drives what a player would see.</summary>
+    private Engine Shown => _main.Shown;
     private readonly HeadlessHost _input;
     private readonly StateReader _reader;
     private readonly TextWriter _output;
@@ -29,7 +32,7 @@ internal sealed class ScriptRunner
         bool canCapture, string baseDir)
     {
         _commands = commands;
-        _engine = engine;
+        _main = engine;
         _input = new HeadlessHost(engine, "");
         _reader = new StateReader(engine, store);
         _output = output;
@@ -78,14 +81,14 @@ internal sealed class ScriptRunner
                     break;
                 }
                 case ScriptVerb.Key:
-                    foreach (var m in c.Modifiers) _engine.Input.PushKeyDown(m);
-                    _engine.Input.PushKeyDown(c.Key);
-                    _engine.Input.PushKeyUp(c.Key);
-                    foreach (var m in c.Modifiers) _engine.Input.PushKeyUp(m);
+                    foreach (var m in c.Modifiers) Shown.Input.PushKeyDown(m);
+                    Shown.Input.PushKeyDown(c.Key);
+                    Shown.Input.PushKeyUp(c.Key);
+                    foreach (var m in c.Modifiers) Shown.Input.PushKeyUp(m);
                     yield return ScriptStep.Frame;
                     break;
                 case ScriptVerb.Type:
-                    _engine.Input.PushText(c.Text);
+                    Shown.Input.PushText(c.Text);
                     yield return ScriptStep.Frame;
                     break;
                 case ScriptVerb.Wait:
@@ -133,7 +136,7 @@ internal sealed class ScriptRunner
                     yield return ScriptStep.Capture(Path.GetFullPath(Path.Combine(_baseDir, c.Text)));
                     break;
                 case ScriptVerb.Dump:
-                    _output.WriteLine(StateDump.Write(_engine));
+                    _output.WriteLine(StateDump.Write(Shown));
                     break;
             }
         }
@@ -149,9 +152,9 @@ internal sealed class ScriptRunner
 
     private void Push(Vector2 p)
     {
-        _engine.Input.PushPointerMove(p);
-        _engine.Input.PushPointerDown(p);
-        _engine.Input.PushPointerUp(p);
+        Shown.Input.PushPointerMove(p);
+        Shown.Input.PushPointerDown(p);
+        Shown.Input.PushPointerUp(p);
     }
 
     private static string TileWanted(ScriptCommand c) => c.Verb switch
@@ -168,7 +171,7 @@ internal sealed class ScriptRunner
     /// <summary>Whether tiles are on the field, and whether any of them still moves faster than resting speed.</summary>
     private (bool Any, bool Moving) Pile()
     {
-        _tileFinder.Tiles(_engine.Scene, _tiles);
+        _tileFinder.Tiles(Shown.Scene, _tiles);
         foreach (var (tile, _) in _tiles)
             if (tile.GetComponent<Rigidbody2D>() is { IsKinematic: false } rb && rb.Velocity.Length() > RestingSpeed) return (true, true);
         return (_tiles.Count > 0, false);
@@ -179,7 +182,7 @@ internal sealed class ScriptRunner
         int? correct = c.Verb == ScriptVerb.TapValue ? c.Number : StateReader.Static("GameMg", "AnserTrue") as int?;
         if (correct == null) return false;
         if (c.Verb != ScriptVerb.TapValue && StateReader.Static("GameMg", "Move") is false) return false;
-        _tileFinder.Tiles(_engine.Scene, _tiles);
+        _tileFinder.Tiles(Shown.Scene, _tiles);
         foreach (var (tile, value) in _tiles)
         {
             bool wanted = c.Verb == ScriptVerb.AnswerWrong ? value != correct : value == correct;

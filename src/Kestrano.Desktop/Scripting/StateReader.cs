@@ -60,7 +60,7 @@ internal sealed class StateReader
     /// <summary>A name, or a path "A/B" walked down from the first object named A; active objects come first.</summary>
     public SceneObject? ObjectNamed(string nameOrPath)
     {
-        var scene = _engine.Scene;
+        var scene = _engine.Shown.Scene;
         if (nameOrPath.Contains('/')) return scene.FindPath(nameOrPath);
         return scene.Find(nameOrPath) ?? scene.FindAny(nameOrPath);
     }

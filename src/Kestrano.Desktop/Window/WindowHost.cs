@@ -111,13 +111,15 @@ internal static class WindowHost
 
         while (!Raylib.WindowShouldClose())
         {
-            if (engine.Time.TargetFrameRate != targetFps)
+            // A watched replay plays on an engine of its own in the game's place: that one takes the input and is drawn.
+            var shown = engine.Shown;
+            if (shown.Time.TargetFrameRate != targetFps)
             {
-                targetFps = engine.Time.TargetFrameRate;
+                targetFps = shown.Time.TargetFrameRate;
                 Raylib.SetTargetFPS(targetFps);
             }
             var pixels = CurrentFramebuffer();
-            var box = Letterbox.For(pixels.Width, pixels.Height, engine.CanvasSize);
+            var box = Letterbox.For(pixels.Width, pixels.Height, shown.CanvasSize);
             string? scriptCapture = null;
             if (steps != null)
             {
@@ -125,7 +127,7 @@ internal static class WindowHost
                 if (steps.Current.IsCapture) scriptCapture = steps.Current.CapturePath;
                 else
                 {
-                    if (options.WindowInput) Feed(input, engine, box, pixels);
+                    if (options.WindowInput) Feed(input, shown, box, pixels);
                     engine.Frame(HeadlessHost.DefaultFrameSeconds);
                 }
             }
@@ -141,25 +143,27 @@ internal static class WindowHost
             }
             else
             {
-                Feed(input, engine, box, pixels);
+                Feed(input, shown, box, pixels);
                 for (int due = pacer.FramesDue(clock.Elapsed.TotalSeconds); due > 0; due--) engine.Frame(FramePacer.FrameSeconds);
-                var wanted = InputMapper.CursorFor(engine.Input.HoveredObject);
+                shown = engine.Shown;
+                var wanted = InputMapper.CursorFor(shown.Input.HoveredObject);
                 if (wanted != cursor) Raylib.SetMouseCursor(cursor = wanted);
             }
             if (frame.Update()) input.HoldFocus(WindowFrame.FocusSettleFrames);
-            audio.Sync(engine);
+            shown = engine.Shown;
+            audio.Sync(shown);
 
             var captures = session.Platform.TakePendingCaptures();
             bool capturing = captures.Length > 0 || scriptCapture != null;
             Raylib.BeginDrawing();
             DrawInPixels(pixels);
-            DrawFrame(renderer, engine, box, pixels, drawn);
-            if (capturing && renderer.SettleFallbacks()) DrawFrame(renderer, engine, box, pixels, drawn);
+            DrawFrame(renderer, shown, box, pixels, drawn);
+            if (capturing && renderer.SettleFallbacks()) DrawFrame(renderer, shown, box, pixels, drawn);
             if (renderer.Atlases.NeedsUrgent || (capturing && renderer.Atlases.MissedThisFrame))
             {
                 // Text that could not be drawn at its size yet: make its glyphs now and draw the frame again.
                 renderer.Atlases.Service(all: capturing);
-                DrawFrame(renderer, engine, box, pixels, drawn);
+                DrawFrame(renderer, shown, box, pixels, drawn);
             }
             foreach (var path in captures) ScreenCapture.Write(path, box, pixels, log);
             if (scriptCapture != null && !ScreenCapture.Write(scriptCapture, box, pixels, log))

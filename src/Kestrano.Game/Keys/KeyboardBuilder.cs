@@ -48,6 +48,8 @@ public sealed class KeyboardBuilder : IPanelBuilder
             .Bind(Key.Digit1, B("RankingEasyTab")).Bind(Key.Digit2, B("RankingNormalTab"))
             .Bind(Key.Digit3, B("RankingHardTab")).Bind(Key.Digit4, B("RankingExtraTab"));
         Dialog("RankingLoadingPanel");
+        Dialog("ReplayLoadingPanel").Bind(Key.Escape, B("ReplayCancelButton"));
+        Dialog("ReplayMessagePanel").Bind(Key.Escape, B("ReplayMessageOkButton")).Bind(Key.Enter, B("ReplayMessageOkButton"));
         Dialog("NameInputPanel").Bind(Key.Enter, B("NameConfirmButton")).Bind(Key.Escape, B("NameCancelButton"));
         Dialog("SettingsPanel").Bind(Key.Escape, B("SettingsCloseButton")).Bind(Key.Enter, B("SettingsCloseButton"));
         Dialog("ReviewPanel").Bind(Key.Enter, B("ReviewButton")).Bind(Key.Escape, B("ReviewLaterButton"));

@@ -21,6 +21,8 @@ public static class RankingBoardBuilder
     private const float NameWidth = 520f;
     private const float ScoreRight = 440f;
     private const float ScoreWidth = 220f;
+    // The seal of a verified score sits in the free left part of the score column, clear of names and digits.
+    private const float SealX = 246f;
 
     public static TitleNcmbRankingScript Build(UiFactory ui, SceneObject parent, string name, string className, string title, Vector2 position)
     {
@@ -90,8 +92,57 @@ public static class RankingBoardBuilder
         rows.TopY = WindowRowY;
         rows.Step = WindowRowStep;
 
+        var verified = board.AddComponent<VerifiedRows>();
+        verified.ClassName = className;
+        for (int k = 0; k < 5; k++)
+        {
+            float y = TopRowY - k * TopRowStep;
+            verified.Presses[k] = PressArea(ui, board, $"TopRow{k + 1}Watch", new Vector2(0, y), new Vector2(940f, 94f), verified, k);
+            verified.Seals[k] = Hidden(MedalArt.VerifiedSeal(ui, board, $"Verified{k + 1}", new Vector2(SealX, y), 40f));
+        }
+        for (int k = 0; k < 9; k++)
+        {
+            // Children of the row's name, so they follow it when the window closes up its empty rows.
+            var nameObject = names[k].SceneObject;
+            float toRow = -(NameLeft + NameWidth / 2f);
+            int slot = VerifiedRows.TopRows + k;
+            verified.Presses[slot] = PressArea(ui, nameObject, $"RankRow{k + 1}Watch", new Vector2(toRow, 0), new Vector2(940f, 56f), verified, slot);
+            verified.Seals[slot] = Hidden(MedalArt.VerifiedSeal(ui, nameObject, $"RankVerified{k + 1}", new Vector2(toRow + SealX, 0), 34f));
+        }
+        verified.Legend = BuildLegend(ui, board);
+
         s.ExceptionText = ui.Label("ExceptionText", board, string.Empty, new Vector2(0, -636f), Theme.SmallSize, Theme.Mark, size: new Vector2(900f, 54f));
         return s;
+    }
+
+    private static SceneObject Hidden(SceneObject o)
+    {
+        o.Transform.LocalScale = new Vector3(0, 1, 1);
+        return o;
+    }
+
+    /// <summary>A row's press area: clear, over the row, active only while the row shows a verified score.</summary>
+    private static SceneObject PressArea(UiFactory ui, SceneObject parent, string name, Vector2 position, Vector2 size, VerifiedRows rows, int slot)
+    {
+        var area = ui.Node(name, parent, position, size);
+        area.SortOrder = 2;
+        var image = area.AddComponent<ImageWidget>();
+        image.Color = Theme.Accent.WithAlpha(0f);
+        image.Shape = ImageShape.RoundedRectangle;
+        image.CornerRadius = 20f;
+        area.AddComponent<Button>().OnClick(() => rows.Press(slot));
+        area.SetActive(false);
+        return area;
+    }
+
+    /// <summary>What the seal means, top right over the top five; shown while the board has a verified row.</summary>
+    private static SceneObject BuildLegend(UiFactory ui, SceneObject board)
+    {
+        var legend = ui.Node("VerifiedLegend", board, new Vector2(250f, 548f), new Vector2(440f, 50f));
+        MedalArt.VerifiedSeal(ui, legend, "VerifiedLegendSeal", new Vector2(196f, 0), 30f);
+        ui.Label("VerifiedLegendText", legend, "検証済み・押して観戦", new Vector2(-24f, 0), Theme.SmallSize - 6f, Theme.TextMuted,
+            size: new Vector2(390f, 50f), alignment: TextAlignment.Right);
+        return Hidden(legend);
     }
 
     // Names come from other players through the server: one line, cut before the score column.

@@ -68,12 +68,52 @@ public sealed class RankingWindowBuilder : IPanelBuilder
 
         window.LoadingPanel = BuildCover(ctx);
 
+        var watch = panel.AddComponent<ReplayWatch>();
+        foreach (var board in boards) board.SceneObject.GetComponent<VerifiedRows>()!.Watch = watch;
+        BuildReplayCover(ctx, watch);
+        BuildReplayMessage(ctx, watch);
+
         var titleButton = ui.Button("TitleRankingButton", ctx.Require("TitlePanel"), "ランキング", new Vector2(0, -310f),
             new Vector2(640f, Theme.ButtonHeight), window.TitleRankingClick);
         titleButton.SceneObject.SortOrder = 1;
     }
 
     public void Wire(SceneContext ctx) { }
+
+    /// <summary>The cover while a board row's replay is fetched; its button (or Esc) stops waiting.</summary>
+    private static void BuildReplayCover(SceneContext ctx, ReplayWatch watch)
+    {
+        var ui = ctx.Ui;
+        var cover = ui.Node("ReplayLoadingPanel", ctx.Canvas, Vector2.Zero, new Vector2(GameCanvas.Width, GameCanvas.Height));
+        cover.SortOrder = Layers.Ranking + 2;
+        cover.AddComponent<ImageWidget>().Color = Theme.Overlay;
+        cover.Transform.LocalScale = new Vector3(0, 0, 1);
+        var ring = ui.Image("ReplayLoadingRing", cover, new Vector2(0, 120f), new Vector2(150f, 150f), Theme.Accent, ImageShape.Ring);
+        ring.CornerRadius = 14f;
+        ring.FillMethod = FillMethod.Radial;
+        ring.FillAmount = 0.72f;
+        ring.SceneObject.AddComponent<LoadingSpinner>().Cover = cover;
+        ui.Label("ReplayLoadingText", cover, "リプレイを読み込み中…", new Vector2(0, -30f), Theme.BodySize, Theme.Text, size: new Vector2(900f, 80f));
+        ui.Button("ReplayCancelButton", cover, "やめる", new Vector2(0, -200f), new Vector2(420f, Theme.ButtonHeight), watch.Cancel);
+        watch.Cover = cover;
+    }
+
+    /// <summary>The small dialog that says why a replay cannot be watched; OK (or Esc, Enter) goes back to the board.</summary>
+    private static void BuildReplayMessage(SceneContext ctx, ReplayWatch watch)
+    {
+        var ui = ctx.Ui;
+        var panel = ui.Node("ReplayMessagePanel", ctx.Canvas, Vector2.Zero, new Vector2(GameCanvas.Width, GameCanvas.Height));
+        panel.SortOrder = Layers.Ranking + 3;
+        panel.AddComponent<ImageWidget>().Color = Theme.Overlay.WithAlpha(0.7f);
+        panel.Transform.LocalScale = new Vector3(0, 0, 1);
+        var card = ui.Card("ReplayMessageCard", panel, Vector2.Zero, new Vector2(900f, 520f));
+        var text = ui.Label("ReplayMessageText", card.SceneObject, string.Empty, new Vector2(0, 70f), Theme.BodySize - 4f, Theme.Text,
+            size: new Vector2(800f, 260f));
+        text.WordWrap = true;
+        ui.Button("ReplayMessageOkButton", card.SceneObject, "OK", new Vector2(0, -160f), new Vector2(360f, Theme.ButtonHeight), watch.CloseMessage, primary: true);
+        watch.MessagePanel = panel;
+        watch.MessageText = text;
+    }
 
     private static SceneObject BuildCover(SceneContext ctx)
     {

@@ -155,6 +155,8 @@ public sealed class TitleNcmbRankingScript : Component
 
         FillTopFive(names, scores, ranks);
         FillPlayerWindow(names, scores, ranks);
+        bool playerShown = RankingOn && CurrentRank >= 0 && CurrentRank <= AllRankingCount;
+        SceneObject.GetComponent<VerifiedRows>()?.Fill(records, playerShown ? CurrentRank : null);
         LoadFlg = true;
     }
 

@@ -123,7 +123,10 @@ public sealed class Engine
         }
     }
 
-    /// <summary>Runs after each frame of the <see cref="Guest"/>, between its frames: the place to end a guest.</summary>
+    /// <summary>Runs before each frame of the <see cref="Guest"/>, outside any frame: the place to set a guest up.</summary>
+    public Action? BeforeGuestFrame { get; set; }
+
+    /// <summary>Runs after each frame of the <see cref="Guest"/>, outside any frame: the place to end a guest.</summary>
     public Action? AfterGuestFrame { get; set; }
 
     /// <summary>The engine whose scene is on show and takes the input: the guest, while there is one.</summary>
@@ -137,6 +140,7 @@ public sealed class Engine
     {
         if (_guest is { } guest)
         {
+            BeforeGuestFrame?.Invoke();
             guest.Frame(realElapsedSeconds);
             AfterGuestFrame?.Invoke();
             return;

@@ -22,4 +22,7 @@ public static class Layers
 
     /// <summary>Passing notices: over everything, but they take no press.</summary>
     public const int Notice = 140;
+
+    /// <summary>The bar over a watched replay: over the whole replayed game, and the only thing that takes input.</summary>
+    public const int Watching = 150;
 }
