@@ -22,7 +22,7 @@ public static class RankingBoardBuilder
     private const float ScoreRight = 440f;
     private const float ScoreWidth = 220f;
     // The seal of a verified score sits in the free left part of the score column, clear of names and digits.
-    private const float SealX = 246f;
+    private const float SealX = 282f;
 
     public static TitleNcmbRankingScript Build(UiFactory ui, SceneObject parent, string name, string className, string title, Vector2 position)
     {
@@ -98,7 +98,7 @@ public static class RankingBoardBuilder
         {
             float y = TopRowY - k * TopRowStep;
             verified.Presses[k] = PressArea(ui, board, $"TopRow{k + 1}Watch", new Vector2(0, y), new Vector2(940f, 94f), verified, k);
-            verified.Seals[k] = Hidden(MedalArt.VerifiedSeal(ui, board, $"Verified{k + 1}", new Vector2(SealX, y), 40f));
+            verified.Seals[k] = Hidden(ui.VerifiedSeal($"Verified{k + 1}", board, new Vector2(SealX, y), 40f));
         }
         for (int k = 0; k < 9; k++)
         {
@@ -107,7 +107,7 @@ public static class RankingBoardBuilder
             float toRow = -(NameLeft + NameWidth / 2f);
             int slot = VerifiedRows.TopRows + k;
             verified.Presses[slot] = PressArea(ui, nameObject, $"RankRow{k + 1}Watch", new Vector2(toRow, 0), new Vector2(940f, 56f), verified, slot);
-            verified.Seals[slot] = Hidden(MedalArt.VerifiedSeal(ui, nameObject, $"RankVerified{k + 1}", new Vector2(toRow + SealX, 0), 34f));
+            verified.Seals[slot] = Hidden(ui.VerifiedSeal($"RankVerified{k + 1}", nameObject, new Vector2(toRow + SealX, 0), 34f));
         }
         verified.Legend = BuildLegend(ui, board);
 
@@ -139,7 +139,7 @@ public static class RankingBoardBuilder
     private static SceneObject BuildLegend(UiFactory ui, SceneObject board)
     {
         var legend = ui.Node("VerifiedLegend", board, new Vector2(250f, 548f), new Vector2(440f, 50f));
-        MedalArt.VerifiedSeal(ui, legend, "VerifiedLegendSeal", new Vector2(196f, 0), 30f);
+        ui.VerifiedSeal("VerifiedLegendSeal", legend, new Vector2(196f, 0), 30f);
         ui.Label("VerifiedLegendText", legend, "検証済み・押して観戦", new Vector2(-24f, 0), Theme.SmallSize - 6f, Theme.TextMuted,
             size: new Vector2(390f, 50f), alignment: TextAlignment.Right);
         return Hidden(legend);

@@ -42,9 +42,9 @@ public sealed class ReplayOverlay : Component
         _shown = state;
         Status.Text = state switch
         {
-            1 => Japanese ? "さいせい おわり" : "The end",
+            1 => Japanese ? "再生おわり" : "The end",
             2 => Japanese ? "ここから先は再生できません" : "The replay cannot go on from here",
-            _ => Japanese ? "さいせい中" : "Playing",
+            _ => Japanese ? "再生中" : "Playing",
         };
         Status.Color = state == 2 ? Theme.Mark : Theme.TextMuted;
     }
@@ -70,11 +70,12 @@ public sealed class ReplayOverlay : Component
         ui.Label("ReplayTagText", tag.SceneObject, japanese ? "リプレイ" : "REPLAY", Vector2.Zero, 36f, Theme.Background,
             japanese ? FontAsset.Japanese : FontAsset.Latin, new Vector2(200f, 60f));
 
-        var who = ui.Label("ReplayCaption", barObject, string.Empty, new Vector2(-118f, 30f), 40f, Theme.Text, FontAsset.Japanese,
-            new Vector2(340f, 60f), TextAlignment.Left);
+        var who = ui.Label("ReplayCaption", barObject, string.Empty, new Vector2(-128f, 30f), 40f, Theme.Text, FontAsset.Japanese,
+            new Vector2(320f, 60f), TextAlignment.Left);
         who.Ellipsis = true;
         who.Text = caption.Name;
-        ui.Label("ReplayScore", barObject, caption.Score.ToString(CultureInfo.InvariantCulture), new Vector2(124f, 30f), 48f, Theme.Accent,
+        ui.VerifiedSeal("ReplaySeal", barObject, new Vector2(60f, 30f), 36f);
+        ui.Label("ReplayScore", barObject, caption.Score.ToString(CultureInfo.InvariantCulture), new Vector2(150f, 30f), 48f, Theme.Accent,
             FontAsset.Digits, new Vector2(120f, 64f), TextAlignment.Right);
         var status = ui.Label(StatusName, barObject, string.Empty, new Vector2(-158f, -38f), 34f, Theme.TextMuted,
             japanese ? FontAsset.Japanese : FontAsset.Latin, new Vector2(680f, 50f), TextAlignment.Left);

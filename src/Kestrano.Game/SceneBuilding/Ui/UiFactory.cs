@@ -117,4 +117,21 @@ public sealed class UiFactory
         }
         return button;
     }
+
+    /// <summary>
+    /// The small seal of a verified score: a green disc with a check, drawn from two bars.
+    /// </summary>
+    public SceneObject VerifiedSeal(string name, SceneObject parent, Vector2 position, float diameter)
+    {
+        var disc = Image(name, parent, position, new Vector2(diameter, diameter), Theme.Good, ImageShape.Circle);
+        disc.GradientBottom = Color.Lerp(Theme.Good, Color.FromBytes(0, 0, 0), 0.22f);
+        float bar = MathF.Max(3f, diameter * 0.13f);
+        var shortArm = Image(name + "CheckShort", disc.SceneObject, new Vector2(-diameter * 0.12f, -diameter * 0.06f),
+            new Vector2(bar, diameter * 0.34f), Theme.Background);
+        shortArm.SceneObject.Transform.LocalEulerAngles = new Vector3(0, 0, 45f);
+        var longArm = Image(name + "CheckLong", disc.SceneObject, new Vector2(diameter * 0.08f, diameter * 0.02f),
+            new Vector2(bar, diameter * 0.56f), Theme.Background);
+        longArm.SceneObject.Transform.LocalEulerAngles = new Vector3(0, 0, -40f);
+        return disc.SceneObject;
+    }
 }
