@@ -91,6 +91,21 @@ public sealed class WatchReplayTests
         Assert.True(Visible(game.Find($"{Board}/VerifiedLegend")));
         Assert.False(Visible(game.Find("RankingBoard_Easy/VerifiedLegend")));
         Assert.False(game.Find($"{Board}/TopRow2Watch").ActiveInScene);
+
+        // The seal takes no room from the name (which still ends in an ellipsis) and stays clear of a four-digit score.
+        var rows = Enumerable.Range(1, 5).Select(k => ($"Verified{k}", $"Name{k}", $"Tokuten{k}"))
+            .Concat(Enumerable.Range(1, 9).Select(k => ($"RankVerified{k}", $"RankName{k}", $"RankTokuten{k}")));
+        foreach (var (seal, name, score) in rows)
+        {
+            var sealRect = CanvasRects.Rect(game, game.Find($"{Board}/{seal}"));
+            var nameLabel = game.Find($"{Board}/{name}");
+            var scoreLabel = game.Find($"{Board}/{score}").RequireComponent<Label>();
+            Assert.True(nameLabel.RequireComponent<Label>().Ellipsis);
+            Assert.True(CanvasRects.Rect(game, nameLabel).Max.X < sealRect.Min.X, $"{seal} lies on {name}");
+            float digits = CanvasRects.Rect(game, scoreLabel.SceneObject).Max.X - 4 * 0.62f * scoreLabel.FontSize;
+            Assert.True(sealRect.Max.X < digits, $"{seal} lies on the digits of {score}");
+            Assert.Equal((sealRect.Min.Y + sealRect.Max.Y) / 2f, (CanvasRects.Rect(game, nameLabel).Min.Y + CanvasRects.Rect(game, nameLabel).Max.Y) / 2f, 0.5f);
+        }
     }
 
     [Theory]
