@@ -89,5 +89,37 @@ public class InheritedStepTests
     }
 }
 
-[CollectionDefinition("static-recorder", DisableParallelization = true)]
-public class StaticRecorderCollection;
+[Collection("static-recorder")]
+public class GuestEngineTests
+{
+
+    [Fact]
+    public void A_guest_engine_runs_and_takes_the_input_in_its_hosts_place_while_the_host_stands_still()
+    {
+        Recorder.Events.Clear();
+        var (host, headless) = TestScenes.Create(s => s.CreateObject("h").AddComponent(new Recorder { Tag = "h" }));
+        var (guest, _) = TestScenes.Create(s => s.CreateObject("g").AddComponent(new Recorder { Tag = "g" }));
+        headless.Step(2);
+        double hostTime = host.Time.Time;
+        var hooks = new List<string>();
+        host.BeforeGuestFrame = () => hooks.Add($"before in-frame:{host.InFrame || guest.InFrame}");
+        host.AfterGuestFrame = () => hooks.Add($"after in-frame:{host.InFrame || guest.InFrame}");
+        host.Guest = guest;
+        Recorder.Events.Clear();
+
+        headless.Step(2);
+        Assert.Same(guest, host.Shown);
+        Assert.Same(guest.Scene, headless.Scene);
+        Assert.Equal(hostTime, host.Time.Time);
+        Assert.DoesNotContain(Recorder.Events, e => e.StartsWith("h.", StringComparison.Ordinal));
+        Assert.Contains("g.update@2", Recorder.Events);
+        Assert.Equal(new[] { "before in-frame:False", "after in-frame:False", "before in-frame:False", "after in-frame:False" }, hooks);
+        Assert.Throws<ArgumentException>(() => host.Guest = host);
+
+        host.Guest = null;
+        Recorder.Events.Clear();
+        headless.Step();
+        Assert.Same(host, host.Shown);
+        Assert.Equal(new[] { "h.update@3" }, Recorder.Events.Where(e => !e.Contains("fixed")));
+    }
+}
