@@ -55,6 +55,8 @@ public sealed class ReplayTheatre : IReplayViewer
             Settings = settings,
             Watching = true,
         });
+        // Full screen stays the watcher's to switch (F11, Alt+Enter) while the replay plays.
+        if (_main.Services.TryGet<IWindowControl>() is { } window) stage.Services.Set(window);
         _stage = stage;
         _left = left;
         _leaving = false;
