@@ -24,6 +24,26 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(new[] { "records.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void A_write_that_meets_another_copys_write_under_way_fails_and_leaves_that_write_alone()
+    {
+        var store = new JsonFileKeyValueStore(StorePath, new MemoryLog());
+        var theirs = StorePath + ".tmp";
+        // Another copy of the game on the same data folder, half-way through writing its records.
+        using (var writing = new FileStream(theirs, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            writing.Write("{\"KORV2_HISCORE_EASY\":{\"int\":7}}"u8);
+            writing.Flush();
+
+            store.SetInt("KORV2_HISCORE_EASY", 3);
+
+            Assert.True(store.LastWriteFailed);
+            Assert.True(File.Exists(theirs), "the other copy's temporary file was removed under it");
+        }
+        File.Move(theirs, StorePath);
+        Assert.Equal(7, new JsonFileKeyValueStore(StorePath, new MemoryLog()).GetInt("KORV2_HISCORE_EASY"));
+    }
+
     [Theory]
     [InlineData("{\"KORV2_HISCORE_EASY\": {\"int\": 3")]   // truncated
     [InlineData("\u0000\u0001garbage")]

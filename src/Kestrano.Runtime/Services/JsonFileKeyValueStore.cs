@@ -109,11 +109,13 @@ public sealed class JsonFileKeyValueStore : IKeyValueStore, ISaveFailureSource
         var root = new JsonObject();
         foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal)) root[k] = v.DeepClone();
         var tmp = _path + ".tmp";
+        bool opened = false;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
+                opened = true;
                 using var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
                 root.WriteTo(writer);
                 writer.Flush();
@@ -126,7 +128,12 @@ public sealed class JsonFileKeyValueStore : IKeyValueStore, ISaveFailureSource
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             LastWriteFailed = true;
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { /* nothing more to do */ }
+            // Only a file this write opened is its own to remove: one it could not open is another copy of the game
+            // writing the same records right now, and removing it would fail that copy's write too.
+            if (opened)
+            {
+                try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { /* nothing more to do */ }
+            }
             if (!_writeFailureReported)
             {
                 _writeFailureReported = true;
