@@ -11,7 +11,7 @@ namespace Kestrano.Ranking.Postgres;
 /// (<see cref="PostgresWriter"/>), and class versions come from notifications instead of a query each
 /// (<see cref="PostgresChangeFeed"/>).
 /// </summary>
-public sealed class PostgresRankingStore : IRankingReplayStore, IRankingClassVersions, IAsyncDisposable, IDisposable
+public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVersions, IAsyncDisposable, IDisposable
 {
     private const int SchemaVersion = 4;
 
@@ -86,13 +86,13 @@ public sealed class PostgresRankingStore : IRankingReplayStore, IRankingClassVer
     private readonly NpgsqlDataSource _feedSource;
     private readonly PostgresWriter _writer;
     private readonly PostgresChangeFeed _feed;
-    private readonly RankingLimits _limits;
     private readonly SemaphoreSlim _initLock = new(1, 1);
     private volatile bool _initialized;
 
     /// <param name="connectionString">An Npgsql connection string; it is never echoed in a message.</param>
     /// <param name="time">The clock of the change feed's pause before it listens again (the system's unless a test holds it).</param>
     public PostgresRankingStore(string connectionString, RankingLimits? limits = null, TimeProvider? time = null)
+        : base(limits)
     {
         ArgumentException.ThrowIfNullOrEmpty(connectionString);
         NpgsqlConnectionStringBuilder builder;
@@ -113,7 +113,6 @@ public sealed class PostgresRankingStore : IRankingReplayStore, IRankingClassVer
         // The feed holds one connection for as long as the store lives; keep-alives find a dead one.
         var feedBuilder = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Pooling = false, KeepAlive = 10 };
         _feedSource = NpgsqlDataSource.Create(feedBuilder);
-        _limits = limits ?? RankingLimits.Default;
         _feed = new PostgresChangeFeed(_feedSource, EnsureInitializedAsync, time ?? TimeProvider.System);
         _writer = new PostgresWriter(_dataSource, _feed.Changed);
     }
@@ -122,13 +121,13 @@ public sealed class PostgresRankingStore : IRankingReplayStore, IRankingClassVer
     public Task InitializeAsync(CancellationToken ct = default) =>
         StoreOperation.RunAsync(async () => { await EnsureInitializedAsync(ct); return true; }, ct);
 
-    public async Task<long> CountAsync(string className, string? nameEquals, CancellationToken ct = default)
+    public override async Task<long> CountAsync(string className, string? nameEquals, CancellationToken ct = default)
     {
         nameEquals = StoreOperation.ValidateRead(className, nameEquals);
         return await Run(connection => RankingSql.CountAsync(connection, className, nameEquals, ct), ct);
     }
 
-    public async Task<IReadOnlyList<RankingRecord>> FindAsync(
+    public override async Task<IReadOnlyList<RankingRecord>> FindAsync(
         string className, string? nameEquals, bool orderByScoreDescending, int? limit, CancellationToken ct = default)
     {
         nameEquals = StoreOperation.ValidateRead(className, nameEquals);
@@ -157,31 +156,8 @@ public sealed class PostgresRankingStore : IRankingReplayStore, IRankingClassVer
     /// <summary>A count reads every record of the class; the snapshot is one short query.</summary>
     public bool CountsCostMoreThanVersions => true;
 
-    public async Task<RankingRecord> InsertAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default) =>
-        await Write(StoreWrite.Insert(className, name, score, owner, _limits), ct);
-
-    public async Task<RankingRecord> UpdateScoreAsync(string className, string id, int score, InstallationKey owner, CancellationToken ct = default) =>
-        await Write(StoreWrite.Update(className, id, score, owner, _limits), ct);
-
-    public async Task<BestScore> SubmitBestAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default)
-    {
-        var write = StoreWrite.Best(className, name, score, owner, _limits);
-        return new BestScore(await Write(write, ct), write.Wrote);
-    }
-
-    public async Task<BestScore> SubmitBestWithReplayAsync(string className, string name, int score, byte[] replay, InstallationKey owner, CancellationToken ct = default)
-    {
-        ArgumentNullException.ThrowIfNull(replay);
-        var write = StoreWrite.Best(className, name, score, owner, _limits, replay);
-        return new BestScore(await Write(write, ct), write.Wrote);
-    }
-
-    public async Task<byte[]?> GetReplayAsync(string className, string id, CancellationToken ct = default)
-    {
-        RankingClasses.Validate(className);
-        if (!RankingRecordId.IsWellFormed(id))
-            throw new RankingException(RankingErrorKind.NotFound, "No such record.");
-        var (found, replay) = await Run(async connection =>
+    private protected override async Task<(bool Found, byte[]? Replay)> ReadReplay(string className, string id, CancellationToken ct) =>
+        await Run(async connection =>
         {
             await using var command = new NpgsqlCommand("SELECT replay FROM ranking_records WHERE id = $1 AND class_name = $2", connection);
             command.Parameters.Add(new NpgsqlParameter { Value = id });
@@ -191,8 +167,6 @@ public sealed class PostgresRankingStore : IRankingReplayStore, IRankingClassVer
                 return (false, (byte[]?)null);
             return (true, reader.IsDBNull(0) ? null : (byte[])reader.GetValue(0));
         }, ct);
-        return found ? replay : throw new RankingException(RankingErrorKind.NotFound, "No such record.");
-    }
 
     /// <summary>Lets the writes already submitted finish, then closes every connection.</summary>
     public async ValueTask DisposeAsync()
@@ -208,7 +182,7 @@ public sealed class PostgresRankingStore : IRankingReplayStore, IRankingClassVer
     /// <summary>True while class versions come from notifications rather than a query each.</summary>
     internal bool ChangeFeedIsLive => _feed.IsLive;
 
-    private async Task<RankingRecord> Write(StoreWrite write, CancellationToken ct)
+    private protected override async Task<RankingRecord> Write(StoreWrite write, CancellationToken ct)
     {
         await StoreOperation.RunAsync(async () => { await EnsureInitializedAsync(ct); return true; }, ct);
         return await _writer.Submit(write, ct);

@@ -11,12 +11,11 @@ namespace Kestrano.Ranking;
 /// runs its "async" calls synchronously, so reads run on the thread pool and writes on the writer's thread:
 /// the game may call this from its main thread without blocking a frame.
 /// </summary>
-public sealed class SqliteRankingStore : IRankingReplayStore, IRankingClassVersions, IDisposable
+public sealed class SqliteRankingStore : BatchedRankingStore, IRankingClassVersions, IDisposable
 {
     public const string DefaultFileName = "ranking.db";
 
     private readonly string _connectionString;
-    private readonly RankingLimits _limits;
     private readonly SqliteWalLimits _walLimits;
     private readonly Action<FileStream> _flushLog;
     private readonly TimeProvider _time;
@@ -38,12 +37,12 @@ public sealed class SqliteRankingStore : IRankingReplayStore, IRankingClassVersi
     /// </param>
     /// <param name="time">The clock of the writer's deadlines; the system's unless a test holds it.</param>
     internal SqliteRankingStore(string databasePath, RankingLimits? limits, SqliteWalLimits walLimits, Action<FileStream>? flushLog = null, TimeProvider? time = null)
+        : base(limits)
     {
         _flushLog = flushLog ?? DiskFlush.Flush;
         _time = time ?? TimeProvider.System;
         ArgumentException.ThrowIfNullOrEmpty(databasePath);
         DatabasePath = Path.GetFullPath(databasePath);
-        _limits = limits ?? RankingLimits.Default;
         _walLimits = walLimits;
         _connectionString = new SqliteConnectionStringBuilder
         {
@@ -75,7 +74,7 @@ public sealed class SqliteRankingStore : IRankingReplayStore, IRankingClassVersi
 
     // Validation sits inside async methods so that a refusal arrives as a faulted task, never as a throw
     // from the call itself.
-    public async Task<long> CountAsync(string className, string? nameEquals, CancellationToken ct = default)
+    public override async Task<long> CountAsync(string className, string? nameEquals, CancellationToken ct = default)
     {
         nameEquals = StoreOperation.ValidateRead(className, nameEquals);
         return await Read(session => nameEquals is null
@@ -83,7 +82,7 @@ public sealed class SqliteRankingStore : IRankingReplayStore, IRankingClassVersi
             : SqliteStatements.CountName(session, className, nameEquals), ct);
     }
 
-    public async Task<IReadOnlyList<RankingRecord>> FindAsync(
+    public override async Task<IReadOnlyList<RankingRecord>> FindAsync(
         string className, string? nameEquals, bool orderByScoreDescending, int? limit, CancellationToken ct = default)
     {
         nameEquals = StoreOperation.ValidateRead(className, nameEquals);
@@ -101,33 +100,8 @@ public sealed class SqliteRankingStore : IRankingReplayStore, IRankingClassVersi
     /// <summary>A count is the same single row read as the version.</summary>
     public bool CountsCostMoreThanVersions => false;
 
-    public async Task<RankingRecord> InsertAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default) =>
-        await Write(StoreWrite.Insert(className, name, score, owner, _limits), ct);
-
-    public async Task<RankingRecord> UpdateScoreAsync(string className, string id, int score, InstallationKey owner, CancellationToken ct = default) =>
-        await Write(StoreWrite.Update(className, id, score, owner, _limits), ct);
-
-    public async Task<BestScore> SubmitBestAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default)
-    {
-        var write = StoreWrite.Best(className, name, score, owner, _limits);
-        return new BestScore(await Write(write, ct), write.Wrote);
-    }
-
-    public async Task<BestScore> SubmitBestWithReplayAsync(string className, string name, int score, byte[] replay, InstallationKey owner, CancellationToken ct = default)
-    {
-        ArgumentNullException.ThrowIfNull(replay);
-        var write = StoreWrite.Best(className, name, score, owner, _limits, replay);
-        return new BestScore(await Write(write, ct), write.Wrote);
-    }
-
-    public async Task<byte[]?> GetReplayAsync(string className, string id, CancellationToken ct = default)
-    {
-        RankingClasses.Validate(className);
-        if (!RankingRecordId.IsWellFormed(id))
-            throw new RankingException(RankingErrorKind.NotFound, "No such record.");
-        var (found, replay) = await Read(session => SqliteStatements.Replay(session, className, id), ct);
-        return found ? replay : throw new RankingException(RankingErrorKind.NotFound, "No such record.");
-    }
+    private protected override async Task<(bool Found, byte[]? Replay)> ReadReplay(string className, string id, CancellationToken ct) =>
+        await Read(session => SqliteStatements.Replay(session, className, id), ct);
 
     /// <summary>Checkpoints run beside the writer so far (none before the first write).</summary>
     internal int BackgroundCheckpoints
@@ -183,7 +157,7 @@ public sealed class SqliteRankingStore : IRankingReplayStore, IRankingClassVersi
         }, ct), ct);
     }
 
-    private async Task<RankingRecord> Write(StoreWrite write, CancellationToken ct)
+    private protected override async Task<RankingRecord> Write(StoreWrite write, CancellationToken ct)
     {
         // Opening and migrating the file is blocking work: it goes to the thread pool like a read.
         if (!_initialized)
