@@ -130,7 +130,10 @@ public static class RankingBoardBuilder
         image.Color = Theme.Accent.WithAlpha(0f);
         image.Shape = ImageShape.RoundedRectangle;
         image.CornerRadius = 20f;
-        area.AddComponent<Button>().OnClick(() => rows.Press(slot));
+        var button = area.AddComponent<Button>().OnClick(() => rows.Press(slot));
+        var look = area.AddComponent<RowHoverLook>();
+        look.Button = button;
+        look.Image = image;
         area.SetActive(false);
         return area;
     }

@@ -92,6 +92,16 @@ public sealed class WatchReplayTests
         Assert.False(Visible(game.Find("RankingBoard_Easy/VerifiedLegend")));
         Assert.False(game.Find($"{Board}/TopRow2Watch").ActiveInScene);
 
+        // A row that can be watched lights faintly under the pointer, as a button does.
+        var area = game.Find($"{Board}/TopRow1Watch").RequireComponent<ImageWidget>();
+        Assert.Equal(0f, area.Color.A);
+        game.Engine.Input.PushPointerMove(game.Host.ScreenPointOf(area.SceneObject));
+        game.Step(2);
+        Assert.Equal(RowHoverLook.HoverAlpha, area.Color.A, 3);
+        game.Engine.Input.PushPointerMove(new Vector2(5, 5));
+        game.Step(2);
+        Assert.Equal(0f, area.Color.A);
+
         // The seal takes no room from the name (which still ends in an ellipsis) and stays clear of a four-digit score.
         var rows = Enumerable.Range(1, 5).Select(k => ($"Verified{k}", $"Name{k}", $"Tokuten{k}"))
             .Concat(Enumerable.Range(1, 9).Select(k => ($"RankVerified{k}", $"RankName{k}", $"RankTokuten{k}")));
