@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Kestrano.Game.Answering;
 using Kestrano.Game.Audio;
 using Kestrano.Game.GameFlow;
 using Kestrano.Runtime;
@@ -22,7 +23,7 @@ internal sealed class StateReader
     public string? Read(string key)
     {
         if (key == "state") return Format(State());
-        if (key == "GoButton.ComboTimer") return Format(Static("GoButton", "ComboTimer"));
+        if (key == "GoButton.ComboTimer") return Format(GoButton.ComboTimer);
         if (key.StartsWith("MasterData.", StringComparison.Ordinal)) return Format(Static("MasterData", key["MasterData.".Length..]));
         if (key.StartsWith("GameMg.", StringComparison.Ordinal)) return Format(Static("GameMg", key["GameMg.".Length..]));
         if (key.StartsWith("text:", StringComparison.Ordinal)) return ObjectNamed(key[5..]) is { } t ? TextOf(t) : null;

@@ -17,6 +17,7 @@ public class ScriptDriverTests
             until state == Mode 5
             expect state != Start
             expect MasterData.ChallengeTimer > 60
+            expect GoButton.ComboTimer == 0
             expect "text:VersionText" =~ "1\.0\.0"
             wait 1
             dump
