@@ -85,7 +85,7 @@ public sealed class ServerEndToEndTests : IDisposable
         Assert.True(offline.ExitCode == 0, offline.Output);
     }
 
-    private static int FreePort()
+    internal static int FreePort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();
@@ -109,7 +109,7 @@ public sealed class ServerEndToEndTests : IDisposable
         return dll;
     }
 
-    private static Process StartServer(string url, string dbPath)
+    internal static Process StartServer(string url, string dbPath)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { ServerDll(), "--urls", url, "--sqlite-path", dbPath }) psi.ArgumentList.Add(a);
@@ -121,7 +121,7 @@ public sealed class ServerEndToEndTests : IDisposable
         return p;
     }
 
-    private static async Task WaitHealthy(string url, Process server)
+    internal static async Task WaitHealthy(string url, Process server)
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
         var until = DateTime.UtcNow.AddSeconds(60);
