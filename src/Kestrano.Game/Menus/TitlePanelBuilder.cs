@@ -14,10 +14,10 @@ public sealed class TitlePanelBuilder : IPanelBuilder
         var ui = ctx.Ui;
         var title = ctx.Require("TitlePanel");
 
-        ui.Label("GameName", title, "KESTRANO", new Vector2(0, 560), 150, Theme.Text, FontAsset.Latin, new Vector2(1040, 200));
-        ui.Label("GameSubtitle", title, "2しんすう トレーニング", new Vector2(0, 430), 50, Theme.TextMuted, FontAsset.Japanese, new Vector2(1000, 80));
+        ui.Label("GameName", title, "KESTRANO", new Vector2(0, 590), 150, Theme.Text, FontAsset.Latin, new Vector2(1040, 200));
+        ui.Label("GameSubtitle", title, "2しんすう トレーニング", new Vector2(0, 460), 50, Theme.TextMuted, FontAsset.Japanese, new Vector2(1000, 80));
 
-        var row = ui.Node("TitleBits", title, new Vector2(0, 200));
+        var row = ui.Node("TitleBits", title, new Vector2(0, 235));
         var bits = new Label[StartBits.Length];
         const float pitch = 116f;
         for (int k = 0; k < StartBits.Length; k++)
@@ -32,7 +32,7 @@ public sealed class TitlePanelBuilder : IPanelBuilder
         }
         row.AddComponent<TitleBits>().Bits = bits;
 
-        ui.Button("StartButton", title, "スタート", new Vector2(0, -120), new Vector2(640, 160), primary: true, fontSize: 64);
+        ui.Button("StartButton", title, "スタート", TitleRows.Start, TitleRows.StartSize, primary: true, fontSize: 64);
     }
 
     public void Wire(SceneContext ctx) { }

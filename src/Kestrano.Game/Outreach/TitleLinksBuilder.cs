@@ -16,19 +16,19 @@ public sealed class TitleLinksBuilder : IPanelBuilder
         var ui = ctx.Ui;
         var title = ctx.Require("TitlePanel");
 
-        var share = ui.Button("TitleShareButton", title, "シェア", new Vector2(0f, -490f), new Vector2(640f, Theme.ButtonHeight));
+        var share = ui.Button("TitleShareButton", title, "シェア", TitleRows.Share, TitleRows.RowSize);
         share.SceneObject.AddComponent<TitleSocial>();
         LabelLocalization.Add(LabelLocalization.CaptionOf(share.SceneObject)!, "Share");
 
-        var privacy = LinkButton(ui, title, "PrivacyButton", "プライバシーポリシー", new Vector2(-230f, -790f));
+        var privacy = LinkButton(ui, title, "PrivacyButton", "プライバシーポリシー", new Vector2(-TitleRows.LinkX, TitleRows.LinkY));
         privacy.SceneObject.AddComponent<WebView>();
         LabelLocalization.Add(LabelLocalization.CaptionOf(privacy.SceneObject)!, "Privacy policy");
 
-        var developer = LinkButton(ui, title, "DeveloperButton", "ほかのゲーム", new Vector2(230f, -790f));
+        var developer = LinkButton(ui, title, "DeveloperButton", "ほかのゲーム", new Vector2(TitleRows.LinkX, TitleRows.LinkY));
         developer.SceneObject.AddComponent<QMpage>();
         LabelLocalization.Add(LabelLocalization.CaptionOf(developer.SceneObject)!, "More games");
 
-        var version = ui.Label("VersionText", title, "Ver:", new Vector2(0f, -890f), Theme.SmallSize, Theme.TextMuted, FontAsset.Latin,
+        var version = ui.Label("VersionText", title, "Ver:", TitleRows.Version, Theme.SmallSize, Theme.TextMuted, FontAsset.Latin,
             new Vector2(600f, 56f));
         version.SceneObject.AddComponent<VersionText>().text = version;
     }
@@ -43,7 +43,7 @@ public sealed class TitleLinksBuilder : IPanelBuilder
     /// <summary>A quiet text link: a flat pill with small muted text, so the links do not compete with the main buttons.</summary>
     private static Button LinkButton(UiFactory ui, SceneObject parent, string name, string caption, Vector2 position)
     {
-        var button = ui.Button(name, parent, caption, position, new Vector2(420f, 96f), fontSize: Theme.SmallSize);
+        var button = ui.Button(name, parent, caption, position, TitleRows.LinkSize, fontSize: Theme.SmallSize);
         var pill = button.SceneObject.GetComponent<ImageWidget>()!;
         pill.Color = Theme.Card;
         pill.CornerRadius = 48f;

@@ -73,8 +73,8 @@ public sealed class RankingWindowBuilder : IPanelBuilder
         BuildReplayCover(ctx, watch);
         BuildReplayMessage(ctx, watch);
 
-        var titleButton = ui.Button("TitleRankingButton", ctx.Require("TitlePanel"), "ランキング", new Vector2(0, -310f),
-            new Vector2(640f, Theme.ButtonHeight), window.TitleRankingClick);
+        var titleButton = ui.Button("TitleRankingButton", ctx.Require("TitlePanel"), "ランキング", TitleRows.Ranking,
+            TitleRows.RowSize, window.TitleRankingClick);
         titleButton.SceneObject.SortOrder = 1;
     }
 

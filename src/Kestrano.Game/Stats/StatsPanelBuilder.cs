@@ -66,7 +66,7 @@ public sealed class StatsPanelBuilder : IPanelBuilder
         var close = ui.Button("StatsCloseButton", panel, "とじる", new Vector2(0f, -850f), new Vector2(420f, 120f));
         LabelLocalization.Add(LabelLocalization.CaptionOf(close.SceneObject)!, "Close");
 
-        var opener = ui.Button("TitleStatsButton", ctx.Require("TitlePanel"), "せいせき", new Vector2(0f, -650f), new Vector2(640f, 120f));
+        var opener = ui.Button("TitleStatsButton", ctx.Require("TitlePanel"), "せいせき", TitleRows.Statistics, TitleRows.RowSize);
         LabelLocalization.Add(LabelLocalization.CaptionOf(opener.SceneObject)!, "Statistics");
 
         panel.SetActive(false);
