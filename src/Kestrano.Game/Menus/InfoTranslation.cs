@@ -1,15 +1,24 @@
+using System.Numerics;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Menus;
 
 /// <summary>
 /// On a system that is not Japanese, puts an English rendering under the messages of the information dialog that
-/// the game itself sends, while the message keeps its own text. Looks only when the message has changed.
+/// the game itself sends, below a rule, while the message keeps its own text exactly; the card opens up to make
+/// room for it. A Japanese system sees the card with the message alone. Looks only when the message has changed.
 /// </summary>
 public sealed class InfoTranslation : Component
 {
+    /// <summary>The height the card gains for the rule and the rendering.</summary>
+    public const float EnglishRoom = 240f;
+
     public Label? Information;
     public Label? Translation;
+    public SceneObject? Rule;
+    public SceneObject? Card;
+    public SceneObject? Badge;
+    public SceneObject[] Buttons = [];
 
     /// <summary>English renderings by the exact message they stand under.</summary>
     public IReadOnlyDictionary<string, string> English = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -23,6 +32,16 @@ public sealed class InfoTranslation : Component
         if (Translation == null) return;
         Translation.Text = string.Empty;
         Translation.Font = FontAsset.Latin;
+        if (_japanese)
+        {
+            Translation.SceneObject.SetActive(false);
+            Rule?.SetActive(false);
+            return;
+        }
+        if (Card != null) Card.Size += new Vector2(0f, EnglishRoom);
+        Shift(Badge, EnglishRoom / 2f);
+        Shift(Information?.SceneObject, EnglishRoom / 2f);
+        foreach (var button in Buttons) Shift(button, -EnglishRoom / 2f);
     }
 
     protected override void Update()
@@ -32,5 +51,12 @@ public sealed class InfoTranslation : Component
         if (ReferenceEquals(text, _seen)) return;
         _seen = text;
         Translation.Text = English.TryGetValue(text, out var english) ? english : string.Empty;
+    }
+
+    private static void Shift(SceneObject? o, float dy)
+    {
+        if (o == null) return;
+        var p = o.Transform.LocalPosition;
+        o.Transform.LocalPosition = p with { Y = p.Y + dy };
     }
 }
