@@ -34,6 +34,25 @@ public class LocalizationTests
     }
 
     [Theory]
+    [InlineData("ja")]
+    [InlineData("en")]
+    public void A_sibling_card_placed_in_the_middle_of_a_frame_is_drawn_in_the_system_language_from_its_first_frame(string language)
+    {
+        using var game = new GameTestHost(language: language);
+        game.Step();
+        foreach (var path in Kestrano.Game.Results.SiblingButtonPlacer.Paths)
+        {
+            // As the result screen does it, from a routine: no step runs before the frame is drawn.
+            var card = game.Scene.Instantiate(game.Engine.Templates.Load(path)!, game.Find("KorvetEndPanel"));
+            foreach (var name in new[] { "TaglineText", "HintText" })
+            {
+                var text = card.FindChild(name)!.RequireComponent<Label>().Text;
+                Assert.True(Kestrano.Game.SceneBuilding.LocalizedLabelsBuilder.HasJapanese(text) == (language == "ja"), $"{path}/{name} reads \"{text}\"");
+            }
+        }
+    }
+
+    [Theory]
     [InlineData("ja", "シェア", "せってい")]
     [InlineData("en", "Share", "Settings")]
     public void The_title_and_its_overlays_read_in_the_system_language(string language, string share, string settings)
