@@ -1,4 +1,5 @@
 using Kestrano.Game.Platform;
+using Kestrano.Game.Results;
 using Kestrano.Runtime;
 using static Kestrano.Game.Tests.CanvasRects;
 using static Kestrano.Game.Tests.Results.ResultScreens;
@@ -15,7 +16,7 @@ public class ResultLayoutTests
 
     private static readonly string[] TrainingParts =
     [
-        "TrainingScoreCard", "TrainingZenmon", "MinText", "SecText", "TrainingRetryButton", "TrainingReturnButton",
+        "TrainingScoreCard", "TrainingZenmon", "MinText", "SecText", "TrainingPaceText", "TrainingRetryButton", "TrainingReturnButton",
     ];
 
     private static SceneObject? Sibling(GameTestHost game, string panel) =>
@@ -77,5 +78,14 @@ public class ResultLayoutTests
             var r = Rect(game, game.Find(name));
             Assert.True((r.Min.Y + r.Max.Y) / 2f < -GameCanvas.Height / 6f, $"{name} sits at {r}, above the lower third");
         }
+
+        // Not left empty: the buttons stand low, and the card holds the middle of the room between the sibling
+        // card's band and the buttons.
+        var buttons = Rect(game, game.Find("TrainingRetryButton"));
+        float under = buttons.Min.Y + GameCanvas.Height / 2f;
+        Assert.True(under < GameCanvas.Height * 0.15f, $"an empty band of {under} px under the buttons");
+        var card = Rect(game, game.Find("TrainingScoreCard"));
+        float above = ChallengeResultBuilder.SiblingBand.Bottom - card.Max.Y, below = card.Min.Y - buttons.Max.Y;
+        Assert.True(above > 0f && below > 0f && MathF.Abs(above - below) < 80f, $"the card stands {above} px under the band and {below} px over the buttons");
     }
 }
