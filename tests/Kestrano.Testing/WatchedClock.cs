@@ -10,7 +10,9 @@ public sealed class WatchedClock : FakeTimeProvider
 
     public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
     {
+        // Noted once the timer is set, so a test that advances the clock on seeing the wait always fires it.
+        var timer = base.CreateTimer(callback, state, dueTime, period);
         Waits.Add(dueTime);
-        return base.CreateTimer(callback, state, dueTime, period);
+        return timer;
     }
 }
