@@ -13,7 +13,7 @@ namespace Kestrano.Ranking.Postgres;
 /// </summary>
 public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVersions, IAsyncDisposable, IDisposable
 {
-    private const int SchemaVersion = 4;
+    private const int SchemaVersion = 5;
 
     // The step after which the names stored before get their skeleton rows (PostgresSkeletonBackfill).
     private const int SkeletonsAdded = 3;
@@ -79,6 +79,11 @@ public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVer
         // A record whose score its replay proved is verified and keeps the replay (out of line, as large values are).
         """
         ALTER TABLE ranking_records ADD COLUMN verified boolean NOT NULL DEFAULT false, ADD COLUMN replay bytea;
+        """,
+        // Replays are public, so one challenge (a class and the seed of its course) proves one record only.
+        """
+        ALTER TABLE ranking_records ADD COLUMN replay_seed integer;
+        CREATE UNIQUE INDEX ix_ranking_records_course ON ranking_records (class_name, replay_seed) WHERE replay_seed IS NOT NULL;
         """,
     ];
 

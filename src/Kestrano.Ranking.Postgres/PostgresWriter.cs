@@ -48,12 +48,15 @@ internal sealed class PostgresWriter : IAsyncDisposable
     // whether the owner matches; all null when there is none). A lower or equal score changes nothing.
     // A raised score is unverified until a replay proves it (SetReplay, in the same transaction).
     private const string UpdateIfOwner =
-        "WITH changed AS (UPDATE ranking_records SET score = $1, updated_ms = $2, verified = false, replay = NULL "
+        "WITH changed AS (UPDATE ranking_records SET score = $1, updated_ms = $2, verified = false, replay = NULL, replay_seed = NULL "
         + "WHERE id = $3 AND class_name = $4 AND owner_hash = $5 AND score < $1 RETURNING name) "
         + "SELECT (SELECT name FROM changed), r.name, r.score, r.owner_hash = $5, r.verified "
         + "FROM (SELECT 1) AS one LEFT JOIN ranking_records r ON r.id = $3 AND r.class_name = $4";
 
-    private const string SetReplay = "UPDATE ranking_records SET verified = true, replay = $2 WHERE id = $1";
+    private const string SetReplay = "UPDATE ranking_records SET verified = true, replay = $2, replay_seed = $3 WHERE id = $1";
+
+    // The record the challenge of this class and seed already proves, if any (the unique index has the last word).
+    private const string CourseHolder = "SELECT id FROM ranking_records WHERE class_name = $1 AND replay_seed = $2";
 
     // The installation's first record of the name in the class, as a find by name lists it.
     private const string OwnRecord =
@@ -267,6 +270,14 @@ internal sealed class PostgresWriter : IAsyncDisposable
                 find.Parameters.Add(new NpgsqlParameter { Value = write.OwnerHash });
                 own = await find.ExecuteScalarAsync(ct) as string;
             }
+            if (write.Replay is not null)
+            {
+                await using var course = new NpgsqlCommand(CourseHolder, connection, transaction);
+                course.Parameters.Add(new NpgsqlParameter { Value = write.ClassName });
+                course.Parameters.Add(new NpgsqlParameter { Value = write.ReplaySeed });
+                if (await course.ExecuteScalarAsync(ct) is string holder && holder != own)
+                    throw new RankingException(RankingErrorKind.Unverified, ReplayCourse.TakenMessage);
+            }
             await using var commands = new NpgsqlBatch(connection) { Transaction = transaction };
             if (own is not null)
                 commands.BatchCommands.Add(Command(UpdateIfOwner, write.Score, now, own, write.ClassName, write.OwnerHash));
@@ -298,6 +309,7 @@ internal sealed class PostgresWriter : IAsyncDisposable
                 await using var keep = new NpgsqlCommand(SetReplay, connection, transaction);
                 keep.Parameters.Add(new NpgsqlParameter { Value = write.Result!.Id });
                 keep.Parameters.Add(new NpgsqlParameter { Value = write.Replay });
+                keep.Parameters.Add(new NpgsqlParameter { Value = write.ReplaySeed });
                 await keep.ExecuteNonQueryAsync(ct);
                 write.Result = write.Result with { Verified = true };
             }
@@ -310,6 +322,11 @@ internal sealed class PostgresWriter : IAsyncDisposable
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
             throw;
+        }
+        catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation && e.ConstraintName == "ix_ranking_records_course")
+        {
+            // Another record took the same challenge at the same moment; this transaction has stored nothing.
+            throw new RankingException(RankingErrorKind.Unverified, ReplayCourse.TakenMessage, e);
         }
         catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException or InvalidOperationException or OperationCanceledException)
         {

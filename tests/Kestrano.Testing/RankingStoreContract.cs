@@ -427,6 +427,28 @@ public abstract class RankingStoreContract : IAsyncLifetime
         Assert.Equal(RankingErrorKind.NotFound, (await Assert.ThrowsAsync<RankingException>(() => store.GetReplayAsync(Easy, new string('0', 32)))).Kind);
     }
 
+    [Fact]
+    public async Task One_challenge_proves_one_record_only()
+    {
+        var store = Assert.IsAssignableFrom<IRankingReplayStore>(Store);
+        var (replay, score) = ChallengePlayer.Play(level: 0, seed: 3);
+        // The same challenge with a pause added and its clock's bits changed: other bytes, the same course.
+        Assert.True(Kestrano.Game.Replays.ReplayFormat.TryRead(replay, out var read, out var error), error);
+        var pause = new Kestrano.Game.Replays.ReplayEvent(1, Kestrano.Game.Replays.ReplayEventKind.Pause);
+        var resume = new Kestrano.Game.Replays.ReplayEvent(2, Kestrano.Game.Replays.ReplayEventKind.Resume);
+        var copy = Kestrano.Game.Replays.ReplayFormat.Write(read! with { Events = [pause, resume, .. read.Events.Select(e => e with { Frame = e.Frame + 1 })], EndFrame = read.EndFrame + 1 });
+
+        var first = await store.SubmitBestWithReplayAsync(Easy, "Kiri", score, replay, Alice);
+        foreach (var (name, key, bytes) in new[] { ("Mio", Alice, replay), ("Sora", Bob, replay), ("Sora", Bob, copy) })
+            Assert.Equal(RankingErrorKind.Unverified, (await Assert.ThrowsAsync<RankingException>(() => store.SubmitBestWithReplayAsync(Easy, name, score, bytes, key))).Kind);
+        Assert.Equal([first.Record], await Open().FindAsync(Easy, null, false, null));
+
+        // Sent again for its own record it changes nothing; once that record is raised without it, it is free again.
+        Assert.Equal(new BestScore(first.Record, false), await store.SubmitBestWithReplayAsync(Easy, "Kiri", score, replay, Alice));
+        await store.UpdateScoreAsync(Easy, first.Record.Id, score + 1, Alice);
+        Assert.True((await store.SubmitBestWithReplayAsync(Easy, "Mio", score, replay, Alice)).Record.Verified);
+    }
+
     /// <summary>Six records of six installations, inserted in the order a to f.</summary>
     private async Task SeedBoardAsync()
     {

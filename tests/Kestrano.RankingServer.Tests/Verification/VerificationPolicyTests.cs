@@ -25,7 +25,10 @@ public sealed class VerificationPolicyTests : IAsyncLifetime
     [Fact]
     public async Task With_the_worker_busy_and_the_queue_full_a_replay_gets_503_with_Retry_After_and_the_waiting_ones_are_verified_after()
     {
+        // Three challenges: one replay proves one record.
         var (replay, score) = ChallengePlayer.Play(level: 0, seed: 3);
+        var (second, secondScore) = ChallengePlayer.Play(level: 0, seed: 4);
+        var (third, thirdScore) = ChallengePlayer.Play(level: 0, seed: 5);
         using var started = new SemaphoreSlim(0);
         using var release = new ManualResetEventSlim();
         // One worker that holds its first replay until the test lets it go; room for one more to wait.
@@ -44,10 +47,10 @@ public sealed class VerificationPolicyTests : IAsyncLifetime
 
         var played = BestAsync(client, "Kiri", score, replay);
         Assert.True(await started.WaitAsync(TimeSpan.FromSeconds(30)), "The worker never took the replay.");
-        var waiting = BestAsync(client, "Mio", score, replay);
+        var waiting = BestAsync(client, "Mio", secondScore, second);
         Assert.True(SpinWait.SpinUntil(() => verifier.Waiting == 1, TimeSpan.FromSeconds(30)), "The second replay never waited.");
 
-        using var refused = await BestAsync(client, "Sora", score, replay);
+        using var refused = await BestAsync(client, "Sora", thirdScore, third);
         Assert.Equal(HttpStatusCode.ServiceUnavailable, refused.StatusCode);
         Assert.Equal("1", refused.Headers.RetryAfter?.ToString());
         Assert.Contains("try again", JsonDocument.Parse(await refused.Content.ReadAsStringAsync()).RootElement.GetProperty("error").GetString());

@@ -5,7 +5,7 @@ namespace Kestrano.Ranking;
 /// <summary>The tables of the ranking file and the steps that bring an older file up to date.</summary>
 internal static class SqliteSchema
 {
-    public const int Version = 5;
+    public const int Version = 6;
 
     private static readonly string[] Migrations =
     [
@@ -91,6 +91,13 @@ internal static class SqliteSchema
             id TEXT NOT NULL PRIMARY KEY,
             replay BLOB NOT NULL
         );
+        """,
+        // Replays are public, so one challenge (a class and the seed of its course) proves one record only.
+        // Replays kept before have no seed noted and hold none.
+        """
+        ALTER TABLE ranking_replays ADD COLUMN class_name TEXT;
+        ALTER TABLE ranking_replays ADD COLUMN seed INTEGER;
+        CREATE UNIQUE INDEX ix_ranking_replays_course ON ranking_replays (class_name, seed) WHERE seed IS NOT NULL;
         """,
     ];
 

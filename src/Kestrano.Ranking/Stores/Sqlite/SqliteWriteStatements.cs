@@ -29,6 +29,7 @@ internal sealed class SqliteWriteStatements : IDisposable
     private readonly SqliteRawStatement _markChanged;
     private readonly SqliteRawStatement _putReplay;
     private readonly SqliteRawStatement _dropReplay;
+    private readonly SqliteRawStatement _courseHolder;
 
     public SqliteWriteStatements(SqliteConnection connection)
     {
@@ -62,7 +63,8 @@ internal sealed class SqliteWriteStatements : IDisposable
             _update = Prepare(
                 "UPDATE ranking_records SET score = ?1, updated_ms = ?2, verified = ?6 "
                 + "WHERE id = ?3 AND class_name = ?4 AND owner_hash = ?5 AND score < ?1 RETURNING name");
-            _putReplay = Prepare("INSERT OR REPLACE INTO ranking_replays (id, replay) VALUES (?1, ?2)");
+            _putReplay = Prepare("INSERT OR REPLACE INTO ranking_replays (id, replay, class_name, seed) VALUES (?1, ?2, ?3, ?4)");
+            _courseHolder = Prepare("SELECT id FROM ranking_replays WHERE class_name = ?1 AND seed = ?2");
             _dropReplay = Prepare("DELETE FROM ranking_replays WHERE id = ?1");
             _markChanged = Prepare(
                 "INSERT INTO ranking_class_stats (class_name, version, record_count, next_seq) VALUES (?1, 1, ?2, ?3) "
@@ -106,7 +108,7 @@ internal sealed class SqliteWriteStatements : IDisposable
     /// Inserts the record unless another installation holds the name, or a name of the same look (skeleton)
     /// when the name is new. A refusal has written nothing.
     /// </summary>
-    public RankingRecord Insert(string id, string className, string name, string skeleton, int score, string ownerHash, long seq, long now, byte[]? replay)
+    public RankingRecord Insert(string id, string className, string name, string skeleton, int score, string ownerHash, long seq, long now, byte[]? replay, int seed)
     {
         // The name belongs to whoever has records under it, or else to an older claim; a new name is claimed
         // by the record itself, and its look by a skeleton row.
@@ -137,7 +139,7 @@ internal sealed class SqliteWriteStatements : IDisposable
         _insert.Bind(8, replay is null ? 0 : 1);
         _insert.Run();
         if (replay is not null)
-            PutReplay(id, replay);
+            PutReplay(id, className, replay, seed);
         return new RankingRecord(id, className, name, score, replay is not null);
     }
 
@@ -146,7 +148,7 @@ internal sealed class SqliteWriteStatements : IDisposable
     /// miss is then told apart as the owner's record left as it was (its stored record comes back, unwritten),
     /// another owner's record or no record. A refusal has written nothing.
     /// </summary>
-    public (RankingRecord Record, bool Wrote) UpdateScore(string className, string id, int score, string ownerHash, long now, byte[]? replay)
+    public (RankingRecord Record, bool Wrote) UpdateScore(string className, string id, int score, string ownerHash, long now, byte[]? replay, int seed)
     {
         string? name;
         try
@@ -170,7 +172,7 @@ internal sealed class SqliteWriteStatements : IDisposable
         {
             // The replay of the score before is no proof of this one.
             if (replay is not null)
-                PutReplay(id, replay);
+                PutReplay(id, className, replay, seed);
             else
             {
                 _dropReplay.Bind(1, id);
@@ -196,11 +198,28 @@ internal sealed class SqliteWriteStatements : IDisposable
         }
     }
 
-    private void PutReplay(string id, byte[] replay)
+    private void PutReplay(string id, string className, byte[] replay, int seed)
     {
         _putReplay.Bind(1, id);
         _putReplay.Bind(2, replay);
+        _putReplay.Bind(3, className);
+        _putReplay.Bind(4, seed);
         _putReplay.Run();
+    }
+
+    /// <summary>The record whose verified score the challenge of this class and seed proves, if any.</summary>
+    public string? CourseHolder(string className, int seed)
+    {
+        try
+        {
+            _courseHolder.Bind(1, className);
+            _courseHolder.Bind(2, seed);
+            return _courseHolder.Step() ? _courseHolder.Text(0) : null;
+        }
+        finally
+        {
+            _courseHolder.Reset();
+        }
     }
 
     /// <summary>The id and score of the installation's first record of the name in the class, if it has one.</summary>
@@ -237,7 +256,7 @@ internal sealed class SqliteWriteStatements : IDisposable
 
     public void Dispose()
     {
-        foreach (var statement in new[] { _begin, _commit, _rollback, _nextSeq, _recordHolder, _claimHolder, _skeletonHolder, _claimSkeleton, _ownRecord, _stored, _insert, _update, _markChanged, _putReplay, _dropReplay })
+        foreach (var statement in new[] { _begin, _commit, _rollback, _nextSeq, _recordHolder, _claimHolder, _skeletonHolder, _claimSkeleton, _ownRecord, _stored, _insert, _update, _markChanged, _putReplay, _dropReplay, _courseHolder })
             statement.Dispose();
     }
 
