@@ -232,8 +232,8 @@ internal sealed class SceneRenderer : IDisposable
             var tl = Vector2.Transform(new Vector2(left, top), m);
             if (axisAligned && MathF.Abs(MathF.Abs(sx) / a - 1f) < 0.01f && MathF.Abs(MathF.Abs(sy) / a - 1f) < 0.01f)
             {
-                // Shown at the atlas's own size: whole pixels keep the glyph exactly as rasterised.
-                tl = new Vector2(MathF.Round(tl.X), MathF.Round(tl.Y));
+                // Shown at the atlas's own size: the glyph's pixels one to one, on the line's pixel row.
+                tl = GlyphPlacement.AtAtlasSize(tl);
                 var size = new Vector2(MathF.Sign(sx) * (glyph.Width + 2 * pad), -MathF.Sign(sy) * (glyph.Height + 2 * pad));
                 _batch.Quad(tl, tl + new Vector2(0, size.Y), tl + size, tl + new Vector2(size.X, 0), uvTl, uvBr, color);
             }

@@ -116,3 +116,24 @@ public class TextLayoutTests
         Assert.Equal(200f, right.End.X, 3);
     }
 }
+
+public class GlyphPlacementTests
+{
+    [JapaneseFontTheory]
+    [InlineData("iiiiiiiiiiii")]
+    [InlineData("llllllllllll")]
+    public void Equal_letters_at_a_small_size_stand_equally_far_apart_on_one_pixel_row(string text)
+    {
+        const float pixels = 13f; // a caption in the default window
+        var layout = new TextLayout();
+        layout.Build(text, TestFonts.Fonts, FontAsset.Japanese, pixels, false, false, TextAlignment.Left, 0f, 1.2f, false);
+        var origin = new System.Numerics.Vector2(100.37f, 50.61f);
+
+        var placed = layout.Glyphs.Select(g => GlyphPlacement.AtAtlasSize(origin + new System.Numerics.Vector2(g.X, -g.Baseline))).ToList();
+
+        var gaps = placed.Zip(placed.Skip(1), (a, b) => b.X - a.X).ToList();
+        Assert.True(gaps.Max() - gaps.Min() < 0.01f, $"gaps between equal letters vary: {string.Join(", ", gaps)}");
+        Assert.All(placed, p => Assert.Equal(MathF.Round(p.Y), p.Y));
+        Assert.Single(placed.Select(p => p.Y).Distinct());
+    }
+}
