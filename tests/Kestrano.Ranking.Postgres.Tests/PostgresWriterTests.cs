@@ -10,8 +10,6 @@ namespace Kestrano.Ranking.Postgres.Tests;
 /// </summary>
 public sealed class PostgresWriterTests : IAsyncLifetime
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
-
     private readonly InstallationKey _alice = InstallationKey.Create();
     private readonly InstallationKey _bob = InstallationKey.Create();
     private readonly List<PostgresRankingStore> _stores = [];
@@ -213,17 +211,9 @@ public sealed class PostgresWriterTests : IAsyncLifetime
         return store;
     }
 
-    private static Task WaitUntil(Func<bool> condition) => WaitUntil(() => Task.FromResult(condition()));
+    private static Task WaitUntil(Func<bool> condition) => Eventually.True(condition, "the condition did not come true in time");
 
-    private static async Task WaitUntil(Func<Task<bool>> condition)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        while (!await condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the condition did not come true in time");
-            await Task.Delay(10);
-        }
-    }
+    private static Task WaitUntil(Func<Task<bool>> condition) => Eventually.True(condition, "the condition did not come true in time");
 
     private async Task ExecuteAsync(string sql)
     {
