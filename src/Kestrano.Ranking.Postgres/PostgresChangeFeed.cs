@@ -15,6 +15,9 @@ namespace Kestrano.Ranking.Postgres;
 internal sealed class PostgresChangeFeed : IAsyncDisposable
 {
     public const string ChannelPrefix = "kestrano_ranking_";
+
+    /// <summary>On (from their start) on the writer's connections, whose transactions notify of their changes themselves, after their commit.</summary>
+    public const string ToldSetting = "kestrano.changes_told";
     private static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(1);
 
     private readonly NpgsqlDataSource _dataSource;

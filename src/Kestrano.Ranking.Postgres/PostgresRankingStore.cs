@@ -13,7 +13,7 @@ namespace Kestrano.Ranking.Postgres;
 /// </summary>
 public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVersions, IAsyncDisposable, IDisposable
 {
-    private const int SchemaVersion = 5;
+    private const int SchemaVersion = 6;
 
     // The step after which the names stored before get their skeleton rows (PostgresSkeletonBackfill).
     private const int SkeletonsAdded = 3;
@@ -85,10 +85,31 @@ public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVer
         ALTER TABLE ranking_records ADD COLUMN replay_seed integer;
         CREATE UNIQUE INDEX ix_ranking_records_course ON ranking_records (class_name, replay_seed) WHERE replay_seed IS NOT NULL;
         """,
+        // A notification serialises the commits of every transaction that sends one, the wait for the disk
+        // included, so the server's writers send theirs after the commit, in a transaction that does not wait
+        // for the disk (PostgresWriter), and mark their connections so that the triggers leave them to it.
+        // Any other client's change still notifies from the trigger.
+        $$"""
+        CREATE OR REPLACE FUNCTION ranking_records_notify() RETURNS trigger LANGUAGE plpgsql AS $body$
+        BEGIN
+            IF current_setting('{{PostgresChangeFeed.ToldSetting}}', true) = 'on' THEN
+                RETURN NULL;
+            END IF;
+            IF TG_OP = 'TRUNCATE' THEN
+                PERFORM pg_notify('{{PostgresChangeFeed.ChannelPrefix}}' || TG_TABLE_SCHEMA, '');
+            ELSE
+                PERFORM pg_notify('{{PostgresChangeFeed.ChannelPrefix}}' || TG_TABLE_SCHEMA, class_name)
+                    FROM (SELECT DISTINCT class_name FROM changed) AS classes;
+            END IF;
+            RETURN NULL;
+        END
+        $body$;
+        """,
     ];
 
     private readonly NpgsqlDataSource _dataSource;
     private readonly NpgsqlDataSource _feedSource;
+    private readonly NpgsqlDataSource _writerSource;
     private readonly PostgresWriter _writer;
     private readonly PostgresChangeFeed _feed;
     private readonly SemaphoreSlim _initLock = new(1, 1);
@@ -119,7 +140,14 @@ public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVer
         var feedBuilder = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Pooling = false, KeepAlive = 10 };
         _feedSource = NpgsqlDataSource.Create(feedBuilder);
         _feed = new PostgresChangeFeed(_feedSource, EnsureInitializedAsync, time ?? TimeProvider.System);
-        _writer = new PostgresWriter(_dataSource, _feed.Changed);
+        // The writer's connections carry the mark that has the change triggers leave the notification to it
+        // (see PostgresWriter), from their start and through every reset of the pool.
+        var writerBuilder = new NpgsqlConnectionStringBuilder(builder.ConnectionString)
+        {
+            Options = $"{builder.Options} -c {PostgresChangeFeed.ToldSetting}=on".Trim(),
+        };
+        _writerSource = NpgsqlDataSource.Create(writerBuilder);
+        _writer = new PostgresWriter(_writerSource, _feed.Changed);
     }
 
     /// <summary>Creates or migrates the schema. Every operation does this on first use too.</summary>
@@ -178,6 +206,7 @@ public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVer
     {
         await _writer.DisposeAsync();
         await _feed.DisposeAsync();
+        await _writerSource.DisposeAsync();
         await _dataSource.DisposeAsync();
         await _feedSource.DisposeAsync();
     }

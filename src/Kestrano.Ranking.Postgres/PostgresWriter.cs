@@ -5,11 +5,13 @@ namespace Kestrano.Ranking.Postgres;
 
 /// <summary>
 /// The writes of one server instance, committed many at a time: each of a few loops takes whatever is waiting
-/// and sends it in a single round trip (BEGIN; one statement that claims the new names of all inserts, one
-/// that inserts every record whose name its installation holds, one per update; COMMIT), so a batch pays the
-/// commit's wait for the disk once. A write is acknowledged only after the COMMIT of its batch has come back.
-/// Within a batch, names are claimed in name order and records updated in id order, so batches of several
-/// instances on one database lock in the same order and cannot deadlock each other.
+/// for it and sends it in a single round trip (BEGIN; one statement that claims the new names of all inserts,
+/// one that inserts every record whose name its installation holds; one that locks the records to update,
+/// one that raises them all, one that reads them back; COMMIT), so a batch pays the commit's wait for the
+/// disk once and fires each change trigger once. A write is acknowledged only after the COMMIT of its batch
+/// has come back. Every record (by id) and every new name has one loop of its own, so this instance's batches
+/// never wait for each other's row locks; within a batch, names are claimed in name order and records locked
+/// in id order, so batches of several instances on one database lock in the same order and cannot deadlock.
 /// </summary>
 internal sealed class PostgresWriter : IAsyncDisposable
 {
@@ -58,6 +60,21 @@ internal sealed class PostgresWriter : IAsyncDisposable
     // The record the challenge of this class and seed already proves, if any (the unique index has the last word).
     private const string CourseHolder = "SELECT id FROM ranking_records WHERE class_name = $1 AND replay_seed = $2";
 
+    // The records a batch updates, locked in id order before any is changed (see the class summary), as they
+    // are: nothing can change them until the commit but the raise that follows.
+    private const string LockRecords =
+        "SELECT id, class_name, name, score, owner_hash, verified FROM ranking_records WHERE id = ANY($1::text[]) ORDER BY id FOR UPDATE";
+
+    // Every record of the batch raised to the highest score its owner sent for it in the batch; a record of
+    // another installation or class, or with a score no lower, is left alone (ReadUpdatesAsync tells the same).
+    // A raised score is unverified: an update carries no replay.
+    private const string RaiseScores =
+        "UPDATE ranking_records r SET score = w.score, updated_ms = $5, verified = false, replay = NULL, replay_seed = NULL "
+        + "FROM (SELECT id, class_name, owner_hash, max(score) AS score "
+        + "FROM unnest($1::text[], $2::text[], $3::text[], $4::integer[]) AS u(id, class_name, owner_hash, score) "
+        + "GROUP BY id, class_name, owner_hash) AS w "
+        + "WHERE r.id = w.id AND r.class_name = w.class_name AND r.owner_hash = w.owner_hash AND r.score < w.score";
+
     // The installation's first record of the name in the class, as a find by name lists it.
     private const string OwnRecord =
         "SELECT id FROM ranking_records WHERE class_name = $1 AND name = $2 AND owner_hash = $3 ORDER BY seq LIMIT 1 FOR UPDATE";
@@ -65,9 +82,18 @@ internal sealed class PostgresWriter : IAsyncDisposable
     // Best scores of one name in one class wait for each other, so two at once cannot both insert.
     private const string LockName = "SELECT pg_advisory_xact_lock(hashtext($1), hashtext($2))";
 
+    // Sent after a commit, in a transaction of its own that does not wait for the disk: a notification holds
+    // a lock that serialises every notifying commit until it ends, and a commit that waits for the disk would
+    // hold it for that wait, so the commits of the loops, of other instances and of best scores would take
+    // turns at the disk instead of sharing its flushes. The writer's connections are marked (see
+    // PostgresRankingStore), so the change triggers leave the notification of their transactions to this.
+    private const string TellChanges =
+        "SELECT set_config('synchronous_commit', 'off', true), "
+        + "pg_notify('" + PostgresChangeFeed.ChannelPrefix + "' || current_schema(), c) FROM unnest($1::text[]) AS c";
+
     private readonly NpgsqlDataSource _dataSource;
     private readonly Action<string> _classChanged;
-    private readonly Channel<StoreWrite> _queue = Channel.CreateUnbounded<StoreWrite>();
+    private readonly Channel<StoreWrite>[] _queues;
     private readonly Task[] _loops;
 
     /// <param name="classChanged">Told of every class a batch changed, after its commit and before any acknowledgement.</param>
@@ -75,7 +101,10 @@ internal sealed class PostgresWriter : IAsyncDisposable
     {
         _dataSource = dataSource;
         _classChanged = classChanged;
-        _loops = Enumerable.Range(0, Loops).Select(_ => Task.Run(RunAsync)).ToArray();
+        _queues = Enumerable.Range(0, Loops)
+            .Select(_ => Channel.CreateUnbounded<StoreWrite>(new UnboundedChannelOptions { SingleReader = true }))
+            .ToArray();
+        _loops = _queues.Select(queue => Task.Run(() => RunAsync(queue.Reader, this))).ToArray();
     }
 
     public Task<RankingRecord> Submit(StoreWrite write, CancellationToken ct)
@@ -83,7 +112,7 @@ internal sealed class PostgresWriter : IAsyncDisposable
         if (write.Kind == StoreWriteKind.Best)
             return SubmitBestAsync(write, ct);
         write.WatchCancellation(ct);
-        if (!_queue.Writer.TryWrite(write))
+        if (!QueueOf(write).Writer.TryWrite(write))
             write.Fail(new RankingException(RankingErrorKind.Unavailable, "The ranking store is closed."));
         return write.Outcome;
     }
@@ -91,23 +120,34 @@ internal sealed class PostgresWriter : IAsyncDisposable
     /// <summary>Lets the writes already waiting finish.</summary>
     public async ValueTask DisposeAsync()
     {
-        _queue.Writer.TryComplete();
+        foreach (var queue in _queues)
+            queue.Writer.TryComplete();
         await Task.WhenAll(_loops);
     }
 
-    private async Task RunAsync()
+    /// <summary>
+    /// The loop of the write's record, or of its name for an insert: two writes of one record always share a
+    /// loop, so they meet in one batch or one after the other, never as two batches waiting on a row lock.
+    /// </summary>
+    private Channel<StoreWrite> QueueOf(StoreWrite write)
+    {
+        var hash = StringComparer.Ordinal.GetHashCode(write.Id ?? write.Name!);
+        return _queues[(uint)hash % Loops];
+    }
+
+    private static async Task RunAsync(ChannelReader<StoreWrite> queue, PostgresWriter writer)
     {
         var batch = new List<StoreWrite>(MaxBatch);
-        while (await _queue.Reader.WaitToReadAsync())
+        while (await queue.WaitToReadAsync())
         {
             batch.Clear();
-            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var write))
+            while (batch.Count < MaxBatch && queue.TryRead(out var write))
             {
                 if (write.TryTake())
                     batch.Add(write);
             }
             if (batch.Count > 0)
-                await CommitAsync(batch);
+                await writer.CommitAsync(batch);
         }
     }
 
@@ -141,6 +181,46 @@ internal sealed class PostgresWriter : IAsyncDisposable
             write.Complete();
     }
 
+    /// <summary>
+    /// Adds the notification of the classes to the batch, in a transaction of its own after the writes' one
+    /// (see <see cref="TellChanges"/>). A class that no write changed is told too: the others then only ask
+    /// again once.
+    /// </summary>
+    private static NpgsqlBatchCommand[] AddTell(NpgsqlBatch commands, IEnumerable<string> classes)
+    {
+        NpgsqlBatchCommand[] tell =
+        [
+            new("BEGIN"),
+            Command(TellChanges, (object)classes.Distinct(StringComparer.Ordinal).ToArray()),
+            new("COMMIT"),
+        ];
+        foreach (var command in tell)
+            commands.BatchCommands.Add(command);
+        return tell;
+    }
+
+    /// <summary>
+    /// Tells the other instances that a committed best score changed its class, before it is acknowledged.
+    /// Should that fail, their kept answers of the class may stay stale until its next change is told.
+    /// </summary>
+    private static async Task TellOthersAsync(string className, NpgsqlConnection connection)
+    {
+        try
+        {
+            await using var commands = new NpgsqlBatch(connection);
+            AddTell(commands, [className]);
+            await commands.ExecuteNonQueryAsync();
+        }
+        catch (PostgresException)
+        {
+            await RollBackAsync(connection);
+        }
+        catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException or InvalidOperationException)
+        {
+            // The write is stored; a broken connection is dropped by the pool.
+        }
+    }
+
     private async Task CommitTogetherAsync(List<StoreWrite> batch)
     {
         var ordered = batch
@@ -157,9 +237,13 @@ internal sealed class PostgresWriter : IAsyncDisposable
         {
             AddInserts(commands, inserts, now);
         }
-        foreach (var update in updates)
-            commands.BatchCommands.Add(Command(UpdateIfOwner, update.Score, now, update.Id!, update.ClassName, update.OwnerHash));
-        commands.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
+        if (updates.Count > 0)
+            AddUpdates(commands, updates, now);
+        var commit = new NpgsqlBatchCommand("COMMIT");
+        commands.BatchCommands.Add(commit);
+        // The server runs these only once the COMMIT before them is durable, and skips them when any
+        // statement before them failed; their answer comes back with the batch's, before anyone is told.
+        var tell = AddTell(commands, ordered.Select(w => w.ClassName));
 
         foreach (var write in ordered)
         {
@@ -179,16 +263,19 @@ internal sealed class PostgresWriter : IAsyncDisposable
                         stored.Add(reader.GetString(0));
                     await reader.NextResultAsync();
                 }
-                foreach (var update in updates)
-                {
-                    await ReadUpdateAsync(reader, update);
-                    await reader.NextResultAsync();
-                }
+                if (updates.Count > 0)
+                    await ReadUpdatesAsync(reader, updates);
                 // Reading to the end surfaces an error of any later statement, the COMMIT included.
                 while (await reader.NextResultAsync())
                 {
                 }
             }
+        }
+        catch (PostgresException e) when (e.BatchCommand is { } failed && tell.Contains(failed))
+        {
+            // The batch is committed; only the notification failed, so the others learn of these changes
+            // late (at the next change of the class that is told).
+            await RollBackAsync(connection);
         }
         catch (PostgresException)
         {
@@ -210,6 +297,51 @@ internal sealed class PostgresWriter : IAsyncDisposable
         commands.BatchCommands.Add(Command(InsertIfOwner,
             inserts.Select(w => w.NewId!).ToArray(), inserts.Select(w => w.ClassName).ToArray(), names,
             inserts.Select(w => w.Score).ToArray(), owners, skeletons, now));
+    }
+
+    private static void AddUpdates(NpgsqlBatch commands, List<StoreWrite> updates, long now)
+    {
+        var ids = updates.Select(w => w.Id!).ToArray();
+        commands.BatchCommands.Add(Command(LockRecords, (object)ids));
+        commands.BatchCommands.Add(Command(RaiseScores, ids, updates.Select(w => w.ClassName).ToArray(),
+            updates.Select(w => w.OwnerHash).ToArray(), updates.Select(w => w.Score).ToArray(), now));
+    }
+
+    /// <summary>
+    /// Reads the records that <see cref="AddUpdates"/> locked, the reader on the lock's result, and tells each
+    /// update what the raise made of them. The batch's writes of one record were all waiting at once, so they
+    /// may be told in any order: as if the highest came first and raised the record (when it did), and every
+    /// other then found it no lower and left it as it is.
+    /// </summary>
+    private static async Task ReadUpdatesAsync(NpgsqlDataReader reader, List<StoreWrite> updates)
+    {
+        var locked = new Dictionary<string, (string ClassName, string Name, int Score, string OwnerHash, bool Verified)>(StringComparer.Ordinal);
+        while (await reader.ReadAsync())
+            locked[reader.GetString(0)] = (reader.GetString(1), reader.GetString(2), reader.GetInt32(3), reader.GetString(4), reader.GetBoolean(5));
+        // The record's own updates (its class and installation), and the first of the highest among them.
+        var raisers = new Dictionary<string, StoreWrite>(StringComparer.Ordinal);
+        foreach (var update in updates)
+        {
+            if (!locked.TryGetValue(update.Id!, out var record) || record.ClassName != update.ClassName)
+                update.Refusal = new RankingException(RankingErrorKind.NotFound, "No such record.");
+            else if (record.OwnerHash != update.OwnerHash)
+                update.Refusal = new RankingException(RankingErrorKind.Forbidden, "The record belongs to another installation.");
+            else if (!raisers.TryGetValue(update.Id!, out var best) || update.Score > best.Score)
+                raisers[update.Id!] = update;
+        }
+        foreach (var update in updates)
+        {
+            if (update.Refusal is not null)
+                continue;
+            var record = locked[update.Id!];
+            var raiser = raisers[update.Id!];
+            var raised = raiser.Score > record.Score;
+            update.Wrote = raised && ReferenceEquals(raiser, update);
+            update.Result = raised
+                ? new RankingRecord(update.Id!, update.ClassName, record.Name, raiser.Score)
+                : new RankingRecord(update.Id!, update.ClassName, record.Name, record.Score, record.Verified);
+        }
+        await reader.NextResultAsync();
     }
 
     private static void SetInserted(StoreWrite write, HashSet<string> stored)
@@ -314,6 +446,11 @@ internal sealed class PostgresWriter : IAsyncDisposable
                 write.Result = write.Result with { Verified = true };
             }
             await transaction.CommitAsync(ct);
+            if (write.Wrote)
+            {
+                _classChanged(write.ClassName);
+                await TellOthersAsync(write.ClassName, connection);
+            }
         }
         catch (RankingException)
         {
@@ -332,8 +469,6 @@ internal sealed class PostgresWriter : IAsyncDisposable
         {
             throw new RankingException(RankingErrorKind.Unavailable, StoreOperation.UnavailableMessage, e);
         }
-        if (write.Wrote)
-            _classChanged(write.ClassName);
         return write.Result!;
     }
 

@@ -93,6 +93,18 @@ public sealed class PostgresWriterTests : IAsyncLifetime
         Assert.Equal([record], await there.FindAsync(RankingClasses.Hard, null, true, null));
         Assert.Equal(otherClass, await here.GetClassVersionAsync(RankingClasses.Easy));
 
+        // A raise and a best score are told to the other instance as well (the writer notifies after its commit).
+        foreach (var write in new Func<Task>[]
+                 {
+                     () => here.UpdateScoreAsync(RankingClasses.Hard, record.Id, 6, _alice),
+                     () => here.SubmitBestAsync(RankingClasses.Hard, "Sora", 3, _alice),
+                 })
+        {
+            var before = await there.GetClassVersionAsync(RankingClasses.Hard);
+            await write();
+            await WaitUntil(async () => await there.GetClassVersionAsync(RankingClasses.Hard) != before);
+        }
+
         // A write that bypasses every server is seen too: the triggers are in the database.
         var afterInsert = await there.GetClassVersionAsync(RankingClasses.Hard);
         await ExecuteAsync($"UPDATE ranking_records SET score = 9 WHERE id = '{record.Id}'");

@@ -366,6 +366,51 @@ public abstract class RankingStoreContract : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Many_updates_of_a_few_records_at_once_end_on_each_records_best_and_answer_no_less_than_sent()
+    {
+        // The first record already holds more than anything sent; the others start low. Bob's updates and
+        // those of an unknown id share the writers' batches with Alice's and must fail alone.
+        var records = new List<RankingRecord>();
+        for (var i = 0; i < 4; i++)
+            records.Add(await Store.InsertAsync(Easy, $"r{i}", i == 0 ? 900 : 1, Alice));
+        var unknown = new RankingRecord("0123456789abcdef0123456789abcdef", Easy, "none", 0);
+        var sends = Enumerable.Range(0, 96)
+            .Select(i => (Record: i % 16 == 7 ? unknown : records[i % 4], Score: (i * 37) % 500 + 2, Key: i % 12 == 5 ? Bob : Alice))
+            .ToList();
+
+        var answers = await Task.WhenAll(sends.Select(async send =>
+        {
+            try
+            {
+                return (Answer: (RankingRecord?)await Store.UpdateScoreAsync(Easy, send.Record.Id, send.Score, send.Key), Refusal: (RankingErrorKind?)null);
+            }
+            catch (RankingException e)
+            {
+                return (Answer: (RankingRecord?)null, Refusal: e.Kind);
+            }
+        }));
+
+        var stored = await Open().FindAsync(Easy, null, false, null);
+        for (var i = 0; i < sends.Count; i++)
+        {
+            var (record, score, key) = sends[i];
+            if (record == unknown || key == Bob)
+            {
+                Assert.Equal(record == unknown ? RankingErrorKind.NotFound : RankingErrorKind.Forbidden, answers[i].Refusal);
+                continue;
+            }
+            var answer = answers[i].Answer!;
+            Assert.Equal(record with { Score = answer.Score }, answer);
+            Assert.InRange(answer.Score, score, stored.Single(r => r.Id == record.Id).Score);
+        }
+        foreach (var record in records)
+        {
+            var sent = sends.Where(s => s.Record == record && s.Key == Alice).Max(s => s.Score);
+            Assert.Equal(record with { Score = Math.Max(record.Score, sent) }, stored.Single(r => r.Id == record.Id));
+        }
+    }
+
+    [Fact]
     public async Task A_best_score_inserts_then_raises_and_never_lowers_the_installations_record()
     {
         var first = await Store.SubmitBestAsync(Easy, "Kiri", 20, Alice);
