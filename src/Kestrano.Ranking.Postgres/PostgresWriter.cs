@@ -6,12 +6,13 @@ namespace Kestrano.Ranking.Postgres;
 /// <summary>
 /// The writes of one server instance, committed many at a time: each of a few loops takes whatever is waiting
 /// for it and sends it in a single round trip (BEGIN; one statement that claims the new names of all inserts,
-/// one that inserts every record whose name its installation holds; one that locks the records to update,
-/// one that raises them all, one that reads them back; COMMIT), so a batch pays the commit's wait for the
-/// disk once and fires each change trigger once. A write is acknowledged only after the COMMIT of its batch
-/// has come back. Every record (by id) and every new name has one loop of its own, so this instance's batches
-/// never wait for each other's row locks; within a batch, names are claimed in name order and records locked
-/// in id order, so batches of several instances on one database lock in the same order and cannot deadlock.
+/// one that inserts every record whose name its installation holds; one that locks and reads the records to
+/// update, one that raises them all; COMMIT; then the notification of the classes in a transaction of its
+/// own), so a batch pays the commit's wait for the disk once. A write is acknowledged only after the COMMIT
+/// of its batch and the notification after it have come back. Every record (by id) and every new name has one
+/// loop of its own, so this instance's batches never wait for each other's row locks; within a batch, names
+/// are claimed in name order and records locked in id order, so batches of several instances on one database
+/// lock in the same order and cannot deadlock.
 /// </summary>
 internal sealed class PostgresWriter : IAsyncDisposable
 {
@@ -239,8 +240,7 @@ internal sealed class PostgresWriter : IAsyncDisposable
         }
         if (updates.Count > 0)
             AddUpdates(commands, updates, now);
-        var commit = new NpgsqlBatchCommand("COMMIT");
-        commands.BatchCommands.Add(commit);
+        commands.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
         // The server runs these only once the COMMIT before them is durable, and skips them when any
         // statement before them failed; their answer comes back with the batch's, before anyone is told.
         var tell = AddTell(commands, ordered.Select(w => w.ClassName));
