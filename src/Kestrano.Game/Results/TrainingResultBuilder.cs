@@ -13,7 +13,7 @@ namespace Kestrano.Game.Results;
 public sealed class TrainingResultBuilder : IPanelBuilder
 {
     private const float CardY = -230f;
-    private const float RowStep = 140f;
+    private const float RowStep = 75f;
     private const float ButtonsY = -640f;
 
     public void Build(SceneContext ctx)
@@ -27,7 +27,7 @@ public sealed class TrainingResultBuilder : IPanelBuilder
 
         // Below the band the sibling-product card slides through, the card holds the middle of what is left, and
         // the buttons stand low in the lower third, where a thumb finds them.
-        var card = ui.Card("TrainingScoreCard", panel, new Vector2(0, CardY), new Vector2(920, 440));
+        var card = ui.Card("TrainingScoreCard", panel, new Vector2(0, CardY), new Vector2(920, 320));
         card.RaycastTarget = false;
         var c = card.SceneObject;
         ui.Label("TrainingZenmonCaption", c, "せいかい", new Vector2(-250, RowStep), Theme.BodySize, Theme.TextMuted, size: new Vector2(360, 80),
@@ -37,22 +37,12 @@ public sealed class TrainingResultBuilder : IPanelBuilder
         zenmon.SceneObject.SetActive(false);
         end.Zenmon = zenmon.SceneObject;
 
-        ui.Label("TrainingTimeCaption", c, "じかん", new Vector2(-250, 0), Theme.BodySize, Theme.TextMuted, size: new Vector2(360, 80),
+        ui.Label("TrainingTimeCaption", c, "じかん", new Vector2(-250, -RowStep), Theme.BodySize, Theme.TextMuted, size: new Vector2(360, 80),
             alignment: TextAlignment.Left);
-        end.MinText = Figure(ui, "MinText", c, new Vector2(40, 0));
-        ui.Label("MinUnit", c, "分", new Vector2(140, -10), Theme.BodySize, Theme.Text, size: new Vector2(80, 80));
-        end.SecText = Figure(ui, "SecText", c, new Vector2(250, 0));
-        ui.Label("SecUnit", c, "秒", new Vector2(350, -10), Theme.BodySize, Theme.Text, size: new Vector2(80, 80));
-
-        ui.Label("TrainingPaceCaption", c, "1もん あたり", new Vector2(-250, -RowStep), Theme.BodySize, Theme.TextMuted, size: new Vector2(360, 80),
-            alignment: TextAlignment.Left);
-        var pace = ui.Label("TrainingPaceText", c, "", new Vector2(160, -RowStep), 100f, Theme.Text, FontAsset.Digits, new Vector2(300, 130),
-            TextAlignment.Right);
-        pace.SceneObject.Transform.LocalScale = Vector3.Zero;
-        ui.Label("PaceUnit", c, "秒", new Vector2(350, -RowStep - 10), Theme.BodySize, Theme.Text, size: new Vector2(80, 80));
-        var paceRow = c.AddComponent<TrainingPace>();
-        paceRow.Value = pace;
-        paceRow.After = end.SecText.SceneObject;
+        end.MinText = Figure(ui, "MinText", c, new Vector2(40, -RowStep));
+        ui.Label("MinUnit", c, "分", new Vector2(140, -RowStep - 10), Theme.BodySize, Theme.Text, size: new Vector2(80, 80));
+        end.SecText = Figure(ui, "SecText", c, new Vector2(250, -RowStep));
+        ui.Label("SecUnit", c, "秒", new Vector2(350, -RowStep - 10), Theme.BodySize, Theme.Text, size: new Vector2(80, 80));
 
         var size = new Vector2(440, Theme.ButtonHeight);
         end.RetryButton = ChallengeResultBuilder.Hidden(ui.Button("TrainingRetryButton", panel, "リトライ", new Vector2(-235, ButtonsY), size, end.RetryClick, primary: true).SceneObject);

@@ -40,8 +40,6 @@ public sealed class LocalizedLabelsBuilder : IPanelBuilder
         ("TrainingTimeCaption", "Time", 0),
         ("MinUnit", "min", 40),
         ("SecUnit", "s", 0),
-        ("TrainingPaceCaption", "Per answer", 0),
-        ("PaceUnit", "s", 0),
         ("TrainingRetryButton", "Retry", 0),
         ("TrainingReturnButton", "Back", 0),
         ("PauseResumeButton", "Resume", 0),

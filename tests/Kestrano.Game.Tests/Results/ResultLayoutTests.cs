@@ -16,7 +16,7 @@ public class ResultLayoutTests
 
     private static readonly string[] TrainingParts =
     [
-        "TrainingScoreCard", "TrainingZenmon", "MinText", "SecText", "TrainingPaceText", "TrainingRetryButton", "TrainingReturnButton",
+        "TrainingScoreCard", "TrainingZenmon", "MinText", "SecText", "TrainingRetryButton", "TrainingReturnButton",
     ];
 
     private static SceneObject? Sibling(GameTestHost game, string panel) =>

@@ -18,13 +18,6 @@ public class TrainingResultTests
     public void The_training_time_splits_into_whole_minutes_and_the_seconds_left(float t, long minutes, int seconds) =>
         Assert.Equal((minutes, seconds), KorvelEndScript.Split(t));
 
-    [Theory]
-    [InlineData(65.9f, 7, "9.4")]
-    [InlineData(12f, 4, "3.0")]
-    [InlineData(0.4f, 0, "–")]
-    public void The_pace_is_the_seconds_per_correct_answer_with_one_decimal(float t, int answers, string shown) =>
-        Assert.Equal(shown, TrainingPace.Format(t, answers));
-
     [Fact]
     public void The_end_button_switches_to_the_result_stops_the_clock_hides_the_banner_and_reveals_on_time()
     {
@@ -57,10 +50,7 @@ public class TrainingResultTests
         RunTo(game, t0, 1.18);
         Assert.Equal("0,0,0", ScaleOf(game, "TrainingRetryButton"));
         Assert.Equal("0.5,0.5,1", ScaleOf(game, "SecText"));
-        Assert.Equal("0,0,0", ScaleOf(game, "TrainingPaceText"));
         RunTo(game, t0, 1.7);
-        Assert.Equal("9.4", game.Get<Label>("TrainingPaceText").Text);
-        Assert.Equal("1,1,1", ScaleOf(game, "TrainingPaceText"));
         Assert.Equal("1,1,0", ScaleOf(game, "TrainingRetryButton"));
         Assert.Equal("1,1,0", ScaleOf(game, "TrainingReturnButton"));
     }
