@@ -18,6 +18,12 @@ public sealed class HttpRankingStore : IRankingReplayStore, IDisposable
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
 
+    /// <summary>
+    /// What a best score sent with its replay may take beyond the timeout: the server plays the whole challenge back
+    /// before it answers, after the replays queued before it, so a busy server answers it later than any other call.
+    /// </summary>
+    public static readonly TimeSpan VerificationAllowance = TimeSpan.FromSeconds(15);
+
     /// <summary>Largest answer read; a full board of 10,000 records is well under 1 MiB.</summary>
     public const int DefaultMaxResponseBytes = 8 * 1024 * 1024;
 
@@ -136,7 +142,8 @@ public sealed class HttpRankingStore : IRankingReplayStore, IDisposable
         BestResponse answer;
         try
         {
-            answer = await SendAsync(HttpMethod.Post, ClassPath(className, "best"), body, owner, RankingWireJson.Default.BestResponse, ct);
+            answer = await SendAsync(HttpMethod.Post, ClassPath(className, "best"), body, owner, RankingWireJson.Default.BestResponse, ct,
+                _timeout + VerificationAllowance);
         }
         catch (RankingException e) when (e.Kind == RankingErrorKind.NotFound || e.InnerException is MethodNotAllowed)
         {
@@ -159,17 +166,19 @@ public sealed class HttpRankingStore : IRankingReplayStore, IDisposable
             throw new RankingException(RankingErrorKind.NotFound, "No such record.");
         using var request = new HttpRequestMessage(HttpMethod.Get, ClassPath(className, "objects/" + Uri.EscapeDataString(id) + "/replay"));
         request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/octet-stream"));
+        using var deadline = new CancellationTokenSource(_timeout, _time);
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(ct, deadline.Token);
         try
         {
             // Read whole within the client's timeout and answer bound, then held to a replay's size.
-            using var response = await _client.SendAsync(request, ct);
+            using var response = await _client.SendAsync(request, either.Token);
             if (response.StatusCode == HttpStatusCode.NoContent)
                 return null;
             if (response.StatusCode is HttpStatusCode.MethodNotAllowed)
                 throw new RankingException(RankingErrorKind.NotSupported, "The ranking server keeps no replays.");
             if (!response.IsSuccessStatusCode)
                 throw Refused(response.StatusCode);
-            var bytes = await response.Content.ReadAsByteArrayAsync(ct);
+            var bytes = await response.Content.ReadAsByteArrayAsync(either.Token);
             return bytes.Length is 0 or > RankingLimits.MaxReplayBytes ? throw Malformed() : bytes;
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
@@ -187,7 +196,8 @@ public sealed class HttpRankingStore : IRankingReplayStore, IDisposable
     private static string ClassPath(string className, string rest) =>
         $"v1/classes/{Uri.EscapeDataString(className)}/{rest}";
 
-    private async Task<T> SendAsync<T>(HttpMethod method, string path, byte[] body, InstallationKey? owner, JsonTypeInfo<T> answerShape, CancellationToken ct)
+    private async Task<T> SendAsync<T>(HttpMethod method, string path, byte[] body, InstallationKey? owner, JsonTypeInfo<T> answerShape, CancellationToken ct,
+        TimeSpan? timeout = null)
     {
         using var request = new HttpRequestMessage(method, path);
         request.Content = new ByteArrayContent(body);
@@ -197,7 +207,7 @@ public sealed class HttpRankingStore : IRankingReplayStore, IDisposable
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", owner.ToBearerToken());
 
         byte[] bytes;
-        using var deadline = new CancellationTokenSource(_timeout, _time);
+        using var deadline = new CancellationTokenSource(timeout ?? _timeout, _time);
         using var either = CancellationTokenSource.CreateLinkedTokenSource(ct, deadline.Token);
         try
         {

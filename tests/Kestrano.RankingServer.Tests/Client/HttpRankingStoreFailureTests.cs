@@ -121,6 +121,8 @@ public sealed class HttpRankingStoreFailureTests
 
     [Theory]
     [MemberData(nameof(Operations))]
+    [InlineData("replay")]
+    [InlineData("best with replay")]
     public async Task A_server_that_never_answers_is_unavailable_once_the_timeout_has_passed_on_the_clock(string operation)
     {
         var silent = new StubHandler(async (_, ct) =>
@@ -129,11 +131,18 @@ public sealed class HttpRankingStoreFailureTests
             throw new InvalidOperationException("never reached");
         });
         // Longer than the test waits for anything, so only the held clock can end the request.
-        var timeout = TimeSpan.FromMinutes(1);
+        var limit = TimeSpan.FromMinutes(1);
         var clock = new WatchedClock();
-        using var store = new HttpRankingStore(Base, silent, timeout, time: clock);
+        using var store = new HttpRankingStore(Base, silent, limit, time: clock);
+        // A replay sent with its score is played back before the answer comes, so it is given longer.
+        var timeout = operation == "best with replay" ? limit + HttpRankingStore.VerificationAllowance : limit;
 
-        var call = Run(store, operation);
+        var call = operation switch
+        {
+            "replay" => store.GetReplayAsync(RankingClasses.Easy, Id),
+            "best with replay" => store.SubmitBestWithReplayAsync(RankingClasses.Easy, "Kiri", 5, [1, 2, 3], Key),
+            _ => Run(store, operation),
+        };
         await Eventually.True(() => clock.Waits.Contains(timeout), "the request has no deadline on the clock");
         clock.Advance(timeout - TimeSpan.FromMilliseconds(1));
         Assert.False(call.IsCompleted);
