@@ -21,8 +21,9 @@ public sealed class HttpRankingStore : IRankingReplayStore, IDisposable
     /// <summary>
     /// What a best score sent with its replay may take beyond the timeout: the server plays the whole challenge back
     /// before it answers, after the replays queued before it, so a busy server answers it later than any other call.
+    /// With the default timeout it waits a little past the server's own request limit (10 s), whose 503 then comes first.
     /// </summary>
-    public static readonly TimeSpan VerificationAllowance = TimeSpan.FromSeconds(15);
+    public static readonly TimeSpan VerificationAllowance = TimeSpan.FromSeconds(7);
 
     /// <summary>Largest answer read; a full board of 10,000 records is well under 1 MiB.</summary>
     public const int DefaultMaxResponseBytes = 8 * 1024 * 1024;

@@ -12,8 +12,11 @@ namespace Kestrano.Reliability.Tests.RankingClient;
 [Collection(GameInProcess.Name)]
 public sealed class RankingClientFaultTests(ITestOutputHelper output) : IAsyncLifetime
 {
-    /// <summary>The client gives up after 5 s; a fault must show well before this.</summary>
-    private const double ErrorWithin = 15;
+    /// <summary>
+    /// Real seconds the game may take to give up on a faulty server: the client's timeout is 5 s, and a best score
+    /// sent with its replay waits the verification's allowance besides, 12 s in all.
+    /// </summary>
+    private const double ErrorWithin = 25;
 
     private readonly TempFolder _folder = new("kestrano-rankfault-");
     private LoopbackServer _server = null!;
