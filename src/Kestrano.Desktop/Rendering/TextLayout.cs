@@ -207,6 +207,7 @@ internal sealed class TextLayout
         int lineStart = 0;
         float width = 0f;
         int lastBreak = -1; // index of the first character of the next line at the last opportunity
+        int lastSpace = -1; // the same, at the last opportunity after a space
         for (int i = 0; i < _chars.Count; i++)
         {
             int cp = _chars[i].Cp;
@@ -215,26 +216,38 @@ internal sealed class TextLayout
                 _lines.Add((lineStart, i));
                 lineStart = i + 1;
                 width = 0f;
-                lastBreak = -1;
+                lastBreak = lastSpace = -1;
                 continue;
             }
-            if (i > lineStart && CanBreakBefore(_chars[i - 1].Cp, cp)) lastBreak = i;
+            Note(i, lineStart, ref lastBreak, ref lastSpace);
             width += _advances[i];
             bool overflow = width > maxWidth + 0.01f && cp != ' ' && cp != 0x3000 && i > lineStart;
             if (!overflow) continue;
             int cut = lastBreak > lineStart ? lastBreak : i;
+            // Kana written with spaces between its words breaks at a space rather than inside a word, as long as
+            // that leaves the line at least half full.
+            if (lastSpace > lineStart && lastSpace < cut && LineWidth(lineStart, lastSpace) >= maxWidth * SpaceBreakFill) cut = lastSpace;
             _lines.Add((lineStart, cut));
             lineStart = cut;
             while (lineStart < i && _chars[lineStart].Cp == ' ') lineStart++;
             width = 0f;
-            lastBreak = -1;
+            lastBreak = lastSpace = -1;
             for (int k = lineStart; k <= i; k++)
             {
                 width += _advances[k];
-                if (k > lineStart && CanBreakBefore(_chars[k - 1].Cp, _chars[k].Cp)) lastBreak = k;
+                Note(k, lineStart, ref lastBreak, ref lastSpace);
             }
         }
         _lines.Add((lineStart, _chars.Count));
+    }
+
+    private const float SpaceBreakFill = 0.5f;
+
+    private void Note(int i, int lineStart, ref int lastBreak, ref int lastSpace)
+    {
+        if (i <= lineStart || !CanBreakBefore(_chars[i - 1].Cp, _chars[i].Cp)) return;
+        lastBreak = i;
+        if (_chars[i - 1].Cp is ' ' or 0x3000) lastSpace = i;
     }
 
     private static bool CanBreakBefore(int prev, int next)

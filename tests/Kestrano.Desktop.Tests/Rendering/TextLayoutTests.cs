@@ -51,6 +51,27 @@ public class TextLayoutTests
     }
 
     [JapaneseFontTheory]
+    [InlineData("あいう えおか きくけ こさし すせそ たちつ てとな にぬね")]
+    [InlineData("ひらがなの ことばを すきまで わけた ぶんしょうです。")]
+    public void Kana_written_with_spaces_between_its_words_wraps_at_the_spaces(string text)
+    {
+        var layout = Lay(text, width: 300f, wrap: true);
+
+        Assert.True(layout.LineCount >= 3);
+        Assert.True(layout.Width <= 300.01f);
+        // Spaces draw no glyph, so each drawn line must be a run of whole words run together.
+        var words = new Queue<string>(text.Split(' '));
+        foreach (var line in Lines(layout))
+        {
+            var rest = line;
+            while (rest.Length > 0 && words.TryPeek(out var word) && rest.StartsWith(word, StringComparison.Ordinal))
+                rest = rest[words.Dequeue().Length..];
+            Assert.True(rest.Length == 0, $"'{line}' breaks inside a word");
+        }
+        Assert.Empty(words);
+    }
+
+    [JapaneseFontTheory]
     [InlineData("あいうえおかきくけこさしすせそた", "あいうえおかきくけこさしすせそた", true)]
     [InlineData("Kestrel Kestrel Kestrel", "KestrelKestrelKestrel", true)] // spaces draw no glyph
     [InlineData("Kestrel", "Kestrel", false)]
