@@ -1,4 +1,6 @@
+using System.Numerics;
 using Kestrano.Game.Core;
+using static Kestrano.Game.Tests.CanvasRects;
 using static Kestrano.Game.Tests.Results.ResultScreens;
 
 namespace Kestrano.Game.Tests.Results;
@@ -26,6 +28,24 @@ public class ReviewTests
             Assert.True(ReloadsWithin(game, 0.5));
         }
         game.Step();
+    }
+
+    [Fact]
+    public void The_prompt_card_holds_its_coins_texts_and_buttons_apart_with_room_at_its_edges()
+    {
+        using var game = new GameTestHost();
+        game.Step();
+        game.Find("ReviewPanel").Transform.LocalScale = Vector3.One;
+        var card = Rect(game, game.Find("ReviewCard"));
+
+        // From the top down, as the card shows them.
+        string[] parts = ["ReviewCoin1", "ReviewTitle", "ReviewMessage", "ReviewButton", "ReviewLaterButton"];
+        var rects = parts.Select(name => Rect(game, game.Find(name))).ToList();
+        Assert.All(rects, r => Assert.True(r.Min.X >= card.Min.X && r.Max.X <= card.Max.X, $"{r} runs over the card's side"));
+        Assert.True(card.Max.Y - rects[0].Max.Y >= 48f, $"the coins stand {card.Max.Y - rects[0].Max.Y} px from the card's top");
+        Assert.True(rects[^1].Min.Y - card.Min.Y >= 48f, $"the last button stands {rects[^1].Min.Y - card.Min.Y} px from the card's bottom");
+        for (int i = 1; i < rects.Count; i++)
+            Assert.True(rects[i - 1].Min.Y - rects[i].Max.Y >= 16f, $"{parts[i]} crowds {parts[i - 1]}");
     }
 
     [Fact]
