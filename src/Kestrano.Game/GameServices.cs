@@ -1,3 +1,4 @@
+using Kestrano.Game.Outreach;
 using Kestrano.Game.Platform;
 using Kestrano.Game.Stats;
 using Kestrano.Runtime;
@@ -5,8 +6,23 @@ using Kestrano.Runtime;
 namespace Kestrano.Game;
 
 /// <summary>The platform services the game runs on; the host supplies real ones, tests supply doubles.</summary>
-public sealed class GameServices
+public sealed record GameServices
 {
+    /// <summary>
+    /// Services that keep nothing: records, ranking and statistics in memory, the game's own adverts and share
+    /// sheet. For a game no player's data rides on (a replay played back or watched, a benchmark); change what
+    /// differs with <c>with</c>.
+    /// </summary>
+    public static GameServices InMemory(Engine engine, Runtime.Platform platform, GameSettings settings) => new()
+    {
+        Store = new MemoryKeyValueStore(),
+        Cloud = new MemoryCloudStore(engine.MainThread),
+        Platform = platform,
+        Ads = new HouseAdService(engine, platform, settings),
+        Share = new ShareService(engine),
+        Settings = settings,
+    };
+
     public required IKeyValueStore Store { get; init; }
     public required ICloudStore Cloud { get; init; }
     public required Runtime.Platform Platform { get; init; }

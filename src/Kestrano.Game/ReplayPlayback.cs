@@ -1,4 +1,3 @@
-using Kestrano.Game.Outreach;
 using Kestrano.Game.Platform;
 using Kestrano.Game.Replays;
 using Kestrano.Runtime;
@@ -41,15 +40,7 @@ public static class ReplayPlayback
         var engine = new Engine(GameCanvas.Size, log, new SeededRandom(0));
         var platform = new Runtime.Platform(Path.GetTempPath(), log, "en", GameVersion.Current);
         var settings = new GameSettings { AdsEnabled = false };
-        KestranoGame.Configure(engine, new GameServices
-        {
-            Store = new MemoryKeyValueStore(),
-            Cloud = new MemoryCloudStore(engine.MainThread),
-            Platform = platform,
-            Ads = new HouseAdService(engine, platform, settings),
-            Share = new ShareService(engine),
-            Settings = settings,
-        });
+        KestranoGame.Configure(engine, GameServices.InMemory(engine, platform, settings));
         var feed = ReplayFeed.Start(engine, replay);
         while (!feed.Ended && feed.Fault == null && feed.Frame <= replay.EndFrame)
         {

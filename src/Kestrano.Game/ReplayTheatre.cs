@@ -1,5 +1,4 @@
 using Kestrano.Game.Core;
-using Kestrano.Game.Outreach;
 using Kestrano.Game.Platform;
 using Kestrano.Game.Replays;
 using Kestrano.Game.Results;
@@ -45,16 +44,7 @@ public sealed class ReplayTheatre : IReplayViewer
         var records = new MemoryKeyValueStore();
         // A replay ends on the result screen like any challenge; it must not ask the watcher for a review.
         records.SetInt(SaveKeys.Reviewed, 1);
-        KestranoGame.Configure(stage, new GameServices
-        {
-            Store = records,
-            Cloud = new MemoryCloudStore(stage.MainThread),
-            Platform = stagePlatform,
-            Ads = new HouseAdService(stage, stagePlatform, settings),
-            Share = new ShareService(stage),
-            Settings = settings,
-            Watching = true,
-        });
+        KestranoGame.Configure(stage, GameServices.InMemory(stage, stagePlatform, settings) with { Store = records, Watching = true });
         // Full screen stays the watcher's to switch (F11, Alt+Enter) while the replay plays.
         if (_main.Services.TryGet<IWindowControl>() is { } window) stage.Services.Set(window);
         _stage = stage;

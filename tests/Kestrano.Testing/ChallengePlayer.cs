@@ -1,6 +1,5 @@
 using Kestrano.Game;
 using Kestrano.Game.Answering;
-using Kestrano.Game.Outreach;
 using Kestrano.Game.Platform;
 using Kestrano.Game.Replays;
 using Kestrano.Runtime;
@@ -42,15 +41,7 @@ public static class ChallengePlayer
         var engine = new Engine(GameCanvas.Size, log, new SeededRandom(seed));
         var platform = new Runtime.Platform(Path.GetTempPath(), log, "en", GameVersion.Current);
         var settings = new GameSettings { AdsEnabled = false };
-        KestranoGame.Configure(engine, new GameServices
-        {
-            Store = new MemoryKeyValueStore(),
-            Cloud = new MemoryCloudStore(engine.MainThread),
-            Platform = platform,
-            Ads = new HouseAdService(engine, platform, settings),
-            Share = new ShareService(engine),
-            Settings = settings,
-        });
+        KestranoGame.Configure(engine, GameServices.InMemory(engine, platform, settings));
         var host = new HeadlessHost(engine);
         var recorder = engine.Services.Get<ReplayRecorder>();
         var thinking = new Random(seed);

@@ -3,7 +3,6 @@ using Kestrano.Game;
 using Kestrano.Game.Answering;
 using Kestrano.Game.Core;
 using Kestrano.Game.GameFlow;
-using Kestrano.Game.Outreach;
 using Kestrano.Game.Platform;
 using Kestrano.Runtime;
 
@@ -26,16 +25,7 @@ public sealed class BenchGame : IDisposable
         var platform = new Runtime.Platform(DataDir, Log, "ja");
         var settings = new GameSettings();
         Stats = SqliteStatsStore.ForDataFolder(DataDir, Engine.MainThread, Log);
-        KestranoGame.Configure(Engine, new GameServices
-        {
-            Store = Store,
-            Cloud = new MemoryCloudStore(Engine.MainThread),
-            Platform = platform,
-            Ads = new HouseAdService(Engine, platform, settings),
-            Share = new ShareService(Engine),
-            Settings = settings,
-            Stats = Stats,
-        });
+        KestranoGame.Configure(Engine, GameServices.InMemory(Engine, platform, settings) with { Store = Store, Stats = Stats });
         Host = new HeadlessHost(Engine);
     }
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Kestrano.Desktop.Stats;
 using Kestrano.Game;
-using Kestrano.Game.Outreach;
 using Kestrano.Game.Platform;
 using Kestrano.Game.Stats;
 using Kestrano.Runtime;
@@ -109,11 +108,7 @@ public static class StatsBenchmark
             using var stats = new SqliteStatsStore(dbPath, engine.MainThread, log);
             var platform = new Runtime.Platform(dataDir, log, "ja");
             var settings = new GameSettings();
-            KestranoGame.Configure(engine, new GameServices
-            {
-                Store = new MemoryKeyValueStore(), Cloud = new MemoryCloudStore(engine.MainThread), Platform = platform,
-                Ads = new HouseAdService(engine, platform, settings), Share = new ShareService(engine), Settings = settings, Stats = stats,
-            });
+            KestranoGame.Configure(engine, GameServices.InMemory(engine, platform, settings) with { Stats = stats });
             var host = new HeadlessHost(engine);
             var keeper = engine.Services.Get<StatsKeeper>();
             if (!host.StepUntil(() => keeper.Book != null, 60)) throw new InvalidOperationException("the book did not load");
