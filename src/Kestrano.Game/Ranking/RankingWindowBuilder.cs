@@ -83,18 +83,8 @@ public sealed class RankingWindowBuilder : IPanelBuilder
     /// <summary>The cover while a board row's replay is fetched; its button (or Esc) stops waiting.</summary>
     private static void BuildReplayCover(SceneContext ctx, ReplayWatch watch)
     {
-        var ui = ctx.Ui;
-        var cover = ui.Node("ReplayLoadingPanel", ctx.Canvas, Vector2.Zero, new Vector2(GameCanvas.Width, GameCanvas.Height));
-        cover.SortOrder = Layers.Ranking + 2;
-        cover.AddComponent<ImageWidget>().Color = Theme.Overlay;
-        cover.Transform.LocalScale = new Vector3(0, 0, 1);
-        var ring = ui.Image("ReplayLoadingRing", cover, new Vector2(0, 120f), new Vector2(150f, 150f), Theme.Accent, ImageShape.Ring);
-        ring.CornerRadius = 14f;
-        ring.FillMethod = FillMethod.Radial;
-        ring.FillAmount = 0.72f;
-        ring.SceneObject.AddComponent<LoadingSpinner>().Cover = cover;
-        ui.Label("ReplayLoadingText", cover, "リプレイを読み込み中…", new Vector2(0, -30f), Theme.BodySize, Theme.Text, size: new Vector2(900f, 80f));
-        ui.Button("ReplayCancelButton", cover, "やめる", new Vector2(0, -200f), new Vector2(420f, Theme.ButtonHeight), watch.Cancel);
+        var cover = LoadingCover(ctx, "ReplayLoading", "リプレイを読み込み中…", Layers.Ranking + 2, ringY: 120f, textY: -30f);
+        ctx.Ui.Button("ReplayCancelButton", cover, "やめる", new Vector2(0, -200f), new Vector2(420f, Theme.ButtonHeight), watch.Cancel);
         watch.Cover = cover;
     }
 
@@ -115,20 +105,27 @@ public sealed class RankingWindowBuilder : IPanelBuilder
         watch.MessageText = text;
     }
 
-    private static SceneObject BuildCover(SceneContext ctx)
+    private static SceneObject BuildCover(SceneContext ctx) =>
+        LoadingCover(ctx, "RankingLoading", "ランキングを読み込み中…", Layers.Ranking + 1, ringY: 60f, textY: -90f);
+
+    /// <summary>
+    /// A hidden cover over the whole canvas with a turning ring and its text: <c>{name}Panel</c>, <c>{name}Ring</c>
+    /// and <c>{name}Text</c>.
+    /// </summary>
+    private static SceneObject LoadingCover(SceneContext ctx, string name, string text, int sortOrder, float ringY, float textY)
     {
         var ui = ctx.Ui;
-        var cover = ui.Node("RankingLoadingPanel", ctx.Canvas, Vector2.Zero, new Vector2(GameCanvas.Width, GameCanvas.Height));
-        cover.SortOrder = Layers.Ranking + 1;
+        var cover = ui.Node(name + "Panel", ctx.Canvas, Vector2.Zero, new Vector2(GameCanvas.Width, GameCanvas.Height));
+        cover.SortOrder = sortOrder;
         cover.AddComponent<ImageWidget>().Color = Theme.Overlay;
         cover.Transform.LocalScale = new Vector3(0, 0, 1);
 
-        var ring = ui.Image("RankingLoadingRing", cover, new Vector2(0, 60f), new Vector2(150f, 150f), Theme.Accent, ImageShape.Ring);
+        var ring = ui.Image(name + "Ring", cover, new Vector2(0, ringY), new Vector2(150f, 150f), Theme.Accent, ImageShape.Ring);
         ring.CornerRadius = 14f;
         ring.FillMethod = FillMethod.Radial;
         ring.FillAmount = 0.72f;
         ring.SceneObject.AddComponent<LoadingSpinner>().Cover = cover;
-        ui.Label("RankingLoadingText", cover, "ランキングを読み込み中…", new Vector2(0, -90f), Theme.BodySize, Theme.Text, size: new Vector2(900f, 80f));
+        ui.Label(name + "Text", cover, text, new Vector2(0, textY), Theme.BodySize, Theme.Text, size: new Vector2(900f, 80f));
         return cover;
     }
 }
