@@ -167,29 +167,15 @@ public sealed class HttpRankingStore : IRankingReplayStore, IDisposable
             throw new RankingException(RankingErrorKind.NotFound, "No such record.");
         using var request = new HttpRequestMessage(HttpMethod.Get, ClassPath(className, "objects/" + Uri.EscapeDataString(id) + "/replay"));
         request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/octet-stream"));
-        using var deadline = new CancellationTokenSource(_timeout, _time);
-        using var either = CancellationTokenSource.CreateLinkedTokenSource(ct, deadline.Token);
-        try
-        {
-            // Read whole within the client's timeout and answer bound, then held to a replay's size.
-            using var response = await _client.SendAsync(request, either.Token);
-            if (response.StatusCode == HttpStatusCode.NoContent)
-                return null;
-            if (response.StatusCode is HttpStatusCode.MethodNotAllowed)
-                throw new RankingException(RankingErrorKind.NotSupported, "The ranking server keeps no replays.");
-            if (!response.IsSuccessStatusCode)
-                throw Refused(response.StatusCode);
-            var bytes = await response.Content.ReadAsByteArrayAsync(either.Token);
-            return bytes.Length is 0 or > RankingLimits.MaxReplayBytes ? throw Malformed() : bytes;
-        }
-        catch (OperationCanceledException) when (ct.IsCancellationRequested)
-        {
-            throw;
-        }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException)
-        {
-            throw new RankingException(RankingErrorKind.Unavailable, "The ranking server could not be reached.", e);
-        }
+        // Read whole within the client's timeout and answer bound, then held to a replay's size.
+        var (status, bytes) = await ExchangeAsync(request, _timeout, ct);
+        if (status == HttpStatusCode.NoContent)
+            return null;
+        if (status is HttpStatusCode.MethodNotAllowed)
+            throw new RankingException(RankingErrorKind.NotSupported, "The ranking server keeps no replays.");
+        if (!Succeeded(status))
+            throw Refused(status);
+        return bytes.Length is 0 or > RankingLimits.MaxReplayBytes ? throw Malformed() : bytes;
     }
 
     public void Dispose() => _client.Dispose();
@@ -207,16 +193,34 @@ public sealed class HttpRankingStore : IRankingReplayStore, IDisposable
         if (owner is not null)
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", owner.ToBearerToken());
 
-        byte[] bytes;
-        using var deadline = new CancellationTokenSource(timeout ?? _timeout, _time);
+        var (status, bytes) = await ExchangeAsync(request, timeout ?? _timeout, ct);
+        if (!Succeeded(status))
+            throw Refused(status);
+        try
+        {
+            return JsonSerializer.Deserialize(bytes, answerShape) ?? throw Malformed();
+        }
+        catch (JsonException e)
+        {
+            throw Malformed(e);
+        }
+    }
+
+    /// <summary>
+    /// Sends a request and reads the answer of one that succeeded, within <paramref name="timeout"/> on the clock.
+    /// Whatever goes wrong on the way is <see cref="RankingErrorKind.Unavailable"/>; a cancellation the caller asked
+    /// for stays a cancellation.
+    /// </summary>
+    private async Task<(HttpStatusCode Status, byte[] Body)> ExchangeAsync(HttpRequestMessage request, TimeSpan timeout, CancellationToken ct)
+    {
+        using var deadline = new CancellationTokenSource(timeout, _time);
         using var either = CancellationTokenSource.CreateLinkedTokenSource(ct, deadline.Token);
         try
         {
             using var response = await _client.SendAsync(request, either.Token);
-            if (!response.IsSuccessStatusCode)
-                throw Refused(response.StatusCode);
             // Bounded by MaxResponseContentBufferSize: an answer beyond it fails as a request error.
-            bytes = await response.Content.ReadAsByteArrayAsync(either.Token);
+            var body = response.IsSuccessStatusCode ? await response.Content.ReadAsByteArrayAsync(either.Token) : [];
+            return (response.StatusCode, body);
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
@@ -227,15 +231,9 @@ public sealed class HttpRankingStore : IRankingReplayStore, IDisposable
             // A timeout surfaces as a cancellation nobody asked for; an oversized answer as a request error.
             throw new RankingException(RankingErrorKind.Unavailable, "The ranking server could not be reached.", e);
         }
-        try
-        {
-            return JsonSerializer.Deserialize(bytes, answerShape) ?? throw Malformed();
-        }
-        catch (JsonException e)
-        {
-            throw Malformed(e);
-        }
     }
+
+    private static bool Succeeded(HttpStatusCode status) => (int)status is >= 200 and <= 299;
 
     private static RankingException Refused(HttpStatusCode status) => status switch
     {
