@@ -13,7 +13,7 @@ namespace Kestrano.Ranking.Postgres;
 /// </summary>
 public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVersions, IAsyncDisposable, IDisposable
 {
-    private const int SchemaVersion = 6;
+    private const int SchemaVersion = 7;
 
     // The step after which the names stored before get their skeleton rows (PostgresSkeletonBackfill).
     private const int SkeletonsAdded = 3;
@@ -104,6 +104,25 @@ public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVer
             RETURN NULL;
         END
         $body$;
+        """,
+        // A course is bound for good to the record it first proved, in its canonical form (seeds that give the
+        // same draws are one course), also once that record takes another replay or drops its mark; the key is
+        // the net for two instances binding one course at once. The courses of the replays kept now are bound
+        // to their records, the oldest first where two are one course.
+        """
+        CREATE TABLE ranking_courses (
+            class_name text COLLATE "C" NOT NULL,
+            course integer NOT NULL,
+            id text COLLATE "C" NOT NULL,
+            CONSTRAINT ix_ranking_courses PRIMARY KEY (class_name, course)
+        );
+        INSERT INTO ranking_courses (class_name, course, id)
+            SELECT class_name, CASE WHEN replay_seed = -2147483648 THEN 2147483647 ELSE abs(replay_seed) END, id
+            FROM ranking_records WHERE replay_seed IS NOT NULL ORDER BY seq
+            ON CONFLICT DO NOTHING;
+        DROP INDEX ix_ranking_records_course;
+        UPDATE ranking_records SET replay_seed = CASE WHEN replay_seed = -2147483648 THEN 2147483647 ELSE abs(replay_seed) END
+            WHERE replay_seed IS NOT NULL;
         """,
     ];
 

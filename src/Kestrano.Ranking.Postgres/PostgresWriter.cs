@@ -58,8 +58,11 @@ internal sealed class PostgresWriter : IAsyncDisposable
 
     private const string SetReplay = "UPDATE ranking_records SET verified = true, replay = $2, replay_seed = $3 WHERE id = $1";
 
-    // The record the challenge of this class and seed already proves, if any (the unique index has the last word).
-    private const string CourseHolder = "SELECT id FROM ranking_records WHERE class_name = $1 AND replay_seed = $2";
+    // The record the course of this class (canonical, see ReplayCourse) ever proved, if any (the key has the last word).
+    private const string CourseHolder = "SELECT id FROM ranking_courses WHERE class_name = $1 AND course = $2";
+
+    // A course not bound yet is bound to the record it proves now; a second instance binding it at once hits the key.
+    private const string BindCourse = "INSERT INTO ranking_courses (class_name, course, id) VALUES ($1, $2, $3)";
 
     // The records a batch updates, locked in id order before any is changed (see the class summary), as they
     // are: nothing can change them until the commit but the raise that follows.
@@ -402,13 +405,17 @@ internal sealed class PostgresWriter : IAsyncDisposable
                 find.Parameters.Add(new NpgsqlParameter { Value = write.OwnerHash });
                 own = await find.ExecuteScalarAsync(ct) as string;
             }
+            bool courseBound = false;
             if (write.Replay is not null)
             {
                 await using var course = new NpgsqlCommand(CourseHolder, connection, transaction);
                 course.Parameters.Add(new NpgsqlParameter { Value = write.ClassName });
-                course.Parameters.Add(new NpgsqlParameter { Value = write.ReplaySeed });
-                if (await course.ExecuteScalarAsync(ct) is string holder && holder != own)
-                    throw new RankingException(RankingErrorKind.Unverified, ReplayCourse.TakenMessage);
+                course.Parameters.Add(new NpgsqlParameter { Value = write.Course });
+                if (await course.ExecuteScalarAsync(ct) is string holder)
+                {
+                    if (holder != own) throw new RankingException(RankingErrorKind.Unverified, ReplayCourse.TakenMessage);
+                    courseBound = true;
+                }
             }
             await using var commands = new NpgsqlBatch(connection) { Transaction = transaction };
             if (own is not null)
@@ -441,8 +448,16 @@ internal sealed class PostgresWriter : IAsyncDisposable
                 await using var keep = new NpgsqlCommand(SetReplay, connection, transaction);
                 keep.Parameters.Add(new NpgsqlParameter { Value = write.Result!.Id });
                 keep.Parameters.Add(new NpgsqlParameter { Value = write.Replay });
-                keep.Parameters.Add(new NpgsqlParameter { Value = write.ReplaySeed });
+                keep.Parameters.Add(new NpgsqlParameter { Value = write.Course });
                 await keep.ExecuteNonQueryAsync(ct);
+                if (!courseBound)
+                {
+                    await using var bind = new NpgsqlCommand(BindCourse, connection, transaction);
+                    bind.Parameters.Add(new NpgsqlParameter { Value = write.ClassName });
+                    bind.Parameters.Add(new NpgsqlParameter { Value = write.Course });
+                    bind.Parameters.Add(new NpgsqlParameter { Value = write.Result!.Id });
+                    await bind.ExecuteNonQueryAsync(ct);
+                }
                 write.Result = write.Result with { Verified = true };
             }
             await transaction.CommitAsync(ct);
@@ -460,7 +475,7 @@ internal sealed class PostgresWriter : IAsyncDisposable
         {
             throw;
         }
-        catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation && e.ConstraintName == "ix_ranking_records_course")
+        catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation && e.ConstraintName == "ix_ranking_courses")
         {
             // Another record took the same challenge at the same moment; this transaction has stored nothing.
             throw new RankingException(RankingErrorKind.Unverified, ReplayCourse.TakenMessage, e);

@@ -488,10 +488,49 @@ public abstract class RankingStoreContract : IAsyncLifetime
             Assert.Equal(RankingErrorKind.Unverified, (await Assert.ThrowsAsync<RankingException>(() => store.SubmitBestWithReplayAsync(Easy, name, score, bytes, key))).Kind);
         Assert.Equal([first.Record], await Open().FindAsync(Easy, null, false, null));
 
-        // Sent again for its own record it changes nothing; once that record is raised without it, it is free again.
+        // Sent again for its own record it changes nothing.
         Assert.Equal(new BestScore(first.Record, false), await store.SubmitBestWithReplayAsync(Easy, "Kiri", score, replay, Alice));
-        await store.UpdateScoreAsync(Easy, first.Record.Id, score + 1, Alice);
-        Assert.True((await store.SubmitBestWithReplayAsync(Easy, "Mio", score, replay, Alice)).Record.Verified);
+    }
+
+    public static TheoryData<string, int, int> BoundCourses() => new()
+    {
+        // How the record is raised after its course proved it, the seed it was played on, the seed of the copy.
+        { "a plain raise", 3, 3 },
+        { "a plain raise", 3, -3 },
+        { "a plain raise", int.MaxValue, int.MinValue },
+        { "a raise by another replay", 3, -3 },
+        { "a raise by another replay", int.MinValue, int.MaxValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoundCourses))]
+    public async Task A_course_stays_bound_to_the_record_it_proved_under_every_seed_of_its_draws(string raise, int played, int copied)
+    {
+        var store = Assert.IsAssignableFrom<IRankingReplayStore>(Store);
+        var (replay, score) = ChallengePlayer.Play(level: 0, seed: 3);
+        var (other, otherScore) = ChallengePlayer.Play(level: 0, seed: 4);
+        var first = await store.SubmitBestWithReplayAsync(Easy, "Kiri", score, WithSeed(replay, played), Alice);
+        Assert.True(first.Record.Verified);
+        if (raise == "a plain raise")
+            await store.UpdateScoreAsync(Easy, first.Record.Id, score + 1, Alice);
+        else
+            Assert.True((await store.SubmitBestWithReplayAsync(Easy, "Kiri", score + otherScore, other, Alice)).Written);
+
+        // The course freed from the record's replay is still the record's: no other name or installation takes it.
+        foreach (var (name, key) in new[] { ("Mio", Alice), ("Sora", Bob) })
+        {
+            var refused = await Assert.ThrowsAsync<RankingException>(() => store.SubmitBestWithReplayAsync(Easy, name, score, WithSeed(replay, copied), key));
+            Assert.Equal(RankingErrorKind.Unverified, refused.Kind);
+            Assert.Contains("already proves another record", refused.Message);
+        }
+        Assert.Equal(["Kiri"], (await Open().FindAsync(Easy, null, false, null)).Select(r => r.Name));
+    }
+
+    /// <summary>The replay with the seed of its course written over (a storage store reads no more of it).</summary>
+    private static byte[] WithSeed(byte[] replay, int seed)
+    {
+        Assert.True(Kestrano.Game.Replays.ReplayFormat.TryRead(replay, out var read, out var error), error);
+        return Kestrano.Game.Replays.ReplayFormat.Write(read! with { Seed = seed });
     }
 
     /// <summary>Six records of six installations, inserted in the order a to f.</summary>

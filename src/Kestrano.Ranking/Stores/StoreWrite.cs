@@ -58,8 +58,8 @@ internal sealed class StoreWrite
 
     public bool Verified => Replay is not null;
 
-    /// <summary>The seed of the replay's challenge (see <see cref="ReplayCourse"/>); 0 without a replay.</summary>
-    public int ReplaySeed { get; private init; }
+    /// <summary>The canonical course of the replay's challenge (see <see cref="ReplayCourse.Canonical"/>); 0 without a replay.</summary>
+    public int Course { get; private init; }
 
     /// <summary>True when the write may add a record under its name (an insert or a best score).</summary>
     public bool IsInsert => Id is null;
@@ -93,10 +93,10 @@ internal sealed class StoreWrite
         RankingValidation.ValidateScore(score, limits);
         if (replay is { Length: 0 or > RankingLimits.MaxReplayBytes })
             throw new RankingException(RankingErrorKind.Unverified, "The replay is empty or larger than 64 KiB.");
-        int seed = 0;
-        if (replay is not null && !ReplayCourse.TryReadSeed(replay, out seed))
+        int course = 0;
+        if (replay is not null && !ReplayCourse.TryReadCourse(replay, out course))
             throw new RankingException(RankingErrorKind.Unverified, "The replay cannot be read.");
-        return new(StoreWriteKind.Best, className, normalized, null, score, owner.Hash, replay) { ReplaySeed = seed };
+        return new(StoreWriteKind.Best, className, normalized, null, score, owner.Hash, replay) { Course = course };
     }
 
     /// <summary>A new score for a record, checked the same way; an id that cannot exist is not found.</summary>

@@ -73,6 +73,7 @@ public sealed class SqliteMigrationTests() : SqliteFolderTest("kestrano-migrate-
         await ExecuteAsync(
             $"""
             DROP TABLE name_skeletons;
+            DROP TABLE ranking_courses;
             DROP TABLE ranking_replays;
             DROP INDEX ix_ranking_records_board;
             ALTER TABLE ranking_records DROP COLUMN verified;
@@ -96,6 +97,34 @@ public sealed class SqliteMigrationTests() : SqliteFolderTest("kestrano-migrate-
         }
         Assert.Equal(SqliteSchema.Version.ToString(System.Globalization.CultureInfo.InvariantCulture), await ScalarAsync("PRAGMA user_version"));
         Assert.Equal("2", await ScalarAsync("SELECT COUNT(*) FROM name_skeletons"));
+    }
+
+    [Fact]
+    public async Task Courses_kept_before_they_were_bound_for_good_are_bound_to_their_oldest_record_under_every_seed_of_their_draws()
+    {
+        using (var fresh = SqliteRankingStore.ForDataFolder(Folder))
+            await fresh.CountAsync(RankingClasses.Easy, null);
+        var (replay, score) = Kestrano.Testing.ChallengePlayer.Play(level: 0, seed: 3);
+        Assert.True(Kestrano.Game.Replays.ReplayFormat.TryRead(replay, out var read, out var error), error);
+        // Two records of one course kept by the version before, each under a seed of its own (5 and -5).
+        await ExecuteAsync(
+            $"""
+            DROP TABLE ranking_courses;
+            CREATE UNIQUE INDEX ix_ranking_replays_course ON ranking_replays (class_name, seed) WHERE seed IS NOT NULL;
+            INSERT INTO ranking_records (id, class_name, seq, name, score, owner_hash, created_ms, updated_ms, verified) VALUES
+                ('{Id('1')}', 'HiScore_Easy', 1, 'alice', {score}, '{_alice.Hash}', 10, 10, 1),
+                ('{Id('2')}', 'HiScore_Easy', 2, 'bob', {score}, '{_bob.Hash}', 20, 20, 1);
+            INSERT INTO ranking_replays (id, replay, class_name, seed) VALUES
+                ('{Id('1')}', x'00', 'HiScore_Easy', 5), ('{Id('2')}', x'00', 'HiScore_Easy', -5);
+            PRAGMA user_version = 6;
+            """);
+
+        using var store = SqliteRankingStore.ForDataFolder(Folder);
+        var copy = Kestrano.Game.Replays.ReplayFormat.Write(read! with { Seed = -5 });
+        await AssertRefused(RankingErrorKind.Unverified, store.SubmitBestWithReplayAsync(RankingClasses.Easy, "bob", score + 1, copy, _bob));
+        await AssertRefused(RankingErrorKind.Unverified, store.SubmitBestWithReplayAsync(RankingClasses.Easy, "carol", score, copy, _carol));
+        Assert.True((await store.SubmitBestWithReplayAsync(RankingClasses.Easy, "alice", score + 1, copy, _alice)).Written);
+        Assert.Equal(SqliteSchema.Version.ToString(System.Globalization.CultureInfo.InvariantCulture), await ScalarAsync("PRAGMA user_version"));
     }
 
     private static string Id(char digit) => new(digit, RankingRecordId.Length);

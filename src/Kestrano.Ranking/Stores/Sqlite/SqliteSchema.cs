@@ -5,7 +5,7 @@ namespace Kestrano.Ranking;
 /// <summary>The tables of the ranking file and the steps that bring an older file up to date.</summary>
 internal static class SqliteSchema
 {
-    public const int Version = 6;
+    public const int Version = 7;
 
     private static readonly string[] Migrations =
     [
@@ -98,6 +98,23 @@ internal static class SqliteSchema
         ALTER TABLE ranking_replays ADD COLUMN class_name TEXT;
         ALTER TABLE ranking_replays ADD COLUMN seed INTEGER;
         CREATE UNIQUE INDEX ix_ranking_replays_course ON ranking_replays (class_name, seed) WHERE seed IS NOT NULL;
+        """,
+        // A course is bound for good to the record it first proved, in its canonical form (seeds that give the
+        // same draws are one course), also once that record takes another replay or drops its mark. The
+        // courses of the replays kept now are bound to their records, the oldest first where two are one course.
+        """
+        CREATE TABLE ranking_courses (
+            class_name TEXT NOT NULL,
+            course INTEGER NOT NULL,
+            id TEXT NOT NULL,
+            PRIMARY KEY (class_name, course)
+        ) WITHOUT ROWID;
+        INSERT OR IGNORE INTO ranking_courses (class_name, course, id)
+            SELECT p.class_name, CASE WHEN p.seed = -2147483648 THEN 2147483647 ELSE abs(p.seed) END, p.id
+            FROM ranking_replays p JOIN ranking_records r ON r.id = p.id
+            WHERE p.seed IS NOT NULL ORDER BY r.seq;
+        DROP INDEX ix_ranking_replays_course;
+        UPDATE ranking_replays SET seed = CASE WHEN seed = -2147483648 THEN 2147483647 ELSE abs(seed) END WHERE seed IS NOT NULL;
         """,
     ];
 

@@ -30,6 +30,7 @@ internal sealed class SqliteWriteStatements : IDisposable
     private readonly SqliteRawStatement _putReplay;
     private readonly SqliteRawStatement _dropReplay;
     private readonly SqliteRawStatement _courseHolder;
+    private readonly SqliteRawStatement _bindCourse;
 
     public SqliteWriteStatements(SqliteConnection connection)
     {
@@ -64,7 +65,9 @@ internal sealed class SqliteWriteStatements : IDisposable
                 "UPDATE ranking_records SET score = ?1, updated_ms = ?2, verified = ?6 "
                 + "WHERE id = ?3 AND class_name = ?4 AND owner_hash = ?5 AND score < ?1 RETURNING name");
             _putReplay = Prepare("INSERT OR REPLACE INTO ranking_replays (id, replay, class_name, seed) VALUES (?1, ?2, ?3, ?4)");
-            _courseHolder = Prepare("SELECT id FROM ranking_replays WHERE class_name = ?1 AND seed = ?2");
+            _courseHolder = Prepare("SELECT id FROM ranking_courses WHERE class_name = ?1 AND course = ?2");
+            // The writer checked the holder in this transaction first: a course already bound is bound to this record.
+            _bindCourse = Prepare("INSERT OR IGNORE INTO ranking_courses (class_name, course, id) VALUES (?1, ?2, ?3)");
             _dropReplay = Prepare("DELETE FROM ranking_replays WHERE id = ?1");
             _markChanged = Prepare(
                 "INSERT INTO ranking_class_stats (class_name, version, record_count, next_seq) VALUES (?1, 1, ?2, ?3) "
@@ -108,7 +111,7 @@ internal sealed class SqliteWriteStatements : IDisposable
     /// Inserts the record unless another installation holds the name, or a name of the same look (skeleton)
     /// when the name is new. A refusal has written nothing.
     /// </summary>
-    public RankingRecord Insert(string id, string className, string name, string skeleton, int score, string ownerHash, long seq, long now, byte[]? replay, int seed)
+    public RankingRecord Insert(string id, string className, string name, string skeleton, int score, string ownerHash, long seq, long now, byte[]? replay, int course)
     {
         // The name belongs to whoever has records under it, or else to an older claim; a new name is claimed
         // by the record itself, and its look by a skeleton row.
@@ -139,7 +142,7 @@ internal sealed class SqliteWriteStatements : IDisposable
         _insert.Bind(8, replay is null ? 0 : 1);
         _insert.Run();
         if (replay is not null)
-            PutReplay(id, className, replay, seed);
+            PutReplay(id, className, replay, course);
         return new RankingRecord(id, className, name, score, replay is not null);
     }
 
@@ -148,7 +151,7 @@ internal sealed class SqliteWriteStatements : IDisposable
     /// miss is then told apart as the owner's record left as it was (its stored record comes back, unwritten),
     /// another owner's record or no record. A refusal has written nothing.
     /// </summary>
-    public (RankingRecord Record, bool Wrote) UpdateScore(string className, string id, int score, string ownerHash, long now, byte[]? replay, int seed)
+    public (RankingRecord Record, bool Wrote) UpdateScore(string className, string id, int score, string ownerHash, long now, byte[]? replay, int course)
     {
         string? name;
         try
@@ -172,7 +175,7 @@ internal sealed class SqliteWriteStatements : IDisposable
         {
             // The replay of the score before is no proof of this one.
             if (replay is not null)
-                PutReplay(id, className, replay, seed);
+                PutReplay(id, className, replay, course);
             else
             {
                 _dropReplay.Bind(1, id);
@@ -198,22 +201,27 @@ internal sealed class SqliteWriteStatements : IDisposable
         }
     }
 
-    private void PutReplay(string id, string className, byte[] replay, int seed)
+    private void PutReplay(string id, string className, byte[] replay, int course)
     {
         _putReplay.Bind(1, id);
         _putReplay.Bind(2, replay);
         _putReplay.Bind(3, className);
-        _putReplay.Bind(4, seed);
+        _putReplay.Bind(4, course);
         _putReplay.Run();
+        // The course stays bound to the record after the record takes another replay or drops this one.
+        _bindCourse.Bind(1, className);
+        _bindCourse.Bind(2, course);
+        _bindCourse.Bind(3, id);
+        _bindCourse.Run();
     }
 
-    /// <summary>The record whose verified score the challenge of this class and seed proves, if any.</summary>
-    public string? CourseHolder(string className, int seed)
+    /// <summary>The record that the course of this class (canonical, see ReplayCourse) ever proved, if any.</summary>
+    public string? CourseHolder(string className, int course)
     {
         try
         {
             _courseHolder.Bind(1, className);
-            _courseHolder.Bind(2, seed);
+            _courseHolder.Bind(2, course);
             return _courseHolder.Step() ? _courseHolder.Text(0) : null;
         }
         finally
@@ -256,7 +264,7 @@ internal sealed class SqliteWriteStatements : IDisposable
 
     public void Dispose()
     {
-        foreach (var statement in new[] { _begin, _commit, _rollback, _nextSeq, _recordHolder, _claimHolder, _skeletonHolder, _claimSkeleton, _ownRecord, _stored, _insert, _update, _markChanged, _putReplay, _dropReplay, _courseHolder })
+        foreach (var statement in new[] { _begin, _commit, _rollback, _nextSeq, _recordHolder, _claimHolder, _skeletonHolder, _claimSkeleton, _ownRecord, _stored, _insert, _update, _markChanged, _putReplay, _dropReplay, _courseHolder, _bindCourse })
             statement.Dispose();
     }
 

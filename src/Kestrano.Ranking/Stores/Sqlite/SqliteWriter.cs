@@ -144,15 +144,15 @@ internal sealed class SqliteWriter : IDisposable
                     var change = Change(statements, write.ClassName);
                     var own = write.Kind == StoreWriteKind.Best ? statements.OwnRecord(write.ClassName, write.Name!, write.OwnerHash) : null;
                     // Checked before anything is written, so that the refusal writes nothing.
-                    if (write.Replay is not null && statements.CourseHolder(write.ClassName, write.ReplaySeed) is { } holder && holder != own?.Id)
+                    if (write.Replay is not null && statements.CourseHolder(write.ClassName, write.Course) is { } holder && holder != own?.Id)
                         throw new RankingException(RankingErrorKind.Unverified, ReplayCourse.TakenMessage);
                     if (write.Kind == StoreWriteKind.Update || own is not null)
                     {
-                        (write.Result, write.Wrote) = statements.UpdateScore(write.ClassName, write.Id ?? own!.Value.Id, write.Score, write.OwnerHash, now, write.Replay, write.ReplaySeed);
+                        (write.Result, write.Wrote) = statements.UpdateScore(write.ClassName, write.Id ?? own!.Value.Id, write.Score, write.OwnerHash, now, write.Replay, write.Course);
                     }
                     else
                     {
-                        write.Result = statements.Insert(write.NewId!, write.ClassName, write.Name!, write.Skeleton!, write.Score, write.OwnerHash, change.NextSeq, now, write.Replay, write.ReplaySeed);
+                        write.Result = statements.Insert(write.NewId!, write.ClassName, write.Name!, write.Skeleton!, write.Score, write.OwnerHash, change.NextSeq, now, write.Replay, write.Course);
                         write.Wrote = true;
                         change.NextSeq++;
                         change.Added++;
