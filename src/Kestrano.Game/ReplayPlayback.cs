@@ -23,17 +23,39 @@ public static class ReplayPlayback
         replay.GameVersion == GameVersion.Current ? null
             : $"the replay was made by game version {replay.GameVersion}, and this is version {GameVersion.Current}";
 
+    /// <summary>
+    /// Why the replay's header does not describe the fresh start of a challenge, or null. A scene start puts the
+    /// challenge clock back (and the answer count and the boost, which the header does not carry), and the
+    /// question loop clears the combo before its first question, so every challenge begins with a full clock and
+    /// no combo; the other values of the header are what the game before left, which a scene start keeps.
+    /// </summary>
+    public static string? NotAFreshStart(Replay replay)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        var start = replay.Start;
+        if (BitConverter.SingleToInt32Bits(start.ChallengeTimer) != BitConverter.SingleToInt32Bits(Core.MasterData.ChallengeStartSeconds))
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"the replay's challenge clock starts at {start.ChallengeTimer:0.###} s, not at the {Core.MasterData.ChallengeStartSeconds:0.##} s every challenge starts with");
+        if (start.ComboCount != 0)
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"the replay's challenge starts with a combo of {start.ComboCount}, not with none");
+        return null;
+    }
+
     public static ReplayOutcome Run(Replay replay) => Run(replay, long.MaxValue);
 
     /// <summary>
     /// Plays the replay back, stopping with a fault once the playback has allocated more than
     /// <paramref name="allocationBudget"/> bytes on this thread (its scene included): a bound on what one replay
-    /// may cost, whatever it holds.
+    /// may cost, whatever it holds. With a <paramref name="minTapSeconds"/> above 0 it also stops at the first
+    /// correct tap that came sooner than that after its tiles appeared, so that a refused replay costs only the
+    /// play up to its first fault.
     /// </summary>
-    public static ReplayOutcome Run(Replay replay, long allocationBudget)
+    public static ReplayOutcome Run(Replay replay, long allocationBudget, double minTapSeconds = 0)
     {
         ArgumentNullException.ThrowIfNull(replay);
         if (Unplayable(replay) is { } refusal) return new ReplayOutcome(0, replay.Level, refusal, []);
+        if (NotAFreshStart(replay) is { } stale) return new ReplayOutcome(0, replay.Level, stale, []);
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         GameStatics.ResetProcess();
         var log = new MemoryLog();
@@ -41,7 +63,7 @@ public static class ReplayPlayback
         var platform = new Runtime.Platform(Path.GetTempPath(), log, "en", GameVersion.Current);
         var settings = new GameSettings { AdsEnabled = false };
         KestranoGame.Configure(engine, GameServices.InMemory(engine, platform, settings));
-        var feed = ReplayFeed.Start(engine, replay);
+        var feed = ReplayFeed.Start(engine, replay, minTapSeconds);
         while (!feed.Ended && feed.Fault == null && feed.Frame <= replay.EndFrame)
         {
             engine.Frame(FrameSeconds);
@@ -63,10 +85,14 @@ public static class ReplayPlayback
     /// Reads and plays a replay file in one call of plain values, for a caller that loads the game in a load
     /// context of its own (each with its own shared state) and so cannot share the game's types.
     /// </summary>
-    public static (int Score, int Level, string? Fault, float[] CorrectTapSeconds) Check(byte[] data, long allocationBudget)
+    public static (int Score, int Level, string? Fault, float[] CorrectTapSeconds) Check(byte[] data, long allocationBudget) =>
+        Check(data, allocationBudget, 0);
+
+    /// <summary>As <see cref="Check(byte[], long)"/>, stopping at the first correct tap under <paramref name="minTapSeconds"/>.</summary>
+    public static (int Score, int Level, string? Fault, float[] CorrectTapSeconds) Check(byte[] data, long allocationBudget, double minTapSeconds)
     {
         if (!ReplayFormat.TryRead(data, out var replay, out var error)) return (0, -1, error, []);
-        var outcome = Run(replay!, allocationBudget);
+        var outcome = Run(replay!, allocationBudget, minTapSeconds);
         return (outcome.Score, outcome.Level, outcome.Fault, outcome.CorrectTapSeconds.ToArray());
     }
 

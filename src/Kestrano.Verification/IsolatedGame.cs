@@ -11,7 +11,7 @@ namespace Kestrano.Verification;
 internal sealed class IsolatedGame : AssemblyLoadContext
 {
     private static readonly string[] Owned = ["Kestrano.Game", "Kestrano.Runtime", "Kestrano.Names", "Aether.Physics2D"];
-    private readonly Func<byte[], long, (int Score, int Level, string? Fault, float[] CorrectTapSeconds)> _check;
+    private readonly Func<byte[], long, double, (int Score, int Level, string? Fault, float[] CorrectTapSeconds)> _check;
     private readonly string _folder;
 
     public IsolatedGame() : base("kestrano-replay", isCollectible: false)
@@ -20,13 +20,17 @@ internal sealed class IsolatedGame : AssemblyLoadContext
         _folder = Path.GetDirectoryName(typeof(Kestrano.Game.ReplayPlayback).Assembly.Location) is { Length: > 0 } here ? here : AppContext.BaseDirectory;
         var game = LoadFromAssemblyPath(Path.Combine(_folder, "Kestrano.Game.dll"));
         var method = game.GetType("Kestrano.Game.ReplayPlayback", throwOnError: true)!
-            .GetMethod("Check", BindingFlags.Public | BindingFlags.Static, [typeof(byte[]), typeof(long)])
+            .GetMethod("Check", BindingFlags.Public | BindingFlags.Static, [typeof(byte[]), typeof(long), typeof(double)])
             ?? throw new InvalidOperationException("The game has no replay check.");
-        _check = method.CreateDelegate<Func<byte[], long, (int, int, string?, float[])>>();
+        _check = method.CreateDelegate<Func<byte[], long, double, (int, int, string?, float[])>>();
     }
 
-    /// <summary>Plays the replay back within the allocation budget; one call at a time per copy.</summary>
-    public (int Score, int Level, string? Fault, float[] CorrectTapSeconds) Check(byte[] replay, long allocationBudget) => _check(replay, allocationBudget);
+    /// <summary>
+    /// Plays the replay back within the allocation budget, stopping at its first correct tap under
+    /// <paramref name="minTapSeconds"/>; one call at a time per copy.
+    /// </summary>
+    public (int Score, int Level, string? Fault, float[] CorrectTapSeconds) Check(byte[] replay, long allocationBudget, double minTapSeconds = 0) =>
+        _check(replay, allocationBudget, minTapSeconds);
 
     protected override Assembly? Load(AssemblyName name)
     {

@@ -22,8 +22,11 @@ public sealed class ReplayVerifier : IDisposable
     private readonly long _allocationBudget;
     private readonly Func<Playback> _newPlayback;
 
-    /// <summary>Plays one replay back within an allocation budget: score, level, fault, correct taps' times.</summary>
-    internal delegate (int Score, int Level, string? Fault, float[] CorrectTapSeconds) Playback(byte[] replay, long allocationBudget);
+    /// <summary>
+    /// Plays one replay back within an allocation budget, stopping at its first fault (a correct tap under the
+    /// floor included): score, level, fault, correct taps' times.
+    /// </summary>
+    internal delegate (int Score, int Level, string? Fault, float[] CorrectTapSeconds) Playback(byte[] replay, long allocationBudget, double minTapSeconds);
 
     private sealed record Job(byte[] Replay, int Level, int Score, TaskCompletionSource<ReplayVerdict> Done);
 
@@ -79,6 +82,7 @@ public sealed class ReplayVerifier : IDisposable
         if (level < 0) return ReplayVerdict.Refused("unknown ranking class");
         if (!ReplayFormat.TryRead(replay, out var read, out var error)) return ReplayVerdict.Refused(error);
         if (ReplayPlayback.Unplayable(read!) is { } other) return ReplayVerdict.Refused(other);
+        if (ReplayPlayback.NotAFreshStart(read!) is { } stale) return ReplayVerdict.Refused(stale);
         return read!.Level != level ? WrongLevel(read.Level, level) : null;
     }
 
@@ -104,7 +108,7 @@ public sealed class ReplayVerifier : IDisposable
             {
                 // Loaded on the first replay, so that a ranking that never gets one never loads a copy of the game.
                 play ??= _newPlayback();
-                job.Done.SetResult(Judge(play(job.Replay, _allocationBudget), job));
+                job.Done.SetResult(Judge(play(job.Replay, _allocationBudget, _options.MinTapMilliseconds / 1000.0), job));
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {

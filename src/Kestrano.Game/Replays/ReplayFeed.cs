@@ -17,11 +17,14 @@ public sealed class ReplayFeed : IPlayRecorder
     private long _startFrame;
     private int _next;
     private readonly List<float> _correctTimes = new();
+    private readonly double _minTapSeconds;
+    private bool _paused;
 
-    private ReplayFeed(Engine engine, Replay replay)
+    private ReplayFeed(Engine engine, Replay replay, double minTapSeconds)
     {
         _engine = engine;
         _replay = replay;
+        _minTapSeconds = minTapSeconds;
     }
 
     public Replay Replay => _replay;
@@ -44,9 +47,13 @@ public sealed class ReplayFeed : IPlayRecorder
     /// Loads the scene of a game configured on <paramref name="engine"/> (nothing else running on it) as the
     /// replay's challenge began; the caller then runs frames of 1/60 s until <see cref="Ended"/>.
     /// </summary>
-    public static ReplayFeed Start(Engine engine, Replay replay)
+    /// <param name="minTapSeconds">
+    /// When above 0, the feed goes off its course at the first correct tap that came sooner than this after its
+    /// tiles appeared (a replay being verified); a replay being watched passes 0.
+    /// </param>
+    public static ReplayFeed Start(Engine engine, Replay replay, double minTapSeconds = 0)
     {
-        var feed = new ReplayFeed(engine, replay);
+        var feed = new ReplayFeed(engine, replay, minTapSeconds);
         engine.Services.Set<IPlayRecorder>(feed);
         engine.Services.Get<CourseRandom>().ForcedSeed = replay.Seed;
         MasterData.TAmode = true;
@@ -74,8 +81,8 @@ public sealed class ReplayFeed : IPlayRecorder
             switch (e.Kind)
             {
                 case ReplayEventKind.Tap: Tap(e); break;
-                case ReplayEventKind.Pause: Pause()?.PausePanelOpen(); break;
-                case ReplayEventKind.Resume: Pause()?.PausePanelClose(); break;
+                case ReplayEventKind.Pause: _paused = true; Pause()?.PausePanelOpen(); break;
+                case ReplayEventKind.Resume: _paused = false; Pause()?.PausePanelClose(); break;
             }
         }
     }
@@ -95,6 +102,8 @@ public sealed class ReplayFeed : IPlayRecorder
 
     private void Tap(ReplayEvent e)
     {
+        // The pause panel covers the board: no hand reaches a tile between a pause and its resume.
+        if (_paused) { Fault = $"frame {e.Frame}: a tile is tapped while the game is paused"; return; }
         if (!GameMg.Move) { Fault = $"frame {e.Frame}: a tile is tapped while no question is open"; return; }
         var spawner = _engine.Scene.FindAny("RandomAnser");
         if (spawner != null)
@@ -126,7 +135,12 @@ public sealed class ReplayFeed : IPlayRecorder
 
     void IPlayRecorder.Tapped(int value)
     {
-        if (value == GameMg.AnserTrue) _correctTimes.Add(GoButton.ComboTimer);
+        if (value != GameMg.AnserTrue) return;
+        float seconds = GoButton.ComboTimer;
+        _correctTimes.Add(seconds);
+        if (Fault == null && seconds < _minTapSeconds)
+            Fault = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"correct answer {_correctTimes.Count} came {seconds * 1000:0} ms after its tiles appeared, under the human floor of {_minTapSeconds * 1000:0} ms");
     }
 
     void IPlayRecorder.Paused() { }

@@ -47,7 +47,9 @@ public sealed class ReplayRecorder : IPlayRecorder
         _start = new ReplayStart(
             inFrame ? ReplayStartKind.LevelChoice : ReplayStartKind.SceneStart,
             inFrame ? _engine.ClockAtFrameStart : _engine.Clock,
-            MasterData.ChallengeTimer, GoButton.ComboTimer, GameMg.ComboCNT, GameMg.AnserTrue,
+            // The question loop clears the combo before the challenge's first question, whatever the game
+            // before left in it: the challenge starts with none.
+            MasterData.ChallengeTimer, GoButton.ComboTimer, 0, GameMg.AnserTrue,
             GameMg.Move, GameMg.Seikai, GameMg.Next, MasterData.Srt);
         // Between frames the challenge begins with the next frame; within one, with the frame that is running.
         _startFrame = _engine.Time.FrameCount + (inFrame ? 0 : 1);

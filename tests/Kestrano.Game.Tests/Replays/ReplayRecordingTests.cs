@@ -23,8 +23,16 @@ public sealed class ReplayRecordingTests
         }
         else if (begin == Begin.AfterLeavingMidQuestion)
         {
-            // Left from the pause while a question is open: the shared flags of that game outlive the reload.
+            // Left from the pause while a question is open and a combo runs: the shared flags of that game
+            // outlive the reload, and the next challenge still starts fresh.
+            for (int quick = 0; quick < 5; quick++)
+            {
+                PlayKit.UntilTiles(game);
+                PlayKit.TapValue(game, GameMg.AnserTrue);
+                game.Host.StepUntil(() => !GameMg.Move, 3);
+            }
             PlayKit.UntilTiles(game);
+            Assert.True(GameMg.ComboCNT >= 4, $"the combo is {GameMg.ComboCNT}");
             game.Tap("PauseButton");
             game.Tap("PauseReturnButton");
             if (!game.Host.StepUntil(() => PlayKit.Flow.CurrentState == GameState.Mode, 10)) throw new InvalidOperationException("No return.");
@@ -76,6 +84,7 @@ public sealed class ReplayRecordingTests
         Assert.Equal(level, replay!.Level);
         Assert.Equal(begin == Begin.Retry ? ReplayStartKind.SceneStart : ReplayStartKind.LevelChoice, replay.Start.Kind);
         Assert.Contains(replay.Events, e => e.Kind == ReplayEventKind.Pause);
+        Assert.Null(ReplayPlayback.NotAFreshStart(replay));
         var outcome = ReplayPlayback.Run(replay);
         Assert.Null(outcome.Fault);
         Assert.Equal(score, outcome.Score);

@@ -23,3 +23,25 @@ public sealed class HumanFloorTests
         Assert.NotNull(HumanFloor.Check([0.04f, 0.20f, 0.20f], lenient));
     }
 }
+
+/// <summary>A replay is judged as it plays: the playback stops at its first fault instead of after the whole game.</summary>
+public sealed class FirstFaultTests
+{
+    [Fact]
+    public void A_replay_whose_first_correct_tap_is_under_the_floor_stops_there()
+    {
+        var (replay, score) = Kestrano.Testing.ChallengePlayer.Play(level: 0, seed: 3, thinkMin: 0.05, thinkMax: 0.06);
+        Assert.True(score > 20, $"the quick challenge scored only {score}");
+
+        // A copy of the game of its own: the game's state is process-wide, and other tests play at the same time.
+        var game = new IsolatedGame();
+        var judged = game.Check(replay, long.MaxValue, 0.12);
+
+        Assert.StartsWith("correct answer 1 came ", judged.Fault);
+        Assert.EndsWith("under the human floor of 120 ms", judged.Fault);
+        Assert.Single(judged.CorrectTapSeconds);
+        // Without the floor the same replay plays to its end.
+        var whole = game.Check(replay, long.MaxValue);
+        Assert.Equal((score, (string?)null), (whole.Score, whole.Fault));
+    }
+}

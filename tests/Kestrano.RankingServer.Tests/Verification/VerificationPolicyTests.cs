@@ -35,11 +35,11 @@ public sealed class VerificationPolicyTests : IAsyncLifetime
         var verifier = new ReplayVerifier(new VerificationOptions { Workers = 1, QueueLength = 1 }, () =>
         {
             var game = new IsolatedGame();
-            return (bytes, budget) =>
+            return (bytes, budget, floor) =>
             {
                 started.Release();
                 release.Wait();
-                return game.Check(bytes, budget);
+                return game.Check(bytes, budget, floor);
             };
         });
         await using var server = new RankingServerFactory(_folder.Path, services: s => s.Replace(ServiceDescriptor.Singleton(verifier)));

@@ -66,6 +66,7 @@ public sealed class VerifiedBestTests : ApiTestBase
     {
         "score raised by one", "answer added", "superhuman taps", "level swapped", "replay of another class's level",
         "truncated", "garbage", "oversized", "not base64", "unknown game version", "pauses beyond the frame cap",
+        "clock started late", "combo at the start", "tap while paused",
     };
 
     [Theory]
@@ -87,6 +88,9 @@ public sealed class VerifiedBestTests : ApiTestBase
             "not base64" => (Easy, score, [], "not base64"),
             "unknown game version" => (Easy, score, Write(read with { GameVersion = "0.0.1-old" }), "made by game version 0.0.1-old"),
             "pauses beyond the frame cap" => (Easy, score, PausedTooLong(read), "paused longer than a challenge allows"),
+            "clock started late" => (Easy, score, Write(read with { Start = read.Start with { ChallengeTimer = 10f } }), "clock starts at 10 s"),
+            "combo at the start" => (Easy, score, Write(read with { Start = read.Start with { ComboCount = 9 } }), "starts with a combo of 9"),
+            "tap while paused" => (Easy, score, Write(read with { Events = PausedAroundFirstTap(read.Events) }), "tapped while the game is paused"),
             _ => throw new ArgumentOutOfRangeException(nameof(tamper)),
         };
 
@@ -123,6 +127,16 @@ public sealed class VerifiedBestTests : ApiTestBase
         var list = events.ToList();
         int last = list.FindLastIndex(e => e.Kind == ReplayEventKind.Tap);
         list.Insert(last + 1, list[last] with { Frame = list[last].Frame + 1 });
+        return list;
+    }
+
+    /// <summary>The first tap made with the pause panel open: paused in its frame, before it, resumed in the next.</summary>
+    private static List<ReplayEvent> PausedAroundFirstTap(IReadOnlyList<ReplayEvent> events)
+    {
+        var list = events.ToList();
+        int first = list.FindIndex(e => e.Kind == ReplayEventKind.Tap);
+        list.Insert(first + 1, new ReplayEvent(list[first].Frame + 1, ReplayEventKind.Resume));
+        list.Insert(first, new ReplayEvent(list[first].Frame, ReplayEventKind.Pause));
         return list;
     }
 
