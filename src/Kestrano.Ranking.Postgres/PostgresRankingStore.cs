@@ -11,7 +11,7 @@ namespace Kestrano.Ranking.Postgres;
 /// (<see cref="PostgresWriter"/>), and class versions come from notifications instead of a query each
 /// (<see cref="PostgresChangeFeed"/>).
 /// </summary>
-public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVersions, IAsyncDisposable, IDisposable
+public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVersions, IRankingTicketStore, IAsyncDisposable, IDisposable
 {
     private const int SchemaVersion = 7;
 
@@ -105,6 +105,7 @@ public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVer
         END
         $body$;
         """,
+        // Challenge tickets (TicketBook) are kept by the hash of their text, for every instance to take.
         // A course is bound for good to the record it first proved, in its canonical form (seeds that give the
         // same draws are one course), also once that record takes another replay or drops its mark; the key is
         // the net for two instances binding one course at once. The courses of the replays kept now are bound
@@ -123,6 +124,17 @@ public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVer
         DROP INDEX ix_ranking_records_course;
         UPDATE ranking_records SET replay_seed = CASE WHEN replay_seed = -2147483648 THEN 2147483647 ELSE abs(replay_seed) END
             WHERE replay_seed IS NOT NULL;
+        CREATE TABLE ranking_tickets (
+            token_hash text COLLATE "C" NOT NULL PRIMARY KEY,
+            owner_hash text COLLATE "C" NOT NULL,
+            class_name text COLLATE "C" NOT NULL,
+            seed integer NOT NULL,
+            issued_ms bigint NOT NULL,
+            expires_ms bigint NOT NULL,
+            state integer NOT NULL
+        );
+        CREATE INDEX ix_ranking_tickets_owner ON ranking_tickets (owner_hash, issued_ms);
+        CREATE INDEX ix_ranking_tickets_expires ON ranking_tickets (expires_ms);
         """,
     ];
 
@@ -207,6 +219,32 @@ public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVer
 
     /// <summary>A count reads every record of the class; the snapshot is one short query.</summary>
     public bool CountsCostMoreThanVersions => true;
+
+    public Task<ChallengeTicket> IssueTicketAsync(string className, InstallationKey owner, DateTimeOffset now, TicketLimits limits, CancellationToken ct = default) =>
+        new PostgresTicketBook(this).IssueAsync(className, owner, now, limits, ct);
+
+    public Task<string?> RedeemTicketAsync(string ticket, string className, InstallationKey owner, int seed, TimeSpan playTime, DateTimeOffset now,
+        TicketLimits limits, CancellationToken ct = default) =>
+        new PostgresTicketBook(this).RedeemAsync(ticket, className, owner, seed, playTime, now, limits, ct);
+
+    /// <summary>An installation's tickets are held still by an advisory lock on its key's hash, for the transaction only.</summary>
+    private sealed class PostgresTicketBook(PostgresRankingStore store) : TicketBook
+    {
+        protected override async Task<System.Data.Common.DbConnection> OpenAsync(CancellationToken ct)
+        {
+            await store.EnsureInitializedAsync(ct);
+            return await store._dataSource.OpenConnectionAsync(ct);
+        }
+
+        protected override async Task<System.Data.Common.DbTransaction> BeginOwnerTransactionAsync(System.Data.Common.DbConnection connection, string ownerHash, CancellationToken ct)
+        {
+            var transaction = await ((NpgsqlConnection)connection).BeginTransactionAsync(ct);
+            await using var hold = new NpgsqlCommand("SELECT pg_advisory_xact_lock(hashtextextended($1, 0))", (NpgsqlConnection)connection, transaction);
+            hold.Parameters.Add(new NpgsqlParameter { Value = ownerHash });
+            await hold.ExecuteNonQueryAsync(ct);
+            return transaction;
+        }
+    }
 
     private protected override async Task<(bool Found, byte[]? Replay)> ReadReplay(string className, string id, CancellationToken ct) =>
         await Run(async connection =>

@@ -526,6 +526,72 @@ public abstract class RankingStoreContract : IAsyncLifetime
         Assert.Equal(["Kiri"], (await Open().FindAsync(Easy, null, false, null)).Select(r => r.Name));
     }
 
+    public static TheoryData<string, string> TicketRefusals() => new()
+    {
+        // What is wrong with the use of a ticket, and the reason given.
+        { "used twice", "has been used already" },
+        { "another installation", "issued to another installation" },
+        { "another class", "issued for another class" },
+        { "expired", "has expired" },
+        { "sooner than the challenge takes", "sooner than its challenge of 66 s can be played" },
+        { "another course", "not played on the course of its ticket" },
+        { "never issued", "not issued by this ranking" },
+        { "retired by newer ones", "retired by newer ones" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TicketRefusals))]
+    public async Task A_ticket_is_taken_once_from_its_installation_for_its_class_course_and_time_only(string misuse, string reason)
+    {
+        var tickets = Assert.IsAssignableFrom<IRankingTicketStore>(Store);
+        var limits = TicketLimits.Default;
+        var issuedAt = new DateTimeOffset(2027, 1, 3, 12, 0, 0, TimeSpan.Zero);
+        var play = TimeSpan.FromSeconds(66);
+        var ticket = await tickets.IssueTicketAsync(Easy, Alice, issuedAt, limits);
+        Assert.Equal(issuedAt + limits.Lifetime, ticket.Expires);
+        var later = issuedAt + play + TimeSpan.FromSeconds(5);
+        // Issued by one store, taken by another on the same database (a restart, or a second server).
+        var other = Assert.IsAssignableFrom<IRankingTicketStore>(Open());
+
+        var (text, className, owner, seed, at) = (ticket.Ticket, Easy, Alice, ticket.Seed, later);
+        switch (misuse)
+        {
+            case "used twice": Assert.Null(await other.RedeemTicketAsync(text, Easy, Alice, seed, play, later, limits)); break;
+            case "another installation": owner = Bob; break;
+            case "another class": className = Extra; break;
+            case "expired": at = ticket.Expires; break;
+            case "sooner than the challenge takes": at = issuedAt + play - limits.Tolerance - TimeSpan.FromSeconds(1); break;
+            case "another course": seed = unchecked(seed + 1); break;
+            case "never issued": text = new string('A', text.Length); break;
+            case "retired by newer ones":
+                for (int i = 0; i < limits.OpenPerInstallation; i++) await tickets.IssueTicketAsync(Easy, Alice, issuedAt.AddSeconds(i + 1), limits);
+                break;
+        }
+
+        var refused = await other.RedeemTicketAsync(text, className, owner, seed, play, at, limits);
+        Assert.NotNull(refused);
+        Assert.Contains(reason, refused);
+        // A refusal leaves a good ticket as it was: its own replay, in its own time, still takes it.
+        if (misuse is "another installation" or "another class" or "sooner than the challenge takes" or "another course")
+            Assert.Null(await Store.As<IRankingTicketStore>().RedeemTicketAsync(ticket.Ticket, Easy, Alice, ticket.Seed, play, later, limits));
+    }
+
+    [Fact]
+    public async Task An_installation_asking_for_tickets_too_often_is_held_back_and_others_are_not()
+    {
+        var tickets = Assert.IsAssignableFrom<IRankingTicketStore>(Store);
+        var limits = TicketLimits.Default with { PerMinute = 3 };
+        var now = new DateTimeOffset(2027, 1, 3, 12, 0, 0, TimeSpan.Zero);
+        var issued = new List<ChallengeTicket>();
+        for (int i = 0; i < 3; i++) issued.Add(await tickets.IssueTicketAsync(Easy, Alice, now.AddSeconds(i), limits));
+        Assert.Equal(3, issued.Select(t => t.Ticket).Distinct().Count());
+
+        var held = await Assert.ThrowsAsync<RankingException>(() => tickets.IssueTicketAsync(Easy, Alice, now.AddSeconds(10), limits));
+        Assert.Equal(RankingErrorKind.Limited, held.Kind);
+        await tickets.IssueTicketAsync(Easy, Bob, now.AddSeconds(10), limits);
+        await tickets.IssueTicketAsync(Easy, Alice, now.AddSeconds(61), limits);
+    }
+
     /// <summary>The replay with the seed of its course written over (a storage store reads no more of it).</summary>
     private static byte[] WithSeed(byte[] replay, int seed)
     {
@@ -539,4 +605,9 @@ public abstract class RankingStoreContract : IAsyncLifetime
         foreach (var (name, score) in new[] { ("a", 25), ("b", 30), ("c", 28), ("d", 28), ("e", 5), ("f", 30) })
             await Store.InsertAsync(Easy, name, score, InstallationKey.Create());
     }
+}
+
+internal static class StoreCast
+{
+    public static T As<T>(this IRankingStore store) where T : class => store as T ?? throw new InvalidCastException($"The store is no {typeof(T).Name}.");
 }

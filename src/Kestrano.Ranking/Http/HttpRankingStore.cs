@@ -14,7 +14,7 @@ namespace Kestrano.Ranking;
 /// Requests and answers are the server's own wire records (<see cref="RankingWireJson"/>), read and written by
 /// source-generated code; an answer is read only up to <c>maxResponseBytes</c>.
 /// </summary>
-public sealed class HttpRankingStore : IRankingReplayStore, IDisposable
+public sealed class HttpRankingStore : ITicketedReplayStore, IDisposable
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
 
@@ -132,14 +132,49 @@ public sealed class HttpRankingStore : IRankingReplayStore, IDisposable
     /// when the replay proves it; otherwise <see cref="RankingErrorKind.Unverified"/> (the server's answer says why).
     /// A server without the operation gives <see cref="RankingErrorKind.NotSupported"/>, as for a plain best score.
     /// </summary>
-    public async Task<BestScore> SubmitBestWithReplayAsync(string className, string name, int score, byte[] replay, InstallationKey owner, CancellationToken ct = default)
+    public Task<BestScore> SubmitBestWithReplayAsync(string className, string name, int score, byte[] replay, InstallationKey owner, CancellationToken ct = default) =>
+        SubmitBestWithTicketAsync(className, name, score, replay, null, owner, ct);
+
+    /// <summary>A server of a version before tickets answers 404 or 405 for the path; there are none to ask for.</summary>
+    public bool IssuesTickets => true;
+
+    /// <summary>
+    /// A course for a challenge of the class from the server. A server without them (an older version answers 404
+    /// or 405 for the path) gives <see cref="RankingErrorKind.NotSupported"/>.
+    /// </summary>
+    public async Task<ChallengeTicket> IssueTicketAsync(string className, InstallationKey owner, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        RankingClasses.Validate(className);
+        var body = Json(new ChallengeRequest(), RankingWireJson.Default.ChallengeRequest);
+        ChallengeResponse answer;
+        try
+        {
+            answer = await SendAsync(HttpMethod.Post, ClassPath(className, "challenges"), body, owner, RankingWireJson.Default.ChallengeResponse, ct);
+        }
+        catch (RankingException e) when (e.Kind == RankingErrorKind.NotFound || e.InnerException is MethodNotAllowed)
+        {
+            throw new RankingException(RankingErrorKind.NotSupported, "The ranking server hands out no courses.", e);
+        }
+        // The ticket is sent back as it came, in a JSON string: anything but a short printable token is not the server's.
+        if (string.IsNullOrEmpty(answer.Ticket) || answer.Ticket.Length > MaxTicketLength || answer.Ticket.Any(c => c is < '!' or > '~'))
+            throw Malformed();
+        return new ChallengeTicket(answer.Seed, answer.Ticket, answer.Expires);
+    }
+
+    private const int MaxTicketLength = 128;
+
+    public async Task<BestScore> SubmitBestWithTicketAsync(string className, string name, int score, byte[] replay, string? ticket, InstallationKey owner,
+        CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(replay);
         RankingClasses.Validate(className);
         if (replay.Length is 0 or > RankingLimits.MaxReplayBytes)
             throw new RankingException(RankingErrorKind.Unverified, "The replay is empty or larger than 64 KiB.");
-        var body = Json(new BestRequest(RankingValidation.NormalizeName(name), score, Convert.ToBase64String(replay)), RankingWireJson.Default.BestRequest);
+        if (ticket is { Length: 0 or > MaxTicketLength })
+            throw new RankingException(RankingErrorKind.Unverified, "The ticket is not one the ranking server hands out.");
+        var body = Json(new BestRequest(RankingValidation.NormalizeName(name), score, Convert.ToBase64String(replay), ticket), RankingWireJson.Default.BestRequest);
         BestResponse answer;
         try
         {

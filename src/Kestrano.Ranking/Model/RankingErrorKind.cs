@@ -24,6 +24,9 @@ public enum RankingErrorKind
     /// </summary>
     Unverified,
 
+    /// <summary>The installation asked for more than the ranking grants it in a while (challenge tickets).</summary>
+    Limited,
+
     /// <summary>Too many replays are waiting to be verified; the same request may succeed a little later.</summary>
     Busy,
 

@@ -11,7 +11,7 @@ namespace Kestrano.Ranking;
 /// runs its "async" calls synchronously, so reads run on the thread pool and writes on the writer's thread:
 /// the game may call this from its main thread without blocking a frame.
 /// </summary>
-public sealed class SqliteRankingStore : BatchedRankingStore, IRankingClassVersions, IDisposable
+public sealed class SqliteRankingStore : BatchedRankingStore, IRankingClassVersions, IRankingTicketStore, IDisposable
 {
     public const string DefaultFileName = "ranking.db";
 
@@ -54,6 +54,42 @@ public sealed class SqliteRankingStore : BatchedRankingStore, IRankingClassVersi
             DefaultTimeout = SqliteSession.BusyTimeoutMilliseconds / 1000,
         }.ToString();
         _readers = new SqliteReaderPool(_connectionString);
+        _tickets = new SqliteTicketBook(this);
+    }
+
+    private readonly SqliteTicketBook _tickets;
+
+    public async Task<ChallengeTicket> IssueTicketAsync(string className, InstallationKey owner, DateTimeOffset now, TicketLimits limits, CancellationToken ct = default) =>
+        await Task.Run(() => _tickets.IssueAsync(className, owner, now, limits, ct), ct);
+
+    public async Task<string?> RedeemTicketAsync(string ticket, string className, InstallationKey owner, int seed, TimeSpan playTime, DateTimeOffset now,
+        TicketLimits limits, CancellationToken ct = default) =>
+        await Task.Run(() => _tickets.RedeemAsync(ticket, className, owner, seed, playTime, now, limits, ct), ct);
+
+    /// <summary>
+    /// The tickets on a connection of their own for each call: they come one per challenge, far fewer than the
+    /// writes the writer batches. IMMEDIATE takes the write lock up front, so a count and its insert are one.
+    /// </summary>
+    private sealed class SqliteTicketBook(SqliteRankingStore store) : TicketBook
+    {
+        protected override async Task<System.Data.Common.DbConnection> OpenAsync(CancellationToken ct)
+        {
+            await store.EnsureInitializedAsync(ct);
+            var connection = new SqliteConnection(store._connectionString);
+            try
+            {
+                connection.Open();
+                return connection;
+            }
+            catch
+            {
+                connection.Dispose();
+                throw;
+            }
+        }
+
+        protected override Task<System.Data.Common.DbTransaction> BeginOwnerTransactionAsync(System.Data.Common.DbConnection connection, string ownerHash, CancellationToken ct) =>
+            Task.FromResult<System.Data.Common.DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
     }
 
     /// <summary>The store of the game's data folder, in <see cref="DefaultFileName"/>.</summary>

@@ -15,6 +15,8 @@ namespace Kestrano.Ranking.Wire;
 [JsonSerializable(typeof(FindRequest))]
 [JsonSerializable(typeof(InsertRequest))]
 [JsonSerializable(typeof(BestRequest))]
+[JsonSerializable(typeof(ChallengeRequest))]
+[JsonSerializable(typeof(ChallengeResponse))]
 [JsonSerializable(typeof(UpdateRequest))]
 [JsonSerializable(typeof(CountResponse))]
 [JsonSerializable(typeof(FindResponse))]

@@ -19,11 +19,15 @@ internal static class ApiErrors
         // The message says why the replay was not taken: it names nothing of the store, the key or the player.
         RankingErrorKind.Unverified => Error(StatusCodes.Status422UnprocessableEntity, e.Message),
         RankingErrorKind.Busy => Error(StatusCodes.Status503ServiceUnavailable, e.Message),
+        RankingErrorKind.Limited => Error(StatusCodes.Status429TooManyRequests, e.Message),
         _ => Error(StatusCodes.Status503ServiceUnavailable, "The ranking store is unavailable."),
     };
 
     /// <summary>How long a client waits before it sends a refused replay again: a replay takes milliseconds.</summary>
     public const string BusyRetrySeconds = "1";
+
+    /// <summary>How long an installation waits before it asks for another challenge past its rate.</summary>
+    public const string LimitedRetrySeconds = "60";
 
     public static JsonHttpResult<ErrorResponse> UnknownClass() =>
         Error(StatusCodes.Status400BadRequest, "Unknown ranking class.");

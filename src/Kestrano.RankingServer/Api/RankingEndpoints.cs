@@ -31,6 +31,7 @@ public static class RankingEndpoints
         classes.MapPost("/objects", Insert).WithRankingRequest<InsertRequest>(write: true);
         classes.MapPut("/objects/{id}", Update).WithRankingRequest<UpdateRequest>(write: true);
         classes.MapPost("/best", Best).WithRankingRequest<BestRequest>(write: true, maxBodyBytes: JsonBody.MaxBestBytes);
+        classes.MapPost("/challenges", Challenge).WithRankingRequest<ChallengeRequest>(write: true);
         classes.MapGet("/objects/{id}/replay", Replay);
         return app;
     }
@@ -87,9 +88,19 @@ public static class RankingEndpoints
         {
             if (DecodeReplay(body.Replay) is not { } replay)
                 return ApiErrors.Error(StatusCodes.Status422UnprocessableEntity, ReplayRefusal(body.Replay));
-            best = await store.SubmitBestWithReplayAsync(className, body.Name, body.Score, replay, context.Owner(), ct);
+            best = await store.SubmitBestWithTicketAsync(className, body.Name, body.Score, replay, body.Ticket, context.Owner(), ct);
         }
         return TypedResults.Ok(new BestResponse(best.Record.Id, best.Record.Name, best.Record.Score, best.Written, best.Record.Verified ? true : null));
+    }
+
+    /// <summary>
+    /// A course for one challenge of the class, for this installation: the seed to play it on and the ticket its
+    /// replay comes back with. A few are open per installation at once, and a few may be asked for a minute (429).
+    /// </summary>
+    internal static async Task<Created<ChallengeResponse>> Challenge(string className, HttpContext context, VerifyingRankingStore store, CancellationToken ct)
+    {
+        var ticket = await store.IssueTicketAsync(className, context.Owner(), ct);
+        return TypedResults.Created((string?)null, new ChallengeResponse(ticket.Seed, ticket.Ticket, ticket.Expires));
     }
 
     /// <summary>The replay a record keeps, as the file the game wrote; 204 when it keeps none. Open to anyone, to check it.</summary>

@@ -37,6 +37,8 @@ internal sealed class RankingRequestFilter<TBody>(bool write, int maxBodyBytes =
         {
             if (e.Kind == RankingErrorKind.Busy)
                 http.Response.Headers.RetryAfter = ApiErrors.BusyRetrySeconds;
+            else if (e.Kind == RankingErrorKind.Limited)
+                http.Response.Headers.RetryAfter = ApiErrors.LimitedRetrySeconds;
             return ApiErrors.From(e);
         }
     }

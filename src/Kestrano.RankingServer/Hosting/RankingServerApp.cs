@@ -32,6 +32,9 @@ public static class RankingServerApp
         ["--min-tap-ms"] = "Ranking:Verification:MinTapMilliseconds",
         ["--min-median-tap-ms"] = "Ranking:Verification:MinMedianTapMilliseconds",
         ["--verify-megabytes"] = "Ranking:Verification:PlaybackMegabytes",
+        ["--tickets-open"] = "Ranking:Tickets:OpenPerInstallation",
+        ["--tickets-per-minute"] = "Ranking:Tickets:PerMinute",
+        ["--ticket-minutes"] = "Ranking:Tickets:LifetimeMinutes",
     };
 
     /// <summary>Switches that mean "true" when given alone.</summary>
@@ -103,8 +106,13 @@ public static class RankingServerApp
             .ValidateOnStart();
         services.AddSingleton<IRankingStore>(sp => RankingStoreFactory.Create(sp.GetRequiredService<IOptions<RankingServerOptions>>().Value));
         services.AddSingleton(sp => new Kestrano.Verification.ReplayVerifier(sp.GetRequiredService<IOptions<RankingServerOptions>>().Value.Verification));
+        // The server hands out the courses of challenges, kept in its store so that they survive a restart and
+        // every instance on one database takes them.
         services.AddSingleton(sp => new Kestrano.Verification.VerifyingRankingStore(
-            sp.GetRequiredService<IRankingStore>(), sp.GetRequiredService<Kestrano.Verification.ReplayVerifier>(), owned: false));
+            sp.GetRequiredService<IRankingStore>(), sp.GetRequiredService<Kestrano.Verification.ReplayVerifier>(), owned: false,
+            tickets: sp.GetRequiredService<IRankingStore>() as IRankingTicketStore,
+            ticketLimits: sp.GetRequiredService<IOptions<RankingServerOptions>>().Value.Tickets.Limits,
+            time: sp.GetService<TimeProvider>()));
         services.AddHostedService<StoreInitializer>();
         services.AddHealthChecks();
         services.AddSingleton<FindAnswerCache>();

@@ -27,6 +27,9 @@ public sealed class RankingServerOptions
     /// <summary>Replays that prove scores: the policy for scores without one, the verifying pool, the human floor.</summary>
     public Kestrano.Verification.VerificationOptions Verification { get; set; } = new();
 
+    /// <summary>The courses handed out for challenges.</summary>
+    public TicketOptions Tickets { get; set; } = new();
+
     /// <summary>The first setting that cannot work, named with its switch and its range, or null.</summary>
     public string? Problem() =>
         ScoreCap < 0 ? "Ranking:ScoreCap (--score-cap) must be a whole number of at least 0."
@@ -36,6 +39,9 @@ public sealed class RankingServerOptions
         : RateLimit.TokensPerPeriod < 1 ? "Ranking:RateLimit:TokensPerPeriod (--rate-limit-refill) must be a whole number of at least 1."
         : !(RateLimit.ReplenishmentSeconds > 0) || !double.IsFinite(RateLimit.ReplenishmentSeconds)
             ? "Ranking:RateLimit:ReplenishmentSeconds (--rate-limit-period) must be a number of seconds above 0."
+        : Tickets.OpenPerInstallation < 1 ? "Ranking:Tickets:OpenPerInstallation (--tickets-open) must be a whole number of at least 1."
+        : Tickets.PerMinute < 1 ? "Ranking:Tickets:PerMinute (--tickets-per-minute) must be a whole number of at least 1."
+        : Tickets.LifetimeMinutes < 16 ? "Ranking:Tickets:LifetimeMinutes (--ticket-minutes) must be a whole number of at least 16."
         : string.IsNullOrWhiteSpace(Database) && string.IsNullOrWhiteSpace(SqlitePath) ? "Ranking:SqlitePath (--sqlite-path) must be a file path."
         : Verification.Problem();
 }

@@ -26,6 +26,9 @@ internal static class RankingSettings
         Whole("Ranking:Verification:MinTapMilliseconds", 0),
         Whole("Ranking:Verification:MinMedianTapMilliseconds", 0),
         Whole("Ranking:Verification:PlaybackMegabytes", 16),
+        Whole("Ranking:Tickets:OpenPerInstallation", 1),
+        Whole("Ranking:Tickets:PerMinute", 1),
+        Whole("Ranking:Tickets:LifetimeMinutes", 16),
     ];
 
     /// <summary>Binds the settings; throws <see cref="RankingSettingsException"/> with the first wrong one.</summary>

@@ -99,6 +99,7 @@ internal static class SqliteSchema
         ALTER TABLE ranking_replays ADD COLUMN seed INTEGER;
         CREATE UNIQUE INDEX ix_ranking_replays_course ON ranking_replays (class_name, seed) WHERE seed IS NOT NULL;
         """,
+        // Challenge tickets (TicketBook) are kept by the hash of their text.
         // A course is bound for good to the record it first proved, in its canonical form (seeds that give the
         // same draws are one course), also once that record takes another replay or drops its mark. The
         // courses of the replays kept now are bound to their records, the oldest first where two are one course.
@@ -115,6 +116,18 @@ internal static class SqliteSchema
             WHERE p.seed IS NOT NULL ORDER BY r.seq;
         DROP INDEX ix_ranking_replays_course;
         UPDATE ranking_replays SET seed = CASE WHEN seed = -2147483648 THEN 2147483647 ELSE abs(seed) END WHERE seed IS NOT NULL;
+
+        CREATE TABLE ranking_tickets (
+            token_hash TEXT NOT NULL PRIMARY KEY,
+            owner_hash TEXT NOT NULL,
+            class_name TEXT NOT NULL,
+            seed INTEGER NOT NULL,
+            issued_ms INTEGER NOT NULL,
+            expires_ms INTEGER NOT NULL,
+            state INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        CREATE INDEX ix_ranking_tickets_owner ON ranking_tickets (owner_hash, issued_ms);
+        CREATE INDEX ix_ranking_tickets_expires ON ranking_tickets (expires_ms);
         """,
     ];
 

@@ -1,0 +1,24 @@
+namespace Kestrano.Ranking;
+
+/// <summary>
+/// A store that keeps the challenge tickets of a ranking server, so that they survive a restart and any server
+/// on the same database takes a ticket another one issued.
+/// </summary>
+public interface IRankingTicketStore
+{
+    /// <summary>
+    /// Issues a ticket of the class to the installation on a fresh seed. Beyond <see cref="TicketLimits.PerMinute"/>
+    /// in the last minute the installation gets <see cref="RankingErrorKind.Limited"/>; beyond
+    /// <see cref="TicketLimits.OpenPerInstallation"/> open ones its oldest open ticket is retired.
+    /// </summary>
+    Task<ChallengeTicket> IssueTicketAsync(string className, InstallationKey owner, DateTimeOffset now, TicketLimits limits, CancellationToken ct = default);
+
+    /// <summary>
+    /// Uses the ticket for a replay of the class played on <paramref name="seed"/> that takes
+    /// <paramref name="playTime"/> in real time: null when the ticket was issued by this ranking to this
+    /// installation for this class and seed, is neither used nor retired nor expired, and the replay did not come
+    /// sooner than its challenge can be played (the ticket is then used); otherwise why not, and the ticket is left as it was.
+    /// </summary>
+    Task<string?> RedeemTicketAsync(string ticket, string className, InstallationKey owner, int seed, TimeSpan playTime, DateTimeOffset now,
+        TicketLimits limits, CancellationToken ct = default);
+}
