@@ -15,26 +15,35 @@ namespace Kestrano.Testing;
 public static class ChallengePlayer
 {
     private static readonly Lock Gate = new();
-    private static readonly Dictionary<(int, int, double, double), (byte[], int)> Played = new();
+    private static readonly Dictionary<(int, int, double, double, int?), (byte[], int)> Played = new();
     private static readonly string[] LevelButtons = ["EasyButton", "NormalButton", "HardButton", "ExtraButton"];
 
     /// <summary>
     /// A challenge at <paramref name="level"/> answered right every time, each after <paramref name="thinkMin"/> to
     /// <paramref name="thinkMax"/> seconds from the moment the question's tiles are all on the field (drawn from
-    /// <paramref name="seed"/>, which also seeds the game). The defaults are a steady person's pace.
+    /// <paramref name="seed"/>, which also seeds the game). The defaults are a steady person's pace. With a
+    /// <paramref name="course"/>, the challenge is played on the course of that seed (one a ranking handed out).
     /// </summary>
-    public static (byte[] Replay, int Score) Play(int level, int seed = 1, double thinkMin = 0.8, double thinkMax = 1.6)
+    public static (byte[] Replay, int Score) Play(int level, int seed = 1, double thinkMin = 0.8, double thinkMax = 1.6, int? course = null) =>
+        Play(level, seed, attempt => thinkMin + (thinkMax - thinkMin) * attempt.NextDouble(), (thinkMin, thinkMax), course);
+
+    /// <summary>
+    /// As above, with the time each answer takes drawn by <paramref name="think"/> (seconds, from a random source
+    /// seeded with <paramref name="seed"/>); <paramref name="pace"/> names the player for the memory of games played.
+    /// </summary>
+    public static (byte[] Replay, int Score) Play(int level, int seed, Func<Random, double> think, (double, double) pace, int? course = null)
     {
         lock (Gate)
         {
-            if (Played.TryGetValue((level, seed, thinkMin, thinkMax), out var kept)) return (kept.Item1.ToArray(), kept.Item2);
-            var played = PlayOnce(level, seed, thinkMin, thinkMax);
-            Played[(level, seed, thinkMin, thinkMax)] = played;
+            var key = (level, seed, pace.Item1, pace.Item2, course);
+            if (Played.TryGetValue(key, out var kept)) return (kept.Item1.ToArray(), kept.Item2);
+            var played = PlayOnce(level, seed, think, course);
+            Played[key] = played;
             return (played.Item1.ToArray(), played.Item2);
         }
     }
 
-    private static (byte[], int) PlayOnce(int level, int seed, double thinkMin, double thinkMax)
+    private static (byte[], int) PlayOnce(int level, int seed, Func<Random, double> think, int? course)
     {
         GameStatics.ResetProcess();
         var log = new MemoryLog();
@@ -42,6 +51,7 @@ public static class ChallengePlayer
         var platform = new Runtime.Platform(Path.GetTempPath(), log, "en", GameVersion.Current);
         var settings = new GameSettings { AdsEnabled = false };
         KestranoGame.Configure(engine, GameServices.InMemory(engine, platform, settings));
+        if (course is { } forced) engine.Services.Get<Kestrano.Game.Core.CourseRandom>().ForcedSeed = forced;
         var host = new HeadlessHost(engine);
         var recorder = engine.Services.Get<ReplayRecorder>();
         var thinking = new Random(seed);
@@ -58,7 +68,7 @@ public static class ChallengePlayer
             int question = GameMg.AnserTrue;
             // Thought starts once the six tiles are out (a quick finger may have hit a wrong one, which goes).
             host.StepUntil(() => !GameMg.Move || Tiles(host).Count >= 6, 1);
-            host.Advance(thinkMin + (thinkMax - thinkMin) * thinking.NextDouble());
+            host.Advance(think(thinking));
             // The clock may have run out, or the tile may still be under the others: try each frame.
             host.StepUntil(() => !GameMg.Move || GameMg.AnserTrue != question || TryTapRight(host), 3);
             // The tap takes effect with the next frame: the question stays open until then.

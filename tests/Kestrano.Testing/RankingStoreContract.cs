@@ -52,6 +52,17 @@ public abstract class RankingStoreContract : IAsyncLifetime
         return store;
     }
 
+    /// <summary>
+    /// Whether the store keeps what it is given with a replay as proven (a storage store, whose caller played it);
+    /// a ranking server proves a replay only on a course it handed out, which its own tests cover.
+    /// </summary>
+    protected virtual bool KeepsReplaysAsGiven => true;
+
+    private void NeedsReplaysKeptAsGiven()
+    {
+        if (!KeepsReplaysAsGiven) Assert.Skip("This store seals a replay only on a course it handed out; its own tests cover that.");
+    }
+
     [Fact]
     public async Task An_inserted_record_is_found_and_counted_by_name_in_its_class_only()
     {
@@ -448,6 +459,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
     [Fact]
     public async Task A_best_score_with_its_replay_stays_verified_until_a_score_without_one_raises_it()
     {
+        NeedsReplaysKeptAsGiven();
         var store = Assert.IsAssignableFrom<IRankingReplayStore>(Store);
         // Two real challenges of one level: the quicker player answers more.
         var (slow, slowScore) = ChallengePlayer.Play(level: 0, seed: 3, thinkMin: 1.6, thinkMax: 2.4);
@@ -475,6 +487,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
     [Fact]
     public async Task One_challenge_proves_one_record_only()
     {
+        NeedsReplaysKeptAsGiven();
         var store = Assert.IsAssignableFrom<IRankingReplayStore>(Store);
         var (replay, score) = ChallengePlayer.Play(level: 0, seed: 3);
         // The same challenge with a pause added and its clock's bits changed: other bytes, the same course.
@@ -506,6 +519,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
     [MemberData(nameof(BoundCourses))]
     public async Task A_course_stays_bound_to_the_record_it_proved_under_every_seed_of_its_draws(string raise, int played, int copied)
     {
+        NeedsReplaysKeptAsGiven();
         var store = Assert.IsAssignableFrom<IRankingReplayStore>(Store);
         var (replay, score) = ChallengePlayer.Play(level: 0, seed: 3);
         var (other, otherScore) = ChallengePlayer.Play(level: 0, seed: 4);
@@ -543,7 +557,8 @@ public abstract class RankingStoreContract : IAsyncLifetime
     [MemberData(nameof(TicketRefusals))]
     public async Task A_ticket_is_taken_once_from_its_installation_for_its_class_course_and_time_only(string misuse, string reason)
     {
-        var tickets = Assert.IsAssignableFrom<IRankingTicketStore>(Store);
+        var tickets = Store as IRankingTicketStore;
+        if (tickets is null) Assert.Skip("This store keeps no tickets: its server does, and is tested with its own stores.");
         var limits = TicketLimits.Default;
         var issuedAt = new DateTimeOffset(2027, 1, 3, 12, 0, 0, TimeSpan.Zero);
         var play = TimeSpan.FromSeconds(66);
@@ -579,7 +594,8 @@ public abstract class RankingStoreContract : IAsyncLifetime
     [Fact]
     public async Task An_installation_asking_for_tickets_too_often_is_held_back_and_others_are_not()
     {
-        var tickets = Assert.IsAssignableFrom<IRankingTicketStore>(Store);
+        var tickets = Store as IRankingTicketStore;
+        if (tickets is null) Assert.Skip("This store keeps no tickets: its server does, and is tested with its own stores.");
         var limits = TicketLimits.Default with { PerMinute = 3 };
         var now = new DateTimeOffset(2027, 1, 3, 12, 0, 0, TimeSpan.Zero);
         var issued = new List<ChallengeTicket>();

@@ -11,6 +11,8 @@ public sealed class HttpRankingStoreContractTests : RankingStoreContract
 
     protected override Task PrepareDatabaseAsync() => Task.CompletedTask;
 
+    protected override bool KeepsReplaysAsGiven => false;
+
     protected override IRankingStore CreateStore(RankingLimits limits)
     {
         // The cap is a server setting, so each cap gets a server of its own over the same database.

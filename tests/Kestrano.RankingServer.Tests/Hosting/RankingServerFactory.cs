@@ -15,10 +15,16 @@ public sealed class RankingServerFactory : WebApplicationFactory<Program>
     private readonly Dictionary<string, string?> _settings;
     private readonly Action<IServiceCollection>? _services;
 
-    public RankingServerFactory(string folder, IReadOnlyDictionary<string, string?>? settings = null, Action<IServiceCollection>? services = null)
+    /// <param name="clock">The server's clock of challenge tickets, for a test that moves it; the system's by default.</param>
+    public RankingServerFactory(string folder, IReadOnlyDictionary<string, string?>? settings = null, Action<IServiceCollection>? services = null,
+        TimeProvider? clock = null)
     {
         Folder = folder;
-        _services = services;
+        _services = clock is null ? services : s =>
+        {
+            s.AddSingleton(clock);
+            services?.Invoke(s);
+        };
         _settings = new Dictionary<string, string?>
         {
             ["Ranking:SqlitePath"] = Path.Combine(folder, "server.db"),

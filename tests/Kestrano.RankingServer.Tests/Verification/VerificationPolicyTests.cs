@@ -13,6 +13,8 @@ public sealed class VerificationPolicyTests : IAsyncLifetime
     private const string Easy = "HiScore_Easy";
     private readonly TempFolder _folder = new();
     private readonly Ranking.InstallationKey _alice = Ranking.InstallationKey.Create();
+    private readonly Ranking.InstallationKey _bob = Ranking.InstallationKey.Create();
+    private readonly Microsoft.Extensions.Time.Testing.FakeTimeProvider _clock = new(DateTimeOffset.UtcNow);
 
     public ValueTask InitializeAsync() => ValueTask.CompletedTask;
 
@@ -25,10 +27,6 @@ public sealed class VerificationPolicyTests : IAsyncLifetime
     [Fact]
     public async Task With_the_worker_busy_and_the_queue_full_a_replay_gets_503_with_Retry_After_and_the_waiting_ones_are_verified_after()
     {
-        // Three challenges: one replay proves one record.
-        var (replay, score) = ChallengePlayer.Play(level: 0, seed: 3);
-        var (second, secondScore) = ChallengePlayer.Play(level: 0, seed: 4);
-        var (third, thirdScore) = ChallengePlayer.Play(level: 0, seed: 5);
         using var started = new SemaphoreSlim(0);
         using var release = new ManualResetEventSlim();
         // One worker that holds its first replay until the test lets it go; room for one more to wait.
@@ -42,15 +40,19 @@ public sealed class VerificationPolicyTests : IAsyncLifetime
                 return game.Check(bytes, budget, floor);
             };
         });
-        await using var server = new RankingServerFactory(_folder.Path, services: s => s.Replace(ServiceDescriptor.Singleton(verifier)));
+        await using var server = new RankingServerFactory(_folder.Path, services: s => s.Replace(ServiceDescriptor.Singleton(verifier)), clock: _clock);
         using var client = server.CreateClient();
+        // Three challenges on courses the server handed out: one replay proves one record.
+        var (replay, score, ticket) = await TicketedPlay.PlayAsync(client, _alice, _clock, level: 0, seed: 3);
+        var (second, secondScore, secondTicket) = await TicketedPlay.PlayAsync(client, _alice, _clock, level: 0, seed: 4);
+        var (third, thirdScore, thirdTicket) = await TicketedPlay.PlayAsync(client, _alice, _clock, level: 0, seed: 5);
 
-        var played = BestAsync(client, "Kiri", score, replay);
+        var played = BestAsync(client, "Kiri", score, replay, ticket);
         Assert.True(await started.WaitAsync(TimeSpan.FromSeconds(30)), "The worker never took the replay.");
-        var waiting = BestAsync(client, "Mio", secondScore, second);
+        var waiting = BestAsync(client, "Mio", secondScore, second, secondTicket);
         Assert.True(SpinWait.SpinUntil(() => verifier.Waiting == 1, TimeSpan.FromSeconds(30)), "The second replay never waited.");
 
-        using var refused = await BestAsync(client, "Sora", thirdScore, third);
+        using var refused = await BestAsync(client, "Sora", thirdScore, third, thirdTicket);
         Assert.Equal(HttpStatusCode.ServiceUnavailable, refused.StatusCode);
         Assert.Equal("1", refused.Headers.RetryAfter?.ToString());
         Assert.Contains("try again", JsonDocument.Parse(await refused.Content.ReadAsStringAsync()).RootElement.GetProperty("error").GetString());
@@ -68,9 +70,9 @@ public sealed class VerificationPolicyTests : IAsyncLifetime
     [Fact]
     public async Task Requiring_verified_scores_refuses_every_write_without_a_replay_and_takes_one_with_it()
     {
-        var (replay, score) = ChallengePlayer.Play(level: 0, seed: 3);
-        await using var server = new RankingServerFactory(_folder.Path, new Dictionary<string, string?> { ["Ranking:Verification:RequireVerified"] = "true" });
+        await using var server = new RankingServerFactory(_folder.Path, new Dictionary<string, string?> { ["Ranking:Verification:RequireVerified"] = "true" }, clock: _clock);
         using var client = server.CreateClient();
+        var (replay, score, ticket) = await TicketedPlay.PlayAsync(client, _alice, _clock, level: 0, seed: 3);
 
         var refusals = new[]
         {
@@ -86,19 +88,105 @@ public sealed class VerificationPolicyTests : IAsyncLifetime
         }
         Assert.Empty(await NamesAsync(client));
 
-        using var proven = await BestAsync(client, "Kiri", score, replay);
+        // A replay without its course's ticket proves nothing either.
+        using var unticketed = await BestAsync(client, "Kiri", score, replay, null);
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, unticketed.StatusCode);
+        Assert.Equal(VerifyingRankingStore.NoTicketMessage, JsonDocument.Parse(await unticketed.Content.ReadAsStringAsync()).RootElement.GetProperty("error").GetString());
+        Assert.Empty(await NamesAsync(client));
+
+        using var proven = await BestAsync(client, "Kiri", score, replay, ticket);
         Assert.Equal(HttpStatusCode.OK, proven.StatusCode);
         Assert.Equal(["Kiri"], await NamesAsync(client));
     }
 
-    private Task<HttpResponseMessage> BestAsync(HttpClient client, string name, int score, byte[] replay) =>
-        SendAsync(client, HttpMethod.Post, $"/v1/classes/{Easy}/best",
-            JsonSerializer.Serialize(new Dictionary<string, object> { ["Name"] = name, ["Score"] = score, ["Replay"] = Convert.ToBase64String(replay) }));
+    [Fact]
+    public async Task By_default_a_replay_without_a_ticket_is_kept_without_the_seal()
+    {
+        await using var server = new RankingServerFactory(_folder.Path, clock: _clock);
+        using var client = server.CreateClient();
+        var (replay, score) = ChallengePlayer.Play(level: 0, seed: 3);
 
-    private Task<HttpResponseMessage> SendAsync(HttpClient client, HttpMethod method, string path, string body)
+        using var kept = await BestAsync(client, "Kiri", score, replay, null);
+
+        Assert.Equal(HttpStatusCode.OK, kept.StatusCode);
+        Assert.False(JsonDocument.Parse(await kept.Content.ReadAsStringAsync()).RootElement.TryGetProperty("verified", out _));
+        Assert.Equal(["Kiri"], await NamesAsync(client));
+    }
+
+    public static TheoryData<string, string> TicketMisuses() => new()
+    {
+        { "used twice", "has been used already" },
+        { "another installation", "issued to another installation" },
+        { "another class", "issued for another class" },
+        { "expired", "has expired" },
+        { "sooner than the challenge could be played", "sooner than its challenge of" },
+        { "a stolen replay with its seed negated", "not played on the course of its ticket" },
+    };
+
+    /// <summary>Each refused before anything is played: the verifier never sees the replay.</summary>
+    [Theory]
+    [MemberData(nameof(TicketMisuses))]
+    public async Task A_replay_whose_ticket_does_not_fit_is_refused_with_the_reason_before_it_is_played(string misuse, string reason)
+    {
+        int played = 0;
+        var verifier = new ReplayVerifier(new VerificationOptions { Workers = 1 }, () =>
+        {
+            var game = new IsolatedGame();
+            return (bytes, budget, floor) =>
+            {
+                Interlocked.Increment(ref played);
+                return game.Check(bytes, budget, floor);
+            };
+        });
+        await using var server = new RankingServerFactory(_folder.Path, services: s => s.Replace(ServiceDescriptor.Singleton(verifier)), clock: _clock);
+        using var client = server.CreateClient();
+        var (replay, score, ticket) = await TicketedPlay.PlayAsync(client, _alice, _clock, level: 0, seed: 3,
+            ticketClass: misuse == "another class" ? "HiScore_Normal" : Easy);
+        var (key, name) = (_alice, "Kiri");
+        switch (misuse)
+        {
+            case "used twice":
+                using (var first = await BestAsync(client, "Kiri", score, replay, ticket)) Assert.Equal(HttpStatusCode.OK, first.StatusCode);
+                name = "Mio";
+                break;
+            case "another installation": key = _bob; break;
+            case "expired": _clock.Advance(TimeSpan.FromHours(1)); break;
+            case "sooner than the challenge could be played":
+                var early = await TicketedPlay.TicketAsync(client, _alice, Easy);
+                (replay, score) = ChallengePlayer.Play(level: 0, seed: 3, course: early.Seed);
+                ticket = early.Ticket;
+                break;
+            case "a stolen replay with its seed negated":
+                // Another player's sealed replay, its seed negated: the same draws, on a course of the thief's own.
+                var thief = await TicketedPlay.TicketAsync(client, _bob, Easy);
+                Assert.True(Kestrano.Game.Replays.ReplayFormat.TryRead(replay, out var read, out var error), error);
+                replay = Kestrano.Game.Replays.ReplayFormat.Write(read! with { Seed = unchecked(-read.Seed) });
+                (key, name, ticket) = (_bob, "Sora", thief.Ticket);
+                _clock.Advance(TimeSpan.FromMinutes(2));
+                break;
+        }
+        int before = Volatile.Read(ref played);
+
+        using var refused = await BestAsync(client, name, score, replay, ticket, key);
+
+        var text = await refused.Content.ReadAsStringAsync();
+        Assert.True(refused.StatusCode == HttpStatusCode.UnprocessableEntity, $"{(int)refused.StatusCode}: {text}");
+        Assert.Contains(reason, JsonDocument.Parse(text).RootElement.GetProperty("error").GetString());
+        Assert.Equal(before, Volatile.Read(ref played));
+        Assert.Equal(misuse == "used twice" ? ["Kiri"] : [], await NamesAsync(client));
+    }
+
+    private Task<HttpResponseMessage> BestAsync(HttpClient client, string name, int score, byte[] replay, string? ticket, Ranking.InstallationKey? key = null)
+    {
+        var body = new Dictionary<string, object> { ["Name"] = name, ["Score"] = score, ["Replay"] = Convert.ToBase64String(replay) };
+        if (ticket is not null) body["Ticket"] = ticket;
+        return SendAsync(client, HttpMethod.Post, $"/v1/classes/{Easy}/best", JsonSerializer.Serialize(body), key);
+    }
+
+    private Task<HttpResponseMessage> SendAsync(HttpClient client, HttpMethod method, string path, string body, Ranking.InstallationKey? key = null)
     {
         var request = new HttpRequestMessage(method, path) { Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json") };
-        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", _alice.ToBearerToken());
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", (key ?? _alice).ToBearerToken());
         return client.SendAsync(request);
     }
 

@@ -13,17 +13,31 @@ public sealed class VerifiedBestTests : ApiTestBase
 {
     private const string Easy = "HiScore_Easy";
 
-    private static (byte[] Replay, int Score) Human => ChallengePlayer.Play(level: 0, seed: 3);
+    private readonly Microsoft.Extensions.Time.Testing.FakeTimeProvider _clock = new(DateTimeOffset.UtcNow);
+    private string? _ticket;
 
-    private Task<HttpResponseMessage> BestAsync(string className, int score, byte[]? replay, string name = "Kiri") =>
-        PostAsync($"/v1/classes/{className}/best", Json(replay is null
-            ? new Dictionary<string, object> { ["Name"] = name, ["Score"] = score }
-            : new Dictionary<string, object> { ["Name"] = name, ["Score"] = score, ["Replay"] = Convert.ToBase64String(replay) }), Alice);
+    protected override RankingServerFactory CreateServer() => new(FolderPath, Settings, clock: _clock);
+
+    /// <summary>A person's challenge on a course the server handed out; its ticket goes with the next best score.</summary>
+    private async Task<(byte[] Replay, int Score)> HumanAsync(double thinkMin = 0.8, double thinkMax = 1.6, string ticketClass = Easy)
+    {
+        var (replay, score, ticket) = await TicketedPlay.PlayAsync(Client, Alice, _clock, level: 0, thinkMin: thinkMin, thinkMax: thinkMax, ticketClass: ticketClass);
+        _ticket = ticket;
+        return (replay, score);
+    }
+
+    private Task<HttpResponseMessage> BestAsync(string className, int score, byte[]? replay, string name = "Kiri")
+    {
+        var body = new Dictionary<string, object> { ["Name"] = name, ["Score"] = score };
+        if (replay is not null) body["Replay"] = Convert.ToBase64String(replay);
+        if (replay is not null && _ticket is not null) body["Ticket"] = _ticket;
+        return PostAsync($"/v1/classes/{className}/best", Json(body), Alice);
+    }
 
     [Fact]
     public async Task A_proven_score_is_stored_verified_with_its_replay_for_anyone_to_fetch()
     {
-        var (replay, score) = Human;
+        var (replay, score) = await HumanAsync();
         Assert.True(score > 10, $"the scripted challenge scored only {score}");
 
         using var response = await BestAsync(Easy, score, replay);
@@ -46,7 +60,7 @@ public sealed class VerifiedBestTests : ApiTestBase
     [Fact]
     public async Task A_score_without_a_replay_is_stored_unmarked_and_a_later_raise_without_one_drops_the_mark()
     {
-        var (replay, score) = Human;
+        var (replay, score) = await HumanAsync();
         using var proven = await BestAsync(Easy, score, replay);
         var id = (await ReadJsonAsync(proven)).GetProperty("id").GetString();
 
@@ -73,13 +87,13 @@ public sealed class VerifiedBestTests : ApiTestBase
     [MemberData(nameof(Refusals))]
     public async Task A_replay_that_does_not_prove_the_score_is_refused_with_its_reason_and_nothing_is_stored(string tamper)
     {
-        var (replay, score) = Human;
+        var (replay, score) = await HumanAsync(ticketClass: tamper == "replay of another class's level" ? "HiScore_Normal" : Easy);
         var read = Read(replay);
         (string ClassName, int Score, byte[] Replay, string Reason) sent = tamper switch
         {
             "score raised by one" => (Easy, score + 1, replay, $"ends with {score} correct answers, not {score + 1}"),
             "answer added" => (Easy, score + 1, Write(read with { Events = WithExtraTap(read.Events) }), "no question is open"),
-            "superhuman taps" => Fast(),
+            "superhuman taps" => await FastAsync(),
             "level swapped" => ("HiScore_Normal", score, replay, "played at level 0 (HiScore_Easy), not at this class's level 1"),
             "replay of another class's level" => ("HiScore_Normal", score, Write(read with { Level = 1 }), "frame"),
             "truncated" => (Easy, score, replay[..^3], "cut short"),
@@ -107,9 +121,9 @@ public sealed class VerifiedBestTests : ApiTestBase
     }
 
     /// <summary>A valid replay of a bot that taps the right tile at once: it ends with its own score, but no person's hand made it.</summary>
-    private static (string, int, byte[], string) Fast()
+    private async Task<(string, int, byte[], string)> FastAsync()
     {
-        var (replay, score) = ChallengePlayer.Play(level: 0, seed: 3, thinkMin: 0.05, thinkMax: 0.06);
+        var (replay, score) = await HumanAsync(thinkMin: 0.05, thinkMax: 0.06);
         return (Easy, score, replay, "under the human floor");
     }
 
