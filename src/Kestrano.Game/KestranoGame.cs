@@ -37,6 +37,9 @@ public static class KestranoGame
         var recorder = new ReplayRecorder(engine, course, GameVersion.Current) { Store = services.Replays };
         engine.Services.Set(recorder);
         engine.Services.Set<IPlayRecorder>(recorder);
+        var tickets = new Ranking.ChallengeTickets(engine);
+        engine.Services.Set(tickets);
+        engine.Services.Set<IChallengeCourse>(tickets);
         if (!services.Watching)
         {
             var theatre = new ReplayTheatre(engine);

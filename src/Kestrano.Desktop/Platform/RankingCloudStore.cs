@@ -11,7 +11,7 @@ namespace Kestrano.Desktop.Platform;
 /// A best score whose record carries a replay (<see cref="ICloudReplayStore.ReplayField"/>) goes with its replay to a
 /// store that keeps them; found records say whether their score is verified.
 /// </summary>
-public sealed class RankingCloudStore : ICloudBestScoreStore, ICloudReplayStore, IDisposable
+public sealed class RankingCloudStore : ICloudBestScoreStore, ICloudTicketStore, IDisposable
 {
     private const string NameField = "Name";
     private const string ScoreField = "Score";
@@ -114,6 +114,7 @@ public sealed class RankingCloudStore : ICloudBestScoreStore, ICloudReplayStore,
         string name = record?.ReadString(NameField) ?? string.Empty;
         object? scoreValue = record?[ScoreField];
         var replay = record?[ICloudReplayStore.ReplayField] is byte[] bytes ? bytes.ToArray() : null;
+        var ticket = record?[ICloudTicketStore.TicketField] as string;
         Run("best", async () =>
         {
             if (record is null || className is null) throw new RankingException(RankingErrorKind.Invalid, "There is no record to save.");
@@ -125,7 +126,9 @@ public sealed class RankingCloudStore : ICloudBestScoreStore, ICloudReplayStore,
                 {
                     // A server of an older version has no best-score operation, with or without a replay; the
                     // find and save below then store the score unverified.
-                    return replay is not null && _store is IRankingReplayStore proven
+                    return replay is not null && _store is ITicketedReplayStore ticketed
+                        ? await ticketed.SubmitBestWithTicketAsync(className, name, score, replay, ticket, key).ConfigureAwait(false)
+                        : replay is not null && _store is IRankingReplayStore proven
                         ? await proven.SubmitBestWithReplayAsync(className, name, score, replay, key).ConfigureAwait(false)
                         : await _store.SubmitBestAsync(className, name, score, key).ConfigureAwait(false);
                 }
@@ -141,6 +144,31 @@ public sealed class RankingCloudStore : ICloudBestScoreStore, ICloudReplayStore,
                 : await _store.InsertAsync(className, name, score, key).ConfigureAwait(false);
             return new BestScore(stored, true);
         }, (error, best) => completed(error, best is null ? null : ToCloud(best.Record, best.Record.ClassName), best?.Written ?? false), null);
+    }
+
+    public bool IssuesTickets => _store is ITicketedReplayStore { IssuesTickets: true } && !_ticketsMissing;
+
+    private volatile bool _ticketsMissing;
+
+    /// <summary>A course from the ranking server; a server without them (an older version) is not asked again.</summary>
+    public void RequestTicket(string className, Action<CloudError?, CloudTicket?> completed)
+    {
+        ArgumentNullException.ThrowIfNull(completed);
+        Run("challenge", async () =>
+        {
+            if (_store is not ITicketedReplayStore ticketed || className is null)
+                throw new RankingException(RankingErrorKind.NotSupported, "The ranking hands out no courses.");
+            try
+            {
+                var issued = await ticketed.IssueTicketAsync(className, _installationKey()).ConfigureAwait(false);
+                return new CloudTicket(issued.Seed, issued.Ticket);
+            }
+            catch (RankingException e) when (e.Kind == RankingErrorKind.NotSupported)
+            {
+                _ticketsMissing = true;
+                throw;
+            }
+        }, (error, ticket) => completed(error, ticket), null);
     }
 
     public void LoadReplay(string className, string objectId, Action<CloudError?, byte[]?> completed)

@@ -75,6 +75,17 @@ public sealed class GameMg : Component
         AnserSet = true;
     }
 
+    /// <summary>
+    /// Draws the first question's value again, as the loop's start did, after its course was set afresh (a course
+    /// a ranking handed out): the challenge's questions then follow from that course's seed alone.
+    /// </summary>
+    public void RedrawFirst()
+    {
+        NextAnser = _draw?.Next(0) ?? Course.Range(i, j);
+        AnserPool = NextAnser;
+        AnserSet = true;
+    }
+
     private void Draw()
     {
         if (_draw != null)

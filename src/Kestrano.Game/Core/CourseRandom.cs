@@ -31,6 +31,13 @@ public sealed class CourseRandom : IRandomSource
         _random.Reseed(Seed);
     }
 
+    /// <summary>Draws the rest of the scene's course from <paramref name="seed"/> (a course a ranking handed out), afresh.</summary>
+    public void Take(int seed)
+    {
+        Seed = seed;
+        _random.Reseed(seed);
+    }
+
     public int Range(int minInclusive, int maxExclusive) => _random.Range(minInclusive, maxExclusive);
 
     public float Range(float min, float max) => _random.Range(min, max);

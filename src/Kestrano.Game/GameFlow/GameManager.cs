@@ -149,6 +149,7 @@ public sealed class GameManager : Component
         }
         StartRoutine(GameStart());
         if (MasterData.TAmode) Services.TryGet<IPlayRecorder>()?.ChallengeStarted(MasterData.Level);
+        if (MasterData.TAmode) Services.TryGet<IChallengeCourse>()?.ChallengeStarted(MasterData.Level);
     }
 
     private IEnumerator GameStart()
@@ -169,6 +170,7 @@ public sealed class GameManager : Component
             TimeTen?.SetActive(true);
             TimeOne?.SetActive(true);
             SetPlayColours();
+            Services.TryGet<IChallengeCourse>()?.AtGo();
             MasterData.Srt = true;
             QuestMaster?.DigitSet(MasterData.Level);
             RandomAnser?.SetActive(true);

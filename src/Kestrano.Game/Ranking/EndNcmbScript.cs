@@ -17,6 +17,9 @@ public sealed class EndNcmbScript : Component, IScoreSubmitter
     public bool FastScoreBoardOpen = true;
     public string DataBaseName = RankingSchema.Easy;
 
+    /// <summary>The line under the result's buttons that says whether the score sent was kept with the seal.</summary>
+    public Label? SealText;
+
     private bool _submitting;
 
     /// <summary>A find or save is on its way; a second press meanwhile could insert the name twice.</summary>
@@ -45,7 +48,9 @@ public sealed class EndNcmbScript : Component, IScoreSubmitter
         DataBaseName = RankingSchema.ClassForLevel(MasterData.Level) ?? DataBaseName;
         Name = playerName;
         _submitting = true;
-        ScoreSubmission.Start(Services.Get<ICloudStore>(), DataBaseName, playerName, score, this, ReplayOf(score));
+        var replay = ReplayOf(score);
+        ScoreSubmission.Start(Services.Get<ICloudStore>(), DataBaseName, playerName, score, this, replay,
+            Services.TryGet<ChallengeTickets>()?.TicketFor(replay));
     }
 
     /// <summary>The replay of the challenge this screen shows, when it is the one recorded last: its proof.</summary>
@@ -61,6 +66,11 @@ public sealed class EndNcmbScript : Component, IScoreSubmitter
     bool IScoreSubmitter.IsGone => SceneObject.IsGone;
 
     void IScoreSubmitter.FindSucceeded(CloudRecord? first) { }
+
+    void IScoreSubmitter.SealKnown(ScoreSeal seal)
+    {
+        if (SealText != null) SealText.Text = SealTexts.For(seal, Services.Get<IPlatform>().IsJapanese);
+    }
 
     void IScoreSubmitter.NothingWritten()
     {

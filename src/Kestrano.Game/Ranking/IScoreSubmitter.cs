@@ -25,4 +25,7 @@ internal interface IScoreSubmitter
     /// the ranking does not accept it at all (a name an older version took). Either way the name is not the player's.
     /// </summary>
     void NameRefused(bool unusable);
+
+    /// <summary>A best score sent with its challenge's proof was kept: whether with the seal, and if not, why.</summary>
+    void SealKnown(ScoreSeal seal) { }
 }

@@ -14,6 +14,9 @@ public sealed class NameInputBuilder : IPanelBuilder
 {
     private EndNcmbScript? _submitter;
 
+    /// <summary>Where the seal's line sits on the challenge result: below the mode button (its bottom at y -750).</summary>
+    public static readonly Vector2 SealLine = new(0, -800f);
+
     public void Build(SceneContext ctx)
     {
         var ui = ctx.Ui;
@@ -57,8 +60,11 @@ public sealed class NameInputBuilder : IPanelBuilder
         });
         field.Submitted += _ => save.SaveText();
 
-        _submitter = ctx.Require("ChallengeEndPanel").AddComponent<EndNcmbScript>();
+        var result = ctx.Require("ChallengeEndPanel");
+        _submitter = result.AddComponent<EndNcmbScript>();
         _submitter.NameInputPanel = panel;
+        // Beside the result's own elements, below its last button: empty until a sent score was kept.
+        _submitter.SealText = ui.Label("SealText", result, string.Empty, SealLine, 34f, Theme.TextMuted, size: new Vector2(960f, 50f));
         save._EndNcmbScript = _submitter;
     }
 

@@ -17,12 +17,15 @@ internal sealed class ScoreSubmission
     private readonly int _score;
     private readonly IScoreSubmitter _owner;
     private byte[]? _replay;
+    private string? _ticket;
+    private bool _replayRefused;
     private Action<CloudError?>? _insertCompleted;
     private Action<CloudError?>? _updateCompleted;
 
-    private ScoreSubmission(ICloudStore cloud, string className, string playerName, int score, IScoreSubmitter owner, byte[]? replay)
+    private ScoreSubmission(ICloudStore cloud, string className, string playerName, int score, IScoreSubmitter owner, byte[]? replay, string? ticket)
     {
         _replay = replay;
+        _ticket = replay != null ? ticket : null;
         _cloud = cloud;
         _className = className;
         _playerName = playerName;
@@ -31,9 +34,11 @@ internal sealed class ScoreSubmission
     }
 
     /// <param name="replay">The replay of the challenge that made the score, sent with it to a store that keeps replays.</param>
-    public static void Start(ICloudStore cloud, string className, string playerName, int score, IScoreSubmitter owner, byte[]? replay = null)
+    /// <param name="ticket">The ticket of the course the ranking handed out for that challenge, if it was played on one.</param>
+    public static void Start(ICloudStore cloud, string className, string playerName, int score, IScoreSubmitter owner, byte[]? replay = null,
+        string? ticket = null)
     {
-        var submission = new ScoreSubmission(cloud, className, playerName, score, owner, cloud is ICloudReplayStore ? replay : null);
+        var submission = new ScoreSubmission(cloud, className, playerName, score, owner, cloud is ICloudReplayStore ? replay : null, ticket);
         if (cloud is ICloudBestScoreStore best)
         {
             best.SaveBest(submission.BestRecord(), submission.BestCompleted);
@@ -79,6 +84,7 @@ internal sealed class ScoreSubmission
     {
         var record = NewRecord();
         if (_replay != null) record[ICloudReplayStore.ReplayField] = _replay;
+        if (_replay != null && _ticket != null) record[ICloudTicketStore.TicketField] = _ticket;
         return record;
     }
 
@@ -88,6 +94,8 @@ internal sealed class ScoreSubmission
         if (error is { Kind: CloudErrorKind.Unverified } && _replay != null && _cloud is ICloudBestScoreStore best)
         {
             _replay = null;
+            _ticket = null;
+            _replayRefused = true;
             best.SaveBest(NewRecord(), BestCompleted);
             return;
         }
@@ -102,8 +110,19 @@ internal sealed class ScoreSubmission
         }
         // Only a record left as it was is the score found stored; a written one is this score.
         _owner.FindSucceeded(written ? null : stored);
+        if (written && _cloud is ICloudReplayStore) _owner.SealKnown(SealOf(stored));
         if (written) _owner.Written();
         else _owner.NothingWritten();
+    }
+
+    private ScoreSeal SealOf(CloudRecord? stored)
+    {
+        if (stored?[ICloudReplayStore.PendingField] is true) return ScoreSeal.Pending;
+        if (stored?[ICloudReplayStore.VerifiedField] is true) return ScoreSeal.Sealed;
+        if (_replayRefused) return ScoreSeal.ReplayRefused;
+        if (_replay == null) return ScoreSeal.NoReplay;
+        // Sent with its replay and kept unmarked: a ranking that hands courses out takes proof only on one of them.
+        return _ticket == null && _cloud is ICloudTicketStore { IssuesTickets: true } ? ScoreSeal.NoCourse : ScoreSeal.NoReplay;
     }
 
     /// <summary>

@@ -54,7 +54,6 @@ public sealed class ReplayRecorder : IPlayRecorder
         // Between frames the challenge begins with the next frame; within one, with the frame that is running.
         _startFrame = _engine.Time.FrameCount + (inFrame ? 0 : 1);
         _level = level;
-        _seed = _course.Seed;
         _length = 0;
         _count = 0;
         _lastFrame = 0;
@@ -83,6 +82,8 @@ public sealed class ReplayRecorder : IPlayRecorder
         if (!_recording) return;
         _recording = false;
         if (_overflowed) return;
+        // Read at the end: a course a ranking handed out replaces the scene's own at the end of the ready-go.
+        _seed = _course.Seed;
         var bytes = new byte[ReplayFormat.HeaderBytes + _length];
         int n = ReplayFormat.WriteHeader(bytes, _version, _level, _seed, _start, Frame(), _count);
         _events.AsSpan(0, _length).CopyTo(bytes.AsSpan(n));

@@ -12,6 +12,12 @@ public interface ICloudReplayStore : ICloudStore
     public const string ReplayField = "Replay";
 
     /// <summary>
+    /// A bool of a stored record: true while its proven score waits for the operator's look (far above the board or
+    /// its player's own), shown meanwhile without the seal.
+    /// </summary>
+    public const string PendingField = "Pending";
+
+    /// <summary>
     /// The replay a stored record keeps; completes on the main thread. A record without one, or one not in the
     /// store, gives an error of kind <see cref="CloudErrorKind.NotFound"/>.
     /// </summary>
