@@ -74,3 +74,21 @@ public sealed class ReplayFormatTests
         }
     }
 }
+
+/// <summary>The game version a replay carries names the rules it was played by, not the product version alone.</summary>
+public sealed class GameVersionTests
+{
+    [Fact]
+    public void The_version_is_the_product_version_and_a_hash_of_the_games_code()
+    {
+        Assert.Matches(@"^1\.0\.0-[0-9a-f]{12}$", GameVersion.Current);
+        Assert.Equal(GameVersion.Current, GameVersion.Of(typeof(GameVersion).Assembly));
+    }
+
+    [Fact]
+    public void A_replay_of_the_product_version_alone_is_of_other_rules()
+    {
+        var replay = new Replay("1.0.0", 0, 3, default, 10, []);
+        Assert.Equal($"the replay was made by game version 1.0.0, and this is version {GameVersion.Current}", ReplayPlayback.Unplayable(replay));
+    }
+}
