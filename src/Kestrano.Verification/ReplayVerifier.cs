@@ -108,7 +108,7 @@ public sealed class ReplayVerifier : IDisposable
             {
                 // Loaded on the first replay, so that a ranking that never gets one never loads a copy of the game.
                 play ??= _newPlayback();
-                job.Done.SetResult(Judge(play(job.Replay, _allocationBudget, _options.MinTapMilliseconds / 1000.0), job));
+                job.Done.SetResult(Judge(play(job.Replay, _allocationBudget, HumanModel.TapFloorMilliseconds(job.Level, _options) / 1000.0), job));
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -125,7 +125,7 @@ public sealed class ReplayVerifier : IDisposable
         if (played.Level != job.Level) return WrongLevel(played.Level, job.Level);
         if (played.Score != job.Score)
             return ReplayVerdict.Refused(string.Create(CultureInfo.InvariantCulture, $"the replay ends with {played.Score} correct answers, not {job.Score}"));
-        return HumanFloor.Check(played.CorrectTapSeconds, _options) is { } inhuman ? ReplayVerdict.Refused(inhuman) : ReplayVerdict.Verified;
+        return HumanModel.Check(played.CorrectTapSeconds, job.Level, _options) is { } inhuman ? ReplayVerdict.Refused(inhuman) : ReplayVerdict.Verified;
     }
 
     /// <summary>Lets the replays already queued be played; the workers end after them.</summary>

@@ -19,7 +19,7 @@ public sealed class VerificationOptions
     public int MinTapMilliseconds { get; set; } = 120;
 
     /// <summary>The median time of the correct taps may not be below this (milliseconds).</summary>
-    public int MinMedianTapMilliseconds { get; set; } = 250;
+    public int MinMedianTapMilliseconds { get; set; } = 300;
 
     /// <summary>Most memory one playback may allocate, scene included (MiB); a replay that needs more is refused.</summary>
     public int PlaybackMegabytes { get; set; } = 64;
