@@ -11,7 +11,7 @@ namespace Kestrano.Ranking.Postgres;
 /// (<see cref="PostgresWriter"/>), and class versions come from notifications instead of a query each
 /// (<see cref="PostgresChangeFeed"/>).
 /// </summary>
-public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVersions, IRankingTicketStore, IAsyncDisposable, IDisposable
+public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVersions, IRankingTicketStore, IRankingPendingStore, IAsyncDisposable, IDisposable
 {
     private const int SchemaVersion = 7;
 
@@ -135,6 +135,8 @@ public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVer
         );
         CREATE INDEX ix_ranking_tickets_owner ON ranking_tickets (owner_hash, issued_ms);
         CREATE INDEX ix_ranking_tickets_expires ON ranking_tickets (expires_ms);
+        ALTER TABLE ranking_records ADD COLUMN pending boolean NOT NULL DEFAULT false;
+        CREATE INDEX ix_ranking_records_pending ON ranking_records (class_name) WHERE pending;
         """,
     ];
 
@@ -226,6 +228,12 @@ public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVer
     public Task<string?> RedeemTicketAsync(string ticket, string className, InstallationKey owner, int seed, TimeSpan playTime, DateTimeOffset now,
         TicketLimits limits, CancellationToken ct = default) =>
         new PostgresTicketBook(this).RedeemAsync(ticket, className, owner, seed, playTime, now, limits, ct);
+
+    public Task<(int? Board, int? Own)> SealedBestsAsync(string className, InstallationKey owner, CancellationToken ct = default) =>
+        PendingRecords.SealedBestsAsync(new PostgresTicketBook(this), className, owner, ct);
+
+    public Task<IReadOnlyList<RankingRecord>> FindPendingAsync(string className, CancellationToken ct = default) =>
+        PendingRecords.FindPendingAsync(new PostgresTicketBook(this), className, ct);
 
     /// <summary>An installation's tickets are held still by an advisory lock on its key's hash, for the transaction only.</summary>
     private sealed class PostgresTicketBook(PostgresRankingStore store) : TicketBook

@@ -51,12 +51,12 @@ internal sealed class PostgresWriter : IAsyncDisposable
     // whether the owner matches; all null when there is none). A lower or equal score changes nothing.
     // A raised score is unverified until a replay proves it (SetReplay, in the same transaction).
     private const string UpdateIfOwner =
-        "WITH changed AS (UPDATE ranking_records SET score = $1, updated_ms = $2, verified = false, replay = NULL, replay_seed = NULL "
+        "WITH changed AS (UPDATE ranking_records SET score = $1, updated_ms = $2, verified = false, pending = false, replay = NULL, replay_seed = NULL "
         + "WHERE id = $3 AND class_name = $4 AND owner_hash = $5 AND score < $1 RETURNING name) "
         + "SELECT (SELECT name FROM changed), r.name, r.score, r.owner_hash = $5, r.verified "
         + "FROM (SELECT 1) AS one LEFT JOIN ranking_records r ON r.id = $3 AND r.class_name = $4";
 
-    private const string SetReplay = "UPDATE ranking_records SET verified = true, replay = $2, replay_seed = $3 WHERE id = $1";
+    private const string SetReplay = "UPDATE ranking_records SET verified = $4, pending = $5, replay = $2, replay_seed = $3 WHERE id = $1";
 
     // The record the course of this class (canonical, see ReplayCourse) ever proved, if any (the key has the last word).
     private const string CourseHolder = "SELECT id FROM ranking_courses WHERE class_name = $1 AND course = $2";
@@ -73,7 +73,7 @@ internal sealed class PostgresWriter : IAsyncDisposable
     // another installation or class, or with a score no lower, is left alone (ReadUpdatesAsync tells the same).
     // A raised score is unverified: an update carries no replay.
     private const string RaiseScores =
-        "UPDATE ranking_records r SET score = w.score, updated_ms = $5, verified = false, replay = NULL, replay_seed = NULL "
+        "UPDATE ranking_records r SET score = w.score, updated_ms = $5, verified = false, pending = false, replay = NULL, replay_seed = NULL "
         + "FROM (SELECT id, class_name, owner_hash, max(score) AS score "
         + "FROM unnest($1::text[], $2::text[], $3::text[], $4::integer[]) AS u(id, class_name, owner_hash, score) "
         + "GROUP BY id, class_name, owner_hash) AS w "
@@ -449,6 +449,8 @@ internal sealed class PostgresWriter : IAsyncDisposable
                 keep.Parameters.Add(new NpgsqlParameter { Value = write.Result!.Id });
                 keep.Parameters.Add(new NpgsqlParameter { Value = write.Replay });
                 keep.Parameters.Add(new NpgsqlParameter { Value = write.Course });
+                keep.Parameters.Add(new NpgsqlParameter { Value = write.Verified });
+                keep.Parameters.Add(new NpgsqlParameter { Value = write.Pending });
                 await keep.ExecuteNonQueryAsync(ct);
                 if (!courseBound)
                 {
@@ -458,7 +460,7 @@ internal sealed class PostgresWriter : IAsyncDisposable
                     bind.Parameters.Add(new NpgsqlParameter { Value = write.Result!.Id });
                     await bind.ExecuteNonQueryAsync(ct);
                 }
-                write.Result = write.Result with { Verified = true };
+                write.Result = write.Result with { Verified = write.Verified, Pending = write.Pending };
             }
             await transaction.CommitAsync(ct);
             if (write.Wrote)

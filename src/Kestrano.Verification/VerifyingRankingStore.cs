@@ -23,13 +23,15 @@ public sealed class VerifyingRankingStore : IRankingReplayStore, ITicketedReplay
     private readonly IRankingTicketStore? _tickets;
     private readonly TicketLimits _ticketLimits;
     private readonly TimeProvider _time;
+    private readonly bool _holdFarAbove;
 
     /// <param name="owned">Whether disposing this store disposes the inner store and the verifier too.</param>
     /// <param name="tickets">Where the challenge tickets are kept; null for a ranking that hands out none (the embedded one).</param>
     /// <param name="time">The clock of the tickets; the system's unless a test holds it.</param>
     public VerifyingRankingStore(IRankingStore inner, ReplayVerifier verifier, bool owned = true, IRankingTicketStore? tickets = null,
-        TicketLimits? ticketLimits = null, TimeProvider? time = null)
+        TicketLimits? ticketLimits = null, TimeProvider? time = null, bool holdFarAbove = false)
     {
+        _holdFarAbove = holdFarAbove;
         _inner = inner ?? throw new ArgumentNullException(nameof(inner));
         _verifier = verifier ?? throw new ArgumentNullException(nameof(verifier));
         _owned = owned;
@@ -103,6 +105,13 @@ public sealed class VerifyingRankingStore : IRankingReplayStore, ITicketedReplay
         var verdict = await _verifier.VerifyAsync(replay, className, score).WaitAsync(ct);
         if (!verdict.Accepted)
             throw new RankingException(RankingErrorKind.Unverified, "The replay does not prove the score: " + verdict.Reason + ".");
+        // A ranking with an operator holds a proven score far above its board, or its player's own, for a look first.
+        if (_holdFarAbove && _inner is IRankingPendingStore pending)
+        {
+            var (board, own) = await pending.SealedBestsAsync(className, owner, ct);
+            if (PendingRule.Why(score, board, own) is not null)
+                return await pending.SubmitPendingBestAsync(className, name, score, replay, owner, ct);
+        }
         return await Replays.SubmitBestWithReplayAsync(className, name, score, replay, owner, ct);
     }
 

@@ -26,8 +26,9 @@ public sealed class PostgresMigrationTests : IAsyncLifetime
             $"""
             DROP TABLE name_skeletons;
             DROP TABLE ranking_courses;
+            DROP TABLE ranking_tickets;
             ALTER TABLE name_owners DROP COLUMN skeleton_exempt;
-            ALTER TABLE ranking_records DROP COLUMN verified, DROP COLUMN replay, DROP COLUMN replay_seed;
+            ALTER TABLE ranking_records DROP COLUMN verified, DROP COLUMN replay, DROP COLUMN replay_seed, DROP COLUMN pending;
             INSERT INTO name_owners VALUES ('alice', '{_alice.Hash}', 10), ('{LookAlike}', '{_bob.Hash}', 20);
             INSERT INTO ranking_records (id, class_name, name, score, owner_hash, created_ms, updated_ms) VALUES
                 ('{new string('1', 32)}', 'HiScore_Easy', 'alice', 3, '{_alice.Hash}', 10, 10),

@@ -608,6 +608,32 @@ public abstract class RankingStoreContract : IAsyncLifetime
         await tickets.IssueTicketAsync(Easy, Alice, now.AddSeconds(61), limits);
     }
 
+    [Fact]
+    public async Task A_pending_score_keeps_its_replay_unsealed_and_is_listed_until_a_raise_without_one()
+    {
+        NeedsReplaysKeptAsGiven();
+        var store = Assert.IsAssignableFrom<IRankingReplayStore>(Store);
+        var pending = Assert.IsAssignableFrom<IRankingPendingStore>(Store);
+        var (replay, score) = ChallengePlayer.Play(level: 0, seed: 3);
+        var (other, otherScore) = ChallengePlayer.Play(level: 0, seed: 4);
+        await store.SubmitBestWithReplayAsync(Easy, "Mio", otherScore, other, Bob);
+
+        var held = await pending.SubmitPendingBestAsync(Easy, "Kiri", score, replay, Alice);
+
+        Assert.Equal((true, false, true), (held.Written, held.Record.Verified, held.Record.Pending));
+        var found = await Open().FindAsync(Easy, "Kiri", false, null);
+        Assert.False(Assert.Single(found).Verified);
+        Assert.Equal(replay, await store.GetReplayAsync(Easy, held.Record.Id));
+        Assert.Equal([(held.Record.Id, "Kiri", score)], (await pending.FindPendingAsync(Easy)).Select(r => (r.Id, r.Name, r.Score)));
+        // Only proven scores count as the board's and the installation's own: a pending one does not.
+        Assert.Equal(((int?)otherScore, (int?)null), await pending.SealedBestsAsync(Easy, Alice));
+        Assert.Equal(((int?)otherScore, (int?)otherScore), await pending.SealedBestsAsync(Easy, Bob));
+        Assert.Empty(await pending.FindPendingAsync(Extra));
+
+        await store.UpdateScoreAsync(Easy, held.Record.Id, score + 1, Alice);
+        Assert.Empty(await pending.FindPendingAsync(Easy));
+    }
+
     /// <summary>The replay with the seed of its course written over (a storage store reads no more of it).</summary>
     private static byte[] WithSeed(byte[] replay, int seed)
     {

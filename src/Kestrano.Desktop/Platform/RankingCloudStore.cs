@@ -235,6 +235,7 @@ public sealed class RankingCloudStore : ICloudBestScoreStore, ICloudTicketStore,
         record[NameField] = stored.Name;
         record[ScoreField] = stored.Score;
         record[ICloudReplayStore.VerifiedField] = stored.Verified;
+        if (stored.Pending) record[ICloudReplayStore.PendingField] = true;
         return record;
     }
 

@@ -191,7 +191,8 @@ public sealed class HttpRankingStore : ITicketedReplayStore, IDisposable
             // (and a refusal of the name or score itself comes back again, as such).
             return await SubmitBestAsync(className, name, score, owner, ct);
         }
-        return new BestScore(ToRecord(new RecordResponse(answer.Id, answer.Name, answer.Score, answer.Verified == true ? true : null), className), answer.Written);
+        var record = ToRecord(new RecordResponse(answer.Id, answer.Name, answer.Score, answer.Verified == true ? true : null), className);
+        return new BestScore(answer.Pending == true ? record with { Pending = true } : record, answer.Written);
     }
 
     /// <summary>The replay a record keeps (the server answers 204 when it keeps none), read up to 64 KiB.</summary>

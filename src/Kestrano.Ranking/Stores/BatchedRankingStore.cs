@@ -35,6 +35,14 @@ public abstract class BatchedRankingStore : IRankingReplayStore
         return new BestScore(await Write(write, ct), write.Wrote);
     }
 
+    /// <summary>A best score proven by its replay, kept pending (see <see cref="IRankingPendingStore"/>).</summary>
+    public async Task<BestScore> SubmitPendingBestAsync(string className, string name, int score, byte[] replay, InstallationKey owner, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        var write = StoreWrite.Best(className, name, score, owner, Limits, replay, pending: true);
+        return new BestScore(await Write(write, ct), write.Wrote);
+    }
+
     public async Task<byte[]?> GetReplayAsync(string className, string id, CancellationToken ct = default)
     {
         RankingClasses.Validate(className);

@@ -11,7 +11,7 @@ namespace Kestrano.Ranking;
 /// runs its "async" calls synchronously, so reads run on the thread pool and writes on the writer's thread:
 /// the game may call this from its main thread without blocking a frame.
 /// </summary>
-public sealed class SqliteRankingStore : BatchedRankingStore, IRankingClassVersions, IRankingTicketStore, IDisposable
+public sealed class SqliteRankingStore : BatchedRankingStore, IRankingClassVersions, IRankingTicketStore, IRankingPendingStore, IDisposable
 {
     public const string DefaultFileName = "ranking.db";
 
@@ -65,6 +65,12 @@ public sealed class SqliteRankingStore : BatchedRankingStore, IRankingClassVersi
     public async Task<string?> RedeemTicketAsync(string ticket, string className, InstallationKey owner, int seed, TimeSpan playTime, DateTimeOffset now,
         TicketLimits limits, CancellationToken ct = default) =>
         await Task.Run(() => _tickets.RedeemAsync(ticket, className, owner, seed, playTime, now, limits, ct), ct);
+
+    public Task<(int? Board, int? Own)> SealedBestsAsync(string className, InstallationKey owner, CancellationToken ct = default) =>
+        Task.Run(() => PendingRecords.SealedBestsAsync(_tickets, className, owner, ct), ct);
+
+    public Task<IReadOnlyList<RankingRecord>> FindPendingAsync(string className, CancellationToken ct = default) =>
+        Task.Run(() => PendingRecords.FindPendingAsync(_tickets, className, ct), ct);
 
     /// <summary>
     /// The tickets on a connection of their own for each call: they come one per challenge, far fewer than the

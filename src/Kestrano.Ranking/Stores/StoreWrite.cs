@@ -56,7 +56,10 @@ internal sealed class StoreWrite
     /// </summary>
     public byte[]? Replay { get; }
 
-    public bool Verified => Replay is not null;
+    public bool Verified => Replay is not null && !Pending;
+
+    /// <summary>A proven best score kept without the seal until the operator looks at it (see <see cref="RankingRecord.Pending"/>).</summary>
+    public bool Pending { get; private init; }
 
     /// <summary>The canonical course of the replay's challenge (see <see cref="ReplayCourse.Canonical"/>); 0 without a replay.</summary>
     public int Course { get; private init; }
@@ -85,7 +88,8 @@ internal sealed class StoreWrite
     }
 
     /// <summary>This installation's best score of a name in a class: inserted, raised, or left as it is when lower.</summary>
-    public static StoreWrite Best(string className, string name, int score, InstallationKey owner, RankingLimits limits, byte[]? replay = null)
+    public static StoreWrite Best(string className, string name, int score, InstallationKey owner, RankingLimits limits, byte[]? replay = null,
+        bool pending = false)
     {
         ArgumentNullException.ThrowIfNull(owner);
         RankingClasses.Validate(className);
@@ -96,7 +100,7 @@ internal sealed class StoreWrite
         int course = 0;
         if (replay is not null && !ReplayCourse.TryReadCourse(replay, out course))
             throw new RankingException(RankingErrorKind.Unverified, "The replay cannot be read.");
-        return new(StoreWriteKind.Best, className, normalized, null, score, owner.Hash, replay) { Course = course };
+        return new(StoreWriteKind.Best, className, normalized, null, score, owner.Hash, replay) { Course = course, Pending = pending && replay is not null };
     }
 
     /// <summary>A new score for a record, checked the same way; an id that cannot exist is not found.</summary>

@@ -19,6 +19,9 @@ internal abstract class TicketBook
     /// <summary>An open connection to the store's database.</summary>
     protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
 
+    /// <summary>An open connection to the store's database, for the pending records' reads too (<see cref="PendingRecords"/>).</summary>
+    public Task<DbConnection> ConnectAsync(CancellationToken ct) => OpenAsync(ct);
+
     /// <summary>A transaction in which no other writer changes the installation's tickets until it ends.</summary>
     protected abstract Task<DbTransaction> BeginOwnerTransactionAsync(DbConnection connection, string ownerHash, CancellationToken ct);
 

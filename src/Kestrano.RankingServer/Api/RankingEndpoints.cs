@@ -90,7 +90,8 @@ public static class RankingEndpoints
                 return ApiErrors.Error(StatusCodes.Status422UnprocessableEntity, ReplayRefusal(body.Replay));
             best = await store.SubmitBestWithTicketAsync(className, body.Name, body.Score, replay, body.Ticket, context.Owner(), ct);
         }
-        return TypedResults.Ok(new BestResponse(best.Record.Id, best.Record.Name, best.Record.Score, best.Written, best.Record.Verified ? true : null));
+        return TypedResults.Ok(new BestResponse(best.Record.Id, best.Record.Name, best.Record.Score, best.Written, best.Record.Verified ? true : null,
+            best.Record.Pending ? true : null));
     }
 
     /// <summary>

@@ -112,7 +112,7 @@ public static class RankingServerApp
             sp.GetRequiredService<IRankingStore>(), sp.GetRequiredService<Kestrano.Verification.ReplayVerifier>(), owned: false,
             tickets: sp.GetRequiredService<IRankingStore>() as IRankingTicketStore,
             ticketLimits: sp.GetRequiredService<IOptions<RankingServerOptions>>().Value.Tickets.Limits,
-            time: sp.GetService<TimeProvider>()));
+            time: sp.GetService<TimeProvider>(), holdFarAbove: true));
         services.AddHostedService<StoreInitializer>();
         services.AddHealthChecks();
         services.AddSingleton<FindAnswerCache>();

@@ -74,6 +74,9 @@ public sealed class SqliteMigrationTests() : SqliteFolderTest("kestrano-migrate-
             $"""
             DROP TABLE name_skeletons;
             DROP TABLE ranking_courses;
+            DROP TABLE ranking_tickets;
+            DROP INDEX ix_ranking_records_pending;
+            ALTER TABLE ranking_records DROP COLUMN pending;
             DROP TABLE ranking_replays;
             DROP INDEX ix_ranking_records_board;
             ALTER TABLE ranking_records DROP COLUMN verified;
@@ -110,6 +113,9 @@ public sealed class SqliteMigrationTests() : SqliteFolderTest("kestrano-migrate-
         await ExecuteAsync(
             $"""
             DROP TABLE ranking_courses;
+            DROP TABLE ranking_tickets;
+            DROP INDEX ix_ranking_records_pending;
+            ALTER TABLE ranking_records DROP COLUMN pending;
             CREATE UNIQUE INDEX ix_ranking_replays_course ON ranking_replays (class_name, seed) WHERE seed IS NOT NULL;
             INSERT INTO ranking_records (id, class_name, seq, name, score, owner_hash, created_ms, updated_ms, verified) VALUES
                 ('{Id('1')}', 'HiScore_Easy', 1, 'alice', {score}, '{_alice.Hash}', 10, 10, 1),

@@ -76,6 +76,31 @@ public sealed class VerifiedBestTests : ApiTestBase
         Assert.Equal(HttpStatusCode.NoContent, fetched.StatusCode);
     }
 
+    [Fact]
+    public async Task A_proven_score_far_above_the_boards_best_is_kept_pending_without_the_seal()
+    {
+        var (steady, steadyScore) = await HumanAsync();
+        using (var sealedAnswer = await BestAsync(Easy, steadyScore, steady)) Assert.True((await ReadJsonAsync(sealedAnswer)).GetProperty("verified").GetBoolean());
+        // A much quicker player on a course of their own: proven, and far above the board's best.
+        var (quick, quickScore, ticket) = await TicketedPlay.PlayAsync(Client, Bob, _clock, level: 0, seed: 5, thinkMin: 0.3, thinkMax: 0.45);
+        Assert.True(quickScore > steadyScore * 1.3 + 10, $"{quickScore} against {steadyScore}");
+
+        using var held = await PostAsync($"/v1/classes/{Easy}/best", Json(new Dictionary<string, object>
+        {
+            ["Name"] = "Sora", ["Score"] = quickScore, ["Replay"] = Convert.ToBase64String(quick), ["Ticket"] = ticket,
+        }), Bob);
+
+        var answer = await ReadJsonAsync(held);
+        Assert.Equal(HttpStatusCode.OK, held.StatusCode);
+        Assert.True(answer.GetProperty("pending").GetBoolean());
+        Assert.False(answer.TryGetProperty("verified", out _));
+        using var find = await PostAsync($"/v1/classes/{Easy}/find", "{\"order\":\"-Score\"}");
+        var rows = (await ReadJsonAsync(find)).GetProperty("results");
+        Assert.Equal(("Sora", false), (rows[0].GetProperty("Name").GetString(), rows[0].TryGetProperty("verified", out _)));
+        var store = Assert.IsAssignableFrom<Ranking.IRankingPendingStore>(Server.Services.GetService(typeof(Ranking.IRankingStore)));
+        Assert.Equal(["Sora"], (await store.FindPendingAsync(Easy)).Select(r => r.Name));
+    }
+
     public static TheoryData<string> Refusals() => new()
     {
         "score raised by one", "answer added", "superhuman taps", "level swapped", "replay of another class's level",

@@ -99,7 +99,8 @@ internal static class SqliteSchema
         ALTER TABLE ranking_replays ADD COLUMN seed INTEGER;
         CREATE UNIQUE INDEX ix_ranking_replays_course ON ranking_replays (class_name, seed) WHERE seed IS NOT NULL;
         """,
-        // Challenge tickets (TicketBook) are kept by the hash of their text.
+        // Challenge tickets (TicketBook) are kept by the hash of their text. A proven score far above the board or
+        // its installation's own is pending: kept with its replay, unmarked, until the operator looks at it.
         // A course is bound for good to the record it first proved, in its canonical form (seeds that give the
         // same draws are one course), also once that record takes another replay or drops its mark. The
         // courses of the replays kept now are bound to their records, the oldest first where two are one course.
@@ -128,6 +129,8 @@ internal static class SqliteSchema
         ) WITHOUT ROWID;
         CREATE INDEX ix_ranking_tickets_owner ON ranking_tickets (owner_hash, issued_ms);
         CREATE INDEX ix_ranking_tickets_expires ON ranking_tickets (expires_ms);
+        ALTER TABLE ranking_records ADD COLUMN pending INTEGER NOT NULL DEFAULT 0;
+        CREATE INDEX ix_ranking_records_pending ON ranking_records (class_name, pending) WHERE pending = 1;
         """,
     ];
 

@@ -58,11 +58,11 @@ internal sealed class SqliteWriteStatements : IDisposable
                 "SELECT id, score FROM ranking_records WHERE name = ?1 AND class_name = ?2 AND owner_hash = ?3 ORDER BY seq LIMIT 1");
             _stored = Prepare("SELECT owner_hash, name, score, verified FROM ranking_records WHERE id = ?1 AND class_name = ?2");
             _insert = Prepare(
-                "INSERT INTO ranking_records (id, class_name, seq, name, score, owner_hash, created_ms, updated_ms, verified) "
-                + "VALUES (?1, ?2, ?3, ?4, ?5, ?6, ?7, ?7, ?8)");
+                "INSERT INTO ranking_records (id, class_name, seq, name, score, owner_hash, created_ms, updated_ms, verified, pending) "
+                + "VALUES (?1, ?2, ?3, ?4, ?5, ?6, ?7, ?7, ?8, ?9)");
             // A raised score is proven only by the replay that comes with it, if any.
             _update = Prepare(
-                "UPDATE ranking_records SET score = ?1, updated_ms = ?2, verified = ?6 "
+                "UPDATE ranking_records SET score = ?1, updated_ms = ?2, verified = ?6, pending = ?7 "
                 + "WHERE id = ?3 AND class_name = ?4 AND owner_hash = ?5 AND score < ?1 RETURNING name");
             _putReplay = Prepare("INSERT OR REPLACE INTO ranking_replays (id, replay, class_name, seed) VALUES (?1, ?2, ?3, ?4)");
             _courseHolder = Prepare("SELECT id FROM ranking_courses WHERE class_name = ?1 AND course = ?2");
@@ -111,7 +111,8 @@ internal sealed class SqliteWriteStatements : IDisposable
     /// Inserts the record unless another installation holds the name, or a name of the same look (skeleton)
     /// when the name is new. A refusal has written nothing.
     /// </summary>
-    public RankingRecord Insert(string id, string className, string name, string skeleton, int score, string ownerHash, long seq, long now, byte[]? replay, int course)
+    public RankingRecord Insert(string id, string className, string name, string skeleton, int score, string ownerHash, long seq, long now, byte[]? replay, int course,
+        bool pending = false)
     {
         // The name belongs to whoever has records under it, or else to an older claim; a new name is claimed
         // by the record itself, and its look by a skeleton row.
@@ -139,11 +140,12 @@ internal sealed class SqliteWriteStatements : IDisposable
         _insert.Bind(5, score);
         _insert.Bind(6, ownerHash);
         _insert.Bind(7, now);
-        _insert.Bind(8, replay is null ? 0 : 1);
+        _insert.Bind(8, replay is null || pending ? 0 : 1);
+        _insert.Bind(9, replay is not null && pending ? 1 : 0);
         _insert.Run();
         if (replay is not null)
             PutReplay(id, className, replay, course);
-        return new RankingRecord(id, className, name, score, replay is not null);
+        return new RankingRecord(id, className, name, score, replay is not null && !pending, replay is not null && pending);
     }
 
     /// <summary>
@@ -151,7 +153,8 @@ internal sealed class SqliteWriteStatements : IDisposable
     /// miss is then told apart as the owner's record left as it was (its stored record comes back, unwritten),
     /// another owner's record or no record. A refusal has written nothing.
     /// </summary>
-    public (RankingRecord Record, bool Wrote) UpdateScore(string className, string id, int score, string ownerHash, long now, byte[]? replay, int course)
+    public (RankingRecord Record, bool Wrote) UpdateScore(string className, string id, int score, string ownerHash, long now, byte[]? replay, int course,
+        bool pending = false)
     {
         string? name;
         try
@@ -161,7 +164,8 @@ internal sealed class SqliteWriteStatements : IDisposable
             _update.Bind(3, id);
             _update.Bind(4, className);
             _update.Bind(5, ownerHash);
-            _update.Bind(6, replay is null ? 0 : 1);
+            _update.Bind(6, replay is null || pending ? 0 : 1);
+            _update.Bind(7, replay is not null && pending ? 1 : 0);
             name = _update.Step() ? _update.Text(0) : null;
             while (_update.Step())
             {
@@ -181,7 +185,7 @@ internal sealed class SqliteWriteStatements : IDisposable
                 _dropReplay.Bind(1, id);
                 _dropReplay.Run();
             }
-            return (new RankingRecord(id, className, name, score, replay is not null), true);
+            return (new RankingRecord(id, className, name, score, replay is not null && !pending, replay is not null && pending), true);
         }
 
         try

@@ -148,11 +148,11 @@ internal sealed class SqliteWriter : IDisposable
                         throw new RankingException(RankingErrorKind.Unverified, ReplayCourse.TakenMessage);
                     if (write.Kind == StoreWriteKind.Update || own is not null)
                     {
-                        (write.Result, write.Wrote) = statements.UpdateScore(write.ClassName, write.Id ?? own!.Value.Id, write.Score, write.OwnerHash, now, write.Replay, write.Course);
+                        (write.Result, write.Wrote) = statements.UpdateScore(write.ClassName, write.Id ?? own!.Value.Id, write.Score, write.OwnerHash, now, write.Replay, write.Course, write.Pending);
                     }
                     else
                     {
-                        write.Result = statements.Insert(write.NewId!, write.ClassName, write.Name!, write.Skeleton!, write.Score, write.OwnerHash, change.NextSeq, now, write.Replay, write.Course);
+                        write.Result = statements.Insert(write.NewId!, write.ClassName, write.Name!, write.Skeleton!, write.Score, write.OwnerHash, change.NextSeq, now, write.Replay, write.Course, write.Pending);
                         write.Wrote = true;
                         change.NextSeq++;
                         change.Added++;
