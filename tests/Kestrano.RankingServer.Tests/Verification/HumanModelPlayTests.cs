@@ -55,8 +55,11 @@ public sealed class HumanModelPlayTests
             if (verdict.Accepted) best = Math.Max(best, score);
             else refusals.Add($"seed {seed}, score {score}: {verdict.Reason}");
         }
-        TestContext.Current.SendDiagnosticMessage(
-            $"{player}, level {level}: {Seeds - refusals.Count} of {Seeds} sealed, scores {scores.Min()}-{scores.Max()}, best sealed {best}");
+        var summary = $"{player}, level {level}: {Seeds - refusals.Count} of {Seeds} sealed, scores {scores.Min()}-{scores.Max()}, best sealed {best}";
+        TestContext.Current.SendDiagnosticMessage(summary);
+        // The figures of the README come from a run with a report file named here.
+        if (Environment.GetEnvironmentVariable("KESTRANO_HUMAN_REPORT") is { Length: > 0 } report)
+            File.AppendAllLines(report, [summary]);
         return (refusals, best);
     }
 
