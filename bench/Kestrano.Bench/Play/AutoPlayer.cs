@@ -48,7 +48,12 @@ public sealed class AutoPlayer
         {
             _tilesSeenAt = now;
             _wrongFirst = _speed == PlayerSpeed.Human && _random.NextDouble() < WrongChance;
-            _dueAt = now + (_speed == PlayerSpeed.Human ? Between(ThinkMin, ThinkMax) : 0);
+            _dueAt = now + _speed switch
+            {
+                PlayerSpeed.Human => Between(ThinkMin, ThinkMax),
+                PlayerSpeed.FixedDelays => CorrectTaps % 2 == 0 ? 0.050 : 0.250,
+                _ => 0,
+            };
         }
         if (now + 1e-9 < _dueAt) return null;
 

@@ -8,4 +8,7 @@ public enum PlayerSpeed
 
     /// <summary>The correct tile as soon as the tiles are on the field.</summary>
     Fastest,
+
+    /// <summary>A program under the floor: the correct tile 50 and 250 ms after the tiles are on the field, by turns.</summary>
+    FixedDelays,
 }

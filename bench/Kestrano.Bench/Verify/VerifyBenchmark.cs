@@ -92,6 +92,34 @@ public static class VerifyBenchmark
             }
         }
 
+        // A program's replay refused at its first answer, under the floor: what a refusal costs, against the same
+        // replay played to its end as it was before the playback stopped at its first fault.
+        var quick = new List<(Replay Replay, int Level)>();
+        for (int i = 0; i < 4; i++)
+        {
+            var result = new GameRun(GameMode.Challenge, i, PlayerSpeed.FixedDelays, seed: 201 + i).Run();
+            var (bytes, _) = result.Replay ?? throw new InvalidOperationException("The challenge recorded no replay.");
+            quick.Add((ReplayFormat.TryRead(bytes, out var r, out var e) ? r! : throw new InvalidOperationException(e), i));
+        }
+        var refusedCpu = new List<double>();
+        var wholeCpu = new List<double>();
+        for (int run = 0; run < runs; run++)
+        {
+            foreach (var (replay, level) in quick)
+            {
+                double floor = HumanModel.TapFloorMilliseconds(level, new VerificationOptions()) / 1000.0;
+                double before = ThreadCpuMilliseconds();
+                var refused = ReplayPlayback.Run(replay, long.MaxValue, floor);
+                double between = ThreadCpuMilliseconds();
+                var whole = ReplayPlayback.Run(replay);
+                double after = ThreadCpuMilliseconds();
+                if (refused.Fault is null || !refused.Fault.Contains("under the human floor", StringComparison.Ordinal) || whole.Fault != null)
+                    throw new InvalidOperationException($"the program's replay was not refused at its floor: {refused.Fault} / {whole.Fault}");
+                refusedCpu.Add(between - before);
+                wholeCpu.Add(after - between);
+            }
+        }
+
         var frames = parsed.Select(r => r.EndFrame).ToList();
         double seconds = frames.Average() / ReplayLimits.FramesPerSecond;
         Console.WriteLine(MachineInfo.Describe());
@@ -106,6 +134,15 @@ public static class VerifyBenchmark
         Row("CPU time of the playing thread", cpu, "≤ 50 ms");
         Row("Wall time, one thread", wall, "");
         Row("Through the verifier (copy of the game, floor)", throughVerifier, "");
+        Console.WriteLine();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"A program's replay ({quick.Min(q => q.Replay.Events.Count)}–{quick.Max(q => q.Replay.Events.Count)} inputs, levels 0 to 3) refused at its first answer under the floor, against the same replay played to its end (CPU time of the playing thread):"));
+        Console.WriteLine();
+        Console.WriteLine("| Playing a program's replay | Mean ms | p50 ms | p99 ms | Max ms | Goal |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---|");
+        Row("Refused at its first fault", refusedCpu, "≤ a tenth of the whole");
+        Row("Played to its end", wholeCpu, "");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Refused over whole: {refusedCpu.Average() / wholeCpu.Average():0.000}."));
         Console.WriteLine();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"The process's CPU time over the playbacks, GC threads included: {processMean:0.0} ms a playback. Play time over CPU time: {seconds * 1000 / cpu.Average():0} times. Load average {MachineInfo.LoadAverage()}."));

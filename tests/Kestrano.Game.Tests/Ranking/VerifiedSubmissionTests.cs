@@ -53,13 +53,14 @@ public sealed class VerifiedSubmissionTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_challenge_takes_the_rankings_course_when_it_comes_by_the_go_and_says_how_its_score_was_kept(bool ticketInTime)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_challenge_takes_the_rankings_course_when_it_comes_by_the_go_and_says_how_its_score_was_kept(bool ticketInTime, bool held)
     {
         using var game = new GameTestHost(seed: 4);
         game.Store.SetString(SaveKeys.PlayerName, "me");
-        var store = new TicketingStore(game) { HoldTicket = !ticketInTime };
+        var store = new TicketingStore(game) { HoldTicket = !ticketInTime, HoldsPending = held };
         game.Engine.Services.Set<ICloudStore>(store);
         int? firstQuestionWhileHeld = null;
         game.Engine.AfterInput += () =>
@@ -81,7 +82,8 @@ public sealed class VerifiedSubmissionTests
         Assert.Equal(!ticketInTime, firstQuestionWhileHeld != null);
         var sent = Assert.Single(store.Sent);
         Assert.Equal((replay, ticketInTime ? TicketingStore.Ticket : null), (sent.Replay, sent.Ticket));
-        Assert.Equal(SealTexts.For(ticketInTime ? ScoreSeal.Sealed : ScoreSeal.NoCourse, japanese: true), game.Get<Label>("SealText").Text);
+        var seal = held ? ScoreSeal.Pending : ticketInTime ? ScoreSeal.Sealed : ScoreSeal.NoCourse;
+        Assert.Equal(SealTexts.For(seal, japanese: true), game.Get<Label>("SealText").Text);
         // A challenge on the ranking's course plays back to its score, as a ranking checks it.
         var outcome = Kestrano.Game.ReplayPlayback.Run(read);
         Assert.Equal((score, (string?)null), (outcome.Score, outcome.Fault));
@@ -97,6 +99,9 @@ public sealed class VerifiedSubmissionTests
         public const string Ticket = "ticket-of-the-course";
 
         public bool HoldTicket { get; init; }
+
+        /// <summary>A proven score is held for the operator's look instead of sealed.</summary>
+        public bool HoldsPending { get; init; }
         public Action? Pending { get; private set; }
         public List<(byte[]? Replay, string? Ticket)> Sent { get; } = new();
         public bool Reachable => true;
@@ -129,7 +134,8 @@ public sealed class VerifiedSubmissionTests
             var stored = new CloudRecord(record.ClassName);
             stored["Name"] = record["Name"];
             stored["Score"] = record["Score"];
-            stored[ICloudReplayStore.VerifiedField] = replay != null && ticket == Ticket;
+            stored[ICloudReplayStore.VerifiedField] = replay != null && ticket == Ticket && !HoldsPending;
+            if (replay != null && ticket == Ticket && HoldsPending) stored[ICloudReplayStore.PendingField] = true;
             game.Cloud.Save(stored, error => completed(error, error == null ? stored : null, error == null));
         }
     }
