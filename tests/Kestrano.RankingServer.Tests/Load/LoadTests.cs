@@ -61,6 +61,38 @@ public sealed class LoadTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.True(counts > 0 && finds > 0 && saves > 0);
     }
 
+    /// <summary>
+    /// Replays without a course's ticket cost no playback: a flood of them (a program's best scores, kept without the
+    /// seal) beside finds of a full board leaves the finds' figures as they are alone.
+    /// </summary>
+    [Fact]
+    public async Task Find_of_a_full_board_with_and_without_a_flood_of_unticketed_replays()
+    {
+        await SeedAsync(Path.Combine(_folder.Path, "load.db"), 10_000);
+        using var store = new HttpRankingStore(new Uri(_app.Urls.Single()));
+        var (replay, score) = ChallengePlayer.Play(level: 0, seed: 3, thinkMin: 0.05, thinkMax: 0.06);
+        Task<int> Finds(string label) => MeasureAsync(label, 80, async _ => Assert.Equal(10_000, (await store.FindAsync(RankingClasses.Hard, null, true, 10_000)).Count));
+
+        var alone = await Finds("find of 10,000 alone");
+        using var stop = new CancellationTokenSource();
+        int flooded = 0;
+        var flood = Task.WhenAll(Enumerable.Range(0, Workers / 2).Select(w => Task.Run(async () =>
+        {
+            var key = InstallationKey.Create();
+            while (!stop.IsCancellationRequested)
+            {
+                var kept = await store.SubmitBestWithReplayAsync(RankingClasses.Easy, $"flood{w}", score, replay, key);
+                Assert.False(kept.Record.Verified);
+                Interlocked.Increment(ref flooded);
+            }
+        })));
+        var beside = await Finds("find of 10,000 beside the flood");
+        stop.Cancel();
+        await flood;
+        output.WriteLine($"unticketed replays sent meanwhile: {flooded}");
+        Assert.True(alone > 0 && beside > 0 && flooded > 0);
+    }
+
     /// <summary>Seeds the board class through a second store on the same file, as concurrent players would.</summary>
     private static async Task SeedAsync(string database, int records)
     {

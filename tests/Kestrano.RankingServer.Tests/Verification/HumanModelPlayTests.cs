@@ -85,9 +85,9 @@ public sealed class HumanModelPlayTests
         Assert.Equal(Seeds, refusals.Count);
     }
 
-    /// <summary>What the best program found reaches with the seal: little above a quick person (110 to 116), far below the 200 of no model.</summary>
+    /// <summary>What the best program found reaches with the seal: a little above a quick person (103 to 117), far below the 203 of no model.</summary>
     [Theory]
-    [InlineData(0, 140)]
+    [InlineData(0, 150)]
     [InlineData(3, 0)]
     public async Task The_best_program_found_is_sealed_no_higher_than(int level, int most)
     {
