@@ -1,3 +1,4 @@
+using Kestrano.Game.Core;
 using Kestrano.Game;
 using Kestrano.Game.Answering;
 using Kestrano.Game.Platform;
@@ -36,7 +37,6 @@ public static class ChallengePlayer
 
     private static (byte[], int) PlayOnce(int level, int seed, double thinkMin, double thinkMax)
     {
-        GameStatics.ResetProcess();
         var log = new MemoryLog();
         var engine = new Engine(GameCanvas.Size, log, new SeededRandom(seed));
         var platform = new Runtime.Platform(Path.GetTempPath(), log, "en", GameVersion.Current);
@@ -53,19 +53,19 @@ public static class ChallengePlayer
         Tap(host, LevelButtons[level]);
         while (recorder.Last == null && host.Time < 200)
         {
-            if (!host.StepUntil(() => GameMg.Move || recorder.Last != null, 15)) break;
+            if (!host.StepUntil(() => engine.QuestionFlags.Move || recorder.Last != null, 15)) break;
             if (recorder.Last != null) break;
-            int question = GameMg.AnserTrue;
+            int question = engine.QuestionFlags.AnserTrue;
             // Thought starts once the six tiles are out (a quick finger may have hit a wrong one, which goes).
-            host.StepUntil(() => !GameMg.Move || Tiles(host).Count >= 6, 1);
+            host.StepUntil(() => !engine.QuestionFlags.Move || Tiles(host).Count >= 6, 1);
             host.Advance(thinkMin + (thinkMax - thinkMin) * thinking.NextDouble());
             // The clock may have run out, or the tile may still be under the others: try each frame.
-            host.StepUntil(() => !GameMg.Move || GameMg.AnserTrue != question || TryTapRight(host), 3);
+            host.StepUntil(() => !engine.QuestionFlags.Move || engine.QuestionFlags.AnserTrue != question || TryTapRight(host), 3);
             // The tap takes effect with the next frame: the question stays open until then.
-            host.StepUntil(() => !GameMg.Move || GameMg.AnserTrue != question, 3);
+            host.StepUntil(() => !engine.QuestionFlags.Move || engine.QuestionFlags.AnserTrue != question, 3);
         }
         host.StepUntil(() => recorder.Last != null, 10);
-        var last = recorder.Last ?? throw new InvalidOperationException($"The challenge recorded no replay (at {host.Time:0.0} s, {Kestrano.Game.Core.MasterData.AnswerCount} answers, timer {Kestrano.Game.Core.MasterData.ChallengeTimer}).");
+        var last = recorder.Last ?? throw new InvalidOperationException($"The challenge recorded no replay (at {host.Time:0.0} s, {engine.MasterData.AnswerCount} answers, timer {engine.MasterData.ChallengeTimer}).");
         return (last.Replay, last.Score);
     }
 
@@ -74,7 +74,7 @@ public static class ChallengePlayer
 
     private static bool TryTapRight(HeadlessHost host)
     {
-        var tile = Tiles(host).FirstOrDefault(t => t.GetComponent<NumberScript>()?.Number == GameMg.AnserTrue);
+        var tile = Tiles(host).FirstOrDefault(t => t.GetComponent<NumberScript>()?.Number == host.Engine.QuestionFlags.AnserTrue);
         return tile != null && host.ReachablePoint(tile) != null && host.Tap(tile);
     }
 
