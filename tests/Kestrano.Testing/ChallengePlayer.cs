@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Kestrano.Game.Core;
 using Kestrano.Game;
 using Kestrano.Game.Answering;
@@ -10,13 +11,12 @@ namespace Kestrano.Testing;
 /// <summary>
 /// Plays whole challenges in the real scene, headless, the way a player does (title, mode and level by taps, then
 /// the right tile of each question after some thought), and gives the replay the game recorded and its score.
-/// The game keeps process-wide state, so one challenge plays at a time; a challenge asked for again (same level,
-/// seed and player) comes from memory.
+/// Each challenge is a game of its own, so challenges play side by side on any threads; a challenge asked for again
+/// (same level, seed and player) comes from memory.
 /// </summary>
 public static class ChallengePlayer
 {
-    private static readonly Lock Gate = new();
-    private static readonly Dictionary<(int, int, double, double), (byte[], int)> Played = new();
+    private static readonly ConcurrentDictionary<(int, int, double, double), Lazy<(byte[], int)>> Played = new();
     private static readonly string[] LevelButtons = ["EasyButton", "NormalButton", "HardButton", "ExtraButton"];
 
     /// <summary>
@@ -26,13 +26,9 @@ public static class ChallengePlayer
     /// </summary>
     public static (byte[] Replay, int Score) Play(int level, int seed = 1, double thinkMin = 0.8, double thinkMax = 1.6)
     {
-        lock (Gate)
-        {
-            if (Played.TryGetValue((level, seed, thinkMin, thinkMax), out var kept)) return (kept.Item1.ToArray(), kept.Item2);
-            var played = PlayOnce(level, seed, thinkMin, thinkMax);
-            Played[(level, seed, thinkMin, thinkMax)] = played;
-            return (played.Item1.ToArray(), played.Item2);
-        }
+        var played = Played.GetOrAdd((level, seed, thinkMin, thinkMax),
+            key => new Lazy<(byte[], int)>(() => PlayOnce(key.Item1, key.Item2, key.Item3, key.Item4))).Value;
+        return (played.Item1.ToArray(), played.Item2);
     }
 
     private static (byte[], int) PlayOnce(int level, int seed, double thinkMin, double thinkMax)
