@@ -25,6 +25,10 @@ public sealed class ReplayRecorder : IPlayRecorder
     private int _seed;
     private ReplayStart _start;
 
+    // The game's shared state, as the game names it.
+    private MasterData MasterData => _engine.MasterData;
+    private QuestionFlags GameMg => _engine.QuestionFlags;
+
     public ReplayRecorder(Engine engine, CourseRandom course, string gameVersion)
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
@@ -49,7 +53,7 @@ public sealed class ReplayRecorder : IPlayRecorder
             inFrame ? _engine.ClockAtFrameStart : _engine.Clock,
             // The question loop clears the combo before the challenge's first question, whatever the game
             // before left in it: the challenge starts with none.
-            MasterData.ChallengeTimer, GoButton.ComboTimer, 0, GameMg.AnserTrue,
+            MasterData.ChallengeTimer, GameMg.ComboTimer, 0, GameMg.AnserTrue,
             GameMg.Move, GameMg.Seikai, GameMg.Next, MasterData.Srt);
         // Between frames the challenge begins with the next frame; within one, with the frame that is running.
         _startFrame = _engine.Time.FrameCount + (inFrame ? 0 : 1);
@@ -90,7 +94,7 @@ public sealed class ReplayRecorder : IPlayRecorder
         var replay = bytes.AsSpan(0, n + _length).ToArray();
         Last = (replay, _level, score);
         // The result screen stores a beaten record two seconds from now; until then the record is the old one.
-        bool best = score > 0 && score > (HighScores.Of(_level) ?? int.MaxValue);
+        bool best = score > 0 && score > (HighScores.Of(MasterData, _level) ?? int.MaxValue);
         Store?.Keep(replay, _level, score, best);
         Finished?.Invoke(replay, _level, score);
     }

@@ -65,7 +65,7 @@ public sealed class VerifiedSubmissionTests
         int? firstQuestionWhileHeld = null;
         game.Engine.AfterInput += () =>
         {
-            if (firstQuestionWhileHeld == null && Kestrano.Game.Answering.GameMg.Move && store.Pending != null) firstQuestionWhileHeld = (int)game.Engine.Time.FrameCount;
+            if (firstQuestionWhileHeld == null && game.Engine.QuestionFlags.Move && store.Pending != null) firstQuestionWhileHeld = (int)game.Engine.Time.FrameCount;
         };
 
         var (replay, score) = ReplayRecordingTests.PlayChallenge(game, level: 1, ReplayRecordingTests.Begin.Menu);

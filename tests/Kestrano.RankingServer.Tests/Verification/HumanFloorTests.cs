@@ -55,15 +55,13 @@ public sealed class FirstFaultTests
         var (replay, score) = Kestrano.Testing.ChallengePlayer.Play(level: 0, seed: 3, thinkMin: 0.05, thinkMax: 0.06);
         Assert.True(score > 20, $"the quick challenge scored only {score}");
 
-        // A copy of the game of its own: the game's state is process-wide, and other tests play at the same time.
-        var game = new IsolatedGame();
-        var judged = game.Check(replay, long.MaxValue, 0.12);
+        var judged = Kestrano.Game.ReplayPlayback.Check(replay, long.MaxValue, 0.12);
 
         Assert.StartsWith("correct answer 1 came ", judged.Fault);
         Assert.EndsWith("under the human floor of 120 ms", judged.Fault);
         Assert.Single(judged.CorrectTapSeconds);
         // Without the floor the same replay plays to its end.
-        var whole = game.Check(replay, long.MaxValue);
+        var whole = Kestrano.Game.ReplayPlayback.Check(replay, long.MaxValue);
         Assert.Equal((score, (string?)null), (whole.Score, whole.Fault));
     }
 }

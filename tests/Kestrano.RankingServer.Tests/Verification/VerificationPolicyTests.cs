@@ -30,15 +30,11 @@ public sealed class VerificationPolicyTests : IAsyncLifetime
         using var started = new SemaphoreSlim(0);
         using var release = new ManualResetEventSlim();
         // One worker that holds its first replay until the test lets it go; room for one more to wait.
-        var verifier = new ReplayVerifier(new VerificationOptions { Workers = 1, QueueLength = 1 }, () =>
+        var verifier = new ReplayVerifier(new VerificationOptions { Workers = 1, QueueLength = 1 }, () => (bytes, budget, floor) =>
         {
-            var game = new IsolatedGame();
-            return (bytes, budget, floor) =>
-            {
-                started.Release();
-                release.Wait();
-                return game.Check(bytes, budget, floor);
-            };
+            started.Release();
+            release.Wait();
+            return Kestrano.Game.ReplayPlayback.Check(bytes, budget, floor);
         });
         await using var server = new RankingServerFactory(_folder.Path, services: s => s.Replace(ServiceDescriptor.Singleton(verifier)), clock: _clock);
         using var client = server.CreateClient();
@@ -129,14 +125,10 @@ public sealed class VerificationPolicyTests : IAsyncLifetime
     public async Task A_replay_whose_ticket_does_not_fit_is_refused_with_the_reason_before_it_is_played(string misuse, string reason)
     {
         int played = 0;
-        var verifier = new ReplayVerifier(new VerificationOptions { Workers = 1 }, () =>
+        var verifier = new ReplayVerifier(new VerificationOptions { Workers = 1 }, () => (bytes, budget, floor) =>
         {
-            var game = new IsolatedGame();
-            return (bytes, budget, floor) =>
-            {
-                Interlocked.Increment(ref played);
-                return game.Check(bytes, budget, floor);
-            };
+            Interlocked.Increment(ref played);
+            return Kestrano.Game.ReplayPlayback.Check(bytes, budget, floor);
         });
         await using var server = new RankingServerFactory(_folder.Path, services: s => s.Replace(ServiceDescriptor.Singleton(verifier)), clock: _clock);
         using var client = server.CreateClient();
