@@ -131,7 +131,8 @@ public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVer
             seed integer NOT NULL,
             issued_ms bigint NOT NULL,
             expires_ms bigint NOT NULL,
-            state integer NOT NULL
+            state integer NOT NULL,
+            used_by text COLLATE "C"
         );
         CREATE INDEX ix_ranking_tickets_owner ON ranking_tickets (owner_hash, issued_ms);
         CREATE INDEX ix_ranking_tickets_expires ON ranking_tickets (expires_ms);
@@ -226,8 +227,8 @@ public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVer
         new PostgresTicketBook(this).IssueAsync(className, owner, now, limits, ct);
 
     public Task<string?> RedeemTicketAsync(string ticket, string className, InstallationKey owner, int seed, TimeSpan playTime, DateTimeOffset now,
-        TicketLimits limits, CancellationToken ct = default) =>
-        new PostgresTicketBook(this).RedeemAsync(ticket, className, owner, seed, playTime, now, limits, ct);
+        TicketLimits limits, string use, CancellationToken ct = default) =>
+        new PostgresTicketBook(this).RedeemAsync(ticket, className, owner, seed, playTime, now, limits, use, ct);
 
     public Task<(int? Board, int? Own)> SealedBestsAsync(string className, InstallationKey owner, CancellationToken ct = default) =>
         PendingRecords.SealedBestsAsync(new PostgresTicketBook(this), className, owner, ct);

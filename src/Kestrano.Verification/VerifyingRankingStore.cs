@@ -100,7 +100,7 @@ public sealed class VerifyingRankingStore : IRankingReplayStore, ITicketedReplay
                 if (_verifier.Options.RequireVerified) throw new RankingException(RankingErrorKind.Unverified, NoTicketMessage);
                 return await _inner.SubmitBestAsync(className, name, score, owner, ct);
             }
-            await RedeemAsync(className, replay, ticket, owner, ct);
+            await RedeemAsync(className, RankingValidation.NormalizeName(name), replay, ticket, owner, ct);
         }
         var verdict = await _verifier.VerifyAsync(replay, className, score).WaitAsync(ct);
         if (!verdict.Accepted)
@@ -119,14 +119,16 @@ public sealed class VerifyingRankingStore : IRankingReplayStore, ITicketedReplay
     /// Uses the replay's ticket, or refuses with the reason, before anything is played: what needs no playback is
     /// refused first, so an unticketed flood costs the verifiers nothing.
     /// </summary>
-    private async Task RedeemAsync(string className, byte[] replay, string ticket, InstallationKey owner, CancellationToken ct)
+    private async Task RedeemAsync(string className, string name, byte[] replay, string ticket, InstallationKey owner, CancellationToken ct)
     {
         if (ReplayVerifier.Precheck(replay, className) is { } refused)
             throw new RankingException(RankingErrorKind.Unverified, "The replay does not prove the score: " + refused.Reason + ".");
         if (!Kestrano.Game.Replays.ReplayFormat.TryRead(replay, out var read, out var error))
             throw new RankingException(RankingErrorKind.Unverified, "The replay does not prove the score: " + error + ".");
         var playTime = TimeSpan.FromSeconds(read!.EndFrame * Kestrano.Game.ReplayPlayback.FrameSeconds);
-        if (await _tickets!.RedeemTicketAsync(ticket, className, owner, read.Seed, playTime, _time.GetUtcNow(), _ticketLimits, ct) is { } why)
+        // The submission that uses the ticket, by its name and replay: the same one sent again takes it again.
+        var use = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData([.. System.Text.Encoding.UTF8.GetBytes(name), 0, .. replay]));
+        if (await _tickets!.RedeemTicketAsync(ticket, className, owner, read.Seed, playTime, _time.GetUtcNow(), _ticketLimits, use, ct) is { } why)
             throw new RankingException(RankingErrorKind.Unverified, "The replay does not prove the score: " + why + ".");
     }
 

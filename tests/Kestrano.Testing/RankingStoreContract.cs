@@ -544,6 +544,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
     {
         // What is wrong with the use of a ticket, and the reason given.
         { "used twice", "has been used already" },
+        { "sent again", "" },
         { "another installation", "issued to another installation" },
         { "another class", "issued for another class" },
         { "expired", "has expired" },
@@ -571,7 +572,8 @@ public abstract class RankingStoreContract : IAsyncLifetime
         var (text, className, owner, seed, at) = (ticket.Ticket, Easy, Alice, ticket.Seed, later);
         switch (misuse)
         {
-            case "used twice": Assert.Null(await other.RedeemTicketAsync(text, Easy, Alice, seed, play, later, limits)); break;
+            case "used twice": Assert.Null(await other.RedeemTicketAsync(text, Easy, Alice, seed, play, later, limits, "first")); break;
+            case "sent again": Assert.Null(await other.RedeemTicketAsync(text, Easy, Alice, seed, play, later, limits, "use")); break;
             case "another installation": owner = Bob; break;
             case "another class": className = Extra; break;
             case "expired": at = ticket.Expires; break;
@@ -583,12 +585,13 @@ public abstract class RankingStoreContract : IAsyncLifetime
                 break;
         }
 
-        var refused = await other.RedeemTicketAsync(text, className, owner, seed, play, at, limits);
-        Assert.NotNull(refused);
-        Assert.Contains(reason, refused);
+        var refused = await other.RedeemTicketAsync(text, className, owner, seed, play, at, limits, "use");
+        // The same submission sent again (its answer lost) takes its ticket again; any other use is refused.
+        if (misuse == "sent again") Assert.Null(refused);
+        else Assert.Contains(reason, Assert.IsType<string>(refused));
         // A refusal leaves a good ticket as it was: its own replay, in its own time, still takes it.
         if (misuse is "another installation" or "another class" or "sooner than the challenge takes" or "another course")
-            Assert.Null(await Store.As<IRankingTicketStore>().RedeemTicketAsync(ticket.Ticket, Easy, Alice, ticket.Seed, play, later, limits));
+            Assert.Null(await Store.As<IRankingTicketStore>().RedeemTicketAsync(ticket.Ticket, Easy, Alice, ticket.Seed, play, later, limits, "use"));
     }
 
     [Fact]

@@ -63,8 +63,8 @@ public sealed class SqliteRankingStore : BatchedRankingStore, IRankingClassVersi
         await Task.Run(() => _tickets.IssueAsync(className, owner, now, limits, ct), ct);
 
     public async Task<string?> RedeemTicketAsync(string ticket, string className, InstallationKey owner, int seed, TimeSpan playTime, DateTimeOffset now,
-        TicketLimits limits, CancellationToken ct = default) =>
-        await Task.Run(() => _tickets.RedeemAsync(ticket, className, owner, seed, playTime, now, limits, ct), ct);
+        TicketLimits limits, string use, CancellationToken ct = default) =>
+        await Task.Run(() => _tickets.RedeemAsync(ticket, className, owner, seed, playTime, now, limits, use, ct), ct);
 
     public Task<(int? Board, int? Own)> SealedBestsAsync(string className, InstallationKey owner, CancellationToken ct = default) =>
         Task.Run(() => PendingRecords.SealedBestsAsync(_tickets, className, owner, ct), ct);

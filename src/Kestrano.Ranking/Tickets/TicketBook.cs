@@ -62,8 +62,9 @@ internal abstract class TicketBook
     }
 
     public async Task<string?> RedeemAsync(string ticket, string className, InstallationKey owner, int seed, TimeSpan playTime, DateTimeOffset now,
-        TicketLimits limits, CancellationToken ct)
+        TicketLimits limits, string use, CancellationToken ct)
     {
+        ArgumentException.ThrowIfNullOrEmpty(use);
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(limits);
         RankingClasses.Validate(className);
@@ -74,10 +75,11 @@ internal abstract class TicketBook
         {
             await using var connection = await OpenAsync(ct);
             string holder, issuedClass;
+            string? usedBy;
             int issuedSeed, state;
             long issuedMs, expiresMs;
             await using (var read = Command(connection, null,
-                "SELECT owner_hash, class_name, seed, issued_ms, expires_ms, state FROM ranking_tickets WHERE token_hash = @hash", ("@hash", hash)))
+                "SELECT owner_hash, class_name, seed, issued_ms, expires_ms, state, used_by FROM ranking_tickets WHERE token_hash = @hash", ("@hash", hash)))
             await using (var row = await read.ExecuteReaderAsync(ct))
             {
                 if (!await row.ReadAsync(ct)) return NotIssued;
@@ -87,10 +89,14 @@ internal abstract class TicketBook
                 issuedMs = Convert.ToInt64(row.GetValue(3), CultureInfo.InvariantCulture);
                 expiresMs = Convert.ToInt64(row.GetValue(4), CultureInfo.InvariantCulture);
                 state = Convert.ToInt32(row.GetValue(5), CultureInfo.InvariantCulture);
+                usedBy = row.IsDBNull(6) ? null : row.GetString(6);
             }
             if (!string.Equals(holder, owner.Hash, StringComparison.Ordinal)) return "the challenge's ticket was issued to another installation";
             if (issuedClass != className) return "the challenge's ticket was issued for another class";
-            if (state == Used) return "the challenge's ticket has been used already";
+            // The same submission sent again (its answer was lost on the way, or the verifiers were busy) takes
+            // the ticket it used; any other is a second use.
+            bool again = state == Used && usedBy == use;
+            if (state == Used && !again) return "the challenge's ticket has been used already";
             if (state == Retired) return "the challenge's ticket was retired by newer ones";
             if (nowMs >= expiresMs) return "the challenge's ticket has expired";
             if (issuedSeed != seed) return "the replay was not played on the course of its ticket";
@@ -98,9 +104,10 @@ internal abstract class TicketBook
             if (nowMs < earliest)
                 return string.Create(CultureInfo.InvariantCulture,
                     $"the replay came {(nowMs - issuedMs) / 1000.0:0.#} s after its ticket, sooner than its challenge of {playTime.TotalSeconds:0.#} s can be played");
+            if (again) return null;
             var taken = await ExecuteAsync(connection, null,
-                "UPDATE ranking_tickets SET state = @used WHERE token_hash = @hash AND state = @open", ct,
-                ("@used", Used), ("@hash", hash), ("@open", Open));
+                "UPDATE ranking_tickets SET state = @used, used_by = @use WHERE token_hash = @hash AND state = @open", ct,
+                ("@used", Used), ("@use", use), ("@hash", hash), ("@open", Open));
             return taken == 1 ? null : "the challenge's ticket has been used already";
         }, ct);
     }

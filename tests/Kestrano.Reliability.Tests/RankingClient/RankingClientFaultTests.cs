@@ -102,7 +102,10 @@ public sealed class RankingClientFaultTests(ITestOutputHelper output) : IAsyncLi
         var record = Assert.Single(mine);
         Assert.Equal((RankingClasses.Easy, 2), (record.ClassName, record.Score));
         // A fault that let the store write first is harmless: the second request finds the record and keeps it.
-        Assert.Equal(2, writes);
+        // Each press sends the score once with its replay; this game plays faster than real time, sooner than its
+        // challenge could be played since its course's ticket, so the server keeps the score only without the seal,
+        // and the game sends it again without the replay.
+        Assert.Equal(2, _faulty.Seen.Count(r => FaultyRankingServer.KindOf(r.Method, r.Path) == "best" && r.Body.Contains("\"Replay\"", StringComparison.Ordinal)));
         Assert.Equal(0, _faulty.Seen.Count(r => FaultyRankingServer.KindOf(r.Method, r.Path) is "insert" or "update"));
         Assert.Empty(game.Failures);
     }

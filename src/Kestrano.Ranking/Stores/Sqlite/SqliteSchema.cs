@@ -125,7 +125,8 @@ internal static class SqliteSchema
             seed INTEGER NOT NULL,
             issued_ms INTEGER NOT NULL,
             expires_ms INTEGER NOT NULL,
-            state INTEGER NOT NULL
+            state INTEGER NOT NULL,
+            used_by TEXT
         ) WITHOUT ROWID;
         CREATE INDEX ix_ranking_tickets_owner ON ranking_tickets (owner_hash, issued_ms);
         CREATE INDEX ix_ranking_tickets_expires ON ranking_tickets (expires_ms);
