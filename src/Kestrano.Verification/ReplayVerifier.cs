@@ -28,7 +28,9 @@ public sealed class ReplayVerifier : IDisposable
     /// </summary>
     internal delegate (int Score, int Level, string? Fault, float[] CorrectTapSeconds) Playback(byte[] replay, long allocationBudget, double minTapSeconds);
 
-    private sealed record Job(byte[] Replay, int Level, int Score, TaskCompletionSource<ReplayVerdict> Done);
+    private sealed record Job(byte[] Replay, int Level, int Score, string Version, TaskCompletionSource<ReplayVerdict> Done);
+
+    private readonly Dictionary<string, OlderGame> _older = new(StringComparer.Ordinal);
 
     public ReplayVerifier(VerificationOptions options) : this(options, static () => ReplayPlayback.Check)
     {
@@ -42,6 +44,12 @@ public sealed class ReplayVerifier : IDisposable
         if (options.Problem() is { } problem) throw new ArgumentException(problem, nameof(options));
         _options = options;
         _allocationBudget = options.PlaybackMegabytes * 1024L * 1024L;
+        foreach (var folder in (options.OlderGames ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var older = new OlderGame(folder);
+            if (older.Version == GameVersion.Current || !_older.TryAdd(older.Version, older))
+                throw new ArgumentException($"The older game build {folder} is of version {older.Version}, which is verified already.", nameof(options));
+        }
         // The queue holds the waiting replays only; a worker holds the one it plays.
         _queue = Channel.CreateBounded<Job>(new BoundedChannelOptions(options.QueueLength)
         {
@@ -68,21 +76,31 @@ public sealed class ReplayVerifier : IDisposable
     public Task<ReplayVerdict> VerifyAsync(byte[] replay, string className, int score)
     {
         ArgumentNullException.ThrowIfNull(replay);
-        if (Precheck(replay, className) is { } refused) return Task.FromResult(refused);
-        var job = new Job(replay, RankingLevel(className), score, new TaskCompletionSource<ReplayVerdict>(TaskCreationOptions.RunContinuationsAsynchronously));
+        if (PrecheckFor(replay, className) is { } refused) return Task.FromResult(refused);
+        ReplayFormat.TryRead(replay, out var read, out _);
+        var job = new Job(replay, RankingLevel(className), score, read!.GameVersion,
+            new TaskCompletionSource<ReplayVerdict>(TaskCreationOptions.RunContinuationsAsynchronously));
         if (!_queue.Writer.TryWrite(job))
             throw new RankingException(RankingErrorKind.Busy, "Too many replays are waiting to be verified; try again shortly.");
         return job.Done.Task;
     }
 
-    /// <summary>The refusals that need no playback, or null when the replay is to be played.</summary>
-    public static ReplayVerdict? Precheck(byte[] replay, string className)
+    /// <summary>The refusals that need no playback, or null when the replay is to be played (by this game version).</summary>
+    public static ReplayVerdict? Precheck(byte[] replay, string className) => Precheck(replay, className, null);
+
+    /// <summary>As <see cref="Precheck(byte[], string)"/>, taking the versions of the older builds this verifier was given.</summary>
+    public ReplayVerdict? PrecheckFor(byte[] replay, string className) => Precheck(replay, className, _older);
+
+    private static ReplayVerdict? Precheck(byte[] replay, string className, Dictionary<string, OlderGame>? older)
     {
         int level = RankingLevel(className);
         if (level < 0) return ReplayVerdict.Refused("unknown ranking class");
         if (!ReplayFormat.TryRead(replay, out var read, out var error)) return ReplayVerdict.Refused(error);
-        if (ReplayPlayback.Unplayable(read!) is { } other) return ReplayVerdict.Refused(other);
-        if (ReplayPlayback.NotAFreshStart(read!) is { } stale) return ReplayVerdict.Refused(stale);
+        bool olderRules = older != null && older.ContainsKey(read!.GameVersion);
+        if (!olderRules && ReplayPlayback.Unplayable(read!) is { } other) return ReplayVerdict.Refused(other);
+        // An older build recorded the combo the game before left; only its clock says whether it started fresh.
+        var start = olderRules ? read!.Start with { ComboCount = 0 } : read!.Start;
+        if (ReplayPlayback.NotAFreshStart(read with { Start = start }) is { } stale) return ReplayVerdict.Refused(stale);
         return read!.Level != level ? WrongLevel(read.Level, level) : null;
     }
 
@@ -107,7 +125,11 @@ public sealed class ReplayVerifier : IDisposable
             try
             {
                 play ??= _newPlayback();
-                job.Done.SetResult(Judge(play(job.Replay, _allocationBudget, HumanModel.TapFloorMilliseconds(job.Level, _options) / 1000.0), job));
+                double floor = HumanModel.TapFloorMilliseconds(job.Level, _options) / 1000.0;
+                var played = _older.TryGetValue(job.Version, out var older)
+                    ? older.Check(job.Replay, _allocationBudget, floor)
+                    : play(job.Replay, _allocationBudget, floor);
+                job.Done.SetResult(Judge(played, job));
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {

@@ -21,8 +21,24 @@ public sealed class VerificationOptions
     /// <summary>The median time of the correct taps may not be below this (milliseconds).</summary>
     public int MinMedianTapMilliseconds { get; set; } = 300;
 
+    /// <summary>
+    /// Folders of builds of older game versions whose replays are still verified, each by its own code, separated
+    /// by the system's path separator (<c>--older-games</c>); none by default.
+    /// </summary>
+    public string? OlderGames { get; set; }
+
     /// <summary>Most memory one playback may allocate, scene included (MiB); a replay that needs more is refused.</summary>
     public int PlaybackMegabytes { get; set; } = 64;
+
+    private string? OlderGameProblem()
+    {
+        foreach (var folder in (OlderGames ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!File.Exists(Path.Combine(folder, "Kestrano.Game.dll")))
+                return $"Ranking:Verification:OlderGames (--older-games) must name folders of game builds; \"{folder}\" holds no Kestrano.Game.dll.";
+        }
+        return null;
+    }
 
     /// <summary>The first setting that cannot work, named with its key, its switch and its range, or null.</summary>
     public string? Problem() =>
@@ -30,6 +46,7 @@ public sealed class VerificationOptions
         : QueueLength < 1 ? "Ranking:Verification:QueueLength (--verify-queue) must be a whole number of at least 1."
         : MinTapMilliseconds < 0 ? "Ranking:Verification:MinTapMilliseconds (--min-tap-ms) must be a whole number of at least 0."
         : MinMedianTapMilliseconds < 0 ? "Ranking:Verification:MinMedianTapMilliseconds (--min-median-tap-ms) must be a whole number of at least 0."
+        : OlderGameProblem() is { } older ? older
         : PlaybackMegabytes < 16 ? "Ranking:Verification:PlaybackMegabytes (--verify-megabytes) must be a whole number of at least 16."
         : null;
 }

@@ -121,7 +121,7 @@ public sealed class VerifyingRankingStore : IRankingReplayStore, ITicketedReplay
     /// </summary>
     private async Task RedeemAsync(string className, string name, byte[] replay, string ticket, InstallationKey owner, CancellationToken ct)
     {
-        if (ReplayVerifier.Precheck(replay, className) is { } refused)
+        if (_verifier.PrecheckFor(replay, className) is { } refused)
             throw new RankingException(RankingErrorKind.Unverified, "The replay does not prove the score: " + refused.Reason + ".");
         if (!Kestrano.Game.Replays.ReplayFormat.TryRead(replay, out var read, out var error))
             throw new RankingException(RankingErrorKind.Unverified, "The replay does not prove the score: " + error + ".");

@@ -32,6 +32,7 @@ public static class RankingServerApp
         ["--min-tap-ms"] = "Ranking:Verification:MinTapMilliseconds",
         ["--min-median-tap-ms"] = "Ranking:Verification:MinMedianTapMilliseconds",
         ["--verify-megabytes"] = "Ranking:Verification:PlaybackMegabytes",
+        ["--older-games"] = "Ranking:Verification:OlderGames",
         ["--tickets-open"] = "Ranking:Tickets:OpenPerInstallation",
         ["--tickets-per-minute"] = "Ranking:Tickets:PerMinute",
         ["--ticket-minutes"] = "Ranking:Tickets:LifetimeMinutes",
