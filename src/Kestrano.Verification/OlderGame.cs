@@ -16,7 +16,10 @@ public sealed class OlderGame : AssemblyLoadContext
     private readonly Lock _one = new();
 
     /// <exception cref="ArgumentException">The folder holds no build of the game that can play replays back.</exception>
-    public OlderGame(string folder) : base("kestrano-older-game", isCollectible: false)
+    /// <summary>The name of every older build's load context.</summary>
+    public const string ContextName = "kestrano-older-game";
+
+    public OlderGame(string folder) : base(ContextName, isCollectible: false)
     {
         _folder = Path.GetFullPath(folder);
         var file = Path.Combine(_folder, "Kestrano.Game.dll");

@@ -61,8 +61,9 @@ public sealed class SideBySideVerificationTests : IDisposable
                 Assert.Contains($"ends with {score} correct answers, not {score + 1}", body);
             }
         }
-        // The game is loaded once, by the process itself: no copy of it in a load context of its own.
-        var games = AssemblyLoadContext.All.SelectMany(c => c.Assemblies.Select(a => (Context: c, a.GetName().Name)))
+        // The game is loaded once, by the process itself: no copy of it in a load context of its own (but the builds
+        // of older versions that other tests give their verifiers, which play only their own versions' replays).
+        var games = AssemblyLoadContext.All.Where(c => c.Name != OlderGame.ContextName).SelectMany(c => c.Assemblies.Select(a => (Context: c, a.GetName().Name)))
             .Where(x => x.Name == "Kestrano.Game").ToList();
         Assert.Equal(AssemblyLoadContext.Default, Assert.Single(games).Context);
     }
