@@ -204,13 +204,14 @@ public sealed class GameManager : GameBehaviour
     {
         if (MasterData.TAmode)
         {
-            Services.TryGet<IPlayRecorder>()?.ChallengeEnded(MasterData.AnswerCount);
-            StartRoutine(ChallengeEnd());
+            int score = MasterData.AnswerCount;
+            var replay = Services.TryGet<IPlayRecorder>()?.ChallengeEnded(score);
+            StartRoutine(ChallengeEnd(new FinishedChallenge(MasterData.Level, score, replay)));
         }
         else KorvelEndActive();
     }
 
-    private IEnumerator ChallengeEnd()
+    private IEnumerator ChallengeEnd(FinishedChallenge finished)
     {
         yield return new WaitForSeconds(2f);
         Scramble(ChallengeModeText, "         ");
@@ -222,7 +223,11 @@ public sealed class GameManager : GameBehaviour
             case 3: Scramble(ExtraText, "     "); break;
         }
         ChallengeEndActive();
-        ChallengeEndScript?.ChallengeEndStart();
+        if (ChallengeEndScript != null)
+        {
+            ChallengeEndScript.Finished = finished;
+            ChallengeEndScript.ChallengeEndStart();
+        }
         Engine.Admob.bannerView?.Hide();
     }
 

@@ -66,6 +66,8 @@ public sealed class NameInputBuilder : IPanelBuilder
     {
         var submitter = _submitter!;
         submitter.RankingBoard = ctx.Require("RankingPanel");
+        // The result screen the button sends from, made by its own builder after this one.
+        submitter.Result = submitter.SceneObject.GetComponent<IChallengeResult>();
         // The result screen's own builder makes the button; until it has one there is nothing to bind.
         ctx.Scene.FindAny("RankingSubmitButton")?.GetComponent<Button>()?.OnClick(submitter.OnClick);
     }
