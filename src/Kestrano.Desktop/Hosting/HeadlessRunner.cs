@@ -10,7 +10,7 @@ internal static class HeadlessRunner
     public static int Run(LaunchOptions options, IReadOnlyList<ScriptCommand> script, TextWriter output, TextWriter error)
     {
         using var session = GameSession.Create(options, new ConsoleLog(), window: false);
-        session.Engine.LoadScene(session.FirstScene(options));
+        session.Engine.LoadScene(GameSession.FirstScene(options));
         var runner = new ScriptRunner(script, session.Engine, session.Store, output, error, canCapture: false, Environment.CurrentDirectory);
         foreach (var step in runner.Steps())
         {

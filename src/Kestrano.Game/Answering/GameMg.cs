@@ -32,6 +32,10 @@ public sealed class GameMg : GameBehaviour
     public SceneObject? Anser;
     public SceneObject? RandomAnser;
 
+    // The answer slot and the tile spawner on those two objects, which the loop clears at each hand-over.
+    public GoButton? Slot;
+    public RdmAnser? Spawner;
+
     // Set for a practice game only; every other game keeps the uniform draw below.
     private IQuestionDraw? _draw;
 
@@ -119,8 +123,8 @@ public sealed class GameMg : GameBehaviour
 
         if (GameMg.Next)
         {
-            Anser?.SendMessage("AnserDestroy");
-            RandomAnser?.SendMessage("DestroyRandomAnser");
+            if (Slot is { SceneObject.IsGone: false }) Slot.AnserDestroy();
+            if (Spawner is { SceneObject.IsGone: false }) Spawner.DestroyRandomAnser();
             GameMg.Next = false;
             MasterData.Srt = true;
         }

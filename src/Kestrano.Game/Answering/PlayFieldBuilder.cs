@@ -56,7 +56,9 @@ public sealed class PlayFieldBuilder : IPanelBuilder
     {
         var main = ctx.Require("MainPanel");
         main.AddComponent<PlayFieldSwitch>().Field = ctx.Require("PlayField");
-        ctx.Require<GoButton>("Answer").Maru = ctx.Require("MaruParent");
+        var slot = ctx.Require<GoButton>("Answer");
+        slot.Maru = ctx.Require("MaruParent");
+        slot.Marks = slot.Maru.RequireComponent<MaruParent>();
     }
 
     private static ImageWidget WorldImage(SceneContext ctx, string name, SceneObject parent, Vector2 at, Vector2 size, Color color, ImageShape shape)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Numerics;
 using Kestrano.Game.Answering;
@@ -232,9 +233,13 @@ public sealed class GameManager : GameBehaviour
     }
 
     // Only the two result switches are called by the flow; the others are kept for scene wiring.
+    [SuppressMessage("Style", "IDE0051", Justification = "Named by the game's description; kept for scene wiring.")]
     private void titlePanelActive() { ModePanel?.PanelOff(); TitlePanel?.PanelOn(); }
+    [SuppressMessage("Style", "IDE0051", Justification = "Named by the game's description; kept for scene wiring.")]
     private void ModePanelActive() { LevelPanel?.PanelOff(); ModePanel?.PanelOn(); }
+    [SuppressMessage("Style", "IDE0051", Justification = "Named by the game's description; kept for scene wiring.")]
     private void LevelPanelActive() { ModePanel?.PanelOff(); MainPanel?.PanelOff(); LevelPanel?.PanelOn(); }
+    [SuppressMessage("Style", "IDE0051", Justification = "Named by the game's description; kept for scene wiring.")]
     private void MainPanelActive() { LevelPanel?.PanelOff(); MainPanel?.PanelOn(); }
     private void KorvelEndActive() { MainPanel?.PanelOff(); KorvetEndPanel?.PanelOn(); }
     private void ChallengeEndActive() { MainPanel?.PanelOff(); ChallengeEndPanel?.PanelOn(); }

@@ -98,6 +98,8 @@ public sealed class FlowBuilder : IPanelBuilder
         loop.Question100000 = ctx.Require<Label>("Question100000");
         loop.Anser = ctx.Require("Answer");
         loop.RandomAnser = ctx.Require("RandomAnser");
+        loop.Slot = loop.Anser.RequireComponent<GoButton>();
+        loop.Spawner = loop.RandomAnser.RequireComponent<RdmAnser>();
 
         WireChoiceButtons(ctx);
     }

@@ -149,6 +149,7 @@ public class RankingCloudStoreTests
     }
 
     /// <summary>A store that fails every way a store should not: thrown from the call itself, and faulted tasks.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2201", Justification = "It fails as a store with a bug of its own would.")]
     private sealed class ThrowingStore : IRankingStore
     {
         public Task<long> CountAsync(string className, string? nameEquals, CancellationToken ct = default) =>

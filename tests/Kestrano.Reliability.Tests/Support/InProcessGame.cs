@@ -34,7 +34,7 @@ public sealed class InProcessGame : IDisposable
             AdsEnabled = ads,
             RankingUrl = rankingUrl,
         }, Log, window: false);
-        Host = new HeadlessHost(Session.Engine, Session.FirstScene(new LaunchOptions()));
+        Host = new HeadlessHost(Session.Engine, GameSession.FirstScene(new LaunchOptions()));
     }
 
     public GameSession Session { get; }
