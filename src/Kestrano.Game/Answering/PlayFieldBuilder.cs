@@ -43,13 +43,14 @@ public sealed class PlayFieldBuilder : IPanelBuilder
         // as its local one, which lands it on the slot only there. The texts draw over the tiles.
         var answer = ctx.Scene.CreateObject("Answer", field);
         answer.SortOrder = 2;
-        answer.AddComponent<GoButton>();
+        var slot = answer.AddComponent<GoButton>();
 
         var spawner = ctx.Scene.CreateObject("RandomAnser", field);
         spawner.Transform.LocalPosition = SpawnPoint;
         spawner.SortOrder = 1;
-        spawner.AddComponent<RdmAnser>();
+        var tiles = spawner.AddComponent<RdmAnser>();
         spawner.SetActive(false);
+        ctx.Publish(new PlayField(slot, tiles));
     }
 
     public void Wire(SceneContext ctx)

@@ -32,7 +32,7 @@ public sealed class TitlePanelBuilder : IPanelBuilder
         }
         row.AddComponent<TitleBits>().Bits = bits;
 
-        ui.Button("StartButton", title, "スタート", TitleRows.Start, TitleRows.StartSize, primary: true, fontSize: 64);
+        ctx.Publish(new TitleChoice(ui.Button("StartButton", title, "スタート", TitleRows.Start, TitleRows.StartSize, primary: true, fontSize: 64)));
     }
 
     public void Wire(SceneContext ctx) { }

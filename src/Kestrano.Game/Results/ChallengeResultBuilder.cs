@@ -30,6 +30,7 @@ public sealed class ChallengeResultBuilder : IPanelBuilder
         var ui = ctx.Ui;
         var panel = ctx.Require("ChallengeEndPanel");
         var end = panel.AddComponent<EndText>();
+        ctx.Publish(new ChallengeResultScreen(end));
 
         // Nothing but the flashes sits in the band the sibling-product card slides through (SiblingBand): the
         // score card with the level, the count and the record lines waits below it, and the buttons below that.

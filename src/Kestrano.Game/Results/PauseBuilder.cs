@@ -37,6 +37,7 @@ public sealed class PauseBuilder : IPanelBuilder
         var endButton = ui.Button("TrainingEndButton", main, "おわる", PlayButtonsRow.Finish, PlayButtonsRow.FinishSize);
         endButton.SceneObject.AddComponent<ToEnd2>();
         endButton.SceneObject.SetActive(false);
+        ctx.Publish(new TrainingEnd(endButton.SceneObject));
     }
 
     public void Wire(SceneContext ctx)
