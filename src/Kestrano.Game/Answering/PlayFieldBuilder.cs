@@ -55,7 +55,7 @@ public sealed class PlayFieldBuilder : IPanelBuilder
 
     public void Wire(SceneContext ctx)
     {
-        var main = ctx.Require("MainPanel");
+        var main = ctx.Part<ScreenPanels>().Main.SceneObject;
         main.AddComponent<PlayFieldSwitch>().Field = ctx.Require("PlayField");
         var slot = ctx.Require<GoButton>("Answer");
         slot.Maru = ctx.Require("MaruParent");

@@ -25,7 +25,7 @@ public sealed class PlayHudBuilder : IPanelBuilder
     public void Build(SceneContext ctx)
     {
         var ui = ctx.Ui;
-        var main = ctx.Require("MainPanel");
+        var main = ctx.Part<ScreenPanels>().Main.SceneObject;
 
         // Header: the chosen mode and level, written by the choice screens and by a retry.
         var modeY = 860f;

@@ -64,9 +64,9 @@ public sealed class KeyboardBuilder : IPanelBuilder
 
         var focus = ctx.Require<FocusPause>("FocusPause");
         focus.Pause = ctx.Require<PausePanel>("PausePanel");
-        focus.MainPanel = ctx.Require<PanelScript>("MainPanel");
-        focus.ChallengeEndPanel = ctx.Require<PanelScript>("ChallengeEndPanel");
-        focus.KorvetEndPanel = ctx.Require<PanelScript>("KorvetEndPanel");
+        focus.MainPanel = ctx.Part<ScreenPanels>().Main;
+        focus.ChallengeEndPanel = ctx.Part<ScreenPanels>().ChallengeEnd;
+        focus.KorvetEndPanel = ctx.Part<ScreenPanels>().KorvetEnd;
         focus.LoadingPanel = ctx.Require("SceneLoadingPanel");
     }
 

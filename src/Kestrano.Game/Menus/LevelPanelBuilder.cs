@@ -18,7 +18,7 @@ public sealed class LevelPanelBuilder : IPanelBuilder
     public void Build(SceneContext ctx)
     {
         var ui = ctx.Ui;
-        var panel = ctx.Require("LevelPanel");
+        var panel = ctx.Part<ScreenPanels>().Level.SceneObject;
         var script = panel.AddComponent<LevelScript>();
 
         var back = ModePanelBuilder.BackButton(ui, "LevelBackButton", panel);

@@ -11,7 +11,7 @@ public sealed class ModeInfoButtonsBuilder : IPanelBuilder
 
     public void Build(SceneContext ctx)
     {
-        var mode = ctx.Require("ModePanel");
+        var mode = ctx.Part<ScreenPanels>().Mode.SceneObject;
         Make(ctx, mode, "KorvelInfoButton", new Vector2(430, 250));
         Make(ctx, mode, "ChallengeInfoButton", new Vector2(430, -50));
     }

@@ -12,7 +12,7 @@ public sealed class ModePanelBuilder : IPanelBuilder
     public void Build(SceneContext ctx)
     {
         var ui = ctx.Ui;
-        var panel = ctx.Require("ModePanel");
+        var panel = ctx.Part<ScreenPanels>().Mode.SceneObject;
         var script = panel.AddComponent<ModeScript>();
 
         var back = BackButton(ui, "ModeBackButton", panel);

@@ -72,7 +72,7 @@ public sealed class ShareSheetBuilder : IPanelBuilder
 
     private static void BuildPlayButton(SceneContext ctx)
     {
-        var main = ctx.Require("MainPanel");
+        var main = ctx.Part<ScreenPanels>().Main.SceneObject;
         var share = ctx.Ui.Button("ShareButton", main, "シェア", PlayButtonsRow.Share, PlayButtonsRow.ShareSize, fontSize: 44f);
         share.SceneObject.AddComponent<Social>();
         LabelLocalization.Add(LabelLocalization.CaptionOf(share.SceneObject)!, "Share");

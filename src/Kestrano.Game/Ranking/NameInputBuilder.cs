@@ -57,7 +57,7 @@ public sealed class NameInputBuilder : IPanelBuilder
         });
         field.Submitted += _ => save.SaveText();
 
-        _submitter = ctx.Require("ChallengeEndPanel").AddComponent<EndNcmbScript>();
+        _submitter = ctx.Part<ScreenPanels>().ChallengeEnd.SceneObject.AddComponent<EndNcmbScript>();
         _submitter.NameInputPanel = panel;
         save._EndNcmbScript = _submitter;
     }

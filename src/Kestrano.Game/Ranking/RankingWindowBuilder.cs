@@ -73,7 +73,7 @@ public sealed class RankingWindowBuilder : IPanelBuilder
         BuildReplayCover(ctx, watch);
         BuildReplayMessage(ctx, watch);
 
-        var titleButton = ui.Button("TitleRankingButton", ctx.Require("TitlePanel"), "ランキング", TitleRows.Ranking,
+        var titleButton = ui.Button("TitleRankingButton", ctx.Part<ScreenPanels>().Title.SceneObject, "ランキング", TitleRows.Ranking,
             TitleRows.RowSize, window.TitleRankingClick);
         titleButton.SceneObject.SortOrder = 1;
     }

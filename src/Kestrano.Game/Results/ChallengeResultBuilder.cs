@@ -28,7 +28,7 @@ public sealed class ChallengeResultBuilder : IPanelBuilder
     public void Build(SceneContext ctx)
     {
         var ui = ctx.Ui;
-        var panel = ctx.Require("ChallengeEndPanel");
+        var panel = ctx.Part<ScreenPanels>().ChallengeEnd.SceneObject;
         var end = panel.AddComponent<EndText>();
         ctx.Publish(new ChallengeResultScreen(end));
 

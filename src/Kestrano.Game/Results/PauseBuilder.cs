@@ -27,7 +27,7 @@ public sealed class PauseBuilder : IPanelBuilder
         ui.Button("PauseRetryButton", panel, "リトライ", new Vector2(0, -130), size, pause.RetryClick);
         ui.Button("PauseReturnButton", panel, "もどる", new Vector2(0, -320), size, pause.ReturnClick);
 
-        var main = ctx.Require("MainPanel");
+        var main = ctx.Part<ScreenPanels>().Main.SceneObject;
         var pauseButton = ui.Button("PauseButton", main, "", new Vector2(440, 850), new Vector2(130, 120), pause.PausePanelOpen);
         pause.PauseButton = pauseButton;
         ui.Image("PauseBarLeft", pauseButton.SceneObject, new Vector2(-18, 0), new Vector2(18, 56), Theme.Text, ImageShape.RoundedRectangle).CornerRadius = 6f;
@@ -47,8 +47,8 @@ public sealed class PauseBuilder : IPanelBuilder
         var endObject = ctx.Require("TrainingEndButton");
         var toEnd = endObject.RequireComponent<ToEnd2>();
         toEnd._KorvelEndScript = ctx.Require<KorvelEndScript>("KorvetEndPanel");
-        var main = ctx.Require<PanelScript>("MainPanel");
-        var result = ctx.Require<PanelScript>("KorvetEndPanel");
+        var main = ctx.Part<ScreenPanels>().Main;
+        var result = ctx.Part<ScreenPanels>().KorvetEnd;
         var button = endObject.RequireComponent<Button>();
         button.OnClick(() =>
         {

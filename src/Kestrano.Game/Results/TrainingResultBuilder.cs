@@ -19,7 +19,7 @@ public sealed class TrainingResultBuilder : IPanelBuilder
     public void Build(SceneContext ctx)
     {
         var ui = ctx.Ui;
-        var panel = ctx.Require("KorvetEndPanel");
+        var panel = ctx.Part<ScreenPanels>().KorvetEnd.SceneObject;
         var end = panel.AddComponent<KorvelEndScript>();
 
         ui.Label("TrainingResultTitle", panel, "Training", new Vector2(0, 860), Theme.TitleSize, Theme.Accent, FontAsset.Latin);

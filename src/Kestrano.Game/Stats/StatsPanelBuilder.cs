@@ -66,12 +66,12 @@ public sealed class StatsPanelBuilder : IPanelBuilder
         var close = ui.Button("StatsCloseButton", panel, "とじる", new Vector2(0f, -850f), new Vector2(420f, 120f));
         LabelLocalization.Add(LabelLocalization.CaptionOf(close.SceneObject)!, "Close");
 
-        var opener = ui.Button("TitleStatsButton", ctx.Require("TitlePanel"), "せいせき", TitleRows.Statistics, TitleRows.RowSize);
+        var opener = ui.Button("TitleStatsButton", ctx.Part<ScreenPanels>().Title.SceneObject, "せいせき", TitleRows.Statistics, TitleRows.RowSize);
         LabelLocalization.Add(LabelLocalization.CaptionOf(opener.SceneObject)!, "Statistics");
 
         panel.SetActive(false);
 
-        var badge = ui.Label("PracticeText", ctx.Require("MainPanel"), "", new Vector2(0f, 625f), 44f, Theme.Good, size: new Vector2(900f, 70f));
+        var badge = ui.Label("PracticeText", ctx.Part<ScreenPanels>().Main.SceneObject, "", new Vector2(0f, 625f), 44f, Theme.Good, size: new Vector2(900f, 70f));
         badge.SceneObject.AddComponent<PracticeBadge>().Text = badge;
     }
 
@@ -97,7 +97,7 @@ public sealed class StatsPanelBuilder : IPanelBuilder
         ctx.Require<GoButton>("Answer").Observer = recorder;
 
         var keys = ctx.Require<KeyboardControl>("KeyboardControl");
-        keys.PanelOf(ctx.Require("TitlePanel"))?.Bind(Key.S, ctx.Require<Button>("TitleStatsButton"));
+        keys.PanelOf(ctx.Part<ScreenPanels>().Title.SceneObject)?.Bind(Key.S, ctx.Require<Button>("TitleStatsButton"));
         keys.Add(ctx.Require("StatsPanel"), dialog: true)
             .Bind(Key.Escape, ctx.Require<Button>("StatsCloseButton"))
             .Bind(Key.Digit1, ctx.Require<Button>("StatsLevelTabEasy")).Bind(Key.Digit2, ctx.Require<Button>("StatsLevelTabNormal"))
