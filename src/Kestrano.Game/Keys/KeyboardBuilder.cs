@@ -67,7 +67,7 @@ public sealed class KeyboardBuilder : IPanelBuilder
         focus.MainPanel = ctx.Part<ScreenPanels>().Main;
         focus.ChallengeEndPanel = ctx.Part<ScreenPanels>().ChallengeEnd;
         focus.KorvetEndPanel = ctx.Part<ScreenPanels>().KorvetEnd;
-        focus.LoadingPanel = ctx.Require("SceneLoadingPanel");
+        focus.LoadingPanel = ctx.Part<LoadingCover>().Panel.SceneObject;
     }
 
     /// <summary>

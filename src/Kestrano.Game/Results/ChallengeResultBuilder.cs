@@ -78,8 +78,8 @@ public sealed class ChallengeResultBuilder : IPanelBuilder
     public void Wire(SceneContext ctx)
     {
         var end = ctx.Require<EndText>("ChallengeEndPanel");
-        end._ReviewScript = ctx.Require<ReviewScript>("ReviewPanel");
-        end.LoadingPanel = ctx.Require("SceneLoadingPanel");
+        end._ReviewScript = ctx.Part<ReviewPrompt>().Script;
+        end.LoadingPanel = ctx.Part<LoadingCover>().Panel.SceneObject;
     }
 
     internal static SceneObject Hidden(SceneObject o)

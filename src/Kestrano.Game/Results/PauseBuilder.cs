@@ -42,7 +42,7 @@ public sealed class PauseBuilder : IPanelBuilder
 
     public void Wire(SceneContext ctx)
     {
-        ctx.Require<PausePanel>("PausePanel").LoadingPanel = ctx.Require("SceneLoadingPanel");
+        ctx.Require<PausePanel>("PausePanel").LoadingPanel = ctx.Part<LoadingCover>().Panel.SceneObject;
 
         var endObject = ctx.Require("TrainingEndButton");
         var toEnd = endObject.RequireComponent<ToEnd2>();

@@ -78,7 +78,7 @@ public sealed class StatsPanelBuilder : IPanelBuilder
     public void Wire(SceneContext ctx)
     {
         var screen = ctx.Require<StatsScreen>("StatsPanel");
-        screen.Loading = ctx.Require<LoadingPanel>("SceneLoadingPanel");
+        screen.Loading = ctx.Part<LoadingCover>().Panel;
         ctx.Require<Button>("TitleStatsButton").OnClick(screen.Open);
         ctx.Require<Button>("StatsCloseButton").OnClick(screen.Close);
         ctx.Require<Button>("StatsPracticeButton").OnClick(screen.PracticeClick);
