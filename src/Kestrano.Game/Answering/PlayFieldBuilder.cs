@@ -57,7 +57,7 @@ public sealed class PlayFieldBuilder : IPanelBuilder
     {
         var main = ctx.Part<ScreenPanels>().Main.SceneObject;
         main.AddComponent<PlayFieldSwitch>().Field = ctx.Require("PlayField");
-        var slot = ctx.Require<GoButton>("Answer");
+        var slot = ctx.Part<PlayField>().Answer;
         slot.Maru = ctx.Require("MaruParent");
         slot.Marks = slot.Maru.RequireComponent<MaruParent>();
     }

@@ -63,7 +63,7 @@ public sealed class KeyboardBuilder : IPanelBuilder
         Dialog("SceneLoadingPanel");
 
         var focus = ctx.Require<FocusPause>("FocusPause");
-        focus.Pause = ctx.Require<PausePanel>("PausePanel");
+        focus.Pause = ctx.Part<PauseScreen>().Pause;
         focus.MainPanel = ctx.Part<ScreenPanels>().Main;
         focus.ChallengeEndPanel = ctx.Part<ScreenPanels>().ChallengeEnd;
         focus.KorvetEndPanel = ctx.Part<ScreenPanels>().KorvetEnd;

@@ -20,6 +20,7 @@ public sealed class PauseBuilder : IPanelBuilder
         panel.AddComponent<ImageWidget>().Color = Theme.Background with { A = 1f };
         panel.Transform.LocalScale = Vector3.Zero;
         var pause = panel.AddComponent<PausePanel>();
+        ctx.Publish(new PauseScreen(pause));
 
         pause.PauseText = ui.RichLabel("PauseText", panel, "", new Vector2(0, 380), Theme.TitleSize, Theme.Accent, FontAsset.Latin);
         var size = new Vector2(620, Theme.ButtonHeight);
@@ -42,11 +43,11 @@ public sealed class PauseBuilder : IPanelBuilder
 
     public void Wire(SceneContext ctx)
     {
-        ctx.Require<PausePanel>("PausePanel").LoadingPanel = ctx.Part<LoadingCover>().Panel.SceneObject;
+        ctx.Part<PauseScreen>().Pause.LoadingPanel = ctx.Part<LoadingCover>().Panel.SceneObject;
 
-        var endObject = ctx.Require("TrainingEndButton");
+        var endObject = ctx.Part<TrainingEnd>().Button;
         var toEnd = endObject.RequireComponent<ToEnd2>();
-        toEnd._KorvelEndScript = ctx.Require<KorvelEndScript>("KorvetEndPanel");
+        toEnd._KorvelEndScript = ctx.Part<TrainingResultScreen>().Result;
         var main = ctx.Part<ScreenPanels>().Main;
         var result = ctx.Part<ScreenPanels>().KorvetEnd;
         var button = endObject.RequireComponent<Button>();

@@ -21,6 +21,7 @@ public sealed class TrainingResultBuilder : IPanelBuilder
         var ui = ctx.Ui;
         var panel = ctx.Part<ScreenPanels>().KorvetEnd.SceneObject;
         var end = panel.AddComponent<KorvelEndScript>();
+        ctx.Publish(new TrainingResultScreen(end));
 
         ui.Label("TrainingResultTitle", panel, "Training", new Vector2(0, 860), Theme.TitleSize, Theme.Accent, FontAsset.Latin);
         ui.Label("TrainingResultSubtitle", panel, "おつかれさまでした", new Vector2(0, 765), Theme.SmallSize, Theme.TextMuted);

@@ -94,7 +94,7 @@ public sealed class StatsPanelBuilder : IPanelBuilder
         }
 
         var recorder = ctx.Require("GameMg").AddComponent<StatsRecorder>();
-        ctx.Require<GoButton>("Answer").Observer = recorder;
+        ctx.Part<PlayField>().Answer.Observer = recorder;
 
         var keys = ctx.Require<KeyboardControl>("KeyboardControl");
         keys.PanelOf(ctx.Part<ScreenPanels>().Title.SceneObject)?.Bind(Key.S, ctx.Require<Button>("TitleStatsButton"));
