@@ -8,8 +8,9 @@ namespace Kestrano.Game.Answering;
 
 /// <summary>
 /// The question loop. It draws each question's value (never the same twice in a row), rolls its binary digits in,
-/// and runs the hand-over with the answer slot and the tile spawner through the engine's shared flags (<c>GameMg.Move</c> …). It also keeps
-/// the training clock, drops the combo when the answer timer runs out, and reacts to the challenge clock.
+/// and runs the hand-over with the answer slot and the tile spawner through the engine's shared flags
+/// (<c>GameMg.Move</c> and its siblings). It also keeps the training clock, drops the combo when the answer timer
+/// runs out, and reacts to the challenge clock.
 /// </summary>
 public sealed class GameMg : GameBehaviour
 {

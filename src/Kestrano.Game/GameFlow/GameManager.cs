@@ -1,5 +1,5 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Kestrano.Game.Answering;
 using Kestrano.Game.Audio;
@@ -19,7 +19,6 @@ public sealed class GameManager : GameBehaviour
 {
     private const float ScrambleSeconds = 0.3f;
     private static readonly Color PlayLabelGrey = new(200f / 255f, 200f / 255f, 200f / 255f, 1f);
-
 
     private GameState currentGameState;
 
