@@ -20,13 +20,13 @@ public sealed class KeyboardBuilder : IPanelBuilder
 
     public void Build(SceneContext ctx)
     {
-        ctx.Scene.CreateObject("KeyboardControl").AddComponent<KeyboardControl>();
+        ctx.Publish(new Keyboard(ctx.Scene.CreateObject("KeyboardControl").AddComponent<KeyboardControl>()));
         ctx.Scene.CreateObject("FocusPause").AddComponent<FocusPause>();
     }
 
     public void Wire(SceneContext ctx)
     {
-        var keys = ctx.Require<KeyboardControl>("KeyboardControl");
+        var keys = ctx.Part<Keyboard>().Control;
         Button B(string name) => ctx.Require<Button>(name);
         KeyPanel Screen(string name) => keys.Add(ctx.Require(name), dialog: false);
         KeyPanel Dialog(string name) => keys.Add(ctx.Require(name), dialog: true);

@@ -27,6 +27,7 @@ public sealed class FlowBuilder : IPanelBuilder
         var loop = ctx.Scene.CreateObject("GameMg");
         _loop = loop.AddComponent<GameMg>();
         loop.SetActive(false);
+        ctx.Publish(new QuestionLoop(_loop));
 
         BuildSound(ctx);
     }
