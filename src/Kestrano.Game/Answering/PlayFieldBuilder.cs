@@ -50,16 +50,17 @@ public sealed class PlayFieldBuilder : IPanelBuilder
         spawner.SortOrder = 1;
         var tiles = spawner.AddComponent<RdmAnser>();
         spawner.SetActive(false);
-        ctx.Publish(new PlayField(slot, tiles));
+        ctx.Publish(new PlayField(field, slot, tiles));
     }
 
     public void Wire(SceneContext ctx)
     {
         var main = ctx.Part<ScreenPanels>().Main.SceneObject;
-        main.AddComponent<PlayFieldSwitch>().Field = ctx.Require("PlayField");
-        var slot = ctx.Part<PlayField>().Answer;
-        slot.Maru = ctx.Require("MaruParent");
-        slot.Marks = slot.Maru.RequireComponent<MaruParent>();
+        var play = ctx.Part<PlayField>();
+        main.AddComponent<PlayFieldSwitch>().Field = play.Field;
+        var slot = play.Answer;
+        slot.Marks = ctx.Part<Marks>().Spawner;
+        slot.Maru = slot.Marks.SceneObject;
     }
 
     private static ImageWidget WorldImage(SceneContext ctx, string name, SceneObject parent, Vector2 at, Vector2 size, Color color, ImageShape shape)

@@ -87,7 +87,9 @@ public sealed class PlayHudBuilder : IPanelBuilder
 
         // The marks land over the answer slot, which sits at the centre of the screen.
         var marks = ui.Node("MaruParent", main, Vector2.Zero);
-        marks.AddComponent<MaruParent>().MaruTemplate = ctx.Scene.Engine.Templates.Load(PlayTemplatePaths.Maru);
+        var spawner = marks.AddComponent<MaruParent>();
+        spawner.MaruTemplate = ctx.Scene.Engine.Templates.Load(PlayTemplatePaths.Maru);
+        ctx.Publish(new Marks(spawner));
         marks.AddComponent<MaruLoop>();
 
         BuildCombo(ui, main);

@@ -31,6 +31,7 @@ public sealed class RankingWindowBuilder : IPanelBuilder
         ground.GradientBottom = Theme.BackgroundBottom;
         panel.Transform.LocalScale = new Vector3(0, 1, 1);
         var window = panel.AddComponent<NCMBRanking>();
+        ctx.Publish(new RankingWindow(window));
         window.RankingPanel = panel;
 
         ui.Label("RankingTitle", panel, "ランキング", new Vector2(0, 842f), Theme.HeadingSize, Theme.Text, size: new Vector2(900f, 100f));

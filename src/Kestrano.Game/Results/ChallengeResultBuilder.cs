@@ -77,7 +77,7 @@ public sealed class ChallengeResultBuilder : IPanelBuilder
 
     public void Wire(SceneContext ctx)
     {
-        var end = ctx.Require<EndText>("ChallengeEndPanel");
+        var end = ctx.Part<ChallengeResultScreen>().Result;
         end._ReviewScript = ctx.Part<ReviewPrompt>().Script;
         end.LoadingPanel = ctx.Part<LoadingCover>().Panel.SceneObject;
     }

@@ -59,7 +59,7 @@ public sealed class TrainingResultBuilder : IPanelBuilder
 
     public void Wire(SceneContext ctx)
     {
-        var end = ctx.Require<KorvelEndScript>("KorvetEndPanel");
+        var end = ctx.Part<TrainingResultScreen>().Result;
         end._ReviewScript = ctx.Part<ReviewPrompt>().Script;
         end.LoadingPanel = ctx.Part<LoadingCover>().Panel.SceneObject;
     }
