@@ -25,7 +25,7 @@ public static class HighScores
         _ => null,
     };
 
-    private static void Set(int level, int value)
+    internal static void Set(int level, int value)
     {
         switch (level)
         {

@@ -70,7 +70,11 @@ public sealed class EndText : Component, IChallengeResult
         }
     }
 
-    private bool HiscoreCheck() => HighScores.CheckAndWrite(Services.Get<IKeyValueStore>());
+    private bool HiscoreCheck()
+    {
+        Services.TryGet<PendingRecord>()?.Settle();
+        return HighScores.CheckAndWrite(Services.Get<IKeyValueStore>());
+    }
 
     private IEnumerator CoEndText()
     {
