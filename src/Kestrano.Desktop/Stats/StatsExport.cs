@@ -22,7 +22,7 @@ public static class StatsExport
             return Failed;
         }
         Game.Stats.StatsHistory history;
-        try { history = SqliteStatsStore.ReadFile(Path.Combine(dataDir, SqliteStatsStore.FileName)); }
+        try { history = SqliteStatsStore.ReadDataFolder(dataDir); }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"kestrano: the statistics in {dataDir} cannot be read: {e.Message}");
