@@ -152,7 +152,7 @@ internal static class WindowHost
             }
             if (frame.Update()) input.HoldFocus(WindowFrame.FocusSettleFrames);
             shown = engine.Shown;
-            audio.Sync(shown);
+            audio.Sync(engine, shown);
 
             var captures = session.Platform.TakePendingCaptures();
             bool capturing = captures.Length > 0 || scriptCapture != null;
