@@ -142,7 +142,7 @@ public sealed class SqliteStatsStore : IStatsStore, IDisposable
             if (stopping) break;
         }
         if (_unwrittenAnswers.Count > 0 || _unwrittenGames.Count > 0)
-            _log.Error($"{_unwrittenAnswers.Count} answers and {_unwrittenGames.Count} games of this session could not be written to {_file}.");
+            _log.Error($"The statistics of this session ({_unwrittenAnswers.Count} answers, {_unwrittenGames.Count} games) could not be written to {_file}.");
         _connection?.Dispose();
         _connection = null;
     }

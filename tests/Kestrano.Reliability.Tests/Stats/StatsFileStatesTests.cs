@@ -148,8 +148,11 @@ public sealed class StatsFileStatesTests : IDisposable
 
     private static string Hash(string path) => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(path)));
 
+    // What went wrong is said once; the tally of what could not be written by the end is a line of its own.
     private static string[] StatsLines(string stderr) =>
-        stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.Contains("statistics", StringComparison.OrdinalIgnoreCase)).ToArray();
+        stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Where(l => l.Contains("statistics", StringComparison.OrdinalIgnoreCase) && !l.Contains("of this session (", StringComparison.Ordinal))
+            .ToArray();
 
     private static async Task<GameRun> PlayAsync(string script, string data)
     {
