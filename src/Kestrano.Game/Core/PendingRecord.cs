@@ -7,8 +7,9 @@ namespace Kestrano.Game.Core;
 /// screen stores a beaten record at its own step, about ten seconds later; a game closed in between would lose it,
 /// so the host asks for it on the way out.
 /// </summary>
-public sealed class PendingRecord
+public sealed class PendingRecord(MasterData master)
 {
+    private readonly MasterData _master = master ?? throw new ArgumentNullException(nameof(master));
     private int _level;
     private int _score;
     private bool _held;
@@ -35,8 +36,8 @@ public sealed class PendingRecord
         ArgumentNullException.ThrowIfNull(store);
         if (!_held) return false;
         _held = false;
-        if (HighScores.Of(_level) is not { } record || HighScores.KeyOf(_level) is not { } key || _score <= record) return false;
-        HighScores.Set(_level, _score);
+        if (HighScores.Of(_master, _level) is not { } record || HighScores.KeyOf(_level) is not { } key || _score <= record) return false;
+        HighScores.Set(_master, _level, _score);
         store.SetInt(key, _score);
         return true;
     }
