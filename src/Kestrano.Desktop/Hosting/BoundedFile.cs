@@ -68,7 +68,7 @@ public static partial class BoundedFile
             return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         }
         int flags = OperatingSystem.IsMacOS() ? MacReadOnlyNonBlockingCloseOnExec : LinuxReadOnlyNonBlockingCloseOnExec;
-        int fd = OpenNative(path, flags);
+        int fd = OperatingSystem.IsMacOS() ? OpenMac(path, flags) : OpenLinux(path, flags);
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();
@@ -99,8 +99,12 @@ public static partial class BoundedFile
     private const int LinuxReadOnlyNonBlockingCloseOnExec = 0x800 | 0x80000;
     private const int MacReadOnlyNonBlockingCloseOnExec = 0x4 | 0x1000000;
 
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int OpenNative(string path, int flags);
+    // The C library by its run-time name: "libc" alone would find the linker script of a development install.
+    [LibraryImport("libc.so.6", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int OpenLinux(string path, int flags);
+
+    [LibraryImport("libSystem.dylib", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int OpenMac(string path, int flags);
 
     // The runtime's own shim, as FileKinds uses it: a layout of its own that does not change with the C library.
     [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_FStat")]

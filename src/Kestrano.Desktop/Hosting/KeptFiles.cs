@@ -68,15 +68,26 @@ public static partial class KeptFiles
 
     private static string? Resolve(string path)
     {
-        var p = RealPathNative(path, IntPtr.Zero);
+        bool mac = OperatingSystem.IsMacOS();
+        var p = mac ? RealPathMac(path, IntPtr.Zero) : RealPathLinux(path, IntPtr.Zero);
         if (p == IntPtr.Zero) return null;
         try { return Marshal.PtrToStringUTF8(p); }
-        finally { Free(p); }
+        finally
+        {
+            if (mac) FreeMac(p);
+            else FreeLinux(p);
+        }
     }
 
-    [LibraryImport("libc", EntryPoint = "realpath", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr RealPathNative(string path, IntPtr resolved);
+    [LibraryImport("libc.so.6", EntryPoint = "realpath", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr RealPathLinux(string path, IntPtr resolved);
 
-    [LibraryImport("libc", EntryPoint = "free")]
-    private static partial void Free(IntPtr p);
+    [LibraryImport("libc.so.6", EntryPoint = "free")]
+    private static partial void FreeLinux(IntPtr p);
+
+    [LibraryImport("libSystem.dylib", EntryPoint = "realpath", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr RealPathMac(string path, IntPtr resolved);
+
+    [LibraryImport("libSystem.dylib", EntryPoint = "free")]
+    private static partial void FreeMac(IntPtr p);
 }
