@@ -105,14 +105,14 @@ public class SqliteStatsStoreTests
     [Fact]
     public void Answers_played_while_the_file_cannot_be_written_wait_and_are_written_once_it_can_be()
     {
-        if (!OperatingSystem.IsLinux() || !Environment.IsPrivilegedProcess) return; // chattr needs root
+        Assert.SkipUnless(OperatingSystem.IsLinux() && Environment.IsPrivilegedProcess, "making a file immutable needs root on Linux");
         using var folder = new StatsFolder();
         using (var store = folder.Open())
         {
             store.Add(StatsFolder.Answer(1));
             store.Flush();
         }
-        Chattr("+i", folder.DbPath);
+        Assert.SkipUnless(Chattr("+i", folder.DbPath), "this file system has no immutable files");
         var notices = new StorageNotices();
         try
         {
@@ -137,9 +137,15 @@ public class SqliteStatsStoreTests
         Assert.False(notices.TryTake(out _));
     }
 
-    private static void Chattr(string change, string path)
+    private static bool Chattr(string change, string path)
     {
-        using var p = System.Diagnostics.Process.Start("chattr", [change, path])!;
-        p.WaitForExit();
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [change, path]) { RedirectStandardError = true })!;
+            p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
     }
 }

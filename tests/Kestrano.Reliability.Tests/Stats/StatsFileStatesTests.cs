@@ -38,7 +38,11 @@ public sealed class StatsFileStatesTests : IDisposable
     {
         var data = await FolderWithHistory("immutable");
         var before = Hash(Db(data));
-        FolderFaults.Run("chattr", "+i", Db(data));
+        try { FolderFaults.Run("chattr", "+i", Db(data)); }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            Assert.Skip($"this machine cannot make a file immutable: {e.Message}");
+        }
         try
         {
             for (int start = 0; start < 2; start++)
