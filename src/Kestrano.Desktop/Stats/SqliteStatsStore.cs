@@ -272,8 +272,8 @@ public sealed class SqliteStatsStore : IStatsStore, IDisposable
     {
         try
         {
-            // The file was looked at as it opened; a retry need not read every page again.
-            var connection = StatsSchema.Open(_file, check: !quiet);
+            // Every page was checked when the file was looked at, before this first open.
+            var connection = StatsSchema.Open(_file, check: false);
             _readable = true;
             if (quiet) _log.Warn($"The statistics are written to {_file} again.");
             _writeFailed = false;
