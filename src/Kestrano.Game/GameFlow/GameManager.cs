@@ -206,6 +206,7 @@ public sealed class GameManager : GameBehaviour
         {
             int score = MasterData.AnswerCount;
             var replay = Services.TryGet<IPlayRecorder>()?.ChallengeEnded(score);
+            Services.TryGet<PendingRecord>()?.Hold(MasterData.Level, score);
             StartRoutine(ChallengeEnd(new FinishedChallenge(MasterData.Level, score, replay)));
         }
         else KorvelEndActive();
