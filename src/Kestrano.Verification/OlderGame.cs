@@ -58,9 +58,9 @@ public sealed class OlderGame : AssemblyLoadContext
             return _check(replay, allocationBudget, minTapSeconds);
     }
 
-    protected override Assembly? Load(AssemblyName name)
+    protected override Assembly? Load(AssemblyName assemblyName)
     {
-        if (name.Name is not { } n || Array.IndexOf(Owned, n) < 0) return null;
+        if (assemblyName.Name is not { } n || Array.IndexOf(Owned, n) < 0) return null;
         var path = Path.Combine(_folder, n + ".dll");
         return File.Exists(path) ? LoadFromAssemblyPath(path) : null;
     }

@@ -60,7 +60,7 @@ public sealed class NameInputBuilder : IPanelBuilder
         });
         field.Submitted += _ => save.SaveText();
 
-        var result = ctx.Require("ChallengeEndPanel");
+        var result = ctx.Part<ScreenPanels>().ChallengeEnd.SceneObject;
         _submitter = result.AddComponent<EndNcmbScript>();
         _submitter.NameInputPanel = panel;
         // Beside the result's own elements, below its last button: empty until a sent score was kept.
@@ -71,7 +71,9 @@ public sealed class NameInputBuilder : IPanelBuilder
     public void Wire(SceneContext ctx)
     {
         var submitter = _submitter!;
-        submitter.RankingBoard = ctx.Require("RankingPanel");
+        submitter.RankingBoard = ctx.Part<RankingWindow>().Window.SceneObject;
+        // The result screen the button sends from, made by its own builder after this one.
+        submitter.Result = submitter.SceneObject.GetComponent<IChallengeResult>();
         // The result screen's own builder makes the button; until it has one there is nothing to bind.
         ctx.Scene.FindAny("RankingSubmitButton")?.GetComponent<Button>()?.OnClick(submitter.OnClick);
     }

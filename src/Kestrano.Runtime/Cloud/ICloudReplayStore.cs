@@ -8,14 +8,14 @@ namespace Kestrano.Runtime;
 /// </summary>
 public interface ICloudReplayStore : ICloudStore
 {
-    public const string VerifiedField = "Verified";
-    public const string ReplayField = "Replay";
+    const string VerifiedField = "Verified";
+    const string ReplayField = "Replay";
 
     /// <summary>
     /// A bool of a stored record: true while its proven score waits for the operator's look (far above the board or
     /// its player's own), shown meanwhile without the seal.
     /// </summary>
-    public const string PendingField = "Pending";
+    const string PendingField = "Pending";
 
     /// <summary>
     /// The replay a stored record keeps; completes on the main thread. A record without one, or one not in the

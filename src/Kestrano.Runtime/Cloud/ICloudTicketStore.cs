@@ -13,7 +13,7 @@ public sealed record CloudTicket(int Seed, string Ticket);
 /// </summary>
 public interface ICloudTicketStore : ICloudReplayStore
 {
-    public const string TicketField = "Ticket";
+    const string TicketField = "Ticket";
 
     /// <summary>Whether this store hands out courses at all (a ranking server does; the embedded ranking does not).</summary>
     bool IssuesTickets { get; }

@@ -86,7 +86,7 @@ public sealed class VerifiedWindowTests : IDisposable
         var script = new StringBuilder("tap StartButton\nwait 0.5\ntap ChallengeButton\nwait 0.5\ntap EasyButton\nuntil GameMg.Move == true 8\n");
         // Each answer some way into its question, as a person reads the number and finds its tile.
         for (int k = 0; k < Answers; k++) script.Append("until GameMg.Move == true 15\nwait 0.7\nanswer\n");
-        script.Append($"""
+        script.Append(System.Globalization.CultureInfo.InvariantCulture, $"""
             until state == End 90
             until active:RankingSubmitButton == true 20
             wait 14
