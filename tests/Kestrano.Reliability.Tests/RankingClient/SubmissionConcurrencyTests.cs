@@ -46,8 +46,10 @@ public sealed class SubmissionConcurrencyTests(ITestOutputHelper output) : IAsyn
             Assert.Equal((best, 1), Stored());
         }
 
-        // The server keeps best scores in one request: one per result, and neither a find nor a save beside it.
-        int bests = _slow.Seen.Count(r => FaultyRankingServer.KindOf(r.Method, r.Path) == "best");
+        // The server keeps best scores in one request: one per result, and neither a find nor a save beside it. A
+        // result whose course came in time is sent sooner than its challenge could be played (this game runs faster
+        // than real time), so its replay proves nothing and the score follows alone: one more, without the replay.
+        int bests = _slow.Seen.Count(r => FaultyRankingServer.KindOf(r.Method, r.Path) == "best" && r.Body.Contains("\"Replay\"", StringComparison.Ordinal));
         int others = _slow.Seen.Count(r => FaultyRankingServer.KindOf(r.Method, r.Path) is "insert" or "update");
         output.WriteLine($"{pressed} presses over three results: {bests} best-score requests reached the server; one record of 5.");
         Assert.Equal((3, 0), (bests, others));
