@@ -54,7 +54,7 @@ public sealed class DrillPanelsBuilder : IPanelBuilder
         setup.ReadChoice = Option(ui, panel, "DrillReadButton", texts.Read, new Vector2(-210, 500), 400);
         setup.WriteChoice = Option(ui, panel, "DrillWriteButton", texts.Write, new Vector2(210, 500), 400);
 
-        Caption(ui, panel, "DrillWidthCaption", $"{texts.Bits}（{texts.From} 〜 {texts.To}）", 390);
+        Caption(ui, panel, "DrillWidthCaption", texts.BitsRange, 390);
         Option(ui, panel, "DrillWidthFromMinus", "−", new Vector2(-420, 300), 110);
         setup.WidthFromText = ui.Label("DrillWidthFromText", panel, "8", new Vector2(-310, 300), 72, Theme.Text, FontAsset.Digits, new Vector2(110, 110));
         Option(ui, panel, "DrillWidthFromPlus", "+", new Vector2(-200, 300), 110);

@@ -17,8 +17,7 @@ public sealed class DrillTexts
     public string Read => J("よむ", "Read");
     public string Write => J("かく", "Write");
     public string Bits => J("ビット", "Bits");
-    public string From => J("から", "from");
-    public string To => J("まで", "to");
+    public string BitsRange => J("ビット（いくつ から いくつ まで）", "Bits (from – to)");
     public string Notation => J("ひょうき", "Notation");
     public string Binary => J("2しんすう", "Binary");
     public string Hex => J("16しんすう", "Hex");
@@ -59,9 +58,11 @@ public sealed class DrillTexts
         ? J($"{s.MinWidth}〜{s.MaxWidth}ビット", $"{s.MinWidth}–{s.MaxWidth} bits")
         : J($"{s.MinWidth}ビット", $"{s.MinWidth} bits");
 
-    /// <summary>The setting in one line: "Read · 8 bits · Hex · signed · 60 s".</summary>
+    /// <summary>The setting in one line: "Read, 8 bits, Hex, signed, 60 s".</summary>
     public string Summary(DrillSetting s) =>
-        $"{(s.Direction == DrillDirection.Read ? Read : Write)} · {WidthName(s)} · {NotationName(s.Notation)} · {(s.Signed ? J("ふごう あり", "signed") : J("ふごう なし", "unsigned"))} · {LengthName(s.LengthSeconds)}";
+        $"{(s.Direction == DrillDirection.Read ? Read : Write)}{Gap}{WidthName(s)}{Gap}{NotationName(s.Notation)}{Gap}{(s.Signed ? J("ふごう あり", "signed") : J("ふごう なし", "unsigned"))}{Gap}{LengthName(s.LengthSeconds)}";
+
+    private string Gap => J("・", ", ");
 
     public string Values(DrillSetting s) => J(
         $"かず: {Number(s.LowestValue)} 〜 {Number(s.HighestValue)}",
