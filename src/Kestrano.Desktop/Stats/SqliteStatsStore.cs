@@ -76,6 +76,20 @@ public sealed class SqliteStatsStore : IStatsStore, IDisposable
         _signal.Release();
     }
 
+    public void Add(DrillAnswer answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        _work.Enqueue(answer);
+        if (_work.Count >= BatchSize) _signal.Release();
+    }
+
+    public void Add(DrillGame drill)
+    {
+        ArgumentNullException.ThrowIfNull(drill);
+        _work.Enqueue(drill);
+        _signal.Release();
+    }
+
     public void Load(Action<StatsBook> done)
     {
         ArgumentNullException.ThrowIfNull(done);
@@ -132,35 +146,56 @@ public sealed class SqliteStatsStore : IStatsStore, IDisposable
     /// <summary>Writes what is queued in one batch, stopping at each load or flush so that it sees exactly what came before it.</summary>
     private void Drain()
     {
-        var answers = new List<AnswerRecord>();
-        var games = new List<GameRecord>();
+        var batch = new Batch();
         while (_work.TryDequeue(out var item))
         {
             switch (item)
             {
-                case AnswerRecord a: answers.Add(a); break;
-                case GameRecord g: games.Add(g); break;
+                case AnswerRecord a: batch.Answers.Add(a); break;
+                case GameRecord g: batch.Games.Add(g); break;
+                case DrillAnswer a: batch.DrillAnswers.Add(a); break;
+                case DrillGame d: batch.Drills.Add(d); break;
                 case LoadRequest load:
-                    Write(answers, games);
+                    Write(batch);
                     Answer(load);
                     break;
                 case ManualResetEventSlim written:
-                    Write(answers, games);
+                    Write(batch);
                     written.Set();
                     break;
             }
         }
-        Write(answers, games);
+        Write(batch);
     }
 
-    private void Write(List<AnswerRecord> answers, List<GameRecord> games)
+    private sealed class Batch
     {
-        if (answers.Count == 0 && games.Count == 0) return;
+        public readonly List<AnswerRecord> Answers = new();
+        public readonly List<GameRecord> Games = new();
+        public readonly List<DrillAnswer> DrillAnswers = new();
+        public readonly List<DrillGame> Drills = new();
+
+        public bool IsEmpty => Answers.Count == 0 && Games.Count == 0 && DrillAnswers.Count == 0 && Drills.Count == 0;
+
+        public void Clear()
+        {
+            Answers.Clear();
+            Games.Clear();
+            DrillAnswers.Clear();
+            Drills.Clear();
+        }
+    }
+
+    private void Write(Batch batch)
+    {
+        if (batch.IsEmpty) return;
+        var (answers, games) = (batch.Answers, batch.Games);
         try
         {
             if (_connection != null)
             {
-                StatsTables.Insert(_connection, answers, games);
+                if (answers.Count > 0 || games.Count > 0) StatsTables.Insert(_connection, answers, games);
+                StatsTables.Insert(_connection, batch.DrillAnswers, batch.Drills);
                 _rows += answers.Count;
                 FoldIfDue(force: false);
             }
@@ -170,8 +205,7 @@ public sealed class SqliteStatsStore : IStatsStore, IDisposable
             if (!_writeFailed) _log.Error($"The statistics could not be written to {_path}; the game goes on.", e);
             _writeFailed = true;
         }
-        answers.Clear();
-        games.Clear();
+        batch.Clear();
     }
 
     private void FoldIfDue(bool force)

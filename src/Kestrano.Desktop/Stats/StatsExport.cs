@@ -50,7 +50,8 @@ public static class StatsExport
             error.WriteLine($"kestrano: {path} cannot be written: {e.Message}");
             return Failed;
         }
-        output.WriteLine($"kestrano: {history.Answers.Count} answers, {history.Days.Count} folded days and {history.Games.Count} games written to {path}");
+        output.WriteLine($"kestrano: {history.Answers.Count} answers, {history.Days.Count} folded days, {history.Games.Count} games, "
+            + $"{history.DrillAnswers.Count} drill answers and {history.DrillGames.Count} drills written to {path}");
         return Exported;
     }
 }

@@ -3,6 +3,7 @@ using System.Text;
 using Kestrano.Game.Audio;
 using Kestrano.Game.Core;
 using Kestrano.Game.Keys;
+using Kestrano.Game.Stats;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Drills;
@@ -31,6 +32,7 @@ public sealed class DrillScreen : GameBehaviour
 
     private DrillTexts _texts = new(true);
     private DrillRun? _run;
+    private DrillRecorder? _recorder;
     private KeyboardControl? _keys;
     private int _shownNumber = -1;
     private int _cursor;
@@ -50,8 +52,10 @@ public sealed class DrillScreen : GameBehaviour
     public void Begin(DrillSetting setting)
     {
         ArgumentNullException.ThrowIfNull(setting);
+        _recorder?.Finish(finished: false);
         _run = new DrillRun(setting, Random);
         _run.Answered += OnAnswered;
+        _recorder = Services.TryGet<StatsKeeper>() is { } keeper ? new DrillRecorder(keeper, _run) : null;
         _shownNumber = -1;
         _paused = false;
         Time.TimeScale = 1f;
@@ -137,6 +141,8 @@ public sealed class DrillScreen : GameBehaviour
     {
         if (_run == null) return;
         LeavePause();
+        _recorder?.Finish(finished: false);
+        _recorder = null;
         _run = null;
         Engine.SoundManager?.ChimeOffSound();
         Panel?.PanelOff();
@@ -166,6 +172,8 @@ public sealed class DrillScreen : GameBehaviour
         {
             var run = _run;
             _run = null;
+            _recorder?.Finish(finished: true);
+            _recorder = null;
             Engine.SoundManager?.ChimeOffSound();
             Panel?.PanelOff();
             Result?.Show(run);
@@ -173,6 +181,9 @@ public sealed class DrillScreen : GameBehaviour
         }
         Show();
     }
+
+    // A drill cut off by the scene going (the window closed) keeps what was answered.
+    protected override void OnDestroy() => _recorder?.Finish(finished: false);
 
     private bool IsTopmost() => _keys?.Topmost is { } top && ReferenceEquals(top.Panel, SceneObject) && !top.Leaving;
 

@@ -68,6 +68,19 @@ public class DrillScreenTests
         Assert.Equal(0, game.MasterData.Hiscore_Easy + game.MasterData.Hiscore_Normal + game.MasterData.Hiscore_Hard + game.MasterData.Hiscore_Extra);
         Assert.Empty(game.Cloud.Records);
 
+        // Every right answer and the drill itself are kept, apart from the levels' answers and games.
+        Assert.Equal(5, game.Kept.DrillAnswers.Count);
+        Assert.All(game.Kept.DrillAnswers, a =>
+        {
+            Assert.Equal(("read-16-16-hex-u-30", 16, false), (a.Drill, a.Width, a.Signed));
+            Assert.InRange(a.Value, 0, 65535);
+        });
+        Assert.Equal(1, game.Kept.DrillAnswers[0].WrongTries);
+        var kept = Assert.Single(game.Kept.Drills);
+        Assert.Equal((5, 1, 30_000L, true), (kept.Correct, kept.Wrong, kept.PlayedMs, kept.Finished));
+        Assert.Empty(game.Kept.Answers);
+        Assert.Empty(game.Kept.Games);
+
         // Back to the setup, which shows the best just kept.
         game.Tap("DrillResultBackButton");
         game.Advance(0.3);
@@ -120,5 +133,20 @@ public class DrillScreenTests
         Assert.Equal(new DrillScore(1, 1, (int)MathF.Round(run.Elapsed * 1000)), game.Get<DrillResultScreen>("DrillResultPanel").Score);
         // Untimed, one answer is no best yet.
         Assert.False(game.Store.HasKey(DrillPrefs.BestPrefix + "write-8-8-bin-s-0"));
+
+        // Retried and left from the pause after an answer: kept as a drill left unfinished.
+        game.Tap("DrillResultRetryButton");
+        game.Advance(0.3);
+        var second = drill.Run!;
+        for (int p = 0; p < 8; p++) if (second.Current.BitAt(p)) game.Tap("DrillBit" + p);
+        game.Tap("DrillConfirmButton");
+        game.Tap("DrillPauseButton");
+        game.Tap("DrillQuitButton");
+        game.Advance(0.3);
+        Assert.Null(drill.Run);
+        Assert.True(game.Get<DrillSetupScreen>("DrillSetupPanel").IsOpen);
+        Assert.Equal([true, false], game.Kept.Drills.Select(d => d.Finished));
+        Assert.Equal(2, game.Kept.DrillAnswers.Count);
+        Assert.All(game.Kept.DrillAnswers, a => Assert.InRange(a.Value, -128, 127));
     }
 }
