@@ -47,6 +47,7 @@ public static class MainScene
         new TitleLinksBuilder(),
         new ShareSheetBuilder(),
         new StatsPanelBuilder(),
+        new HabitPanelBuilder(),
         new DrillPanelsBuilder(),
         new LocalizedLabelsBuilder(),
         new KeyHintBuilder(),
