@@ -16,6 +16,7 @@ public static class StatsCsv
     [
         "record", "game_id", "mode", "level", "value", "time_ms", "wrong_taps", "combo", "count", "played_ms", "finished",
         "at_utc", "day", "attempts", "missed", "time_ms_min", "time_ms_max", "drill", "width", "signed",
+        "goal_minutes", "goal_met", "streak",
     ];
 
     public const string AnswerRecord = "answer";
@@ -24,8 +25,13 @@ public static class StatsCsv
     public const string DrillAnswerRecord = "drill_answer";
     public const string DrillGameRecord = "drill_game";
     public const string DrillMode = "drill";
+    public const string DayRecord = "day";
 
-    public static void Write(StatsHistory history, TextWriter output)
+    /// <summary>
+    /// The table; after the answers and games, a <c>day</c> row for every day with play: its minutes of any play
+    /// (<c>played_ms</c>), the daily goal (0 off), whether the day met it, and the streak that day reached.
+    /// </summary>
+    public static void Write(StatsHistory history, TextWriter output, int goalMinutes = 0)
     {
         ArgumentNullException.ThrowIfNull(history);
         ArgumentNullException.ThrowIfNull(output);
@@ -53,6 +59,20 @@ public static class StatsCsv
             WriteRow(output, row);
         }
         WriteDrills(history, output, row);
+        WriteDays(history, output, row, DailyHabit.Sane(goalMinutes));
+    }
+
+    private static void WriteDays(StatsHistory history, TextWriter output, string[] row, int goal)
+    {
+        var played = StatsBook.From(history).PlayedDays;
+        foreach (var (day, ms) in played.OrderBy(p => p.Key))
+        {
+            Array.Fill(row, "");
+            row[0] = DayRecord; row[9] = N(ms); row[12] = StatsTables.Day(day);
+            bool met = DailyHabit.Met(ms, goal);
+            row[20] = N(goal); row[21] = met ? "1" : "0"; row[22] = N(met ? DailyHabit.Streak(played, day, goal) : 0);
+            WriteRow(output, row);
+        }
     }
 
     private static void WriteDrills(StatsHistory history, TextWriter output, string[] row)

@@ -11,6 +11,10 @@ public static class StatsExport
     public const int Exported = 0;
     public const int Failed = 1;
 
+    /// <summary>The daily goal the player set, from the records beside the statistics; 0 (off) when there is none.</summary>
+    private static int GoalOf(string dataDir) =>
+        Runtime.JsonFileKeyValueStore.PeekInt(Path.Combine(dataDir, Hosting.GameSession.RecordsFileName), Game.Stats.DailyHabit.GoalKey) ?? 0;
+
     public static int Run(string dataDir, string target, TextWriter output, TextWriter error)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
@@ -35,7 +39,7 @@ public static class StatsExport
         {
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
             using (var writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)))
-                StatsCsv.Write(history, writer);
+                StatsCsv.Write(history, writer, GoalOf(dataDir));
             if (FileKinds.Of(path) == FileKind.Other)
             {
                 File.Delete(temporary);

@@ -73,6 +73,7 @@ public class StatsExportTests
                     drills.Add(new DrillGame(r[Col("game_id")], r[Col("drill")], I(r, "count"), I(r, "wrong_taps"), I(r, "played_ms"), At(r), Day(r),
                         r[Col("finished")] == "1"));
                     break;
+                case StatsCsv.DayRecord: break;
                 default: throw new InvalidDataException(r[0]);
             }
         }
@@ -111,6 +112,37 @@ public class StatsExportTests
         Assert.Equal(kept.DrillAnswers, back.DrillAnswers);
         Assert.Equal("read-16-16-hex-s-30", Assert.Single(kept.DrillGames).Drill);
         Assert.Equal(kept.DrillGames, back.DrillGames);
+    }
+
+    [Fact]
+    public void The_export_has_a_row_for_every_day_played_with_the_goal_whether_it_was_met_and_the_streak()
+    {
+        using var folder = new StatsFolder();
+        var first = new DateOnly(2027, 1, 10);
+        using (var store = folder.Open())
+        {
+            store.Add(new GameRecord("a", Challenge: false, 0, 3, 12 * 60_000, 0, first, Finished: true));
+            store.Add(new GameRecord("b", Challenge: true, 1, 9, 61_000, 0, first.AddDays(1), Finished: true));
+            store.Add(new DrillGame("c", "read-8-8-bin-u-0", 4, 0, 10 * 60_000, 0, first.AddDays(1), Finished: true));
+            store.Add(new GameRecord("d", Challenge: false, 0, 3, 15 * 60_000, 0, first.AddDays(2), Finished: true));
+            store.Add(new GameRecord("e", Challenge: false, 0, 3, 2 * 60_000, 0, first.AddDays(4), Finished: true));
+            store.Flush();
+        }
+        File.WriteAllText(Path.Combine(folder.DataDir, Kestrano.Desktop.Hosting.GameSession.RecordsFileName), "{\"KESTRANO_DAILY_GOAL_MINUTES\": {\"int\": 10}}");
+        var target = Path.Combine(folder.DataDir, "out.csv");
+        Assert.Equal(StatsExport.Exported, StatsExport.Run(folder.DataDir, target, new StringWriter(), new StringWriter()));
+
+        var rows = ParseCsv(File.ReadAllText(target));
+        int Col(string name) => Array.IndexOf(rows[0], name);
+        var days = rows.Where(r => r[0] == StatsCsv.DayRecord)
+            .Select(r => (r[Col("day")], r[Col("played_ms")], r[Col("goal_minutes")], r[Col("goal_met")], r[Col("streak")])).ToList();
+        Assert.Equal(
+        [
+            ("2027-01-10", "720000", "10", "1", "1"),
+            ("2027-01-11", "661000", "10", "1", "2"),
+            ("2027-01-12", "900000", "10", "1", "3"),
+            ("2027-01-14", "120000", "10", "0", "0"),
+        ], days);
     }
 
     [Theory]
