@@ -14,6 +14,7 @@ public sealed class DrillResultScreen : GameBehaviour
 
     private DrillTexts _texts = new(true);
     private DrillSetting? _setting;
+    private DrillPractice? _practice;
 
     /// <summary>The score of the drill on screen.</summary>
     public DrillScore? Score { get; private set; }
@@ -25,16 +26,18 @@ public sealed class DrillResultScreen : GameBehaviour
     {
         ArgumentNullException.ThrowIfNull(run);
         _setting = run.Setting;
+        _practice = run.Practice;
         int ms = (int)MathF.Round(Math.Min(run.Elapsed, run.Setting.Timed ? run.Setting.LengthSeconds : float.MaxValue) * 1000f);
         Score = new DrillScore(run.Correct, run.Wrong, ms);
-        NewBest = new DrillPrefs(Services.Get<IKeyValueStore>()).Offer(run.Setting, Score);
-        if (ModeText != null) ModeText.Text = _texts.Summary(run.Setting);
+        // A practice leans on the weak values: its score is not the setting's to keep.
+        NewBest = run.Practice == null && new DrillPrefs(Services.Get<IKeyValueStore>()).Offer(run.Setting, Score);
+        if (ModeText != null) ModeText.Text = run.Practice == null ? _texts.Summary(run.Setting) : _texts.Practice(run.Practice.Setting);
         if (CorrectText != null) CorrectText.Text = _texts.Correct(run.Correct);
         if (TimeText != null) TimeText.Text = _texts.Time(ms);
         if (AccuracyText != null) AccuracyText.Text = _texts.Accuracy(run.Accuracy);
         if (BestText != null)
         {
-            BestText.Text = NewBest ? _texts.NewBest : _texts.Best(new DrillPrefs(Services.Get<IKeyValueStore>()).Best(run.Setting), run.Setting.Timed);
+            BestText.Text = NewBest ? _texts.NewBest : run.Practice != null ? "" : _texts.Best(new DrillPrefs(Services.Get<IKeyValueStore>()).Best(run.Setting), run.Setting.Timed);
             BestText.Color = NewBest ? Good : Plain;
         }
         Engine.Services.TryGet<Audio.SoundManager>()?.EndSound();
@@ -44,10 +47,10 @@ public sealed class DrillResultScreen : GameBehaviour
     public void RetryClick()
     {
         if (_setting == null || Drill == null) return;
-        var setting = _setting;
+        var (setting, practice) = (_setting, _practice);
         _setting = null;
         Panel?.PanelOff();
-        Drill.Begin(setting);
+        Drill.Begin(setting, practice);
     }
 
     public void BackClick()

@@ -21,16 +21,20 @@ public sealed class DrillRun
     private float _questionSeconds;
     private int _wrongOnQuestion;
 
-    public DrillRun(DrillSetting setting, IRandomSource random)
+    public DrillRun(DrillSetting setting, IRandomSource random, DrillPractice? practice = null)
     {
         Setting = setting ?? throw new ArgumentNullException(nameof(setting));
         _random = random ?? throw new ArgumentNullException(nameof(random));
-        _draw = new DrillDraw(setting, random);
+        _draw = new DrillDraw(setting, random, practice);
+        Practice = practice;
         Remaining = setting.LengthSeconds + ClockHeadroom;
         Ask();
     }
 
     public DrillSetting Setting { get; }
+
+    /// <summary>Set for a practice of weak values: its values are not the even draw, so it keeps no best.</summary>
+    public DrillPractice? Practice { get; }
     public DrillValue Current { get; private set; }
 
     /// <summary>The six tiles of a read question, the answer among them in a shuffled place.</summary>

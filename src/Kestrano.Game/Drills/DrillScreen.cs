@@ -49,17 +49,17 @@ public sealed class DrillScreen : GameBehaviour
 
     protected override void Start() => _keys = Engine.Scene.FindAny("KeyboardControl")?.GetComponent<KeyboardControl>();
 
-    public void Begin(DrillSetting setting)
+    public void Begin(DrillSetting setting, DrillPractice? practice = null)
     {
         ArgumentNullException.ThrowIfNull(setting);
         _recorder?.Finish(finished: false);
-        _run = new DrillRun(setting, Random);
+        _run = new DrillRun(setting, Random, practice);
         _run.Answered += OnAnswered;
         _recorder = Services.TryGet<StatsKeeper>() is { } keeper ? new DrillRecorder(keeper, _run) : null;
         _shownNumber = -1;
         _paused = false;
         Time.TimeScale = 1f;
-        if (ModeText != null) ModeText.Text = _texts.Summary(setting);
+        if (ModeText != null) ModeText.Text = practice == null ? _texts.Summary(setting) : _texts.Practice(practice.Setting);
         if (HintText != null) HintText.Text = setting.Direction == DrillDirection.Read ? _texts.ReadHint : _texts.WriteHint;
         if (KeysText != null) KeysText.Text = setting.Direction == DrillDirection.Write ? _texts.WriteKeys : "";
         TileRow?.SetActive(setting.Direction == DrillDirection.Read);
@@ -131,9 +131,9 @@ public sealed class DrillScreen : GameBehaviour
     public void RetryClick()
     {
         if (_run == null) return;
-        var setting = _run.Setting;
+        var (setting, practice) = (_run.Setting, _run.Practice);
         LeavePause();
-        Begin(setting);
+        Begin(setting, practice);
     }
 
     /// <summary>Leaves the drill for its setup, without a result.</summary>

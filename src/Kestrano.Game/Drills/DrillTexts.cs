@@ -64,6 +64,17 @@ public sealed class DrillTexts
 
     private string Gap => J("・", ", ");
 
+    public string Practice(DrillSetting s) => J($"にがて れんしゅう・{Summary(s)}", $"Practice of weak values: {Summary(s)}");
+
+    public string StatsTitle => J("ドリルの せいせき", "Drill statistics");
+    public string StatsOpener => J("ドリル", "Drills");
+    public string NoDrills => J("まだ ドリルの こたえが ありません。\nモードの えらぶ がめんの「じゆう ドリル」から あそべます。", "No drill answers yet.\nPlay one from the free drill under the modes.");
+    public string PractiseThese => J("にがてを れんしゅう", "Practise these");
+    public string Close => J("とじる", "Close");
+    public string CellsOf(int width, int shift) => shift == 0
+        ? J($"{width}ビット・1ますに 1つの かず", $"{width} bits, one value a cell")
+        : J($"{width}ビット・1ますに {1 << shift}こ の かず", $"{width} bits, {1 << shift} values a cell");
+
     public string Values(DrillSetting s) => J(
         $"かず: {Number(s.LowestValue)} 〜 {Number(s.HighestValue)}",
         $"Values: {Number(s.LowestValue)} to {Number(s.HighestValue)}");

@@ -49,6 +49,7 @@ public static class MainScene
         new StatsPanelBuilder(),
         new HabitPanelBuilder(),
         new DrillPanelsBuilder(),
+        new DrillStatsBuilder(),
         new LocalizedLabelsBuilder(),
         new KeyHintBuilder(),
         new NoticeBuilder(),
