@@ -27,6 +27,7 @@ public sealed class DrillStatsBuilder : IPanelBuilder
             Tab = Theme.CardLight, TabSelected = Theme.AccentDark,
         };
         screen.Missed = Theme.Mark;
+        screen.EmptyCellText = Theme.TextMuted;
 
         ui.Label("DrillStatsTitle", panel, texts.StatsTitle, new Vector2(0, 820), Theme.HeadingSize, size: new Vector2(1000, 110));
         var empty = ui.Label("DrillStatsEmptyText", panel, "", new Vector2(0, 300), Theme.BodySize, Theme.TextMuted, size: new Vector2(900, 400));
@@ -39,9 +40,9 @@ public sealed class DrillStatsBuilder : IPanelBuilder
         screen.NextButton = ui.Button("DrillStatsNext", content, "▶", new Vector2(450, 680), new Vector2(110, 110)).SceneObject;
         screen.SettingText = ui.Label("DrillStatsSettingText", content, "", new Vector2(0, 680), Theme.SmallSize, Theme.Text, size: new Vector2(760, 110));
         screen.SettingText.WordWrap = true;
-        screen.CellsText = ui.Label("DrillStatsCellsText", content, "", new Vector2(0, 590), Theme.SmallSize - 6, Theme.TextMuted, size: new Vector2(1000, 56));
+        screen.CellsText = ui.Label("DrillStatsCellsText", content, "", new Vector2(0, 600), Theme.SmallSize - 6, Theme.TextMuted, size: new Vector2(1000, 56));
 
-        var grid = ui.Node("DrillStatsGrid", content, new Vector2(0, 360));
+        var grid = ui.Node("DrillStatsGrid", content, new Vector2(0, 340));
         screen.Cells = new ImageWidget[DrillCells.MaxCells];
         screen.CellTexts = new Label[DrillCells.MaxCells];
         for (int k = 0; k < DrillCells.MaxCells; k++)

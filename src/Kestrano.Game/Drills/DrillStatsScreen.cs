@@ -25,7 +25,7 @@ public sealed class DrillStatsScreen : GameBehaviour
     public ImageWidget[] Cells = [];
     public Label[] CellTexts = [];
     public StatsLook Look = new();
-    public Color Missed;
+    public Color Missed, EmptyCellText;
 
     private DrillTexts _texts = new(true);
     private StatsTexts _statsTexts = new(true);
@@ -143,13 +143,15 @@ public sealed class DrillStatsScreen : GameBehaviour
             int row = k / Columns, column = k % Columns;
             face.SceneObject.Transform.LocalPosition = new Vector3((column - (Columns - 1) / 2f) * CellPitchX, ((rows - 1) / 2f - row) * CellPitchY, 0f);
             var cell = shown.Cell(k);
-            face.Color = cell.MedianMs() is { } ms ? Look.ForTime(ms, fastest, slowest) : Look.NoData;
+            var median = cell.MedianMs();
+            face.Color = median is { } ms ? Look.ForTime(ms, fastest, slowest) : Look.NoData;
             bool slips = cell.Attempts > 0 && cell.ErrorRate >= StatsScreen.OftenMissed;
             face.OutlineColor = k == Selected ? Look.Selected : slips ? Missed : Look.Outline;
             face.OutlineWidth = k == Selected || slips ? 8f : 3f;
             if (k < CellTexts.Length)
             {
                 CellTexts[k].Text = DrillTexts.Number(shown.Values(k).First);
+                CellTexts[k].Color = median == null ? EmptyCellText : Look.CellText;
                 CellTexts[k].FontSize = CellTexts[k].Text.Length > 4 ? 26f : 36f;
             }
         }
