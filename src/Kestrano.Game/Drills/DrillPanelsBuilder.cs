@@ -63,7 +63,7 @@ public sealed class DrillPanelsBuilder : IPanelBuilder
         setup.WidthToText = ui.Label("DrillWidthToText", panel, "8", new Vector2(310, 300), 72, Theme.Text, FontAsset.Digits, new Vector2(110, 110));
         Option(ui, panel, "DrillWidthToPlus", "+", new Vector2(420, 300), 110);
 
-        Caption(ui, panel, "DrillNotationCaption", texts.Notation, 190);
+        setup.NotationCaption = Caption(ui, panel, "DrillNotationCaption", texts.Notation, 190);
         setup.BinaryChoice = Option(ui, panel, "DrillBinaryButton", texts.Binary, new Vector2(-340, 100), 320);
         setup.HexChoice = Option(ui, panel, "DrillHexButton", texts.Hex, new Vector2(0, 100), 320);
         setup.NibblesChoice = Option(ui, panel, "DrillNibblesButton", texts.Nibbles, new Vector2(340, 100), 320);
@@ -81,12 +81,19 @@ public sealed class DrillPanelsBuilder : IPanelBuilder
         setup.ValuesText = ui.Label("DrillValuesText", panel, "", new Vector2(0, -420), Theme.SmallSize, Theme.TextMuted, size: new Vector2(1000, 60));
         setup.ExampleText = ui.Label("DrillExampleText", panel, "", new Vector2(0, -500), 44, Theme.Text, FontAsset.Digits, new Vector2(1040, 70));
         setup.BestText = ui.Label("DrillBestText", panel, "", new Vector2(0, -580), Theme.SmallSize, Theme.Accent, size: new Vector2(1000, 60));
-        ui.Button("DrillStartButton", panel, texts.Start, new Vector2(0, -740), new Vector2(600, 140), primary: true, fontSize: 64);
+        var start = ui.Button("DrillStartButton", panel, texts.Start, new Vector2(0, -740), new Vector2(600, 140), primary: true, fontSize: 64);
+        ClearOfKeycap(start);
+    }
+
+    // The keycap sits at the button's top left; the caption moves over to keep clear of it.
+    private static void ClearOfKeycap(Button button)
+    {
+        if (button.SceneObject.FindChild(button.SceneObject.Name + "Text") is { } caption) caption.Transform.LocalPosition = new Vector3(40, 0, 0);
     }
 
     public static string LengthButtonName(int seconds) => seconds == 0 ? "DrillUntimedButton" : "Drill" + seconds.ToString(CultureInfo.InvariantCulture) + "Button";
 
-    private static void Caption(UiFactory ui, SceneObject panel, string name, string text, float y) =>
+    private static Label Caption(UiFactory ui, SceneObject panel, string name, string text, float y) =>
         ui.Label(name, panel, text, new Vector2(0, y), Theme.SmallSize, Theme.TextMuted, size: new Vector2(1000, 60));
 
     private static ImageWidget Option(UiFactory ui, SceneObject panel, string name, string caption, Vector2 at, float width)
@@ -156,7 +163,8 @@ public sealed class DrillPanelsBuilder : IPanelBuilder
         switches.SetActive(false);
         drill.KeysText = ui.Label("DrillKeysText", panel, "", new Vector2(0, -470), Theme.SmallSize - 6, Theme.TextMuted, size: new Vector2(1040, 56));
 
-        var confirm = ui.Button("DrillConfirmButton", panel, texts.Check, new Vector2(0, -600), new Vector2(520, 130), primary: true, fontSize: 60);
+        var confirm = ui.Button("DrillConfirmButton", panel, texts.Check, new Vector2(0, -600), new Vector2(600, 130), primary: true, fontSize: 60);
+        ClearOfKeycap(confirm);
         drill.ConfirmButton = confirm.SceneObject;
         confirm.SceneObject.SetActive(false);
         var end = ui.Button("DrillEndButton", panel, texts.Finish, new Vector2(330, -800), new Vector2(320, 110));

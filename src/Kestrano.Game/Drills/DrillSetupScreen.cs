@@ -15,7 +15,7 @@ public sealed class DrillSetupScreen : Component
     public ImageWidget? BinaryChoice, HexChoice, NibblesChoice;
     public ImageWidget? UnsignedChoice, SignedChoice;
     public ImageWidget[] LengthChoices = [];
-    public Label? WidthFromText, WidthToText, ValuesText, BestText, ExampleText;
+    public Label? WidthFromText, WidthToText, ValuesText, BestText, ExampleText, NotationCaption;
     public Color Chosen, NotChosen;
 
     private DrillPrefs? _prefs;
@@ -95,6 +95,7 @@ public sealed class DrillSetupScreen : Component
         Mark(SignedChoice, Setting.Signed);
         for (int k = 0; k < LengthChoices.Length && k < DrillSetting.Lengths.Length; k++)
             Mark(LengthChoices[k], Setting.LengthSeconds == DrillSetting.Lengths[k]);
+        if (NotationCaption != null) NotationCaption.Text = _texts.NotationCaption(Setting.Direction);
         if (WidthFromText != null) WidthFromText.Text = DrillTexts.Number(Setting.MinWidth);
         if (WidthToText != null) WidthToText.Text = DrillTexts.Number(Setting.MaxWidth);
         if (ValuesText != null) ValuesText.Text = _texts.Values(Setting);

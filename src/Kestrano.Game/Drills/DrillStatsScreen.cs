@@ -117,7 +117,8 @@ public sealed class DrillStatsScreen : GameBehaviour
         PreviousButton?.SetActive(sets.Count > 1);
         NextButton?.SetActive(sets.Count > 1);
         var setting = DrillSetting.Parse(Shown.Drill);
-        if (SettingText != null) SettingText.Text = setting == null ? Shown.Drill : _texts.Summary(setting);
+        // A name the file holds that is no setting of this game is shown as it stands, cut short.
+        if (SettingText != null) SettingText.Text = setting == null ? Shown.Drill[..Math.Min(Shown.Drill.Length, 40)] : _texts.Summary(setting);
         if (CellsText != null) CellsText.Text = _texts.CellsOf(Shown.Width, Shown.Shift);
         if (BestText != null) BestText.Text = setting == null ? "" : _texts.Best(new DrillPrefs(Services.Get<IKeyValueStore>()).Best(setting), setting.Timed);
         PracticeButton?.SetActive(setting != null);

@@ -58,9 +58,12 @@ public sealed class DrillTexts
         ? J($"{s.MinWidth}〜{s.MaxWidth}ビット", $"{s.MinWidth}–{s.MaxWidth} bits")
         : J($"{s.MinWidth}ビット", $"{s.MinWidth} bits");
 
-    /// <summary>The setting in one line: "Read, 8 bits, Hex, signed, 60 s".</summary>
+    /// <summary>The setting in one line: "Read, 8 bits, Hex, signed, 60 s" (a write leaves the notation out).</summary>
     public string Summary(DrillSetting s) =>
-        $"{(s.Direction == DrillDirection.Read ? Read : Write)}{Gap}{WidthName(s)}{Gap}{NotationName(s.Notation)}{Gap}{(s.Signed ? J("ふごう あり", "signed") : J("ふごう なし", "unsigned"))}{Gap}{LengthName(s.LengthSeconds)}";
+        $"{(s.Direction == DrillDirection.Read ? Read : Write)}{Gap}{WidthName(s)}{Gap}{(s.Direction == DrillDirection.Read ? NotationName(s.Notation) + Gap : "")}{(s.Signed ? J("ふごう あり", "signed") : J("ふごう なし", "unsigned"))}{Gap}{(s.Timed ? Seconds(s.LengthSeconds) : J("じかん せいげん なし", "untimed"))}";
+
+    /// <summary>The notation's caption: it is the read direction's only, the switches of a write being bits anyway.</summary>
+    public string NotationCaption(DrillDirection d) => d == DrillDirection.Read ? Notation : J("ひょうき（よむ ときだけ）", "Notation (read only)");
 
     private string Gap => J("・", ", ");
 

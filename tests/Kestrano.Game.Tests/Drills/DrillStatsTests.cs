@@ -51,7 +51,7 @@ public class DrillStatsTests
         game.Advance(0.4);
         var page = game.Get<DrillStatsScreen>("DrillStatsPanel");
         Assert.Equal((Key, 16), (page.Shown!.Drill, page.Shown.Width));
-        Assert.Equal("Read, 16 bits, Hex, signed, Untimed", game.Find("DrillStatsSettingText").GetComponent<Label>()!.Text);
+        Assert.Equal("Read, 16 bits, Hex, signed, untimed", game.Find("DrillStatsSettingText").GetComponent<Label>()!.Text);
         Assert.True(game.Find("DrillStatsCell32").ActiveInScene);
         Assert.Equal("-32768", game.Find("DrillStatsCell1Text").GetComponent<Label>()!.Text);
         // The slow, missed cell is ringed; a quick one is not.
