@@ -33,6 +33,7 @@ public sealed class StatsBook
         }
     }
 
+    /// <summary>The levels' answers and games; the drills keep theirs apart (<see cref="DrillCellSets"/>, <see cref="Drills"/>).</summary>
     public int TotalAnswers { get; private set; }
     public int TotalGames { get; private set; }
     public bool IsEmpty => TotalAnswers == 0 && TotalGames == 0;
@@ -88,8 +89,6 @@ public sealed class StatsBook
 
     private readonly List<DrillCells> _drillOrder = new();
 
-    /// <summary>The drill cells answered last; null before any drill answer.</summary>
-    public DrillCells? LatestDrill { get; private set; }
 
     public void Add(DrillAnswer a)
     {
@@ -99,18 +98,20 @@ public sealed class StatsBook
         {
             cells = new DrillCells(a.Drill, a.Width, a.Signed);
             _drillCells[(a.Drill, a.Width)] = cells;
-            _drillOrder.Add(cells);
         }
         if (cells.CellOf(a.Value) < 0) return;
         cells.Add(a);
-        LatestDrill = cells;
-        TotalAnswers++;
+        // The one answered last goes to the end; there are only as many as settings and widths played.
+        if (_drillOrder.Count == 0 || !ReferenceEquals(_drillOrder[^1], cells))
+        {
+            _drillOrder.Remove(cells);
+            _drillOrder.Add(cells);
+        }
     }
 
     public void Add(DrillGame d)
     {
         ArgumentNullException.ThrowIfNull(d);
-        TotalGames++;
         _drills.Add(d);
         if (d.PlayedMs > 0) _playedMs[d.Day] = PlayedMs(d.Day) + d.PlayedMs;
     }

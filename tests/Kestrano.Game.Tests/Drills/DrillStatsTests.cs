@@ -87,6 +87,20 @@ public class DrillStatsTests
     }
 
     [Fact]
+    public void The_drills_come_latest_answered_last_and_stay_apart_from_the_levels_counts()
+    {
+        var book = new StatsBook();
+        DrillAnswer A(string drill, int width, int value) => new("g", drill, width, false, value, 900, 0, 0, default);
+        book.Add(A("read-4-4-bin-u-0", 4, 3));
+        book.Add(A("read-3-8-hex-u-0", 8, 200));
+        book.Add(A("read-4-4-bin-u-0", 4, 5));
+        book.Add(A("read-4-4-bin-u-0", 4, 99));   // not a 4-bit value: not kept
+        Assert.Equal([("read-3-8-hex-u-0", 8), ("read-4-4-bin-u-0", 4)], book.DrillCellSets.Select(c => (c.Drill, c.Width)));
+        Assert.Equal(2, book.DrillCellsOf("read-4-4-bin-u-0", 4)!.Attempts);
+        Assert.True(book.IsEmpty);
+    }
+
+    [Fact]
     public void A_practice_never_asks_a_value_twice_in_a_row_nor_outside_its_width()
     {
         var setting = DrillSetting.Parse("write-3-8-bin-s-0")!;
