@@ -9,9 +9,8 @@ internal static class StatsTables
 {
     private const string DayFormat = "yyyy-MM-dd";
 
-    public static void Insert(SqliteConnection connection, IReadOnlyList<AnswerRecord> answers, IReadOnlyList<GameRecord> games)
+    private static void InsertLevels(SqliteConnection connection, SqliteTransaction transaction, IReadOnlyList<AnswerRecord> answers, IReadOnlyList<GameRecord> games)
     {
-        using var transaction = connection.BeginTransaction();
         if (answers.Count > 0)
         {
             using var insert = connection.CreateCommand();
@@ -39,13 +38,20 @@ internal static class StatsTables
                 insert.ExecuteNonQuery();
             }
         }
+    }
+
+    /// <summary>The levels' rows and the drills' in one transaction, so that a batch is either all written or not at all.</summary>
+    public static void Insert(SqliteConnection connection, IReadOnlyList<AnswerRecord> answers, IReadOnlyList<GameRecord> games,
+        IReadOnlyList<DrillAnswer> drillAnswers, IReadOnlyList<DrillGame> drills)
+    {
+        using var transaction = connection.BeginTransaction();
+        InsertLevels(connection, transaction, answers, games);
+        InsertDrills(connection, transaction, drillAnswers, drills);
         transaction.Commit();
     }
 
-    public static void Insert(SqliteConnection connection, IReadOnlyList<DrillAnswer> answers, IReadOnlyList<DrillGame> drills)
+    private static void InsertDrills(SqliteConnection connection, SqliteTransaction transaction, IReadOnlyList<DrillAnswer> answers, IReadOnlyList<DrillGame> drills)
     {
-        if (answers.Count == 0 && drills.Count == 0) return;
-        using var transaction = connection.BeginTransaction();
         if (answers.Count > 0)
         {
             using var insert = connection.CreateCommand();
@@ -72,7 +78,6 @@ internal static class StatsTables
                 insert.ExecuteNonQuery();
             }
         }
-        transaction.Commit();
     }
 
     public static long AnswerCount(SqliteConnection connection) =>
