@@ -1,6 +1,6 @@
+using System.Numerics;
 using Kestrano.Game.Core;
 using Kestrano.Game.Drills;
-using System.Numerics;
 using Kestrano.Runtime;
 
 namespace Kestrano.Desktop.Scripting;

@@ -221,7 +221,7 @@ public sealed class DrillScreen : GameBehaviour
     {
         if (_run == null) return;
         var run = _run;
-        if (ClockText != null) ClockText.Text = _texts.Clock(run.Setting.Timed ? run.Remaining : run.Elapsed, run.Setting.Timed);
+        if (ClockText != null) ClockText.Text = DrillTexts.Clock(run.Setting.Timed ? run.Remaining : run.Elapsed, run.Setting.Timed);
         if (CountText != null) CountText.Text = _texts.Count(run.Number, run.Correct);
         EndButton?.SetActive(!run.Over);
         if (run.Number != _shownNumber && run.Open)

@@ -98,7 +98,7 @@ public sealed class DrillTexts
 
     public string Count(int number, int correct) => J($"{number}もんめ　せいかい {correct}", $"Q {number}   ✓ {correct}");
 
-    public string Clock(float seconds, bool countdown)
+    public static string Clock(float seconds, bool countdown)
     {
         int s = Math.Max(0, (int)seconds);
         return countdown ? s.ToString(CultureInfo.InvariantCulture)

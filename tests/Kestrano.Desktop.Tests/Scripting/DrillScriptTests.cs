@@ -27,7 +27,7 @@ public class DrillScriptTests
         for (int k = 0; k < right; k++) s.Append("answer\n");
         // The clock runs on with the last question open until the drill ends.
         s.Append("until scale:DrillResultPanel == \"1,1,1\" 40\n");
-        s.Append($"expect text:DrillCorrectText =~ \"{right}$\"\n");
+        s.Append(CultureInfo.InvariantCulture, $"expect text:DrillCorrectText =~ \"{right}$\"\n");
         return s.ToString();
     }
 

@@ -22,7 +22,7 @@ public class DailyHabitTests
     public void The_streak_counts_the_days_in_a_row_that_met_the_goal(int goal, string played, int streak)
     {
         var days = played.Length == 0 ? [] : played.Split(' ').Select(p => p.Split(':'))
-            .Select(p => (int.Parse(p[0]), double.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+            .Select(p => (int.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture), double.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture))).ToArray();
         Assert.Equal(streak, DailyHabit.Streak(Minutes(days), Today, goal));
     }
 
@@ -48,7 +48,7 @@ public class DailyHabitTests
             foreach (var at in moments)
             {
                 var (ms, day) = new StatsKeeper(new MemoryStatsStore(), new FixedClock(at, zone)).Now();
-                book.Add(new GameRecord(at.Ticks.ToString(), Challenge: false, 1, 5, 20 * 60_000, ms, day, Finished: true));
+                book.Add(new GameRecord(at.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture), Challenge: false, 1, 5, 20 * 60_000, ms, day, Finished: true));
             }
             var (_, today) = new StatsKeeper(new MemoryStatsStore(), new FixedClock(now, zone)).Now();
             return DailyHabit.Streak(book.PlayedDays, today, goalMinutes: 15);
