@@ -21,6 +21,8 @@ public sealed class InputSystem
     private readonly HashSet<Key> _consumed = new();
     private readonly List<SceneObject> _world = new();
     private readonly List<SceneObject> _ui = new();
+    private readonly List<int> _uiEnds = new();
+    private readonly List<SceneObject> _uiTakers = new();
     private readonly List<Component> _handlers = new();
     private readonly System.Text.StringBuilder _typed = new();
     private Vector2 _pressPosition;
@@ -226,15 +228,15 @@ public sealed class InputSystem
         var scene = _engine.Scene;
         if (scene != _collectedScene || scene.StructureVersion != _collectedVersion)
         {
-            DrawOrder.Collect(scene, _world, _ui);
+            DrawOrder.Collect(scene, _world, _ui, _uiEnds);
             _collectedScene = scene;
             _collectedVersion = scene.StructureVersion;
         }
         var canvasPoint = screen - _engine.CanvasSize / 2f;
-        for (int i = _ui.Count - 1; i >= 0; i--)
+        CollectUiTakers();
+        for (int i = _uiTakers.Count - 1; i >= 0; i--)
         {
-            var o = _ui[i];
-            if (o.IsDestroyed || !TakesPresses(o)) continue;
+            var o = _uiTakers[i];
             if (!ContainsCanvasPoint(o, canvasPoint)) continue;
             var handler = HandlerUp(o);
             if (handler == null) blockedBy = o;
@@ -255,6 +257,26 @@ public sealed class InputSystem
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// The elements that take presses, in draw order, leaving out whole the panels hidden by a zero scale (nothing
+    /// under one can contain a point), so that a hidden panel costs the hover test of every frame one look.
+    /// </summary>
+    private void CollectUiTakers()
+    {
+        _uiTakers.Clear();
+        for (int i = 0; i < _ui.Count; i++)
+        {
+            var o = _ui[i];
+            var scale = o.Transform.LocalScale;
+            if (scale.X == 0f || scale.Y == 0f)
+            {
+                i = _uiEnds[i] - 1;
+                continue;
+            }
+            if (!o.IsDestroyed && TakesPresses(o)) _uiTakers.Add(o);
+        }
     }
 
     // Indexed loops over the components: this runs for many objects on every frame's hover test, and an
@@ -317,6 +339,8 @@ public sealed class InputSystem
         _collectedScene = null;
         _world.Clear();
         _ui.Clear();
+        _uiEnds.Clear();
+        _uiTakers.Clear();
         PressedObject = null;
         HoveredObject = null;
         _hoveredButton = null;
