@@ -4,9 +4,10 @@
 #   linux-x64  kestrano-VERSION-linux-x64.tar.gz  (the game, a desktop entry, the icon, install-desktop-entry.sh)
 #   win-x64    kestrano-VERSION-win-x64.zip       (kestrano.exe with the icon, and the rest of the game)
 #   osx-arm64  kestrano-VERSION-osx-arm64.zip     (Kestrano.app)
-# Each is trimmed and compiled ahead (ReadyToRun); the game's debug symbols go to kestrano-VERSION-RID-symbols.tar.gz.
+# Linux's is native code (Native AOT; needs gcc or clang and zlib's headers), the others trimmed and compiled ahead
+# (ReadyToRun); the game's debug symbols go to kestrano-VERSION-RID-symbols.tar.gz.
 # Usage: packaging/pack.sh [RID...]   (default: all three). Packages go to dist/ (or $KESTRANO_DIST).
-# Needs the .NET SDK; the zip files need zip or python3.
+# Needs the .NET SDK; the Linux package a C toolchain (sudo apt-get install gcc zlib1g-dev); the zip files zip or python3.
 set -euo pipefail
 
 root="$(cd "$(dirname "$0")/.." && pwd)"
@@ -65,7 +66,7 @@ for rid in "${rids[@]}"; do
     # The game's own debug symbols go beside the package, for reading a player's stack trace, not into it.
     symbols="$work/symbols-$rid/$name-symbols"
     mkdir -p "$symbols"
-    find "$out" -maxdepth 1 -name '*.pdb' -exec mv {} "$symbols/" \;
+    find "$out" -maxdepth 1 \( -name '*.pdb' -o -name '*.dbg' \) -exec mv {} "$symbols/" \;
     tar -C "$work/symbols-$rid" -czf "$dist/$name-symbols.tar.gz" "$name-symbols"
     echo "  $dist/$name-symbols.tar.gz"
     stage="$work/stage-$rid"

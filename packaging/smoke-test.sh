@@ -21,7 +21,7 @@ for f in kestrano.desktop kestrano.png install-desktop-entry.sh; do
     [[ -f "$(dirname "$game")/$f" ]] || { echo "smoke-test: the package lacks $f" >&2; exit 1; }
 done
 # Debug symbols ship beside the package (pack.sh's -symbols archive), never in what a player downloads.
-pdbs="$(find "$work" -name '*.pdb' -printf '%f ' | head -c 300)"
+pdbs="$(find "$work" \( -name '*.pdb' -o -name '*.dbg' \) -printf '%f ' | head -c 300)"
 [[ -z "$pdbs" ]] || { echo "smoke-test: the package holds debug symbols: $pdbs" >&2; exit 1; }
 
 Xvfb -displayfd 3 -screen 0 1080x1920x24 -nolisten tcp 3>"$work/display" 2>"$work/xvfb.log" &
