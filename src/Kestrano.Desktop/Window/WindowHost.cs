@@ -87,6 +87,7 @@ internal static class WindowHost
     private static int Loop(LaunchOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter output, TextWriter error, ILog log,
         SceneRenderer renderer, AudioOutput audio, WindowFrame frame, Replay? replay, DeferredStart deferred)
     {
+        using var signals = ExitSignals.Listen();
         using var session = GameSession.Create(options, log, window: true);
         var engine = session.Engine;
         engine.Services.Set<Game.Platform.IWindowControl>(frame.Control);
@@ -107,7 +108,7 @@ internal static class WindowHost
         var cursor = MouseCursor.Default;
         var watch = options.ExitAfterSeconds is { } watched ? new FrameWatch(watched) : null;
 
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !signals.Requested)
         {
             // A watched replay plays on an engine of its own in the game's place: that one takes the input and is drawn.
             var shown = engine.Shown;
@@ -149,7 +150,7 @@ internal static class WindowHost
             }
             if (frame.Update()) input.HoldFocus(WindowFrame.FocusSettleFrames);
             shown = engine.Shown;
-            audio.Sync(shown);
+            audio.Sync(engine, shown);
 
             var captures = session.Platform.TakePendingCaptures();
             bool capturing = captures.Length > 0 || scriptCapture != null;
