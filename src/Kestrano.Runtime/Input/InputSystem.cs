@@ -24,7 +24,6 @@ public sealed class InputSystem
     private readonly List<int> _uiEnds = new();
     private readonly List<int> _uiParents = new();
     private readonly Stack<int> _open = new();
-    private readonly List<Component> _handlers = new();
     private readonly System.Text.StringBuilder _typed = new();
     private Vector2 _pressPosition;
     private bool _movedBeyondSlop;
@@ -190,7 +189,7 @@ public sealed class InputSystem
         return false;
     }
 
-    private List<T> HandlersOf<T>(SceneObject o) where T : class
+    private static List<T> HandlersOf<T>(SceneObject o) where T : class
     {
         var list = new List<T>();
         var components = o.ComponentList;
