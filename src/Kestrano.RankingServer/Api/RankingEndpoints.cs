@@ -22,8 +22,13 @@ public static class RankingEndpoints
     public static IEndpointRouteBuilder MapRankingEndpoints(this IEndpointRouteBuilder app)
     {
         // The framework's health checks, on the path and with the body the API has always had; GET only.
-        app.MapHealthChecks("/healthz", new HealthCheckOptions { ResponseWriter = WriteHealth })
-            .WithMetadata(new HttpMethodMetadata([HttpMethods.Get]))
+        // Liveness: the process answers, whatever its database does.
+        app.MapHealthChecks("/healthz", new HealthCheckOptions { ResponseWriter = WriteHealth, Predicate = _ => false })
+            .WithMetadata(new HttpMethodMetadata([HttpMethods.Get]), new ListenerRoleMetadata(ListenerRole.Api | ListenerRole.Admin | ListenerRole.Metrics))
+            .DisableRateLimiting();
+        // Readiness: the store answered a round trip just now; 503 while it does not.
+        app.MapHealthChecks("/readyz", new HealthCheckOptions { ResponseWriter = WriteHealth, Predicate = check => check.Tags.Contains("ready") })
+            .WithMetadata(new HttpMethodMetadata([HttpMethods.Get]), new ListenerRoleMetadata(ListenerRole.Api | ListenerRole.Admin | ListenerRole.Metrics))
             .DisableRateLimiting();
         var classes = app.MapGroup("/v1/classes/{className}");
         classes.MapPost("/count", Count).WithRankingRequest<CountRequest>();
@@ -77,7 +82,8 @@ public static class RankingEndpoints
     /// Inserts or raises this installation's record of the name in one step; the body is that of an insert, with
     /// the optional replay (base64) that proves the score.
     /// </summary>
-    internal static async Task<Results<Ok<BestResponse>, JsonHttpResult<ErrorResponse>>> Best(string className, HttpContext context, VerifyingRankingStore store, CancellationToken ct)
+    internal static async Task<Results<Ok<BestResponse>, JsonHttpResult<ErrorResponse>>> Best(
+        string className, HttpContext context, VerifyingRankingStore store, ServerMetrics metrics, CancellationToken ct)
     {
         var body = context.Body<BestRequest>();
         BestScore best;
@@ -86,8 +92,23 @@ public static class RankingEndpoints
         else
         {
             if (DecodeReplay(body.Replay) is not { } replay)
+            {
+                metrics.Verdicts.WithLabels(ServerMetrics.VerdictOf(ReplayRefusal(body.Replay))).Inc();
                 return ApiErrors.Error(StatusCodes.Status422UnprocessableEntity, ReplayRefusal(body.Replay));
-            best = await store.SubmitBestWithReplayAsync(className, body.Name, body.Score, replay, context.Owner(), ct);
+            }
+            using (metrics.Verifying())
+            {
+                try
+                {
+                    best = await store.SubmitBestWithReplayAsync(className, body.Name, body.Score, replay, context.Owner(), ct);
+                }
+                catch (RankingException e) when (e.Kind is RankingErrorKind.Unverified or RankingErrorKind.Busy)
+                {
+                    metrics.Verdicts.WithLabels(e.Kind == RankingErrorKind.Busy ? "queue_full" : ServerMetrics.VerdictOf(e.Message)).Inc();
+                    throw;
+                }
+            }
+            metrics.Verdicts.WithLabels("verified").Inc();
         }
         return TypedResults.Ok(new BestResponse(best.Record.Id, best.Record.Name, best.Record.Score, best.Written, best.Record.Verified ? true : null));
     }
@@ -127,7 +148,7 @@ public static class RankingEndpoints
         context.Response.ContentType = "application/json; charset=utf-8";
         return report.Status == HealthStatus.Healthy
             ? context.Response.WriteAsync(System.Text.Json.JsonSerializer.Serialize(new HealthResponse("ok"), RankingWireJson.Default.HealthResponse))
-            : context.Response.WriteAsync(RankingServerApp.ErrorJson("The server is not healthy."));
+            : context.Response.WriteAsync(RankingServerApp.ErrorJson(report.Entries.Values.Select(e => e.Description).FirstOrDefault(d => d is not null) ?? "The server is not healthy."));
     }
 
     private static RecordResponse ToResponse(RankingRecord record) => new(record.Id, record.Name, record.Score);
