@@ -112,22 +112,26 @@ internal static class AdminEndpoints
                 return error!;
             body = read;
         }
-        return await Act(context, audit, "ban", installation, null, async () => new AdminActionResponse(await store.BanAsync(installation, body.Reason, ct)));
+        return await Act(context, audit, "ban", installation, null, async () => new AdminActionResponse(await store.BanAsync(installation, body.Reason, ct)),
+            ModerationInput.Reason(body.Reason));
     }
 
     /// <summary>Runs an action, writes its audit line (done, unchanged or the refusal) and answers.</summary>
-    private static async Task<IResult> Act(HttpContext context, AuditLog audit, string action, string? target, string? newName, Func<Task<AdminActionResponse>> run)
+    private static async Task<IResult> Act(HttpContext context, AuditLog audit, string action, string? target, string? newName, Func<Task<AdminActionResponse>> run, string? reason = null)
     {
+        var metrics = context.RequestServices.GetRequiredService<ServerMetrics>();
         var client = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
         try
         {
             var done = await run();
-            audit.Write(action, target, newName, done.Changed ? "done" : "unchanged", client);
+            audit.Write(action, target, newName, reason, done.Changed ? "done" : "unchanged", client);
+            metrics.AdminActions.WithLabels(action, done.Changed ? "done" : "unchanged").Inc();
             return TypedResults.Ok(done);
         }
         catch (RankingException e)
         {
-            audit.Write(action, target, newName, "refused: " + e.Message, client);
+            audit.Write(action, target, newName, reason, "refused: " + e.Message, client);
+            metrics.AdminActions.WithLabels(action, "refused").Inc();
             return Refusal(e);
         }
     }

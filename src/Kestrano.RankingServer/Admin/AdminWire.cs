@@ -13,12 +13,15 @@ public sealed record BanRequest(string? Reason = null);
 public sealed record AdminRecordResponse(string Id, string Class, string Name, int Score, bool Verified, bool Hidden, string Installation);
 
 /// <summary>Whether the action changed anything (false: it was so already), and what it touched.</summary>
-public sealed record AdminActionResponse(bool Changed, int? Records = null, int? Names = null);
+public sealed record AdminActionResponse(
+    bool Changed,
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? Records = null,
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? Names = null);
 
 public sealed record AdminInstallationResponse(string Installation, bool Banned);
 
 /// <summary>One line of the audit log.</summary>
-internal sealed record AuditEntry(string At, string Action, string? Target, string? NewName, string Outcome, string Client);
+internal sealed record AuditEntry(string At, string Action, string? Target, string? NewName, string? Reason, string Outcome, string Client);
 
 [JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     RespectRequiredConstructorParameters = true, RespectNullableAnnotations = true)]

@@ -37,9 +37,9 @@ internal sealed class AuditLog : IDisposable
         }
     }
 
-    public void Write(string action, string? target, string? newName, string outcome, string client)
+    public void Write(string action, string? target, string? newName, string? reason, string outcome, string client)
     {
-        var entry = new AuditEntry(_time.GetUtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture), action, target, newName, outcome, client);
+        var entry = new AuditEntry(_time.GetUtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture), action, target, newName, reason, outcome, client);
         var line = JsonSerializer.SerializeToUtf8Bytes(entry, AdminWireJson.Default.AuditEntry);
         lock (_lock)
         {
