@@ -73,18 +73,29 @@ internal sealed class ServerMetrics
     }
 
     /// <summary>The verdict's label: "verified", or a short name of the refusal's reason.</summary>
-    public static string VerdictOf(string? refusal) => refusal switch
+    public static string VerdictOf(string? refusal)
     {
-        null => "verified",
-        _ when refusal.Contains("human floor", StringComparison.Ordinal) => "human_floor",
-        _ when refusal.Contains("correct answers, not", StringComparison.Ordinal) => "score_mismatch",
-        _ when refusal.Contains("game version", StringComparison.Ordinal) => "game_version",
-        _ when refusal.Contains("level", StringComparison.Ordinal) => "level",
-        _ when refusal.Contains("same challenge", StringComparison.Ordinal) => "challenge_taken",
-        _ when refusal.Contains("base64", StringComparison.Ordinal) || refusal.Contains("empty", StringComparison.Ordinal)
-            || refusal.Contains("larger than", StringComparison.Ordinal) || refusal.Contains("cannot be read", StringComparison.Ordinal) => "unreadable",
-        _ => "playback",
-    };
+        if (refusal is null)
+            return "verified";
+        foreach (var (words, verdict) in Reasons)
+        {
+            if (words.Any(word => refusal.Contains(word, StringComparison.Ordinal)))
+                return verdict;
+        }
+        return "playback";
+    }
+
+    /// <summary>The words each kind of refusal says (see the verifier and the replay reader), first match wins.</summary>
+    private static readonly (string[] Words, string Verdict)[] Reasons =
+    [
+        (["human floor"], "human_floor"),
+        (["correct answers, not"], "score_mismatch"),
+        (["made by game version"], "game_version"),
+        (["played at level"], "level"),
+        (["same challenge"], "challenge_taken"),
+        (["base64", "empty", "larger than", "cannot be read", "not a replay", "cut short", "malformed", "out of range", "format",
+          "after its end", "unknown", "more inputs", "longer than", "paused longer", "not 0 to 3", "no tile has"], "unreadable"),
+    ];
 
     public readonly struct Scope(ServerMetrics metrics) : IDisposable
     {
