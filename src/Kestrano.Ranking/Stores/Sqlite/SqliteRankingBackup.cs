@@ -66,7 +66,11 @@ public static class SqliteRankingBackup
             using var connection = Open(path, SqliteOpenMode.ReadOnly);
             var integrity = Scalar(connection, "PRAGMA integrity_check;") as string;
             if (integrity != "ok")
-                throw new RankingException(RankingErrorKind.Invalid, "The copy is damaged: " + integrity);
+            {
+                // SQLite lists every fault on a line of its own; one line says enough.
+                var found = string.Join("; ", (integrity ?? "no answer").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+                throw new RankingException(RankingErrorKind.Invalid, "The copy is damaged: " + (found.Length <= 200 ? found : found[..200] + "…"));
+            }
             var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
             if (version < 1 || version > SqliteSchema.Version)
                 throw new RankingException(RankingErrorKind.Invalid, $"The copy's schema version is {version}; this version knows 1 to {SqliteSchema.Version}.");
