@@ -31,14 +31,13 @@ public sealed class BackupTests : IDisposable
         })).ToArray();
         await Eventually.True(() => acknowledged.Count >= 200, "the writers are under way");
 
+        // The copy's own code, run here, so that what was acknowledged is read the moment before it begins.
         var before = acknowledged.ToArray();
-        var (exit, output, error) = await RunAsync("backup", "--sqlite-path", live, copy);
+        SqliteRankingBackup.Copy(live, copy);
         var duringCopy = acknowledged.Count;
         await stop.CancelAsync();
         await Task.WhenAll(writers);
 
-        Assert.True(exit == 0, error);
-        Assert.Contains("records shown", output);
         Assert.True(duringCopy > before.Length, "writes went on while the copy was taken");
         using var restored = new SqliteRankingStore(copy);
         var found = (await restored.FindAsync(RankingClasses.Normal, null, false, null)).ToDictionary(r => r.Id, r => r.Score);
@@ -48,7 +47,7 @@ public sealed class BackupTests : IDisposable
     }
 
     [Fact]
-    public async Task A_backup_never_writes_over_a_file_and_a_damaged_copy_fails_its_check_with_one_line()
+    public async Task The_backup_command_makes_a_checked_copy_never_writes_over_a_file_and_a_damaged_copy_fails_its_check_in_one_line()
     {
         var live = Path.Combine(_folder.Path, "live.db");
         using (var store = new SqliteRankingStore(live))
@@ -60,9 +59,12 @@ public sealed class BackupTests : IDisposable
         bytes.AsSpan(4096, 2048).Fill(0x5A);
         await File.WriteAllBytesAsync(damaged, bytes);
 
+        var made = await RunAsync("backup", "--sqlite-path", live, Path.Combine(_folder.Path, "copy.db"));
         var overwrite = await RunAsync("backup", "--sqlite-path", live, existing);
         var check = await RunAsync("check-backup", damaged);
 
+        Assert.True(made.Exit == 0, made.Error);
+        Assert.Contains("1 records shown", made.Output);
         Assert.Equal(1, overwrite.Exit);
         Assert.Equal("keep me", await File.ReadAllTextAsync(existing));
         Assert.Equal(1, check.Exit);
