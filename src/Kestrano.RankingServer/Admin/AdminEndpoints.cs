@@ -17,24 +17,26 @@ internal static class AdminEndpoints
             .WithMetadata(new ListenerRoleMetadata(ListenerRole.Admin))
             .AddEndpointFilter(RequireToken)
             .DisableRateLimiting()
-            .WithTags("Admin");
+            .WithTags("Admin")
+            .WithMetadata(new Microsoft.AspNetCore.Http.ProducesResponseTypeMetadata(StatusCodes.Status401Unauthorized, typeof(ErrorResponse), ["application/json"]),
+                new Microsoft.AspNetCore.Http.ProducesResponseTypeMetadata(StatusCodes.Status503ServiceUnavailable, typeof(ErrorResponse), ["application/json"]));
         admin.MapGet("/records/{id}", GetRecord).Produces<ErrorResponse>(404);
         admin.MapPost("/records/{id}/hide", (string id, HttpContext context, IRankingModeration store, AuditLog audit, CancellationToken ct) =>
-            Act(context, audit, "hide", id, null, async () => new AdminActionResponse(await store.HideAsync(id, ct)))).Produces<ErrorResponse>(404);
+            Act(context, audit, "hide", id, null, async () => new AdminActionResponse(await store.HideAsync(id, ct)))).Produces<AdminActionResponse>(200).Produces<ErrorResponse>(404);
         admin.MapPost("/records/{id}/unhide", (string id, HttpContext context, IRankingModeration store, AuditLog audit, CancellationToken ct) =>
-            Act(context, audit, "unhide", id, null, async () => new AdminActionResponse(await store.UnhideAsync(id, ct)))).Produces<ErrorResponse>(404);
-        admin.MapPost("/names/rename", Rename).Accepts<RenameRequest>("application/json").Produces<ErrorResponse>(400).Produces<ErrorResponse>(404).Produces<ErrorResponse>(409);
-        admin.MapPost("/names/release", Release).Accepts<ReleaseRequest>("application/json").Produces<ErrorResponse>(400).Produces<ErrorResponse>(404).Produces<ErrorResponse>(409);
+            Act(context, audit, "unhide", id, null, async () => new AdminActionResponse(await store.UnhideAsync(id, ct)))).Produces<AdminActionResponse>(200).Produces<ErrorResponse>(404);
+        admin.MapPost("/names/rename", Rename).Produces<AdminActionResponse>(200).Accepts<RenameRequest>("application/json").Produces<ErrorResponse>(400).Produces<ErrorResponse>(404).Produces<ErrorResponse>(409);
+        admin.MapPost("/names/release", Release).Produces<AdminActionResponse>(200).Accepts<ReleaseRequest>("application/json").Produces<ErrorResponse>(400).Produces<ErrorResponse>(404).Produces<ErrorResponse>(409);
         admin.MapGet("/installations/{installation}", GetInstallation).Produces<ErrorResponse>(400);
-        admin.MapPost("/installations/{installation}/ban", Ban).Accepts<BanRequest>("application/json").Produces<ErrorResponse>(400);
+        admin.MapPost("/installations/{installation}/ban", Ban).Produces<AdminActionResponse>(200).Accepts<BanRequest>("application/json").Produces<ErrorResponse>(400);
         admin.MapPost("/installations/{installation}/unban", (string installation, HttpContext context, IRankingModeration store, AuditLog audit, CancellationToken ct) =>
-            Act(context, audit, "unban", installation, null, async () => new AdminActionResponse(await store.UnbanAsync(installation, ct)))).Produces<ErrorResponse>(400);
+            Act(context, audit, "unban", installation, null, async () => new AdminActionResponse(await store.UnbanAsync(installation, ct)))).Produces<AdminActionResponse>(200).Produces<ErrorResponse>(400);
         admin.MapDelete("/installations/{installation}", (string installation, HttpContext context, IRankingModeration store, AuditLog audit, CancellationToken ct) =>
             Act(context, audit, "delete-installation", installation, null, async () =>
             {
                 var deleted = await store.DeleteInstallationAsync(installation, ct);
                 return new AdminActionResponse(deleted.Records + deleted.Names > 0, deleted.Records, deleted.Names);
-            })).Produces<ErrorResponse>(400);
+            })).Produces<AdminActionResponse>(200).Produces<ErrorResponse>(400);
         return app;
     }
 

@@ -19,6 +19,7 @@ internal static class ServerEndpoints
                 .WithMetadata(new ListenerRoleMetadata(ListenerRole.Metrics))
                 .DisableRateLimiting()
                 .Produces(200, contentType: "text/plain")
+                .Produces<Kestrano.Ranking.Wire.ErrorResponse>(404)
                 .WithTags("Server");
         }
         app.MapOpenApi(OpenApiPath).DisableRateLimiting().WithMetadata(new ListenerRoleMetadata(ListenerRole.Api | ListenerRole.Admin));
