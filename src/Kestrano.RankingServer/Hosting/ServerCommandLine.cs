@@ -85,6 +85,7 @@ internal static class ServerCommandLine
         root.Subcommands.Add(BackupCommands.Backup());
         root.Subcommands.Add(BackupCommands.Check());
         root.Subcommands.Add(AdminCommandLine.Command());
+        root.Subcommands.Add(ReadyCommand.Command());
         return root;
     }
 
