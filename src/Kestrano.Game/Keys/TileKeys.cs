@@ -1,3 +1,4 @@
+using Kestrano.Game.Core;
 using System.Numerics;
 using Kestrano.Game.Answering;
 using Kestrano.Runtime;
@@ -10,7 +11,7 @@ namespace Kestrano.Game.Keys;
 /// that goes takes its key with it and the others keep theirs, so a player who has read the caps never presses
 /// the wrong tile. A cap moves round its own coin rather than cover a neighbour's value.
 /// </summary>
-public sealed class TileKeys : Component
+public sealed class TileKeys : GameBehaviour
 {
     public const int MaxTiles = 6;
 

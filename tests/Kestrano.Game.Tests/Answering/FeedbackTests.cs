@@ -49,7 +49,7 @@ public class FeedbackTests
         var first = Assert.Single(game.Find("MaruParent").Children);
         game.Advance(0.3);
         Assert.True(first.FindChild("MaruFull")!.ActiveInScene);
-        Assert.False(GameMg.Move);
+        Assert.False(game.GameMg.Move);
 
         UntilNextQuestion(game);
         game.Step(2);
@@ -60,7 +60,7 @@ public class FeedbackTests
         Assert.Single(game.Find("MaruParent").Children);
 
         // The next correct answer draws its own ring afresh.
-        TapValue(game, GameMg.AnserTrue);
+        TapValue(game, game.GameMg.AnserTrue);
         var second = game.Find("MaruParent").Children[^1];
         Assert.NotSame(first, second);
         game.Advance(0.3);
@@ -155,7 +155,7 @@ public class FeedbackTests
         Assert.Equal("1", Text(game, "ComboText"));
         UntilTiles(game);
         game.Advance(2.5);
-        TapValue(game, GameMg.AnserTrue);
+        TapValue(game, game.GameMg.AnserTrue);
         Assert.Equal("0", Text(game, "ComboText"));
     }
 
