@@ -391,6 +391,7 @@ internal sealed class PostgresWriter : IAsyncDisposable
         try
         {
             var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             await using var connection = await _dataSource.OpenConnectionAsync(ct);
             await using var transaction = await connection.BeginTransactionAsync(System.Data.IsolationLevel.ReadCommitted, ct);
             await using (var lockName = new NpgsqlCommand(LockName, connection, transaction))
@@ -450,7 +451,6 @@ internal sealed class PostgresWriter : IAsyncDisposable
                 await keep.ExecuteNonQueryAsync(ct);
                 write.Result = write.Result with { Verified = true };
             }
-            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             await transaction.CommitAsync(ct);
             _committed?.Invoke(1, System.Diagnostics.Stopwatch.GetElapsedTime(started));
             if (write.Wrote)
