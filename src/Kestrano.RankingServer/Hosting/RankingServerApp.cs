@@ -120,6 +120,12 @@ public static class RankingServerApp
                 app.Logger.LogWarning("The rate limit is off: any client may send any number of requests.");
             if (options.Admin.Enabled)
                 app.Logger.LogInformation("Admin API on {Url}; audit log {Path}", listeners.AdminUrl, app.Services.GetRequiredService<AuditLog>().Path);
+            // The admin token and the metrics travel in the clear on a plain listener: off loopback, say so.
+            foreach (var url in new[] { listeners.AdminUrl, listeners.MetricsUrl }.OfType<string>())
+            {
+                if (!ServerListeners.IsLoopback(url))
+                    app.Logger.LogWarning("{Url} is reachable off this machine without TLS; keep it on a private network or behind a TLS proxy.", url);
+            }
         });
         return app;
     }

@@ -90,6 +90,16 @@ internal sealed class ServerListeners
             ? known
             : ListenerRole.Api;
 
+    /// <summary>Whether a listening URL binds to loopback only.</summary>
+    public static bool IsLoopback(string url)
+    {
+        var host = Uri.TryCreate(url.Replace("://*", "://any", StringComparison.Ordinal).Replace("://+", "://any", StringComparison.Ordinal), UriKind.Absolute, out var uri)
+            ? uri.Host.Trim('[', ']')
+            : "";
+        return host.Equals("localhost", StringComparison.OrdinalIgnoreCase)
+            || (System.Net.IPAddress.TryParse(host, out var address) && System.Net.IPAddress.IsLoopback(address));
+    }
+
     private static int Port(string url, string setting)
     {
         if (TryPort(url, out var port) && port > 0)
