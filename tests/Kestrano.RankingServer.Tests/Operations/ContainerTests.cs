@@ -19,21 +19,24 @@ public sealed partial class ContainerTests : IDisposable
     [Fact]
     public async Task The_images_entry_command_starts_the_published_server_against_a_fresh_PostgreSQL_and_answers_readyz()
     {
+        if (PostgresTestServer.SkipReason is { } reason)
+            Assert.Skip(reason);
+        // The publish first: it is heavy, and the database's connection should not wait on it.
+        var image = Dockerfile.Read(Path.Combine(Repository(), "deploy", "ranking-server", "Dockerfile"));
+        var source = _folder.Sub("src");
+        var app = _folder.Sub("app");
+        var data = _folder.Sub("data");
+        foreach (var (sources, destination) in image.Copies)
+        {
+            foreach (var item in sources)
+                CopyInto(Path.Combine(Repository(), item), Path.Combine(source, destination.TrimStart('/')), item.EndsWith('/'));
+        }
+        var publish = image.Publish.Select(a => a == "/app" ? app : a).ToArray();
+        Assert.True(await RunAsync(source, publish[0], publish[1..], new Dictionary<string, string>()) == 0, "the publish failed");
+
         var connection = await PostgresTestServer.CreateSchemaAsync();
         try
         {
-            var image = Dockerfile.Read(Path.Combine(Repository(), "deploy", "ranking-server", "Dockerfile"));
-            var source = _folder.Sub("src");
-            var app = _folder.Sub("app");
-            var data = _folder.Sub("data");
-            foreach (var (sources, destination) in image.Copies)
-            {
-                foreach (var item in sources)
-                    CopyInto(Path.Combine(Repository(), item), Path.Combine(source, destination.TrimStart('/')), item.EndsWith('/'));
-            }
-            var publish = image.Publish.Select(a => a == "/app" ? app : a).ToArray();
-            Assert.True(await RunAsync(source, publish[0], publish[1..], new Dictionary<string, string>()) == 0, "the publish failed");
-
             var port = ServerProcess.FreePort();
             var environment = image.Environment.ToDictionary(e => e.Key, e => e.Value.Replace("/data", data, StringComparison.Ordinal));
             environment["ASPNETCORE_URLS"] = $"http://127.0.0.1:{port}";
