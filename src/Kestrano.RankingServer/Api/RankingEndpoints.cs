@@ -102,17 +102,14 @@ public static class RankingEndpoints
                 metrics.Verdicts.WithLabels(ServerMetrics.VerdictOf(ReplayRefusal(body.Replay))).Inc();
                 return ApiErrors.Error(StatusCodes.Status422UnprocessableEntity, ReplayRefusal(body.Replay));
             }
-            using (metrics.Verifying())
+            try
             {
-                try
-                {
-                    best = await store.SubmitBestWithReplayAsync(className, body.Name, body.Score, replay, context.Owner(), ct);
-                }
-                catch (RankingException e) when (e.Kind is RankingErrorKind.Unverified or RankingErrorKind.Busy)
-                {
-                    metrics.Verdicts.WithLabels(e.Kind == RankingErrorKind.Busy ? "queue_full" : ServerMetrics.VerdictOf(e.Message)).Inc();
-                    throw;
-                }
+                best = await store.SubmitBestWithReplayAsync(className, body.Name, body.Score, replay, context.Owner(), ct);
+            }
+            catch (RankingException e) when (e.Kind is RankingErrorKind.Unverified or RankingErrorKind.Busy)
+            {
+                metrics.Verdicts.WithLabels(e.Kind == RankingErrorKind.Busy ? "queue_full" : ServerMetrics.VerdictOf(e.Message)).Inc();
+                throw;
             }
             metrics.Verdicts.WithLabels("verified").Inc();
         }

@@ -10,7 +10,6 @@ namespace Kestrano.RankingServer;
 internal sealed class ServerMetrics
 {
     private static readonly double[] SecondsBuckets = [0.0005, 0.001, 0.0025, 0.005, 0.01, 0.025, 0.05, 0.1, 0.25, 0.5, 1, 2.5, 5, 10];
-    private int _verifying;
 
     public ServerMetrics(ReplayVerifier verifier)
     {
@@ -34,9 +33,8 @@ internal sealed class ServerMetrics
         workers.Set(verifier.Options.Workers);
         Registry.AddBeforeCollectCallback(() =>
         {
-            var waiting = verifier.Waiting;
-            queue.Set(waiting);
-            busy.Set(Math.Clamp(Volatile.Read(ref _verifying) - waiting, 0, verifier.Options.Workers));
+            queue.Set(verifier.Waiting);
+            busy.Set(verifier.Busy);
         });
     }
 
@@ -57,13 +55,6 @@ internal sealed class ServerMetrics
     public Histogram StoreBatchSeconds { get; }
 
     public Counter AdminActions { get; }
-
-    /// <summary>Counts a replay as being verified (waiting or played) until the returned scope ends.</summary>
-    public Scope Verifying()
-    {
-        Interlocked.Increment(ref _verifying);
-        return new Scope(this);
-    }
 
     public void BatchCommitted(int writes, TimeSpan took)
     {
@@ -96,9 +87,4 @@ internal sealed class ServerMetrics
         (["base64", "empty", "larger than", "cannot be read", "not a replay", "cut short", "malformed", "out of range", "format",
           "after its end", "unknown", "more inputs", "longer than", "paused longer", "not 0 to 3", "no tile has"], "unreadable"),
     ];
-
-    public readonly struct Scope(ServerMetrics metrics) : IDisposable
-    {
-        public void Dispose() => Interlocked.Decrement(ref metrics._verifying);
-    }
 }
