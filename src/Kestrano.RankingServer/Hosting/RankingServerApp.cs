@@ -94,7 +94,9 @@ public static class RankingServerApp
         if (options.Admin.Enabled)
         {
             var auditPath = options.Admin.AuditLog is { Length: > 0 } given ? given : DefaultAuditLog(options);
-            builder.Services.AddSingleton(AuditLog.Open(auditPath, TimeProvider.System));
+            // Opened now, so that a log that cannot be written stops the start; made by a factory, so that it is closed at the end.
+            var audit = AuditLog.Open(auditPath, TimeProvider.System);
+            builder.Services.AddSingleton(_ => audit);
             builder.Services.AddSingleton(new AdminToken(options.Admin.Token!));
         }
 
