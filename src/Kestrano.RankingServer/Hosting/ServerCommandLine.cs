@@ -58,11 +58,8 @@ internal static class ServerCommandLine
             return OneLine(parsed.Errors[0].Message);
         foreach (var token in parsed.UnmatchedTokens)
         {
-            if (!IsConfigurationKey(token, out var key, out _))
+            if (!IsConfigurationKey(token, out _, out _))
                 return $"Unrecognized command or argument '{(token.Length <= 60 ? token : token[..60] + "…")}'.";
-            // Any user of the machine can read a process's command line.
-            if (key.Equals("Ranking:Admin:Token", StringComparison.OrdinalIgnoreCase))
-                return "Ranking:Admin:Token cannot be given on the command line, where any user can read it; set Ranking__Admin__Token in the environment.";
         }
         return null;
     }

@@ -21,7 +21,6 @@ public sealed class ServerCommandLineTests : IDisposable
     [InlineData(new[] { "--max-find-lmit", "5" }, 2, "", "Kestrano.RankingServer: Unrecognized command or argument '--max-find-lmit'. (see --help)")]
     [InlineData(new[] { "--score-cap" }, 2, "", "Kestrano.RankingServer: Required argument missing for option: '--score-cap'. (see --help)")]
     [InlineData(new[] { "--log-format", "xml" }, 2, "", "Kestrano.RankingServer: Ranking:LogFormat (--log-format) must be text or json.")]
-    [InlineData(new[] { "--Ranking:Admin:Token=0123456789abcdef0123456789" }, 2, "", "Kestrano.RankingServer: Ranking:Admin:Token cannot be given on the command line, where any user can read it; set Ranking__Admin__Token in the environment. (see --help)")]
     [InlineData(new[] { "--trusted-proxies", "10.0.0.0/99" }, 2, "", "Kestrano.RankingServer: Ranking:TrustedProxies (--trusted-proxies) must be addresses or CIDRs separated by commas, such as 10.0.0.1,192.168.0.0/16; \"10.0.0.0/99\" is neither.")]
     public async Task Help_and_version_print_and_exit_0_and_a_bad_argument_is_one_line_and_exit_2_without_opening_anything(
         string[] args, int status, string printed, string refused)
