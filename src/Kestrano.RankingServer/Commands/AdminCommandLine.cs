@@ -18,7 +18,7 @@ internal static class AdminCommandLine
     {
         var server = new Option<string>("--server")
         {
-            Description = "The admin listener (default " + RankingServerOptions.DefaultAdminUrl + ").",
+            Description = "The admin listener.",
             HelpName = "URL",
             DefaultValueFactory = _ => RankingServerOptions.DefaultAdminUrl,
             Recursive = true,

@@ -12,7 +12,7 @@ internal static class ReadyCommand
     {
         var url = new Option<string>("--url")
         {
-            Description = "The server to ask (default " + RankingServerApp.DefaultUrl + ").",
+            Description = "The server to ask.",
             HelpName = "URL",
             DefaultValueFactory = _ => RankingServerApp.DefaultUrl,
         };
