@@ -95,9 +95,13 @@ public sealed class GameSession : IDisposable
         return new GameSession(engine, platform, store, cloud, stats, log, dataDir) { Replays = replays };
     }
 
-    /// <summary>Lets the ranking and statistics stores finish what is in flight and close their files.</summary>
+    /// <summary>
+    /// Writes a record that waits for the result screen's check, then lets the ranking and statistics stores finish
+    /// what is in flight and close their files.
+    /// </summary>
     public void Dispose()
     {
+        Engine.Services.TryGet<Game.Core.PendingRecord>()?.WriteNow(Store);
         (Cloud as IDisposable)?.Dispose();
         Stats.Dispose();
         Replays?.Flush();

@@ -9,17 +9,24 @@ internal static class HeadlessRunner
 {
     public static int Run(LaunchOptions options, IReadOnlyList<ScriptCommand> script, TextWriter output, TextWriter error)
     {
+        using var signals = ExitSignals.Listen();
         using var session = GameSession.Create(options, new ConsoleLog(), window: false);
         session.Engine.LoadScene(session.FirstScene(options));
         var runner = new ScriptRunner(script, session.Engine, session.Store, output, error, canCapture: false, Environment.CurrentDirectory);
         foreach (var step in runner.Steps())
         {
+            if (signals.Requested) break;
             if (step.IsCapture) continue;
             // The window is paced by its frame rate; headless, only a wait for something outside the game is.
             if (step.Paced) Thread.Sleep(TimeSpan.FromSeconds(HeadlessHost.DefaultFrameSeconds));
             session.Engine.Frame(HeadlessHost.DefaultFrameSeconds);
         }
         output.Flush();
+        if (signals.Requested)
+        {
+            error.WriteLine("kestrano: asked to end before the script ended.");
+            return runner.ExitCode == ScriptRunner.Passed ? ScriptRunner.Failed : runner.ExitCode;
+        }
         return runner.ExitCode;
     }
 }

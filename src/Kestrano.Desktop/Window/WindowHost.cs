@@ -90,6 +90,7 @@ internal static class WindowHost
     private static int Loop(LaunchOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter output, TextWriter error, ILog log,
         SceneRenderer renderer, AudioOutput audio, WindowFrame frame, Replay? replay)
     {
+        using var signals = ExitSignals.Listen();
         using var session = GameSession.Create(options, log, window: true);
         var engine = session.Engine;
         engine.Services.Set<Game.Platform.IWindowControl>(frame.Control);
@@ -109,7 +110,7 @@ internal static class WindowHost
         long drawn = 0;
         var cursor = MouseCursor.Default;
 
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !signals.Requested)
         {
             // A watched replay plays on an engine of its own in the game's place: that one takes the input and is drawn.
             var shown = engine.Shown;
@@ -151,7 +152,7 @@ internal static class WindowHost
             }
             if (frame.Update()) input.HoldFocus(WindowFrame.FocusSettleFrames);
             shown = engine.Shown;
-            audio.Sync(shown);
+            audio.Sync(engine, shown);
 
             var captures = session.Platform.TakePendingCaptures();
             bool capturing = captures.Length > 0 || scriptCapture != null;

@@ -205,6 +205,7 @@ public sealed class GameManager : GameBehaviour
         if (MasterData.TAmode)
         {
             Services.TryGet<IPlayRecorder>()?.ChallengeEnded(MasterData.AnswerCount);
+            Services.TryGet<PendingRecord>()?.Hold(MasterData.Level, MasterData.AnswerCount);
             StartRoutine(ChallengeEnd());
         }
         else KorvelEndActive();

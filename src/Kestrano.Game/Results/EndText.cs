@@ -70,7 +70,11 @@ public sealed class EndText : GameBehaviour, IChallengeResult
         }
     }
 
-    private bool HiscoreCheck() => HighScores.CheckAndWrite(MasterData, Services.Get<IKeyValueStore>());
+    private bool HiscoreCheck()
+    {
+        Services.TryGet<PendingRecord>()?.Settle();
+        return HighScores.CheckAndWrite(MasterData, Services.Get<IKeyValueStore>());
+    }
 
     private IEnumerator CoEndText()
     {
