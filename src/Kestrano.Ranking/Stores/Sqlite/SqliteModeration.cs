@@ -40,6 +40,11 @@ internal static class SqliteModeration
         var extraValue = to == "ranking_hidden_records" ? ", @now" : "";
         Run(session, $"INSERT INTO {to} ({RecordColumns}{extra}) SELECT {RecordColumns}{extraValue} FROM {from} WHERE id = @id", ("@id", id), ("@now", now));
         Run(session, $"DELETE FROM {from} WHERE id = @id", ("@id", id));
+        // Out of the records, the name would be held by nothing but its look; a claim keeps it its installation's,
+        // also where the looks are drawn again.
+        if (countChange < 0)
+            Run(session, "INSERT OR IGNORE INTO name_owners (name, owner_hash, created_ms) VALUES (@name, @owner, @now)",
+                ("@name", record.Name), ("@owner", record.OwnerHash), ("@now", now));
         Run(session, "UPDATE ranking_class_stats SET record_count = record_count + @change, version = version + 1 WHERE class_name = @class",
             ("@change", countChange), ("@class", record.ClassName));
         return true;
