@@ -30,9 +30,9 @@ internal static class PostgresModeration
         var record = await GetAsync(connection, transaction, id, ct) ?? throw new RankingException(RankingErrorKind.NotFound, "No such record.");
         if (record.Hidden)
             return false;
-        await RunAsync(connection, transaction, ct,
-            $"INSERT INTO ranking_hidden_records ({Columns}, hidden_ms) SELECT {Columns}, $2 FROM ranking_records WHERE id = $1", id, now);
-        await RunAsync(connection, transaction, ct, "DELETE FROM ranking_records WHERE id = $1", id);
+        await RunAsync(connection, transaction,
+            $"INSERT INTO ranking_hidden_records ({Columns}, hidden_ms) SELECT {Columns}, $2 FROM ranking_records WHERE id = $1", [id, now], ct);
+        await RunAsync(connection, transaction, "DELETE FROM ranking_records WHERE id = $1", [id], ct);
         return true;
     }
 
@@ -42,70 +42,69 @@ internal static class PostgresModeration
         if (!record.Hidden)
             return false;
         // A challenge proves one record: should another have taken it meanwhile, this one comes back unproven.
-        await RunAsync(connection, transaction, ct,
+        await RunAsync(connection, transaction,
             "INSERT INTO ranking_records (seq, id, class_name, name, score, owner_hash, created_ms, updated_ms, verified, replay, replay_seed) OVERRIDING SYSTEM VALUE "
             + "SELECT h.seq, h.id, h.class_name, h.name, h.score, h.owner_hash, h.created_ms, h.updated_ms, "
             + "h.verified AND NOT taken, CASE WHEN taken THEN NULL ELSE h.replay END, CASE WHEN taken THEN NULL ELSE h.replay_seed END "
             + "FROM ranking_hidden_records h, LATERAL (SELECT EXISTS (SELECT 1 FROM ranking_records r WHERE r.class_name = h.class_name AND r.replay_seed = h.replay_seed) AS taken) AS t "
-            + "WHERE h.id = $1", id);
-        await RunAsync(connection, transaction, ct, "DELETE FROM ranking_hidden_records WHERE id = $1", id);
+            + "WHERE h.id = $1", [id], ct);
+        await RunAsync(connection, transaction, "DELETE FROM ranking_hidden_records WHERE id = $1", [id], ct);
         return true;
     }
 
     public static async Task<int> RenameAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string name, string newName, long now, CancellationToken ct)
     {
-        var holder = await ScalarAsync<string>(connection, transaction, ct, "SELECT owner_hash FROM name_owners WHERE name = $1 FOR UPDATE", name)
+        var holder = await ScalarAsync<string>(connection, transaction, "SELECT owner_hash FROM name_owners WHERE name = $1 FOR UPDATE", [name], ct)
             ?? throw new RankingException(RankingErrorKind.NotFound, "Nobody holds the name.");
         if (name == newName)
             return 0;
-        await RunAsync(connection, transaction, ct,
-            "INSERT INTO name_owners (name, owner_hash, created_ms) VALUES ($1, $2, $3) ON CONFLICT (name) DO NOTHING", newName, holder, now);
-        if (await ScalarAsync<string>(connection, transaction, ct, "SELECT owner_hash FROM name_owners WHERE name = $1 FOR UPDATE", newName) != holder)
+        await RunAsync(connection, transaction,
+            "INSERT INTO name_owners (name, owner_hash, created_ms) VALUES ($1, $2, $3) ON CONFLICT (name) DO NOTHING", [newName, holder, now], ct);
+        if (await ScalarAsync<string>(connection, transaction, "SELECT owner_hash FROM name_owners WHERE name = $1 FOR UPDATE", [newName], ct) != holder)
             throw new RankingException(RankingErrorKind.NameTaken, "Another installation holds the new name.");
         var skeleton = ConfusableSkeleton.Of(newName);
-        await RunAsync(connection, transaction, ct,
-            "INSERT INTO name_skeletons (skeleton, owner_hash, created_ms) VALUES ($1, $2, $3) ON CONFLICT (skeleton) DO NOTHING", skeleton, holder, now);
-        if (await ScalarAsync<string>(connection, transaction, ct, "SELECT owner_hash FROM name_skeletons WHERE skeleton = $1", skeleton) != holder)
+        await RunAsync(connection, transaction,
+            "INSERT INTO name_skeletons (skeleton, owner_hash, created_ms) VALUES ($1, $2, $3) ON CONFLICT (skeleton) DO NOTHING", [skeleton, holder, now], ct);
+        if (await ScalarAsync<string>(connection, transaction, "SELECT owner_hash FROM name_skeletons WHERE skeleton = $1", [skeleton], ct) != holder)
             throw new RankingException(RankingErrorKind.NameTaken, "Another installation holds a name that looks like the new one.");
         var renamed = 0;
         foreach (var table in new[] { "ranking_records", "ranking_hidden_records" })
-            renamed += await RunAsync(connection, transaction, ct, $"UPDATE {table} SET name = $1, updated_ms = $2 WHERE name = $3", newName, now, name);
-        await RunAsync(connection, transaction, ct, "DELETE FROM name_owners WHERE name = $1", name);
+            renamed += await RunAsync(connection, transaction, $"UPDATE {table} SET name = $1, updated_ms = $2 WHERE name = $3", [newName, now, name], ct);
+        await RunAsync(connection, transaction, "DELETE FROM name_owners WHERE name = $1", [name], ct);
         await FreeLookAsync(connection, transaction, name, holder, ct);
         return renamed;
     }
 
     public static async Task ReleaseAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string name, CancellationToken ct)
     {
-        var holder = await ScalarAsync<string>(connection, transaction, ct, "SELECT owner_hash FROM name_owners WHERE name = $1 FOR UPDATE", name)
-            ?? await ScalarAsync<string>(connection, transaction, ct, "SELECT owner_hash FROM name_skeletons WHERE skeleton = $1", ConfusableSkeleton.Of(name))
+        var holder = await ScalarAsync<string>(connection, transaction, "SELECT owner_hash FROM name_owners WHERE name = $1 FOR UPDATE", [name], ct)
+            ?? await ScalarAsync<string>(connection, transaction, "SELECT owner_hash FROM name_skeletons WHERE skeleton = $1", [ConfusableSkeleton.Of(name)], ct)
             ?? throw new RankingException(RankingErrorKind.NotFound, "Nobody holds the name.");
         foreach (var table in new[] { "ranking_records", "ranking_hidden_records" })
         {
-            if (await ScalarAsync<int?>(connection, transaction, ct, $"SELECT 1 FROM {table} WHERE name = $1 LIMIT 1", name) is not null)
+            if (await ScalarAsync<int?>(connection, transaction, $"SELECT 1 FROM {table} WHERE name = $1 LIMIT 1", [name], ct) is not null)
                 throw new RankingException(RankingErrorKind.NameTaken, "Records still carry the name: rename or delete them first.");
         }
-        await RunAsync(connection, transaction, ct, "DELETE FROM name_owners WHERE name = $1", name);
+        await RunAsync(connection, transaction, "DELETE FROM name_owners WHERE name = $1", [name], ct);
         await FreeLookAsync(connection, transaction, name, holder, ct);
     }
 
     public static async Task<bool> BanAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string ownerHash, string? reason, long now, CancellationToken ct) =>
-        await RunAsync(connection, transaction, ct,
-            "INSERT INTO banned_installations (owner_hash, reason, banned_ms) VALUES ($1, $2, $3) ON CONFLICT (owner_hash) DO NOTHING",
-            ownerHash, (object?)reason ?? DBNull.Value, now) > 0;
+        await RunAsync(connection, transaction,
+            "INSERT INTO banned_installations (owner_hash, reason, banned_ms) VALUES ($1, $2, $3) ON CONFLICT (owner_hash) DO NOTHING", [ownerHash, (object?)reason ?? DBNull.Value, now], ct) > 0;
 
     public static async Task<bool> UnbanAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string ownerHash, CancellationToken ct) =>
-        await RunAsync(connection, transaction, ct, "DELETE FROM banned_installations WHERE owner_hash = $1", ownerHash) > 0;
+        await RunAsync(connection, transaction, "DELETE FROM banned_installations WHERE owner_hash = $1", [ownerHash], ct) > 0;
 
     public static async Task<bool> IsBannedAsync(NpgsqlConnection connection, string ownerHash, CancellationToken ct) =>
-        await ScalarAsync<int?>(connection, null, ct, "SELECT 1 FROM banned_installations WHERE owner_hash = $1", ownerHash) is not null;
+        await ScalarAsync<int?>(connection, null, "SELECT 1 FROM banned_installations WHERE owner_hash = $1", [ownerHash], ct) is not null;
 
     public static async Task<DeletedInstallation> DeleteAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string ownerHash, CancellationToken ct)
     {
-        var names = await RunAsync(connection, transaction, ct, "DELETE FROM name_owners WHERE owner_hash = $1", ownerHash);
-        await RunAsync(connection, transaction, ct, "DELETE FROM name_skeletons WHERE owner_hash = $1", ownerHash);
-        var records = await RunAsync(connection, transaction, ct, "DELETE FROM ranking_records WHERE owner_hash = $1", ownerHash)
-            + await RunAsync(connection, transaction, ct, "DELETE FROM ranking_hidden_records WHERE owner_hash = $1", ownerHash);
+        var names = await RunAsync(connection, transaction, "DELETE FROM name_owners WHERE owner_hash = $1", [ownerHash], ct);
+        await RunAsync(connection, transaction, "DELETE FROM name_skeletons WHERE owner_hash = $1", [ownerHash], ct);
+        var records = await RunAsync(connection, transaction, "DELETE FROM ranking_records WHERE owner_hash = $1", [ownerHash], ct)
+            + await RunAsync(connection, transaction, "DELETE FROM ranking_hidden_records WHERE owner_hash = $1", [ownerHash], ct);
         return new DeletedInstallation(records, names);
     }
 
@@ -122,7 +121,7 @@ internal static class PostgresModeration
                     return;
             }
         }
-        await RunAsync(connection, transaction, ct, "DELETE FROM name_skeletons WHERE skeleton = $1 AND owner_hash = $2", skeleton, holder);
+        await RunAsync(connection, transaction, "DELETE FROM name_skeletons WHERE skeleton = $1 AND owner_hash = $2", [skeleton, holder], ct);
     }
 
     private static NpgsqlCommand Command(NpgsqlConnection connection, NpgsqlTransaction? transaction, string sql, params object[] values)
@@ -133,13 +132,13 @@ internal static class PostgresModeration
         return command;
     }
 
-    private static async Task<int> RunAsync(NpgsqlConnection connection, NpgsqlTransaction? transaction, CancellationToken ct, string sql, params object[] values)
+    private static async Task<int> RunAsync(NpgsqlConnection connection, NpgsqlTransaction? transaction, string sql, object[] values, CancellationToken ct)
     {
         await using var command = Command(connection, transaction, sql, values);
         return await command.ExecuteNonQueryAsync(ct);
     }
 
-    private static async Task<T?> ScalarAsync<T>(NpgsqlConnection connection, NpgsqlTransaction? transaction, CancellationToken ct, string sql, params object[] values)
+    private static async Task<T?> ScalarAsync<T>(NpgsqlConnection connection, NpgsqlTransaction? transaction, string sql, object[] values, CancellationToken ct)
     {
         await using var command = Command(connection, transaction, sql, values);
         return await command.ExecuteScalarAsync(ct) is T value ? value : default;

@@ -40,6 +40,7 @@ public abstract class RankingModerationContract : IAsyncLifetime
                 disposable.Dispose();
         }
         await DropDatabaseAsync();
+        GC.SuppressFinalize(this);
     }
 
     [Fact]

@@ -43,6 +43,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
                 disposable.Dispose();
         }
         await DropDatabaseAsync();
+        GC.SuppressFinalize(this);
     }
 
     protected IRankingStore Open(RankingLimits? limits = null)

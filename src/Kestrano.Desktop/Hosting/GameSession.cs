@@ -71,7 +71,7 @@ public sealed class GameSession : IDisposable
         var store = new JsonFileKeyValueStore(Path.Combine(dataDir, RecordsFileName), log);
         if (store.QuarantinedPath != null) notices.Post(StorageNotice.RecordsDamaged);
         // The ranking store of the data folder, or the server named by --ranking-url.
-        ICloudStore cloud = RankingStores.Create(options.RankingUrl?.AbsoluteUri, dataDir, log, engine.MainThread, notices);
+        var cloud = RankingStores.Create(options.RankingUrl?.AbsoluteUri, dataDir, log, engine.MainThread, notices);
         platform.Reachability = () => cloud.Reachable;
         var stats = SqliteStatsStore.ForDataFolder(dataDir, engine.MainThread, log, notices);
         var settings = new GameSettings { AdsEnabled = options.AdsEnabled };
@@ -107,5 +107,5 @@ public sealed class GameSession : IDisposable
         Replays?.Flush();
     }
 
-    public string FirstScene(LaunchOptions options) => options.Demo ? Demo.DemoScene.Name : "main";
+    public static string FirstScene(LaunchOptions options) => options.Demo ? Demo.DemoScene.Name : "main";
 }

@@ -11,7 +11,7 @@ internal static class HeadlessRunner
     {
         using var signals = ExitSignals.Listen();
         using var session = GameSession.Create(options, new ConsoleLog(), window: false);
-        session.Engine.LoadScene(session.FirstScene(options));
+        session.Engine.LoadScene(GameSession.FirstScene(options));
         var runner = new ScriptRunner(script, session.Engine, session.Store, output, error, canCapture: false, Environment.CurrentDirectory);
         foreach (var step in runner.Steps())
         {

@@ -96,7 +96,7 @@ internal static class WindowHost
         engine.Services.Set<Game.Platform.IWindowControl>(frame.Control);
         // A replay plays by itself: the player watches, and Esc or closing the window ends it.
         var feed = replay == null ? null : ReplayFeed.Start(engine, replay);
-        if (feed == null) engine.LoadScene(session.FirstScene(options));
+        if (feed == null) engine.LoadScene(GameSession.FirstScene(options));
         bool scoreTold = false;
 
         ScriptRunner? runner = script == null ? null : new ScriptRunner(script, engine, session.Store, output, error, canCapture: true, Environment.CurrentDirectory);

@@ -22,6 +22,9 @@ public sealed class GoButton : GameBehaviour
 
     public RichLabel? Anser;
     public SceneObject? Maru;
+
+    // The mark spawner on Maru, which leaves a mark for each correct answer.
+    public MaruParent? Marks;
     public float NextTime;
 
     /// <summary>Told of every judged answer (the statistics keep them); none in a scene that keeps nothing.</summary>
@@ -59,7 +62,7 @@ public sealed class GoButton : GameBehaviour
     {
         GameMg.Seikai = true;
         Engine.EfectSound?.Seikai();
-        Maru?.SendMessage("MaruInst");
+        if (Marks is { SceneObject.IsGone: false }) Marks.MaruInst();
         GameMg.Move = false;
         if (GameMg.ComboTimer < ComboLimitSeconds && MasterData.TAmode)
         {
@@ -101,7 +104,7 @@ public sealed class GoButton : GameBehaviour
         if (GameMg.Move) GameMg.ComboTimer += Time.DeltaTime;
     }
 
-    private void AnserDestroy()
+    internal void AnserDestroy()
     {
         foreach (var child in SceneObject.Children) Destroy(child);
     }

@@ -36,6 +36,8 @@ public sealed class EndText : GameBehaviour, IChallengeResult
     public Template? Obj;
     public SceneObject? LoadingPanel;
 
+    public FinishedChallenge? Finished { get; set; }
+
     /// <summary>Called once by the flow after it has shown the result panel.</summary>
     public void ChallengeEndStart()
     {

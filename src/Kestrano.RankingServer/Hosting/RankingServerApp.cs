@@ -156,7 +156,7 @@ public static class RankingServerApp
         return next(context);
     }
 
-    private static void AddServices(IServiceCollection services, IConfiguration configuration)
+    private static void AddServices(IServiceCollection services, ConfigurationManager configuration)
     {
         services.AddOptions<RankingServerOptions>()
             .Bind(configuration.GetSection(RankingServerOptions.Section))

@@ -28,7 +28,7 @@ internal static class ServerCommandLine
 
     public static int Invoke(string[] args, TextWriter output, TextWriter error)
     {
-        var root = Build(output, error);
+        var root = Build(error);
         var parsed = root.Parse(args);
         if (FirstError(parsed) is { } message)
         {
@@ -76,7 +76,7 @@ internal static class ServerCommandLine
         return ConfigurationSections.Contains(section, StringComparer.OrdinalIgnoreCase) && key.All(c => char.IsAsciiLetterOrDigit(c) || c is ':' or '_' or '.' or '-');
     }
 
-    private static RootCommand Build(TextWriter output, TextWriter error)
+    private static RootCommand Build(TextWriter error)
     {
         var (root, options) = ServeCommand();
         root.SetAction(parsed => Serve(Settings(parsed, options), error));

@@ -50,10 +50,10 @@ public sealed class CloseDuringResultTests : IDisposable
             Assert.Null(StoredEasyRecord());
             if (how == "close")
             {
-                var window = Xdotool("search", "--sync", "--pid", game.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-                WindowCloser.Close(_display.Display!, ulong.Parse(window));
+                var window = Xdotool("search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+                WindowCloser.Close(_display.Display!, ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
             }
-            else Process.Start("kill", ["-TERM", game.Id.ToString()])!.WaitForExit();
+            else Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not end");
             Assert.True(clock.Elapsed - sawEnd < TimeSpan.FromSeconds(8.5), "the game ended after the result's own write");
         }

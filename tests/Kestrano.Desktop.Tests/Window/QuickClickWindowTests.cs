@@ -54,7 +54,7 @@ public sealed class QuickClickWindowTests : IClassFixture<DisplayServer>, IDispo
     {
         var (x, y) = StartButtonInWindow();
         // One request each for the press and the release: the window sees both within the same frame.
-        LeavesTheTitle(window => Xdotool("mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1", "mouseup", "1"));
+        LeavesTheTitle(window => Xdotool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture), "mousedown", "1", "mouseup", "1"));
     }
 
     [WindowFact(NeedsProgram = "xdotool")]
@@ -81,7 +81,7 @@ public sealed class QuickClickWindowTests : IClassFixture<DisplayServer>, IDispo
             var clock = Stopwatch.StartNew();
             while (!File.Exists(ready) && !game.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(50);
             Assert.True(File.Exists(ready), "the window never showed the title");
-            var window = Xdotool("search", "--sync", "--pid", game.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            var window = Xdotool("search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
             hand(window);
         }
         catch

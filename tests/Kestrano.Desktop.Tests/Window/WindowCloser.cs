@@ -29,9 +29,9 @@ internal static partial class WindowCloser
             ev[7] = (long)delete;
             ev[8] = 0; // CurrentTime
             if (XSendEvent(connection, window, 0, 0, ev) == 0) throw new InvalidOperationException("The close request could not be sent.");
-            XFlush(connection);
+            _ = XFlush(connection);
         }
-        finally { XCloseDisplay(connection); }
+        finally { _ = XCloseDisplay(connection); }
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]

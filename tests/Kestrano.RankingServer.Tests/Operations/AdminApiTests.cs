@@ -22,16 +22,16 @@ public sealed class AdminApiTests : IDisposable
         var kiri = await BestAsync(server, "Kiri", 40, _alice);
         await BestAsync(server, "Rude", 30, _bob);
 
-        Assert.Equal(200, (await server.SendAsync(server.Admin, HttpMethod.Post, $"/admin/records/{kiri}/hide")).Status);
-        Assert.Equal(200, (await server.SendAsync(server.Admin, HttpMethod.Post, $"/admin/records/{kiri}/hide")).Status);
-        Assert.Equal(200, (await server.SendAsync(server.Admin, HttpMethod.Post, $"/admin/records/{kiri}/unhide")).Status);
-        Assert.Equal(200, (await server.SendAsync(server.Admin, HttpMethod.Post, "/admin/names/rename", """{"Name":"Rude","NewName":"Player 2"}""")).Status);
+        Assert.Equal(200, (await AdminServer.SendAsync(server.Admin, HttpMethod.Post, $"/admin/records/{kiri}/hide")).Status);
+        Assert.Equal(200, (await AdminServer.SendAsync(server.Admin, HttpMethod.Post, $"/admin/records/{kiri}/hide")).Status);
+        Assert.Equal(200, (await AdminServer.SendAsync(server.Admin, HttpMethod.Post, $"/admin/records/{kiri}/unhide")).Status);
+        Assert.Equal(200, (await AdminServer.SendAsync(server.Admin, HttpMethod.Post, "/admin/names/rename", """{"Name":"Rude","NewName":"Player 2"}""")).Status);
         // The rename freed the old name already.
-        Assert.Equal(404, (await server.SendAsync(server.Admin, HttpMethod.Post, "/admin/names/release", """{"Name":"Rude"}""")).Status);
-        Assert.Equal(409, (await server.SendAsync(server.Admin, HttpMethod.Post, "/admin/names/release", """{"Name":"Kiri"}""")).Status);
-        Assert.Equal(200, (await server.SendAsync(server.Admin, HttpMethod.Post, $"/admin/installations/{_bob.Hash}/ban", """{"Reason":"floods"}""")).Status);
-        Assert.Equal(200, (await server.SendAsync(server.Admin, HttpMethod.Post, $"/admin/installations/{_bob.Hash}/unban")).Status);
-        var deleted = await server.SendAsync(server.Admin, HttpMethod.Delete, $"/admin/installations/{_bob.Hash}");
+        Assert.Equal(404, (await AdminServer.SendAsync(server.Admin, HttpMethod.Post, "/admin/names/release", """{"Name":"Rude"}""")).Status);
+        Assert.Equal(409, (await AdminServer.SendAsync(server.Admin, HttpMethod.Post, "/admin/names/release", """{"Name":"Kiri"}""")).Status);
+        Assert.Equal(200, (await AdminServer.SendAsync(server.Admin, HttpMethod.Post, $"/admin/installations/{_bob.Hash}/ban", """{"Reason":"floods"}""")).Status);
+        Assert.Equal(200, (await AdminServer.SendAsync(server.Admin, HttpMethod.Post, $"/admin/installations/{_bob.Hash}/unban")).Status);
+        var deleted = await AdminServer.SendAsync(server.Admin, HttpMethod.Delete, $"/admin/installations/{_bob.Hash}");
 
         Assert.Equal(1, deleted.Body.GetProperty("Records").GetInt32());
         Assert.Equal(
@@ -53,16 +53,16 @@ public sealed class AdminApiTests : IDisposable
         var kiri = await BestAsync(server, "Kiri", 40, _alice);
         await BestAsync(server, "Mori", 30, _bob);
 
-        await server.SendAsync(server.Admin, HttpMethod.Post, $"/admin/records/{kiri}/hide");
-        await server.SendAsync(server.Admin, HttpMethod.Post, $"/admin/installations/{_alice.Hash}/ban");
+        await AdminServer.SendAsync(server.Admin, HttpMethod.Post, $"/admin/records/{kiri}/hide");
+        await AdminServer.SendAsync(server.Admin, HttpMethod.Post, $"/admin/installations/{_alice.Hash}/ban");
 
-        var board = await server.SendAsync(server.Api, HttpMethod.Post, "/v1/classes/HiScore_Easy/find", """{"order":"-Score","limit":5}""");
+        var board = await AdminServer.SendAsync(server.Api, HttpMethod.Post, "/v1/classes/HiScore_Easy/find", """{"order":"-Score","limit":5}""");
         Assert.Equal(["Mori"], board.Body.GetProperty("results").EnumerateArray().Select(r => r.GetProperty("Name").GetString()));
-        Assert.Equal(1, (await server.SendAsync(server.Api, HttpMethod.Post, "/v1/classes/HiScore_Easy/count", "{}")).Body.GetProperty("count").GetInt32());
-        var refused = await server.SendAsync(server.Api, HttpMethod.Post, "/v1/classes/HiScore_Easy/best", """{"Name":"Kiri","Score":90}""", _alice);
+        Assert.Equal(1, (await AdminServer.SendAsync(server.Api, HttpMethod.Post, "/v1/classes/HiScore_Easy/count", "{}")).Body.GetProperty("count").GetInt32());
+        var refused = await AdminServer.SendAsync(server.Api, HttpMethod.Post, "/v1/classes/HiScore_Easy/best", """{"Name":"Kiri","Score":90}""", _alice);
         Assert.Equal(403, refused.Status);
         Assert.Contains("banned", refused.Body.GetProperty("error").GetString());
-        Assert.Equal(200, (await server.SendAsync(server.Api, HttpMethod.Post, "/v1/classes/HiScore_Easy/best", """{"Name":"Mori","Score":90}""", _bob)).Status);
+        Assert.Equal(200, (await AdminServer.SendAsync(server.Api, HttpMethod.Post, "/v1/classes/HiScore_Easy/best", """{"Name":"Mori","Score":90}""", _bob)).Status);
     }
 
     [Fact]
@@ -71,13 +71,13 @@ public sealed class AdminApiTests : IDisposable
         using var server = await AdminServer.StartAsync(_folder.Path);
         var kiri = await BestAsync(server, "Kiri", 40, _alice);
 
-        Assert.Equal(404, (await server.SendAsync(server.Api, HttpMethod.Post, $"/admin/records/{kiri}/hide")).Status);
+        Assert.Equal(404, (await AdminServer.SendAsync(server.Api, HttpMethod.Post, $"/admin/records/{kiri}/hide")).Status);
         using var stranger = new HttpClient { BaseAddress = server.Admin.BaseAddress };
         stranger.DefaultRequestHeaders.Authorization = new("Bearer", AdminServer.Token[..^1] + "X");
         Assert.Equal(401, (int)(await stranger.PostAsync($"/admin/records/{kiri}/hide", null)).StatusCode);
         Assert.Equal(404, (int)(await server.Admin.PostAsync("/v1/classes/HiScore_Easy/count", AdminServer.Json("{}"))).StatusCode);
         Assert.Empty(server.AuditLines());
-        Assert.False((await server.SendAsync(server.Admin, HttpMethod.Get, $"/admin/records/{kiri}")).Body.GetProperty("Hidden").GetBoolean());
+        Assert.False((await AdminServer.SendAsync(server.Admin, HttpMethod.Get, $"/admin/records/{kiri}")).Body.GetProperty("Hidden").GetBoolean());
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public sealed class AdminApiTests : IDisposable
         Assert.True(JsonDocument.Parse(output).RootElement.GetProperty("Changed").GetBoolean());
         Assert.Equal(1, refusedExit);
         Assert.Equal("Kestrano.RankingServer: 401 The admin token is required.", refused.Trim());
-        Assert.True((await server.SendAsync(server.Admin, HttpMethod.Get, $"/admin/records/{kiri}")).Body.GetProperty("Hidden").GetBoolean());
+        Assert.True((await AdminServer.SendAsync(server.Admin, HttpMethod.Get, $"/admin/records/{kiri}")).Body.GetProperty("Hidden").GetBoolean());
     }
 
     private static async Task<(int Exit, string Output, string Error)> RunAdminAsync(AdminServer server, string token, params string[] args)
@@ -127,7 +127,7 @@ public sealed class AdminApiTests : IDisposable
 
     private static async Task<string> BestAsync(AdminServer server, string name, int score, InstallationKey key)
     {
-        var (status, body) = await server.SendAsync(server.Api, HttpMethod.Post, "/v1/classes/HiScore_Easy/best", $$"""{"Name":"{{name}}","Score":{{score}}}""", key);
+        var (status, body) = await AdminServer.SendAsync(server.Api, HttpMethod.Post, "/v1/classes/HiScore_Easy/best", $$"""{"Name":"{{name}}","Score":{{score}}}""", key);
         Assert.Equal(200, status);
         return body.GetProperty("id").GetString()!;
     }

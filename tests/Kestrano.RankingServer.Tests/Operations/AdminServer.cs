@@ -42,7 +42,7 @@ internal sealed class AdminServer : IDisposable
 
     public static StringContent Json(string json) => new(json, Encoding.UTF8, "application/json");
 
-    public async Task<(int Status, JsonElement Body)> SendAsync(HttpClient client, HttpMethod method, string path, string? body = null, InstallationKey? key = null)
+    public static async Task<(int Status, JsonElement Body)> SendAsync(HttpClient client, HttpMethod method, string path, string? body = null, InstallationKey? key = null)
     {
         using var request = new HttpRequestMessage(method, path);
         if (body is not null)

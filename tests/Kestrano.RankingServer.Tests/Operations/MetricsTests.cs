@@ -17,8 +17,8 @@ public sealed class MetricsTests : IDisposable
         using var server = await AdminServer.StartAsync(_folder.Path);
         var key = InstallationKey.Create();
 
-        Assert.Equal(422, (await server.SendAsync(server.Api, HttpMethod.Post, "/v1/classes/HiScore_Easy/best", """{"Name":"Kiri","Score":3,"Replay":"AAAA"}""", key)).Status);
-        Assert.Equal(200, (await server.SendAsync(server.Api, HttpMethod.Post, "/v1/classes/HiScore_Easy/best", """{"Name":"Kiri","Score":3}""", key)).Status);
+        Assert.Equal(422, (await AdminServer.SendAsync(server.Api, HttpMethod.Post, "/v1/classes/HiScore_Easy/best", """{"Name":"Kiri","Score":3,"Replay":"AAAA"}""", key)).Status);
+        Assert.Equal(200, (await AdminServer.SendAsync(server.Api, HttpMethod.Post, "/v1/classes/HiScore_Easy/best", """{"Name":"Kiri","Score":3}""", key)).Status);
         var text = await server.Admin.GetStringAsync("/metrics");
 
         Assert.Equal(1, Value(text, """kestrano_verification_verdicts_total{verdict="unreadable"}"""));
@@ -36,10 +36,10 @@ public sealed class MetricsTests : IDisposable
     {
         using var server = await AdminServer.StartAsync(_folder.Path, "--rate-limit-tokens", "1", "--rate-limit-refill", "1", "--rate-limit-period", "3600");
 
-        await server.SendAsync(server.Api, HttpMethod.Post, "/v1/classes/HiScore_Easy/count", "{}");
-        Assert.Equal(429, (await server.SendAsync(server.Api, HttpMethod.Post, "/v1/classes/HiScore_Easy/count", "{}")).Status);
+        await AdminServer.SendAsync(server.Api, HttpMethod.Post, "/v1/classes/HiScore_Easy/count", "{}");
+        Assert.Equal(429, (await AdminServer.SendAsync(server.Api, HttpMethod.Post, "/v1/classes/HiScore_Easy/count", "{}")).Status);
 
-        Assert.Equal(404, (await server.SendAsync(server.Api, HttpMethod.Get, "/metrics")).Status);
+        Assert.Equal(404, (await AdminServer.SendAsync(server.Api, HttpMethod.Get, "/metrics")).Status);
         Assert.Equal(1, Value(await server.Admin.GetStringAsync("/metrics"), "kestrano_rate_limit_refusals_total"));
     }
 

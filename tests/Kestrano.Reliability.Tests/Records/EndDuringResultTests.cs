@@ -25,7 +25,7 @@ public sealed class EndDuringResultTests : IDisposable
         // The clock runs out, the result starts 2 s later; the script ends 4 s after the clock, and checks that the
         // screen had not stored the record itself.
         s.Append("until state == End 90\nwait 4\n");
-        s.Append($"expect store:KORV2_HISCORE_EASY {(before > 0 ? "== " + before : "== null")}\n");
+        s.Append(System.Globalization.CultureInfo.InvariantCulture, $"expect store:KORV2_HISCORE_EASY {(before > 0 ? "== " + before : "== null")}\n");
 
         using (var game = GameProcess.Start(s.ToString(), data, seed: 5))
         {
