@@ -97,6 +97,9 @@ public sealed class VerifyingRankingStore : IRankingReplayStore, ITicketedReplay
             // A replay on a course of the player's own choosing proves nothing: it is a score without proof.
             if (ticket is null)
             {
+                // What needs no playback is still refused with its reason: a replay that cannot be read proves nothing either way.
+                if (_verifier.PrecheckFor(replay, className) is { } refused)
+                    throw new RankingException(RankingErrorKind.Unverified, "The replay does not prove the score: " + refused.Reason + ".");
                 if (_verifier.Options.RequireVerified) throw new RankingException(RankingErrorKind.Unverified, NoTicketMessage);
                 return await _inner.SubmitBestAsync(className, name, score, owner, ct);
             }

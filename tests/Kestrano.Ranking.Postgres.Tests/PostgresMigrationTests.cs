@@ -27,6 +27,8 @@ public sealed class PostgresMigrationTests : IAsyncLifetime
             DROP TABLE name_skeletons;
             DROP TABLE ranking_courses;
             DROP TABLE ranking_tickets;
+            DROP TABLE ranking_hidden_records;
+            DROP TABLE banned_installations;
             ALTER TABLE name_owners DROP COLUMN skeleton_exempt;
             ALTER TABLE ranking_records DROP COLUMN verified, DROP COLUMN replay, DROP COLUMN replay_seed, DROP COLUMN pending;
             INSERT INTO name_owners VALUES ('alice', '{_alice.Hash}', 10), ('{LookAlike}', '{_bob.Hash}', 20);

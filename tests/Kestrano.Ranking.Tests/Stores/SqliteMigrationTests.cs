@@ -78,6 +78,8 @@ public sealed class SqliteMigrationTests() : SqliteFolderTest("kestrano-migrate-
             DROP INDEX ix_ranking_records_pending;
             ALTER TABLE ranking_records DROP COLUMN pending;
             DROP TABLE ranking_replays;
+            DROP TABLE ranking_hidden_records;
+            DROP TABLE banned_installations;
             DROP INDEX ix_ranking_records_board;
             DROP INDEX ix_ranking_records_order;
             ALTER TABLE ranking_records DROP COLUMN verified;
@@ -117,6 +119,8 @@ public sealed class SqliteMigrationTests() : SqliteFolderTest("kestrano-migrate-
             DROP TABLE ranking_tickets;
             DROP INDEX ix_ranking_records_pending;
             ALTER TABLE ranking_records DROP COLUMN pending;
+            DROP TABLE ranking_hidden_records;
+            DROP TABLE banned_installations;
             CREATE UNIQUE INDEX ix_ranking_replays_course ON ranking_replays (class_name, seed) WHERE seed IS NOT NULL;
             INSERT INTO ranking_records (id, class_name, seq, name, score, owner_hash, created_ms, updated_ms, verified) VALUES
                 ('{Id('1')}', 'HiScore_Easy', 1, 'alice', {score}, '{_alice.Hash}', 10, 10, 1),
