@@ -106,9 +106,16 @@ public sealed class HeadlessHost
         return false;
     }
 
-    /// <summary>Presses and releases on the object within one frame; false when no press can reach it.</summary>
+    /// <summary>The longest a tap waits for its panel to stand still, as a hand waits for a screen to come in.</summary>
+    public const double SettleSeconds = 2;
+
+    /// <summary>
+    /// Presses and releases on the object within one frame, once a press there would count (the panels it lies on
+    /// stand fully shown, and it is no quick repeat onto another screen); false when no press can reach it.
+    /// </summary>
     public bool Tap(SceneObject o)
     {
+        StepUntil(() => o.IsGone || ReachablePoint(o) == null || WouldTake(o), SettleSeconds);
         var p = ReachablePoint(o);
         if (p == null) return false;
         TapAt(p.Value);
@@ -116,6 +123,15 @@ public sealed class HeadlessHost
     }
 
     public bool Tap(string nameOrPath) => Tap(Require(nameOrPath));
+
+    /// <summary>Whether a press on <paramref name="o"/> now would count (false too when none can reach it).</summary>
+    public bool WouldTake(SceneObject o)
+    {
+        var p = ReachablePoint(o);
+        if (p == null) return false;
+        var hit = Engine.Shown.Input.HitTest(p.Value);
+        return hit != null && Engine.Shown.Input.Takes(hit, p.Value);
+    }
 
     public void TapAt(Vector2 screen)
     {

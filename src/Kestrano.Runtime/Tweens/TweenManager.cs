@@ -31,6 +31,14 @@ public sealed class TweenManager
         return n;
     }
 
+    /// <summary>Whether a live tween drives the object's scale (one created this frame included).</summary>
+    public bool IsScaling(SceneObject target)
+    {
+        foreach (var t in _tweens)
+            if (t.Target == target && t.IsAlive && t is VectorTween { Property: VectorProperty.LocalScale }) return true;
+        return false;
+    }
+
     internal void Update(float dt, float unscaledDt)
     {
         int n = _tweens.Count;

@@ -19,6 +19,8 @@ public sealed class VectorTween : Tween
         _rotateMode = rotateMode;
     }
 
+    public VectorProperty Property => _property;
+
     protected override void Capture()
     {
         var t = Target.Transform;
