@@ -12,7 +12,7 @@ public sealed class GameTestHost : IDisposable
 {
     public GameTestHost(int seed = 1, string language = "ja", MemoryKeyValueStore? store = null, bool load = true,
         bool houseAds = false, GameSettings? settings = null, IKeyValueStore? records = null, IStatsStore? stats = null,
-        StorageNotices? storageNotices = null)
+        StorageNotices? storageNotices = null, IQuit? quit = null)
     {
         GameStatics.ResetProcess();
         DataDir = Directory.CreateTempSubdirectory("kestrano-test-").FullName;
@@ -32,6 +32,7 @@ public sealed class GameTestHost : IDisposable
             Store = records ?? Store, Cloud = Cloud, Platform = Platform, Ads = HouseAds ?? (IAdService)Ads, Share = Share, Settings = gameSettings,
             Stats = Stats,
             StorageNotices = storageNotices ?? new StorageNotices(),
+            Quit = quit,
         });
         Host = new HeadlessHost(Engine, load ? "main" : "");
     }

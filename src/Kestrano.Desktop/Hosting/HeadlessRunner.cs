@@ -12,14 +12,24 @@ internal static class HeadlessRunner
         using var session = GameSession.Create(options, new ConsoleLog(), window: false);
         session.Engine.LoadScene(session.FirstScene(options));
         var runner = new ScriptRunner(script, session.Engine, session.Store, output, error, canCapture: false, Environment.CurrentDirectory);
-        foreach (var step in runner.Steps())
+        using var steps = runner.Steps().GetEnumerator();
+        bool quit = false;
+        while (steps.MoveNext())
         {
+            var step = steps.Current;
+            // Quit from the game ends the run as it ends the window; lines after it did not play.
+            if (session.Quit.Requested) { quit = true; break; }
             if (step.IsCapture) continue;
             // The window is paced by its frame rate; headless, only a wait for something outside the game is.
             if (step.Paced) Thread.Sleep(TimeSpan.FromSeconds(HeadlessHost.DefaultFrameSeconds));
             session.Engine.Frame(HeadlessHost.DefaultFrameSeconds);
         }
         output.Flush();
+        if (quit && runner.ExitCode == ScriptRunner.Passed)
+        {
+            error.WriteLine("kestrano: the game was quit before the script ended.");
+            return ScriptRunner.Failed;
+        }
         return runner.ExitCode;
     }
 }

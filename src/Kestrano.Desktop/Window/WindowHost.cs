@@ -109,7 +109,8 @@ internal static class WindowHost
         long drawn = 0;
         var cursor = MouseCursor.Default;
 
-        while (!Raylib.WindowShouldClose())
+        // The player's Quit leaves the loop as closing the window does, so both shut down the same way.
+        while (!Raylib.WindowShouldClose() && !session.Quit.Requested)
         {
             // A watched replay plays on an engine of its own in the game's place: that one takes the input and is drawn.
             var shown = engine.Shown;

@@ -18,15 +18,15 @@ public sealed class SettingsPanelBuilder : IPanelBuilder
     {
         var ui = ctx.Ui;
         var panel = ui.Panel("SettingsPanel", ctx.Canvas, Layers.Settings, shown: false, background: Theme.Overlay);
-        var card = ui.Card("SettingsCard", panel, Vector2.Zero, new Vector2(860f, 860f)).SceneObject;
+        var card = ui.Card("SettingsCard", panel, Vector2.Zero, new Vector2(860f, 1040f)).SceneObject;
 
-        var title = ui.Label("SettingsTitleText", card, "せってい", new Vector2(0f, 320f), Theme.HeadingSize);
+        var title = ui.Label("SettingsTitleText", card, "せってい", new Vector2(0f, 400f), Theme.HeadingSize);
         LabelLocalization.Add(title, "Settings");
 
-        Row(ctx, card, "SettingsMusicText", "おんがく", "Music", 120f, "SoundOnButton", "SoundOffButton");
-        Row(ctx, card, "SettingsEffectText", "こうかおん", "Sound effects", -90f, "EffectOnButton", "EffectOffButton");
+        Row(ctx, card, "SettingsMusicText", "おんがく", "Music", 200f, "SoundOnButton", "SoundOffButton");
+        Row(ctx, card, "SettingsEffectText", "こうかおん", "Sound effects", 10f, "EffectOnButton", "EffectOffButton");
 
-        var close = ui.Button("SettingsCloseButton", card, "とじる", new Vector2(0f, -310f), new Vector2(420f, Theme.ButtonHeight), primary: true);
+        var close = ui.Button("SettingsCloseButton", card, "とじる", new Vector2(0f, -410f), new Vector2(420f, Theme.ButtonHeight), primary: true);
         LabelLocalization.Add(LabelLocalization.CaptionOf(close.SceneObject)!, "Close");
 
         var opener = ui.Button("SettingsButton", ctx.Require("TitlePanel"), "", new Vector2(-430f, 850f), new Vector2(140f, 140f));

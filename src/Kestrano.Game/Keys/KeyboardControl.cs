@@ -66,6 +66,9 @@ public sealed class KeyboardControl : Component
                 input.ConsumeKey(b.Key);
                 b.Button.Press();
             }
+            if (field == null)
+                foreach (var (key, action) in top.Actions)
+                    if (input.ConsumeKey(key)) action();
             if (top.Tiles is { } tiles && field == null)
             {
                 for (int k = 0; k < TileKeyOrder.Length; k++)

@@ -43,6 +43,7 @@ public static class MainScene
         new ModeInfoButtonsBuilder(),
         new AdvertsBuilder(),
         new SettingsPanelBuilder(),
+        new QuitPromptBuilder(),
         new TitleLinksBuilder(),
         new ShareSheetBuilder(),
         new StatsPanelBuilder(),

@@ -104,6 +104,35 @@ public sealed class QuickClickWindowTests : IClassFixture<DisplayServer>, IDispo
         }, "until state == Playing 20\nexpect MasterData.Level == 2\nexpect MasterData.TAmode == true\n");
     }
 
+    [WindowFact(NeedsProgram = "xdotool")]
+    public void Esc_on_the_title_asks_esc_stays_and_enter_quits_with_status_0()
+    {
+        Assert.NotNull(_display.Display);
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = _display.Display };
+        using var game = GameProcess.Start(env, "--data-dir", Path.Combine(_dir, "data"), "--lang", "en");
+        try
+        {
+            var window = Xdotool("search", "--sync", "--pid", game.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            Xdotool("windowfocus", "--sync", window);
+            Thread.Sleep(3000);
+            Xdotool("key", "Escape");
+            Thread.Sleep(600);
+            Xdotool("key", "Escape");
+            Thread.Sleep(1500);
+            Assert.False(game.HasExited, "Esc on the prompt quit the game instead of staying");
+            Xdotool("key", "Escape");
+            Thread.Sleep(600);
+            Xdotool("key", "Return");
+        }
+        catch
+        {
+            game.Kill(entireProcessTree: true);
+            throw;
+        }
+        var (status, output, error) = GameProcess.Finish(game, TimeSpan.FromSeconds(30));
+        Assert.True(status == 0, $"status {status}: {output}{error}");
+    }
+
     /// <summary>Two clicks 60 ms apart at one spot, as a hand's double click.</summary>
     private void DoubleClick(string window, int x, int y) =>
         Xdotool("mousemove", "--window", window, x.ToString(), y.ToString(), "click", "--repeat", "2", "--delay", "60", "1");

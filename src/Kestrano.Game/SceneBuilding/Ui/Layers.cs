@@ -17,6 +17,9 @@ public static class Layers
     public const int Share = 90;
     public const int Pause = 100;
     public const int Info = 110;
+
+    /// <summary>The quit prompt: over the settings it can be asked from, under the information dialog's messages.</summary>
+    public const int Quit = 105;
     public const int Interstitial = 120;
     public const int Loading = 130;
 
