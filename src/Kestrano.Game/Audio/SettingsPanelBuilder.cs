@@ -23,10 +23,10 @@ public sealed class SettingsPanelBuilder : IPanelBuilder
         var title = ui.Label("SettingsTitleText", card, "せってい", new Vector2(0f, 400f), Theme.HeadingSize);
         LabelLocalization.Add(title, "Settings");
 
-        Row(ctx, card, "SettingsMusicText", "おんがく", "Music", 200f, "SoundOnButton", "SoundOffButton");
-        Row(ctx, card, "SettingsEffectText", "こうかおん", "Sound effects", 10f, "EffectOnButton", "EffectOffButton");
+        Row(ctx, card, "SettingsMusicText", "おんがく", "Music", 220f, "SoundOnButton", "SoundOffButton");
+        Row(ctx, card, "SettingsEffectText", "こうかおん", "Sound effects", 40f, "EffectOnButton", "EffectOffButton");
 
-        var close = ui.Button("SettingsCloseButton", card, "とじる", new Vector2(0f, -410f), new Vector2(420f, Theme.ButtonHeight), primary: true);
+        var close = ui.Button("SettingsCloseButton", card, "とじる", new Vector2(0f, -390f), new Vector2(420f, Theme.ButtonHeight), primary: true);
         LabelLocalization.Add(LabelLocalization.CaptionOf(close.SceneObject)!, "Close");
 
         var opener = ui.Button("SettingsButton", ctx.Require("TitlePanel"), "", new Vector2(-430f, 850f), new Vector2(140f, 140f));

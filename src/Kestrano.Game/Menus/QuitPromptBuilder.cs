@@ -30,7 +30,7 @@ public sealed class QuitPromptBuilder : IPanelBuilder
         var stay = ui.Button("QuitStayButton", card, "もどる", new Vector2(190f, -120f), size, prompt.Stay);
         LabelLocalization.Add(LabelLocalization.CaptionOf(stay.SceneObject)!, "Cancel");
 
-        var fromSettings = ui.Button("SettingsQuitButton", ctx.Require("SettingsCard"), "ゲームを おわる", new Vector2(0f, -270f),
+        var fromSettings = ui.Button("SettingsQuitButton", ctx.Require("SettingsCard"), "ゲームを おわる", new Vector2(0f, -185f),
             new Vector2(420f, 110f), prompt.Ask, fontSize: Theme.SmallSize + 4);
         LabelLocalization.Add(LabelLocalization.CaptionOf(fromSettings.SceneObject)!, "Quit");
     }
