@@ -45,6 +45,20 @@ public sealed class PlayFieldBuilder : IPanelBuilder
         answer.SortOrder = 2;
         answer.AddComponent<GoButton>();
 
+        // Not under the slot: the slot's children are its answers, cleared at each hand-over.
+        var cross = ctx.Scene.CreateObject("WrongMark", field);
+        cross.SortOrder = 1;
+        foreach (float angle in new[] { 45f, -45f })
+        {
+            var bar = WorldImage(ctx, "WrongMarkBar", cross, Vector2.Zero, new Vector2(1.7f, 0.24f), Theme.Text, ImageShape.RoundedRectangle);
+            bar.CornerRadius = 0.12f;
+            bar.OutlineWidth = 0.04f;
+            bar.OutlineColor = Theme.Background;
+            bar.SceneObject.Transform.LocalEulerAngles = new Vector3(0f, 0f, angle);
+        }
+        cross.AddComponent<WrongMark>();
+        cross.SetActive(false);
+
         var spawner = ctx.Scene.CreateObject("RandomAnser", field);
         spawner.Transform.LocalPosition = SpawnPoint;
         spawner.SortOrder = 1;
@@ -57,6 +71,7 @@ public sealed class PlayFieldBuilder : IPanelBuilder
         var main = ctx.Require("MainPanel");
         main.AddComponent<PlayFieldSwitch>().Field = ctx.Require("PlayField");
         ctx.Require<GoButton>("Answer").Maru = ctx.Require("MaruParent");
+        ctx.Require<GoButton>("Answer").Miss = ctx.Require<WrongMark>("WrongMark");
     }
 
     private static ImageWidget WorldImage(SceneContext ctx, string name, SceneObject parent, Vector2 at, Vector2 size, Color color, ImageShape shape)
