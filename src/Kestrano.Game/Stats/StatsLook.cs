@@ -13,6 +13,9 @@ public sealed class StatsLook
 
     public Color NoData { get; init; } = Color.White;
 
+    /// <summary>Values with nothing kept yet: dim on their empty face.</summary>
+    public Color NoDataText { get; init; } = Color.White;
+
     /// <summary>Values on light faces.</summary>
     public Color CellText { get; init; } = Color.Black;
 

@@ -29,7 +29,7 @@ public sealed class StatsPanelBuilder : IPanelBuilder
         screen.Panel = panel.RequireComponent<PanelScript>();
         screen.Look = new StatsLook
         {
-            NoData = Theme.Card, CellText = Theme.Background, CellTextLight = Theme.Text,
+            NoData = Theme.Background, NoDataText = Theme.CardBorder, CellText = Theme.Background, CellTextLight = Theme.Text,
             Outline = Theme.CardBorder, Selected = Theme.Text, One = Theme.DigitOne, Zero = Theme.DigitZero,
             Tab = Theme.CardLight, TabSelected = Theme.AccentDark,
         };
@@ -184,7 +184,7 @@ public sealed class StatsPanelBuilder : IPanelBuilder
             chip.OutlineColor = Theme.CardBorder;
         }
         var slow = ui.Label("StatsLegendSlow", legend, "", new Vector2(60f, 0f), Theme.SmallSize, Theme.TextMuted, size: new Vector2(140f, 60f), alignment: TextAlignment.Left);
-        MissMark(ui, "StatsLegendMiss", legend, new Vector2(170f, 0f));
+        MissMark(ui, "StatsLegendMiss", legend, new Vector2(160f, 0f));
         var missed = ui.Label("StatsLegendMissed", legend, "", new Vector2(345f, 0f), Theme.SmallSize, Theme.TextMuted, size: new Vector2(300f, 60f), alignment: TextAlignment.Left);
         return [fast, slow, missed];
     }

@@ -186,7 +186,8 @@ public sealed class StatsScreen : Component
             var cell = book.Cell(Level, value)!;
             var median = cell.MedianMs();
             view.Face.Color = median is { } ms ? Look.ForTime(ms, fastest, slowest) : Look.NoData;
-            view.Value.Color = median is null ? Look.CellTextLight : Look.TextOn(view.Face.Color);
+            // A value with nothing kept yet is an empty, dim cell, so that it never passes for a fast one.
+            view.Value.Color = median is null ? Look.NoDataText : Look.TextOn(view.Face.Color);
             view.Face.OutlineColor = value == Selected ? Look.Selected : Look.Outline;
             view.Face.OutlineWidth = value == Selected ? 8f : 3f;
             // A slip now and then is everyone's; the mark (a "!" badge, told by its shape on any face) flags a value
