@@ -1,6 +1,7 @@
 using Kestrano.Game.Answering;
 using Kestrano.Game.Audio;
 using Kestrano.Game.Core;
+using Kestrano.Game.Guide;
 using Kestrano.Game.Keys;
 using Kestrano.Game.Menus;
 using Kestrano.Game.Outreach;
@@ -48,6 +49,7 @@ public static class MainScene
         new ShareSheetBuilder(),
         new StatsPanelBuilder(),
         new LocalizedLabelsBuilder(),
+        new GuideBuilder(),
         new KeyHintBuilder(),
         new NoticeBuilder(),
     ];

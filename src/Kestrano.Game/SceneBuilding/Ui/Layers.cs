@@ -9,6 +9,9 @@ public static class Layers
     public const int Level = 30;
     public const int Play = 40;
     public const int Banner = 45;
+    /// <summary>The first game's guide: over the play field and its banner, under the result screens.</summary>
+    public const int Guide = 47;
+
     public const int Results = 50;
     public const int Ranking = 60;
     public const int NameInput = 70;
