@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrano.Game.Answering;
 using Kestrano.Game.Core;
 using Kestrano.Game.Keys;
+using Kestrano.Game.Results;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Guide;
@@ -31,14 +32,13 @@ public sealed class FirstGameGuide : Component
     public Label? Body;
     public SceneObject? NextButton;
     public TileKeys? Keys;
+    public LoadingPanel? Loading;
 
     public Color WeightOne = Color.White;
     public Color WeightZero = Color.White;
 
     public Step Current { get; private set; } = Step.Waiting;
 
-    /// <summary>Set by the title's "How to play" for the game it starts: the guide shows even when it was done before.</summary>
-    public bool Asked { get; set; }
 
     private int _value;
     private int _places;
@@ -71,7 +71,7 @@ public sealed class FirstGameGuide : Component
     }
 
     private bool Wanted() =>
-        !MasterData.TAmode && (Asked || Services.Get<IKeyValueStore>().GetInt(DoneKey) == 0);
+        !MasterData.TAmode && Services.Get<IKeyValueStore>().GetInt(DoneKey) == 0;
 
     // The first question is open and its coins lie still (their keys are given), so the steps can point at them.
     private bool QuestionReady() =>
@@ -106,7 +106,22 @@ public sealed class FirstGameGuide : Component
         }
     }
 
-    /// <summary>The guide's Skip button (or Esc): done for good.</summary>
+    /// <summary>
+    /// The title's "How to play": a training game at Easy starts at once, through the scene's own reload as a retry
+    /// does, and the guide walks through its first question again.
+    /// </summary>
+    public void HowToPlayClick()
+    {
+        if (Loading == null || Loading.IsLoading) return;
+        Services.Get<IKeyValueStore>().DeleteKey(DoneKey);
+        MasterData.TAmode = false;
+        MasterData.Level = 0;
+        MasterData.Retry = true;
+        Time.TimeScale = 1f;
+        Loading.LoadNextScene();
+    }
+
+    /// <summary>The guide's Skip button: done for good.</summary>
     public void SkipClick() => Finish();
 
     private void Finish()

@@ -45,6 +45,10 @@ public sealed class GuideBuilder : IPanelBuilder
             fontSize: Theme.SmallSize - 2);
         LabelLocalization.Add(LabelLocalization.CaptionOf(skip.SceneObject)!, "Skip");
 
+        var entry = ui.Button("HowToPlayButton", ctx.Require("TitlePanel"), "あそびかた", new Vector2(340f, 850f), new Vector2(320f, 110f),
+            guide.HowToPlayClick, fontSize: Theme.SmallSize + 2);
+        LabelLocalization.Add(LabelLocalization.CaptionOf(entry.SceneObject)!, "How to play");
+
         for (int p = 0; p < guide.Weights.Length; p++)
         {
             var weight = ui.Label("GuideWeight" + (1 << p), panel, "", Vector2.Zero, 40f, Theme.Accent, FontAsset.Digits, new Vector2(120f, 56f));
@@ -59,5 +63,6 @@ public sealed class GuideBuilder : IPanelBuilder
         for (int p = 0; p < PlaceNames.Length; p++) guide.Places[p] = ctx.Require(PlaceNames[p]);
         guide.MainPanel = ctx.Require<PanelScript>("MainPanel");
         guide.Keys = ctx.Require<TileKeys>("TileKeyCaps");
+        guide.Loading = ctx.Require<Results.LoadingPanel>("SceneLoadingPanel");
     }
 }

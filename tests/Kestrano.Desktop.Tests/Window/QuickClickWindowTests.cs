@@ -133,6 +133,26 @@ public sealed class QuickClickWindowTests : IClassFixture<DisplayServer>, IDispo
         Assert.True(status == 0, $"status {status}: {output}{error}");
     }
 
+    [WindowFact(NeedsProgram = "xdotool")]
+    public void The_first_training_game_shows_the_guide_and_the_second_one_started_afresh_does_not()
+    {
+        var start = StartButtonInWindow();
+        var training = InWindow("KorvelButton", OnModeChoice);
+        var easy = InWindow("EasyButton", OnModeChoice + "tap KorvelButton\nuntil scale:LevelPanel == \"1,1,1\"\nwait 0.5\n");
+        void Hand(string window)
+        {
+            foreach (var (x, y) in new[] { start, training, easy })
+            {
+                Xdotool("mousemove", "--window", window, x.ToString(), y.ToString(), "click", "1");
+                Thread.Sleep(700);
+            }
+        }
+        // The first game: the guide comes with the first question and goes with its answer.
+        Plays("", Hand, "until scale:GuidePanel == \"1,1,1\" 30\nanswer\nuntil scale:GuidePanel == \"0,1,1\" 5\n");
+        // A new process on the same records: the guide is done.
+        Plays("", Hand, "until GameMg.Move == true 30\nwait 2.5\nexpect scale:GuidePanel == \"0,1,1\"\nanswer\n");
+    }
+
     /// <summary>Two clicks 60 ms apart at one spot, as a hand's double click.</summary>
     private void DoubleClick(string window, int x, int y) =>
         Xdotool("mousemove", "--window", window, x.ToString(), y.ToString(), "click", "--repeat", "2", "--delay", "60", "1");

@@ -82,6 +82,22 @@ public class GuideTests
         }
     }
 
+    [Theory]
+    [InlineData("en", "How to play")]
+    [InlineData("ja", "あそびかた")]
+    public void How_to_play_on_the_title_starts_a_training_game_at_easy_that_walks_through_its_first_question_again(string language, string caption)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(FirstGameGuide.DoneKey, 1);
+        using var game = new GameTestHost(language: language, store: store);
+        game.Step();
+        Assert.Equal(caption, game.Get<Label>("HowToPlayButtonText").Text);
+        game.Tap("HowToPlayButton");
+        Assert.True(UntilGuide(game));
+        Assert.Equal((0, false), (MasterData.Level, MasterData.TAmode));
+        Assert.Equal(FirstGameGuide.Step.Places, Guide(game).Current);
+    }
+
     [Fact]
     public void The_guide_takes_nothing_from_the_game_a_coin_tapped_at_its_first_step_answers_and_ends_it()
     {
