@@ -32,10 +32,10 @@ public sealed class KeyPanel
 
     public IReadOnlyList<KeyBinding> Bindings => _bindings;
 
-    private readonly List<(Key Key, Action Action)> _actions = new();
+    private readonly List<KeyAction> _actions = new();
 
     /// <summary>Keys that act without a button of their own on the panel (Esc on the title asks to quit).</summary>
-    public IReadOnlyList<(Key Key, Action Action)> Actions => _actions;
+    public IReadOnlyList<KeyAction> Actions => _actions;
 
     /// <summary>The play screen's tiles, answered with the keys 1 to 6.</summary>
     public TileKeys? Tiles { get; set; }
@@ -51,9 +51,10 @@ public sealed class KeyPanel
         return this;
     }
 
-    public KeyPanel On(Key key, Action action)
+    /// <param name="japanese">What the key does, for the controls sheet.</param>
+    public KeyPanel On(Key key, Action action, string japanese, string english)
     {
-        _actions.Add((key, action));
+        _actions.Add(new KeyAction(key, action, japanese, english));
         return this;
     }
 

@@ -39,7 +39,7 @@ public sealed class QuitPromptBuilder : IPanelBuilder
     {
         var prompt = ctx.Require<QuitPrompt>("QuitPanel");
         var keys = ctx.Require<KeyboardControl>("KeyboardControl");
-        keys.PanelOf(ctx.Require("TitlePanel"))?.On(Key.Escape, prompt.Ask);
+        keys.PanelOf(ctx.Require("TitlePanel"))?.On(Key.Escape, prompt.Ask, "おわる", "Quit");
         keys.Add(ctx.Require("QuitPanel"), dialog: true)
             .Bind(Key.Enter, ctx.Require<Button>("QuitConfirmButton")).Bind(Key.Escape, ctx.Require<Button>("QuitStayButton"));
     }

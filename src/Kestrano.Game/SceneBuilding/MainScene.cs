@@ -50,6 +50,7 @@ public static class MainScene
         new StatsPanelBuilder(),
         new LocalizedLabelsBuilder(),
         new GuideBuilder(),
+        new ControlsSheetBuilder(),
         new KeyHintBuilder(),
         new NoticeBuilder(),
     ];

@@ -51,6 +51,14 @@ public sealed class InputSystem
 
     public string TypedThisFrame => _typed.ToString();
 
+    /// <summary>Whether <paramref name="c"/> was typed during this frame (as the keyboard's layout makes it, '?' included).</summary>
+    public bool Typed(char c)
+    {
+        for (int i = 0; i < _typed.Length; i++)
+            if (_typed[i] == c) return true;
+        return false;
+    }
+
     // Host side: raw events, in the order they happened.
     public void PushPointerDown(Vector2 screen) => _queue.Enqueue((InputEventKind.PointerDown, screen, Key.None, null));
     public void PushPointerMove(Vector2 screen) => _queue.Enqueue((InputEventKind.PointerMove, screen, Key.None, null));

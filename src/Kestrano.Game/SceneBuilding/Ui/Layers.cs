@@ -23,6 +23,9 @@ public static class Layers
 
     /// <summary>The quit prompt: over the settings it can be asked from, under the information dialog's messages.</summary>
     public const int Quit = 105;
+
+    /// <summary>The controls sheet: over every screen and dialog it can be opened on, under the loading cover.</summary>
+    public const int Controls = 125;
     public const int Interstitial = 120;
     public const int Loading = 130;
 
