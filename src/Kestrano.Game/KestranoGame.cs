@@ -1,4 +1,5 @@
 using Kestrano.Game.Core;
+using Kestrano.Game.Outreach;
 using Kestrano.Game.Platform;
 using Kestrano.Game.Presentation;
 using Kestrano.Game.Replays;
@@ -18,6 +19,10 @@ public static class KestranoGame
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(services);
+        // The game's shared state takes its start values here, once per engine, and outlives every scene load.
+        engine.Services.Set(new MasterData());
+        engine.Services.Set(new QuestionFlags());
+        engine.Services.Set(new AdmobSlots());
         engine.Services.Set<IKeyValueStore>(services.Store);
         engine.Services.Set<ICloudStore>(services.Cloud);
         engine.Services.Set<IPlatform>(services.Platform);

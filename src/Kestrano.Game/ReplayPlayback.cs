@@ -11,8 +11,9 @@ public sealed record ReplayOutcome(int Score, int Level, string? Fault, IReadOnl
 }
 
 /// <summary>
-/// Plays a replay back with the game's own code, without window or sound, on frames of 1/60 s. It uses the
-/// process's shared game state, so one playback runs at a time in a process (or in a load context of its own).
+/// Plays a replay back with the game's own code, without window or sound, on frames of 1/60 s. Each playback is a
+/// fresh engine with a game state of its own, so playbacks run side by side on as many threads as the caller
+/// likes, beside a game the process is playing.
 /// </summary>
 public static class ReplayPlayback
 {
@@ -35,7 +36,6 @@ public static class ReplayPlayback
         ArgumentNullException.ThrowIfNull(replay);
         if (Unplayable(replay) is { } refusal) return new ReplayOutcome(0, replay.Level, refusal, []);
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        GameStatics.ResetProcess();
         var log = new MemoryLog();
         var engine = new Engine(GameCanvas.Size, log, new SeededRandom(0));
         var platform = new Runtime.Platform(Path.GetTempPath(), log, "en", GameVersion.Current);
@@ -59,10 +59,7 @@ public static class ReplayPlayback
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    /// <summary>
-    /// Reads and plays a replay file in one call of plain values, for a caller that loads the game in a load
-    /// context of its own (each with its own shared state) and so cannot share the game's types.
-    /// </summary>
+    /// <summary>Reads and plays a replay file in one call: what a verifier's worker does with each replay it takes.</summary>
     public static (int Score, int Level, string? Fault, float[] CorrectTapSeconds) Check(byte[] data, long allocationBudget)
     {
         if (!ReplayFormat.TryRead(data, out var replay, out var error)) return (0, -1, error, []);

@@ -9,15 +9,14 @@ namespace Kestrano.Game;
 /// <summary>
 /// Watches a replay in the game's own scene: a second game, on an engine of its own with nothing kept (records,
 /// ranking, statistics, replays all in memory, no adverts), plays the replay as its player saw it while the
-/// player's game stands still as the engine's guest. The process-wide state is captured before and put back
-/// after, so the player comes back to the screen exactly as they left it.
+/// player's game stands still as the engine's host. The second game's shared state is its engine's own, so the
+/// player comes back to the screen exactly as they left it.
 /// </summary>
 public sealed class ReplayTheatre : IReplayViewer
 {
     private readonly Engine _main;
     private Engine? _stage;
     private Pending? _pending;
-    private GameStatics.Snapshot? _saved;
     private Action? _left;
     private bool _leaving;
 
@@ -50,8 +49,7 @@ public sealed class ReplayTheatre : IReplayViewer
         _stage = stage;
         _left = left;
         _leaving = false;
-        // The scene is set up before the stage's first frame, outside every frame, so that no frame of the
-        // player's game ever runs with the replayed game's shared state.
+        // The scene is set up before the stage's first frame, outside the player's frame that asked for it.
         _pending = new Pending(replay, caption);
         _main.BeforeGuestFrame = BeforeStageFrame;
         _main.AfterGuestFrame = AfterStageFrame;
@@ -68,7 +66,6 @@ public sealed class ReplayTheatre : IReplayViewer
     {
         if (_pending is not { } pending || _stage is not { } stage) return;
         _pending = null;
-        _saved = GameStatics.Capture();
         var feed = ReplayFeed.Start(stage, pending.Replay);
         Feed = feed;
         // The watcher's window losing the focus is no pause of the replayed player's.
@@ -82,8 +79,6 @@ public sealed class ReplayTheatre : IReplayViewer
         _main.Guest = null;
         _main.BeforeGuestFrame = null;
         _main.AfterGuestFrame = null;
-        if (_saved != null) GameStatics.Restore(_saved);
-        _saved = null;
         _stage = null;
         Feed = null;
         _leaving = false;

@@ -8,7 +8,7 @@ namespace Kestrano.Verification;
 
 /// <summary>
 /// Verifies scores by playing their replays back with the game's own code, off the callers' threads: a fixed pool
-/// of worker threads, each with its own copy of the game, fed by a bounded queue. The cheap refusals come first,
+/// of worker threads, fed by a bounded queue, each playback a fresh game on an engine of its own in this process. The cheap refusals come first,
 /// on the caller's thread, before anything is queued: a replay that cannot be read (size, shape, a length or
 /// pauses beyond what a challenge can take), of another game version or of another level. Memory is bounded by
 /// the workers (one game each, one replay's playback within its allocation budget) and the queue (at most
@@ -27,7 +27,7 @@ public sealed class ReplayVerifier : IDisposable
 
     private sealed record Job(byte[] Replay, int Level, int Score, TaskCompletionSource<ReplayVerdict> Done);
 
-    public ReplayVerifier(VerificationOptions options) : this(options, static () => new IsolatedGame().Check)
+    public ReplayVerifier(VerificationOptions options) : this(options, static () => ReplayPlayback.Check)
     {
     }
 
@@ -102,14 +102,13 @@ public sealed class ReplayVerifier : IDisposable
             if (!reader.TryRead(out var job)) continue;
             try
             {
-                // Loaded on the first replay, so that a ranking that never gets one never loads a copy of the game.
                 play ??= _newPlayback();
                 job.Done.SetResult(Judge(play(job.Replay, _allocationBudget), job));
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                // A replay that breaks the game is refused like any that does not prove its score; the game
-                // starts afresh from its own state at the next one.
+                // A replay that breaks the game is refused like any that does not prove its score; the next one
+                // plays on a fresh game of its own.
                 job.Done.SetResult(ReplayVerdict.Refused($"the replay does not play back ({e.GetType().Name})"));
             }
         }

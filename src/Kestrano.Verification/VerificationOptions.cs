@@ -9,7 +9,7 @@ public sealed class VerificationOptions
     /// <summary>Refuse scores that come without a replay (<c>--require-verified</c>); by default they are stored unmarked.</summary>
     public bool RequireVerified { get; set; }
 
-    /// <summary>Replays played back at once, each on a thread and a copy of the game of its own.</summary>
+    /// <summary>Replays played back at once, each on a thread and a fresh game of its own.</summary>
     public int Workers { get; set; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
 
     /// <summary>Replays that may wait for a worker; beyond that a submission is refused as busy (503 with Retry-After).</summary>

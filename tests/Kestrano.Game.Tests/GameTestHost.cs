@@ -1,3 +1,4 @@
+using Kestrano.Game.Core;
 using Kestrano.Game.Outreach;
 using Kestrano.Game.Platform;
 using Kestrano.Game.Stats;
@@ -6,7 +7,7 @@ using Kestrano.Runtime;
 namespace Kestrano.Game.Tests;
 
 /// <summary>
-/// The real scene <c>main</c> in the headless host, on test doubles, starting from a fresh process state.
+/// The real scene <c>main</c> in the headless host, on test doubles: a fresh game on an engine of its own.
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
@@ -14,7 +15,6 @@ public sealed class GameTestHost : IDisposable
         bool houseAds = false, GameSettings? settings = null, IKeyValueStore? records = null, IStatsStore? stats = null,
         StorageNotices? storageNotices = null, IQuit? quit = null)
     {
-        GameStatics.ResetProcess();
         DataDir = Directory.CreateTempSubdirectory("kestrano-test-").FullName;
         Log = new MemoryLog();
         Engine = new Engine(GameCanvas.Size, Log, new SeededRandom(seed), strict: true);
@@ -53,6 +53,12 @@ public sealed class GameTestHost : IDisposable
     public MemoryStatsStore Kept => Stats as MemoryStatsStore ?? throw new InvalidOperationException("This host keeps its statistics elsewhere.");
     public GameContent Content { get; }
     public HeadlessHost Host { get; }
+
+    /// <summary>The game's shared record (its engine's own).</summary>
+    public MasterData MasterData => Engine.MasterData;
+
+    /// <summary>The question loop's flags and the answer slot's combo timer (its engine's own).</summary>
+    public QuestionFlags GameMg => Engine.QuestionFlags;
     public Scene Scene => Engine.Scene;
 
     public SceneObject Find(string nameOrPath) => Host.Require(nameOrPath);

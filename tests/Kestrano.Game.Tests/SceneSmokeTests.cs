@@ -9,10 +9,10 @@ public class SceneSmokeTests
     {
         using var game = new GameTestHost();
         game.Advance(1);
-        MasterData.AdCount = 2;
+        game.MasterData.AdCount = 2;
         game.Engine.LoadScene("main");
         game.Step();
-        Assert.Equal(2, MasterData.AdCount);
+        Assert.Equal(2, game.MasterData.AdCount);
         Assert.NotNull(game.Scene.FindAny("Background"));
     }
 }

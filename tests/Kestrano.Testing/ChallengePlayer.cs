@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using Kestrano.Game.Core;
 using Kestrano.Game;
 using Kestrano.Game.Answering;
 using Kestrano.Game.Platform;
@@ -9,13 +11,12 @@ namespace Kestrano.Testing;
 /// <summary>
 /// Plays whole challenges in the real scene, headless, the way a player does (title, mode and level by taps, then
 /// the right tile of each question after some thought), and gives the replay the game recorded and its score.
-/// The game keeps process-wide state, so one challenge plays at a time; a challenge asked for again (same level,
-/// seed and player) comes from memory.
+/// Each challenge is a game of its own, so challenges play side by side on any threads; a challenge asked for again
+/// (same level, seed and player) comes from memory.
 /// </summary>
 public static class ChallengePlayer
 {
-    private static readonly Lock Gate = new();
-    private static readonly Dictionary<(int, int, double, double), (byte[], int)> Played = new();
+    private static readonly ConcurrentDictionary<(int, int, double, double), Lazy<(byte[], int)>> Played = new();
     private static readonly string[] LevelButtons = ["EasyButton", "NormalButton", "HardButton", "ExtraButton"];
 
     /// <summary>
@@ -25,18 +26,13 @@ public static class ChallengePlayer
     /// </summary>
     public static (byte[] Replay, int Score) Play(int level, int seed = 1, double thinkMin = 0.8, double thinkMax = 1.6)
     {
-        lock (Gate)
-        {
-            if (Played.TryGetValue((level, seed, thinkMin, thinkMax), out var kept)) return (kept.Item1.ToArray(), kept.Item2);
-            var played = PlayOnce(level, seed, thinkMin, thinkMax);
-            Played[(level, seed, thinkMin, thinkMax)] = played;
-            return (played.Item1.ToArray(), played.Item2);
-        }
+        var played = Played.GetOrAdd((level, seed, thinkMin, thinkMax),
+            key => new Lazy<(byte[], int)>(() => PlayOnce(key.Item1, key.Item2, key.Item3, key.Item4))).Value;
+        return (played.Item1.ToArray(), played.Item2);
     }
 
     private static (byte[], int) PlayOnce(int level, int seed, double thinkMin, double thinkMax)
     {
-        GameStatics.ResetProcess();
         var log = new MemoryLog();
         var engine = new Engine(GameCanvas.Size, log, new SeededRandom(seed));
         var platform = new Runtime.Platform(Path.GetTempPath(), log, "en", GameVersion.Current);
@@ -53,19 +49,19 @@ public static class ChallengePlayer
         Tap(host, LevelButtons[level]);
         while (recorder.Last == null && host.Time < 200)
         {
-            if (!host.StepUntil(() => GameMg.Move || recorder.Last != null, 15)) break;
+            if (!host.StepUntil(() => engine.QuestionFlags.Move || recorder.Last != null, 15)) break;
             if (recorder.Last != null) break;
-            int question = GameMg.AnserTrue;
+            int question = engine.QuestionFlags.AnserTrue;
             // Thought starts once the six tiles are out (a quick finger may have hit a wrong one, which goes).
-            host.StepUntil(() => !GameMg.Move || Tiles(host).Count >= 6, 1);
+            host.StepUntil(() => !engine.QuestionFlags.Move || Tiles(host).Count >= 6, 1);
             host.Advance(thinkMin + (thinkMax - thinkMin) * thinking.NextDouble());
             // The clock may have run out, or the tile may still be under the others: try each frame.
-            host.StepUntil(() => !GameMg.Move || GameMg.AnserTrue != question || TryTapRight(host), 3);
+            host.StepUntil(() => !engine.QuestionFlags.Move || engine.QuestionFlags.AnserTrue != question || TryTapRight(host), 3);
             // The tap takes effect with the next frame: the question stays open until then.
-            host.StepUntil(() => !GameMg.Move || GameMg.AnserTrue != question, 3);
+            host.StepUntil(() => !engine.QuestionFlags.Move || engine.QuestionFlags.AnserTrue != question, 3);
         }
         host.StepUntil(() => recorder.Last != null, 10);
-        var last = recorder.Last ?? throw new InvalidOperationException($"The challenge recorded no replay (at {host.Time:0.0} s, {Kestrano.Game.Core.MasterData.AnswerCount} answers, timer {Kestrano.Game.Core.MasterData.ChallengeTimer}).");
+        var last = recorder.Last ?? throw new InvalidOperationException($"The challenge recorded no replay (at {host.Time:0.0} s, {engine.MasterData.AnswerCount} answers, timer {engine.MasterData.ChallengeTimer}).");
         return (last.Replay, last.Score);
     }
 
@@ -74,7 +70,7 @@ public static class ChallengePlayer
 
     private static bool TryTapRight(HeadlessHost host)
     {
-        var tile = Tiles(host).FirstOrDefault(t => t.GetComponent<NumberScript>()?.Number == GameMg.AnserTrue);
+        var tile = Tiles(host).FirstOrDefault(t => t.GetComponent<NumberScript>()?.Number == host.Engine.QuestionFlags.AnserTrue);
         return tile != null && host.ReachablePoint(tile) != null && host.Tap(tile);
     }
 

@@ -45,7 +45,7 @@ public static class AllocationReport
             int done = 0;
             while (done < target)
             {
-                MasterData.ChallengeTimer = MasterData.ChallengeStartSeconds;
+                game.Engine.MasterData.ChallengeTimer = MasterData.ChallengeStartSeconds;
                 if (marks.Children.Count > 60)
                     for (int i = 0; i < marks.Children.Count - 1; i++) game.Engine.Scene.Destroy(marks.Children[i]);
                 var tap = player.Decide(game, frames / 60.0);

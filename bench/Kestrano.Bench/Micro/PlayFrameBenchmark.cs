@@ -38,7 +38,7 @@ public class PlayFrameBenchmark
     [Benchmark]
     public void OpenQuestion()
     {
-        MasterData.ChallengeTimer = MasterData.ChallengeStartSeconds;
+        _game.Engine.MasterData.ChallengeTimer = MasterData.ChallengeStartSeconds;
         _game.Host.Step();
     }
 
@@ -50,7 +50,7 @@ public class PlayFrameBenchmark
     [Benchmark]
     public long AnswerCycle()
     {
-        MasterData.ChallengeTimer = MasterData.ChallengeStartSeconds;
+        _game.Engine.MasterData.ChallengeTimer = MasterData.ChallengeStartSeconds;
         var marks = _game.Host.Require("MaruParent").Children;
         if (marks.Count > MarksKept)
             for (int i = 0; i < marks.Count - 1; i++) _game.Engine.Scene.Destroy(marks[i]);

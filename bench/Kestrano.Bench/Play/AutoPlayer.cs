@@ -1,3 +1,4 @@
+using Kestrano.Game.Core;
 using Kestrano.Game.Answering;
 using Kestrano.Runtime;
 
@@ -36,10 +37,10 @@ public sealed class AutoPlayer
     /// </summary>
     public (SceneObject Tile, System.Numerics.Vector2 Point, bool Correct)? Decide(BenchGame game, double now)
     {
-        if (!GameMg.Move) { _tilesSeenAt = double.NaN; return null; }
-        if (GameMg.AnserTrue != _question)
+        if (!game.Engine.QuestionFlags.Move) { _tilesSeenAt = double.NaN; return null; }
+        if (game.Engine.QuestionFlags.AnserTrue != _question)
         {
-            _question = GameMg.AnserTrue;
+            _question = game.Engine.QuestionFlags.AnserTrue;
             _tilesSeenAt = double.NaN;
         }
         var correct = game.Tile(correct: true);

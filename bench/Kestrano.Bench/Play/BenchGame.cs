@@ -17,7 +17,6 @@ public sealed class BenchGame : IDisposable
 {
     public BenchGame(int seed)
     {
-        GameStatics.ResetProcess();
         DataDir = Directory.CreateTempSubdirectory("kestrano-bench-").FullName;
         Log = new MemoryLog();
         Engine = new Engine(GameCanvas.Size, Log, new SeededRandom(seed));
@@ -36,7 +35,7 @@ public sealed class BenchGame : IDisposable
     public SqliteStatsStore Stats { get; }
     public HeadlessHost Host { get; }
 
-    public GameState State => GameManager.Instance?.CurrentState ?? GameState.Start;
+    public GameState State => Engine.GameManager?.CurrentState ?? GameState.Start;
 
     /// <summary>The tile spawner of the current scene (the scene is rebuilt on every retry).</summary>
     public SceneObject Spawner
@@ -72,7 +71,7 @@ public sealed class BenchGame : IDisposable
             var t = tiles[i];
             if (t.IsDestroyed || t.GetComponent<NumberScript>() is not { } n) continue;
             if (t.GetComponent<CircleCollider2D>() is { ColliderEnabled: false }) continue;
-            if ((n.Number == GameMg.AnserTrue) == correct) return t;
+            if ((n.Number == Engine.QuestionFlags.AnserTrue) == correct) return t;
         }
         return null;
     }

@@ -78,7 +78,7 @@ public sealed class GameRun
         }
         var after = Collections();
         var pause = GC.GetTotalPauseDuration() - pauseBefore;
-        int answered = MasterData.AnswerCount;
+        int answered = game.Engine.MasterData.AnswerCount;
         // Taken now: the retry below starts recording the next challenge.
         var recorded = game.Engine.Services.Get<Kestrano.Game.Replays.ReplayRecorder>();
 

@@ -100,7 +100,6 @@ public static class StatsBenchmark
         var open = new List<double>();
         var level = new List<double>();
         var cell = new List<double>();
-        GameStatics.ResetProcess();
         var dataDir = Directory.CreateTempSubdirectory("kestrano-bench-screen-").FullName;
         try
         {

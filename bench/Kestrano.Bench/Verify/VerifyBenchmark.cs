@@ -14,15 +14,16 @@ namespace Kestrano.Bench.Verify;
 /// the way the ranking server verifies it, on one thread: read, then played with the game's own code to its end.
 /// The time of each playback is its thread's CPU time (Linux's per-thread clock) and its wall time; the process's
 /// CPU time over all of them (the GC's threads included) gives a mean beside them.
-/// The same replays then go through the server's verifier (a copy of the game in a load context of its own, the
-/// human floor) on one worker. <c>--write-replay FILE</c> keeps one replay and its score for the load test.
+/// The same replays then go through the server's verifier (each playback a fresh game of its own, the
+/// human floor) on one worker. <c>--write-replay FILE</c> keeps one replay and its score for the load test,
+/// <c>--write-replays DIR</c> every replay (with a list of their levels and scores) for the memory test.
 /// </summary>
 public static class VerifyBenchmark
 {
     public static int Run(string[] args)
     {
         int replays = 8, runs = 25;
-        string? writeReplay = null;
+        string? writeReplay = null, writeReplays = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -30,6 +31,7 @@ public static class VerifyBenchmark
                 case "--replays" when i + 1 < args.Length: replays = Positive(args[++i], "--replays"); break;
                 case "--runs" when i + 1 < args.Length: runs = Positive(args[++i], "--runs"); break;
                 case "--write-replay" when i + 1 < args.Length: writeReplay = args[++i]; break;
+                case "--write-replays" when i + 1 < args.Length: writeReplays = args[++i]; break;
                 default: throw new ArgumentException($"unknown argument {args[i]}");
             }
         }
@@ -48,6 +50,20 @@ public static class VerifyBenchmark
             File.WriteAllBytes(writeReplay, made[0].Replay);
             File.WriteAllText(writeReplay + ".score", made[0].Score.ToString(CultureInfo.InvariantCulture));
             Console.Error.WriteLine($"Wrote {writeReplay} (level {made[0].Level}, score {made[0].Score}, {made[0].Replay.Length} bytes)");
+        }
+        if (writeReplays != null)
+        {
+            // Every replay, for a load that needs each submission to bring a challenge of its own; "list" names
+            // each file with its level and score.
+            Directory.CreateDirectory(writeReplays);
+            var list = new System.Text.StringBuilder();
+            for (int i = 0; i < made.Count; i++)
+            {
+                File.WriteAllBytes(Path.Combine(writeReplays, $"{i}.bin"), made[i].Replay);
+                list.Append(CultureInfo.InvariantCulture, $"{i}.bin {made[i].Level} {made[i].Score}\n");
+            }
+            File.WriteAllText(Path.Combine(writeReplays, "list"), list.ToString());
+            Console.Error.WriteLine($"Wrote {made.Count} replays to {writeReplays}");
         }
 
         var parsed = made.Select(m => ReplayFormat.TryRead(m.Replay, out var r, out var e) ? r! : throw new InvalidOperationException(e)).ToList();
@@ -78,7 +94,7 @@ public static class VerifyBenchmark
         process.Refresh();
         double processMean = (process.TotalProcessorTime - processBefore).TotalMilliseconds / wall.Count;
 
-        // End to end through the server's verifier: read, checks, a copy of the game of its own, the human floor.
+        // End to end through the server's verifier: read, checks, a fresh game of its own, the human floor.
         using var verifier = new ReplayVerifier(new VerificationOptions { Workers = 1, QueueLength = 4 });
         foreach (var m in made.Take(2)) Expect(verifier, m);
         var throughVerifier = new List<double>();
@@ -105,7 +121,7 @@ public static class VerifyBenchmark
         Console.WriteLine("|---|---:|---:|---:|---:|---|");
         Row("CPU time of the playing thread", cpu, "≤ 50 ms");
         Row("Wall time, one thread", wall, "");
-        Row("Through the verifier (copy of the game, floor)", throughVerifier, "");
+        Row("Through the verifier (checks, floor)", throughVerifier, "");
         Console.WriteLine();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"The process's CPU time over the playbacks, GC threads included: {processMean:0.0} ms a playback. Play time over CPU time: {seconds * 1000 / cpu.Average():0} times. Load average {MachineInfo.LoadAverage()}."));

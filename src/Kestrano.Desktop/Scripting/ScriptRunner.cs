@@ -1,3 +1,4 @@
+using Kestrano.Game.Core;
 using System.Numerics;
 using Kestrano.Runtime;
 
@@ -182,9 +183,10 @@ internal sealed class ScriptRunner
 
     private bool TryTapTile(ScriptCommand c)
     {
-        int? correct = c.Verb == ScriptVerb.TapValue ? c.Number : StateReader.Static("GameMg", "AnserTrue") as int?;
+        var flags = Shown.Services.TryGet<QuestionFlags>();
+        int? correct = c.Verb == ScriptVerb.TapValue ? c.Number : flags?.AnserTrue;
         if (correct == null) return false;
-        if (c.Verb != ScriptVerb.TapValue && StateReader.Static("GameMg", "Move") is false) return false;
+        if (c.Verb != ScriptVerb.TapValue && flags is { Move: false }) return false;
         _tileFinder.Tiles(Shown.Scene, _tiles);
         foreach (var (tile, value) in _tiles)
         {

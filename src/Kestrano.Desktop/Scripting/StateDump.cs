@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Kestrano.Game.Answering;
 using Kestrano.Game.Core;
 using Kestrano.Runtime;
 
@@ -16,21 +15,23 @@ internal static class StateDump
             w.WriteStartObject();
             w.WriteNumber("frame", engine.Time.FrameCount);
             w.WriteNumber("time", Math.Round(engine.Time.Time, 4));
-            WriteValue(w, "state", StateReader.State());
-            foreach (var type in new[] { "MasterData", "GameMg" })
+            var shown = engine.Shown;
+            WriteValue(w, "state", StateReader.State(shown));
+            foreach (var owner in new[] { SharedFields.Master, SharedFields.Loop })
             {
-                w.WriteStartObject(type);
-                foreach (var f in GameTypes.StaticFields(type)) WriteValue(w, f.Name, f.GetValue(null));
+                w.WriteStartObject(owner);
+                var holder = SharedFields.Holder(shown, owner);
+                foreach (var f in SharedFields.Of(owner)) WriteValue(w, f.Name, holder == null ? null : f.GetValue(holder));
                 w.WriteEndObject();
             }
             w.WriteStartObject("GoButton");
-            WriteValue(w, "ComboTimer", GoButton.ComboTimer);
+            WriteValue(w, "ComboTimer", shown.Services.TryGet<QuestionFlags>()?.ComboTimer);
             w.WriteEndObject();
             w.WriteStartObject("audio");
             foreach (var channel in new[] { "music", "effect" })
             {
                 w.WriteStartObject(channel);
-                foreach (var p in StateKeys.AudioProperties) WriteValue(w, p, StateReader.Audio(channel, p));
+                foreach (var p in StateKeys.AudioProperties) WriteValue(w, p, StateReader.Audio(shown, channel, p));
                 w.WriteEndObject();
             }
             w.WriteEndObject();

@@ -13,15 +13,14 @@ internal static class StateKeys
         if (key.StartsWith("MasterData.", StringComparison.Ordinal))
         {
             var field = key["MasterData.".Length..];
-            if (GameTypes.Find("MasterData") is { } t && GameTypes.HasStatic(t, field)) return true;
+            if (SharedFields.Has(SharedFields.Master, field)) return true;
             why = $"MasterData has no field '{field}'";
             return false;
         }
         if (key.StartsWith("GameMg.", StringComparison.Ordinal))
         {
             var field = key["GameMg.".Length..];
-            // Until the question loop exists its fields read as null; once it does, a wrong name is a typo.
-            if (field.Length > 0 && (GameTypes.Find("GameMg") is not { } t || GameTypes.HasStatic(t, field))) return true;
+            if (SharedFields.Has(SharedFields.Loop, field)) return true;
             why = $"GameMg has no field '{field}'";
             return false;
         }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Kestrano.Game.Answering;
+using Kestrano.Game.Core;
 using Kestrano.Game.Audio;
 using Kestrano.Game.GameFlow;
 using Kestrano.Runtime;
@@ -22,26 +22,27 @@ internal sealed class StateReader
 
     public string? Read(string key)
     {
-        if (key == "state") return Format(State());
-        if (key == "GoButton.ComboTimer") return Format(GoButton.ComboTimer);
-        if (key.StartsWith("MasterData.", StringComparison.Ordinal)) return Format(Static("MasterData", key["MasterData.".Length..]));
-        if (key.StartsWith("GameMg.", StringComparison.Ordinal)) return Format(Static("GameMg", key["GameMg.".Length..]));
+        var shown = _engine.Shown;
+        if (key == "state") return Format(State(shown));
+        if (key == "GoButton.ComboTimer") return Format(shown.Services.TryGet<QuestionFlags>()?.ComboTimer);
+        if (key.StartsWith("MasterData.", StringComparison.Ordinal)) return Format(SharedFields.Read(shown, SharedFields.Master, key["MasterData.".Length..]));
+        if (key.StartsWith("GameMg.", StringComparison.Ordinal)) return Format(SharedFields.Read(shown, SharedFields.Loop, key["GameMg.".Length..]));
         if (key.StartsWith("text:", StringComparison.Ordinal)) return ObjectNamed(key[5..]) is { } t ? TextOf(t) : null;
         if (key.StartsWith("active:", StringComparison.Ordinal)) return ObjectNamed(key[7..]) is { } a ? Format(a.ActiveInScene) : null;
         if (key.StartsWith("scale:", StringComparison.Ordinal)) return ObjectNamed(key[6..]) is { } s ? FormatScale(s.Transform.LocalScale) : null;
         if (key.StartsWith("children:", StringComparison.Ordinal)) return ObjectNamed(key[9..]) is { } c ? Format(LiveChildren(c)) : null;
         if (key.StartsWith("store:", StringComparison.Ordinal)) return StoreValue(key[6..]);
-        if (key.StartsWith("audio:music.", StringComparison.Ordinal)) return Format(Audio("music", key["audio:music.".Length..]));
-        if (key.StartsWith("audio:effect.", StringComparison.Ordinal)) return Format(Audio("effect", key["audio:effect.".Length..]));
+        if (key.StartsWith("audio:music.", StringComparison.Ordinal)) return Format(Audio(shown, "music", key["audio:music.".Length..]));
+        if (key.StartsWith("audio:effect.", StringComparison.Ordinal)) return Format(Audio(shown, "effect", key["audio:effect.".Length..]));
         return null;
     }
 
     /// <summary>A property of the music player ("music") or the effect player ("effect"), typed; null without the player.</summary>
-    public static object? Audio(string channel, string property)
+    public static object? Audio(Engine engine, string channel, string property)
     {
         var (player, clip) = channel == "music"
-            ? (SoundManager.Instance?.Player, SoundManager.Instance?.CurrentClipField())
-            : (EfectSound.Instance?.Player, EfectSound.Instance?.CurrentClipField());
+            ? (engine.SoundManager?.Player, engine.SoundManager?.CurrentClipField())
+            : (engine.EfectSound?.Player, engine.EfectSound?.CurrentClipField());
         if (player == null) return null;
         return property switch
         {
@@ -53,10 +54,8 @@ internal sealed class StateReader
         };
     }
 
-    public static object? Static(string type, string member) => GameTypes.TryGetStatic(type, member, out var v) ? v : null;
-
     /// <summary>The flow's state, or null before the scene has its <see cref="GameManager"/>.</summary>
-    public static object? State() => GameManager.Instance?.CurrentState;
+    public static object? State(Engine engine) => engine.GameManager?.CurrentState;
 
     /// <summary>A name, or a path "A/B" walked down from the first object named A; active objects come first.</summary>
     public SceneObject? ObjectNamed(string nameOrPath)

@@ -1,9 +1,10 @@
+using Kestrano.Game.Core;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Answering;
 
 /// <summary>Shows a step image of the combo only while the count is below its number.</summary>
-public sealed class ComboMove : Component
+public sealed class ComboMove : GameBehaviour
 {
     private static readonly Color Cyan = new(0f, 1f, 1f, 1f);
 

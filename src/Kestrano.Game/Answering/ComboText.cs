@@ -1,9 +1,10 @@
+using Kestrano.Game.Core;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Answering;
 
 /// <summary>Shows the combo count.</summary>
-public sealed class ComboText : Component
+public sealed class ComboText : GameBehaviour
 {
     private Label? _label;
     private int _shown = int.MinValue;

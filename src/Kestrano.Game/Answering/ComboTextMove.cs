@@ -1,10 +1,11 @@
+using Kestrano.Game.Core;
 using System.Numerics;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Answering;
 
 /// <summary>Pulses a combo label and shows it only from a given combo count; below it a faint stand-by shows.</summary>
-public sealed class ComboTextMove : Component
+public sealed class ComboTextMove : GameBehaviour
 {
     private static readonly Color LightGreen = new(100f / 255f, 1f, 100f / 255f, 1f);
     private const float StandbyAlpha = 100f / 255f;

@@ -1,3 +1,4 @@
+using Kestrano.Game.Core;
 using System.Numerics;
 using Kestrano.Runtime;
 
@@ -8,7 +9,7 @@ namespace Kestrano.Game.Answering;
 /// the tile it stays under the finger, moving or not: drags arrive only when the pointer moves, so between them
 /// the coin is taken out of gravity's hands instead of dropping to the tray floor and jumping back.
 /// </summary>
-public sealed class DragMove : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public sealed class DragMove : GameBehaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     public Vector3 basePoint;
     private float z = 1f;

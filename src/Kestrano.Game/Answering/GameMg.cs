@@ -8,19 +8,13 @@ namespace Kestrano.Game.Answering;
 
 /// <summary>
 /// The question loop. It draws each question's value (never the same twice in a row), rolls its binary digits in,
-/// and runs the hand-over with the answer slot and the tile spawner through the shared flags below. It also keeps
+/// and runs the hand-over with the answer slot and the tile spawner through the engine's shared flags (<c>GameMg.Move</c> …). It also keeps
 /// the training clock, drops the combo when the answer timer runs out, and reacts to the challenge clock.
 /// </summary>
-public sealed class GameMg : Component
+public sealed class GameMg : GameBehaviour
 {
     private const float ComboLimitSeconds = 2.2f;
     private const float DigitGapSeconds = 0.05f;
-
-    public static int AnserTrue;
-    public static bool Move;
-    public static bool Seikai;
-    public static bool Next;
-    public static int ComboCNT;
 
     public int i = 1;
     public int j = 8;
@@ -57,7 +51,7 @@ public sealed class GameMg : Component
 
     protected override void Awake()
     {
-        Next = false;
+        GameMg.Next = false;
         EndGong = false;
         PitchUp1 = false;
         PitchUp2 = false;
@@ -66,7 +60,7 @@ public sealed class GameMg : Component
     protected override void Start()
     {
         AnserPool = 0;
-        ComboCNT = 0;
+        GameMg.ComboCNT = 0;
         if (MasterData.Level is >= 0 and <= 3) (i, j) = LevelRanges[MasterData.Level];
         var draw = Services.TryGet<IQuestionDraw>();
         _draw = draw != null && draw.Applies(MasterData.Level, MasterData.TAmode) ? draw : null;
@@ -94,25 +88,25 @@ public sealed class GameMg : Component
     {
         if (MasterData.Playing) MasterData.KorvelTimer += Time.DeltaTime;
 
-        if (Move && GoButton.ComboTimer > ComboLimitSeconds)
+        if (GameMg.Move && GameMg.ComboTimer > ComboLimitSeconds)
         {
-            ComboCNT = 0;
+            GameMg.ComboCNT = 0;
             MasterData.Boost = 0;
         }
 
         if (MasterData.Srt)
         {
-            AnserTrue = NextAnser;
-            num2 = BinaryAsDecimal(AnserTrue);
+            GameMg.AnserTrue = NextAnser;
+            num2 = BinaryAsDecimal(GameMg.AnserTrue);
             StartRoutine(RoolStart());
-            Move = true;
+            GameMg.Move = true;
             MasterData.Srt = false;
             AnserSet = false;
             Draw();
         }
         else if (!AnserSet) Draw();
 
-        if (Seikai)
+        if (GameMg.Seikai)
         {
             SetDigit(Question1, "");
             SetDigit(Question10, "");
@@ -120,33 +114,33 @@ public sealed class GameMg : Component
             SetDigit(Question1000, "");
             SetDigit(Question10000, "");
             SetDigit(Question100000, "");
-            Seikai = false;
+            GameMg.Seikai = false;
         }
 
-        if (Next)
+        if (GameMg.Next)
         {
             Anser?.SendMessage("AnserDestroy");
             RandomAnser?.SendMessage("DestroyRandomAnser");
-            Next = false;
+            GameMg.Next = false;
             MasterData.Srt = true;
         }
 
         if (MasterData.ChallengeTimer < 20f && !PitchUp1)
         {
-            SoundManager.Instance?.PitchUp1();
+            Engine.SoundManager?.PitchUp1();
             PitchUp1 = true;
         }
         if (MasterData.ChallengeTimer < 10f && !PitchUp2)
         {
-            SoundManager.Instance?.PitchUp2();
+            Engine.SoundManager?.PitchUp2();
             PitchUp2 = true;
         }
         if (MasterData.ChallengeTimer < 0f && !EndGong)
         {
-            SoundManager.Instance?.EndGongSound();
-            Move = false;
+            Engine.SoundManager?.EndGongSound();
+            GameMg.Move = false;
             EndGong = true;
-            GameManager.Instance?.SetCurrentState(GameState.End);
+            Engine.GameManager?.SetCurrentState(GameState.End);
         }
     }
 

@@ -10,14 +10,11 @@ namespace Kestrano.Game.Answering;
 /// combo and moves the game on after a pause that shrinks with the boost; a wrong one is knocked out of the slot.
 /// It also keeps the answer-speed timer that the combo is measured by.
 /// </summary>
-public sealed class GoButton : Component
+public sealed class GoButton : GameBehaviour
 {
     public const int HighestValue = 72;
     private const float ComboLimitSeconds = 2.2f;
     private static readonly float[] BoostDelays = [0.6f, 0.5f, 0.4f, 0.3f, 0.2f, 0.1f];
-
-    /// <summary>Seconds since the open question's tiles appeared.</summary>
-    public static float ComboTimer;
 
     // Text01 … Text72 of the scene's description, held by value (index = value).
     private readonly Template?[] _texts = new Template?[HighestValue + 1];
@@ -64,10 +61,10 @@ public sealed class GoButton : Component
     private void Correct()
     {
         GameMg.Seikai = true;
-        EfectSound.Instance?.Seikai();
+        Engine.EfectSound?.Seikai();
         Maru?.SendMessage("MaruInst");
         GameMg.Move = false;
-        if (ComboTimer < ComboLimitSeconds && MasterData.TAmode)
+        if (GameMg.ComboTimer < ComboLimitSeconds && MasterData.TAmode)
         {
             GameMg.ComboCNT++;
             if (GameMg.ComboCNT > 3) MasterData.Boost++;
@@ -78,7 +75,7 @@ public sealed class GoButton : Component
             MasterData.Boost = 0;
         }
         if (MasterData.Boost is >= 0 and < 6) NextTime = BoostDelays[MasterData.Boost];
-        Observer?.Correct(GameMg.AnserTrue, ComboTimer, GameMg.ComboCNT);
+        Observer?.Correct(GameMg.AnserTrue, GameMg.ComboTimer, GameMg.ComboCNT);
         Invoke(nameof(seikai), NextTime);
     }
 
@@ -91,7 +88,7 @@ public sealed class GoButton : Component
             body.AddForce(Transform.Up * Random.Range(200, 400), ForceMode.Force);
             body.AddForce(Transform.Right * Random.Range(-300, 300), ForceMode.Force);
         }
-        EfectSound.Instance?.Matigai();
+        Engine.EfectSound?.Matigai();
         Miss?.Show();
         GameMg.ComboCNT = 0;
         MasterData.Boost = 0;
@@ -105,7 +102,7 @@ public sealed class GoButton : Component
 
     protected override void Update()
     {
-        if (GameMg.Move) ComboTimer += Time.DeltaTime;
+        if (GameMg.Move) GameMg.ComboTimer += Time.DeltaTime;
         Miss?.Tick(Time.DeltaTime);
     }
 

@@ -1,3 +1,4 @@
+using Kestrano.Game.Core;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Answering;
@@ -7,7 +8,7 @@ namespace Kestrano.Game.Answering;
 /// slot before the new tiles come and an empty or wrong slot never looks answered. The marks themselves stay
 /// piled up under the spawner; only their rings are reset and hidden, the way a looped fill does it.
 /// </summary>
-public sealed class MaruLoop : Component
+public sealed class MaruLoop : GameBehaviour
 {
     private bool _questionOpen;
 

@@ -5,7 +5,7 @@ using Kestrano.Runtime;
 namespace Kestrano.Game.Answering;
 
 /// <summary>Turns a tap on a tile into an answer, then pops the tile and removes it.</summary>
-public sealed class NumberScript : Component, IPointerClickHandler
+public sealed class NumberScript : GameBehaviour, IPointerClickHandler
 {
     private SceneObject? Answer;
     private GoButton? _GoButton;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Kestrano.Game.Core;
 using Kestrano.Game.SceneBuilding.Ui;
@@ -17,7 +18,7 @@ public sealed class PlayHudBuilder : IPanelBuilder
     public const float PlacePitch = 40f;
 
     /// <summary>The six places from the left (sixth place) to the right (ones place).</summary>
-    public static readonly int[] Places = [100000, 10000, 1000, 100, 10, 1];
+    public static readonly ImmutableArray<int> Places = [100000, 10000, 1000, 100, 10, 1];
 
     private static readonly Color DimLabel = Color.FromBytes(100, 100, 100);
 

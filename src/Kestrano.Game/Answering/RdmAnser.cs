@@ -8,7 +8,7 @@ namespace Kestrano.Game.Answering;
 /// The tile spawner. Once a question is set it draws the six values (the answer and five near misses within ten
 /// of it); a tenth of a second after it was armed it creates the six tiles around its own position.
 /// </summary>
-public sealed class RdmAnser : Component
+public sealed class RdmAnser : GameBehaviour
 {
     private const float SpawnDelaySeconds = 0.1f;
 
@@ -43,7 +43,7 @@ public sealed class RdmAnser : Component
         }
         if (loop2 && !MasterData.Srt && time > SpawnDelaySeconds)
         {
-            GoButton.ComboTimer = 0f;
+            GameMg.ComboTimer = 0f;
             var origin = Transform.Position;
             var euler = Transform.EulerAngles;
             for (int e = 0; e < 6; e++)

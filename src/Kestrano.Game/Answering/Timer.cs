@@ -7,13 +7,13 @@ namespace Kestrano.Game.Answering;
 /// The challenge clock. It counts down only while a question is open, so the sixty seconds are sixty seconds of
 /// open questions, and shows the time left as two digits, in red from ten seconds on.
 /// </summary>
-public sealed class Timer : Component
+public sealed class Timer : GameBehaviour
 {
     public Label? TimeTen;
     public Label? TimeOne;
 
     /// <summary>Never assigned by the clock; it keeps its start value.</summary>
-    public static float timer;
+    public float timer;
 
     private int _shownTen = -1;
     private int _shownOne = -1;

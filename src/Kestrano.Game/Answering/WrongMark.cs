@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrano.Game.Core;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Answering;
@@ -8,7 +9,7 @@ namespace Kestrano.Game.Answering;
 /// told apart by their shape, not by colour alone. Hidden again before the next tap can come, and at once when a
 /// question closes.
 /// </summary>
-public sealed class WrongMark : Component
+public sealed class WrongMark : GameBehaviour
 {
     /// <summary>How long the cross shows (game seconds).</summary>
     public const float ShowSeconds = 0.45f;

@@ -5,7 +5,7 @@ using Kestrano.Runtime;
 namespace Kestrano.Game.Answering;
 
 /// <summary>Makes a fresh circle mark swing upright while it grows, overshooting a little at the end.</summary>
-public sealed class maruSizeUp : Component
+public sealed class maruSizeUp : GameBehaviour
 {
     private static readonly float[] BoostSpeeds = [0.6f, 0.5f, 0.4f, 0.3f, 0.2f, 0.1f];
 

@@ -7,11 +7,10 @@ namespace Kestrano.Game.Audio;
 /// Plays the answer effects on its own player. The correct sound climbs in pitch with the combo boost that stood
 /// before the answer.
 /// </summary>
-public sealed class EfectSound : Component
+public sealed class EfectSound : GameBehaviour
 {
     public const float EffectVolume = 0.2f;
 
-    public static EfectSound? Instance;
 
     public AudioClip? audioClip1;
     public AudioClip? audioClip2;
@@ -21,7 +20,7 @@ public sealed class EfectSound : Component
 
     public AudioPlayer? Player => Source;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Services.Set(this);
 
     protected override void Start() => audioSource = SceneObject.GetComponent<AudioPlayer>();
 

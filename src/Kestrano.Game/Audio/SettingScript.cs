@@ -7,7 +7,7 @@ namespace Kestrano.Game.Audio;
 /// The music and effect switches. Each switch is a pair of buttons of which only the one matching the flag shows;
 /// the flags live in the shared record, so they outlast a reload but not a restart of the app.
 /// </summary>
-public sealed class SettingScript : Component
+public sealed class SettingScript : GameBehaviour
 {
     public SceneObject? SoundOnButton;
     public SceneObject? SoundOffButton;
@@ -37,13 +37,13 @@ public sealed class SettingScript : Component
         SoundOnButton?.SetActive(MasterData.Bgm);
         SoundOffButton?.SetActive(!MasterData.Bgm);
         // Only the volume changes: the music keeps playing silently and is back at once when switched on.
-        SoundManager.Instance?.SoundOn(MasterData.Bgm);
+        Engine.SoundManager?.SoundOn(MasterData.Bgm);
     }
 
     private void EffectButtonSet()
     {
         EffectOnButton?.SetActive(MasterData.Effect);
         EffectOffButton?.SetActive(!MasterData.Effect);
-        EfectSound.Instance?.SoundOn(MasterData.Effect);
+        Engine.EfectSound?.SoundOn(MasterData.Effect);
     }
 }

@@ -10,7 +10,6 @@ public sealed class SoundManager : Component
 {
     public const float MusicVolume = 0.3f;
 
-    public static SoundManager? Instance;
 
     public AudioClip? ChimeOnSoundSource;
     public AudioClip? ChimeOffSoundSource;
@@ -29,7 +28,7 @@ public sealed class SoundManager : Component
     /// <summary>The player; the scene puts it on the same object.</summary>
     public AudioPlayer? Player => _AudioSource;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Services.Set(this);
 
     protected override void Start() => _AudioSource = SceneObject.GetComponent<AudioPlayer>();
 

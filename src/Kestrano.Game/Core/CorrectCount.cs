@@ -6,7 +6,7 @@ namespace Kestrano.Game.Core;
 /// The running score beside the question number: the correct answers of the game so far, marked by the game's
 /// own correct-answer ring. The captions light up with the number when the flow brightens it at play start.
 /// </summary>
-public sealed class CorrectCount : Component
+public sealed class CorrectCount : GameBehaviour
 {
     public Label? Text;
 

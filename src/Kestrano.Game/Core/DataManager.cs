@@ -3,7 +3,7 @@ using Kestrano.Runtime;
 namespace Kestrano.Game.Core;
 
 /// <summary>Reads the saved records into the shared record at every scene start.</summary>
-public sealed class DataManager : Component
+public sealed class DataManager : GameBehaviour
 {
     /// <summary>The review flag to use while the store has none; after loading it holds the stored value.</summary>
     public int Review;
@@ -26,5 +26,5 @@ public sealed class DataManager : Component
     private static int ReadInt(IKeyValueStore store, string key, int absent) => store.HasKey(key) ? store.GetInt(key) : absent;
 
     // The records are this component's; the challenge result runs the same check through the same table.
-    private bool HiscoreCheck() => HighScores.CheckAndWrite(Services.Get<IKeyValueStore>());
+    private bool HiscoreCheck() => HighScores.CheckAndWrite(MasterData, Services.Get<IKeyValueStore>());
 }

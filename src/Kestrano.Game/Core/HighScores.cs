@@ -16,23 +16,23 @@ public static class HighScores
     };
 
     /// <summary>The loaded record of a level 0 to 3; null for any other value.</summary>
-    public static int? Of(int level) => level switch
+    public static int? Of(MasterData master, int level) => level switch
     {
-        0 => MasterData.Hiscore_Easy,
-        1 => MasterData.Hiscore_Normal,
-        2 => MasterData.Hiscore_Hard,
-        3 => MasterData.Hiscore_Extra,
+        0 => master.Hiscore_Easy,
+        1 => master.Hiscore_Normal,
+        2 => master.Hiscore_Hard,
+        3 => master.Hiscore_Extra,
         _ => null,
     };
 
-    private static void Set(int level, int value)
+    private static void Set(MasterData master, int level, int value)
     {
         switch (level)
         {
-            case 0: MasterData.Hiscore_Easy = value; break;
-            case 1: MasterData.Hiscore_Normal = value; break;
-            case 2: MasterData.Hiscore_Hard = value; break;
-            case 3: MasterData.Hiscore_Extra = value; break;
+            case 0: master.Hiscore_Easy = value; break;
+            case 1: master.Hiscore_Normal = value; break;
+            case 2: master.Hiscore_Hard = value; break;
+            case 3: master.Hiscore_Extra = value; break;
         }
     }
 
@@ -41,13 +41,14 @@ public static class HighScores
     /// once, so a record survives even if the player leaves before the result screen ends. An equal score is no
     /// record.
     /// </summary>
-    public static bool CheckAndWrite(IKeyValueStore store)
+    public static bool CheckAndWrite(MasterData master, IKeyValueStore store)
     {
-        int level = MasterData.Level;
-        if (Of(level) is not { } record || KeyOf(level) is not { } key) return false;
-        if (MasterData.AnswerCount <= record) return false;
-        Set(level, MasterData.AnswerCount);
-        store.SetInt(key, MasterData.AnswerCount);
+        ArgumentNullException.ThrowIfNull(master);
+        int level = master.Level;
+        if (Of(master, level) is not { } record || KeyOf(level) is not { } key) return false;
+        if (master.AnswerCount <= record) return false;
+        Set(master, level, master.AnswerCount);
+        store.SetInt(key, master.AnswerCount);
         return true;
     }
 }

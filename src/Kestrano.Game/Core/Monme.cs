@@ -3,7 +3,7 @@ using Kestrano.Runtime;
 namespace Kestrano.Game.Core;
 
 /// <summary>Shows the number of the current question.</summary>
-public sealed class Monme : Component
+public sealed class Monme : GameBehaviour
 {
     public Label? Text;
 

@@ -3,7 +3,7 @@ using Kestrano.Runtime;
 namespace Kestrano.Game.Core;
 
 /// <summary>Shows the number of correct answers once, when its object first becomes active after a game.</summary>
-public sealed class Zenmon : Component
+public sealed class Zenmon : GameBehaviour
 {
     public Label? Text;
 

@@ -14,12 +14,11 @@ namespace Kestrano.Game.GameFlow;
 /// finished challenge over to its result screen. A fresh scene decides from the retry and return flags whether it
 /// shows the title, reopens the mode choice or goes straight back into play.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : GameBehaviour
 {
     private const float ScrambleSeconds = 0.3f;
     private static readonly Color PlayLabelGrey = new(200f / 255f, 200f / 255f, 200f / 255f, 1f);
 
-    public static GameManager? Instance;
 
     private GameState currentGameState;
 
@@ -30,7 +29,8 @@ public sealed class GameManager : Component
     public PanelScript? KorvetEndPanel;
     public PanelScript? ChallengeEndPanel;
     public IChallengeResult? ChallengeEndScript;
-    public SceneObject? GameMg;
+    // The question loop's object, wired by the scene; it stands in for the loop's flags here, which this component never reads.
+    public new SceneObject? GameMg;
     public SceneObject? ComboText;
     public SceneObject? ComboText2;
     public SceneObject? ComboCNT1;
@@ -59,7 +59,7 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        Services.Set(this);
         MasterData.Reset();
         ComboText = Find("ComboText");
         ComboText2 = Find("ComboText2");
@@ -69,7 +69,7 @@ public sealed class GameManager : Component
         SetCurrentState(GameState.Start);
     }
 
-    protected override void Start() => AdmobScript.bannerView?.Hide();
+    protected override void Start() => Engine.Admob.bannerView?.Hide();
 
     public void SetCurrentState(GameState state)
     {
@@ -164,7 +164,7 @@ public sealed class GameManager : Component
             yield return new WaitForSeconds(1f);
             SetText(ReadyGoText, "");
             yield return new WaitForSeconds(0.5f);
-            SoundManager.Instance?.StartGongSound();
+            Engine.SoundManager?.StartGongSound();
             yield return new WaitForSeconds(1f);
             TimeTen?.SetActive(true);
             TimeOne?.SetActive(true);
@@ -172,8 +172,8 @@ public sealed class GameManager : Component
             MasterData.Srt = true;
             QuestMaster?.DigitSet(MasterData.Level);
             RandomAnser?.SetActive(true);
-            SoundManager.Instance?.ChallengeSound();
-            AdmobScript.bannerView?.Show();
+            Engine.SoundManager?.ChallengeSound();
+            Engine.Admob.bannerView?.Show();
         }
         else
         {
@@ -181,7 +181,7 @@ public sealed class GameManager : Component
             Scramble(TrainingText, "Training", 1f);
             yield return new WaitForSeconds(1.5f);
             SetText(TrainingText, "");
-            SoundManager.Instance?.ChimeOnSound();
+            Engine.SoundManager?.ChimeOnSound();
             yield return new WaitForSeconds(3f);
             SetPlayColours();
             MasterData.Srt = true;
@@ -189,8 +189,8 @@ public sealed class GameManager : Component
             QuestMaster?.DigitSet(MasterData.Level);
             RandomAnser?.SetActive(true);
             End?.SetActive(true);
-            SoundManager.Instance?.KorvelSound();
-            AdmobScript.bannerView?.Show();
+            Engine.SoundManager?.KorvelSound();
+            Engine.Admob.bannerView?.Show();
         }
     }
 
@@ -223,7 +223,7 @@ public sealed class GameManager : Component
         }
         ChallengeEndActive();
         ChallengeEndScript?.ChallengeEndStart();
-        AdmobScript.bannerView?.Hide();
+        Engine.Admob.bannerView?.Hide();
     }
 
     // Only the two result switches are called by the flow; the others are kept for scene wiring.

@@ -14,7 +14,7 @@ namespace Kestrano.Game.Guide;
 /// work as ever, and an answer given at any step ends it). Next (or Enter) goes on, Skip ends it; once done or
 /// skipped it is kept with the records and never shown again, unless the title's "How to play" asks for it.
 /// </summary>
-public sealed class FirstGameGuide : Component
+public sealed class FirstGameGuide : GameBehaviour
 {
     public enum Step { Waiting, Places, Sum, Tap, Done }
 

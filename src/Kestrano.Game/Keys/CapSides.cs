@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Kestrano.Runtime;
 
@@ -16,7 +17,7 @@ public static class CapSides
     public const float CapGap = 0.25f;
 
     /// <summary>Cap centres on a coin of scale 1, in order of preference: up-right first, as players expect.</summary>
-    public static readonly Vector2[] Offsets =
+    public static readonly ImmutableArray<Vector2> Offsets =
     [
         new(0.48f, 0.44f), new(-0.48f, 0.44f), new(0.65f, 0f), new(-0.65f, 0f),
         new(0f, 0.65f), new(0.48f, -0.44f), new(-0.48f, -0.44f), new(0f, -0.65f),

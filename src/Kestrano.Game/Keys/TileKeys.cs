@@ -1,3 +1,4 @@
+using Kestrano.Game.Core;
 using System.Numerics;
 using Kestrano.Game.Answering;
 using Kestrano.Runtime;
@@ -11,7 +12,7 @@ namespace Kestrano.Game.Keys;
 /// a player who has read the caps never presses the wrong tile. A cap moves round its own coin rather than cover a
 /// neighbour's value or sit against another cap, where two would read as one number.
 /// </summary>
-public sealed class TileKeys : Component
+public sealed class TileKeys : GameBehaviour
 {
     public const int MaxTiles = 6;
 

@@ -8,15 +8,14 @@ namespace Kestrano.Game.Menus;
 /// The information dialog: the ranking's network error, the mode and level descriptions, a level notice and the
 /// reset confirmation. Its tweens follow game time.
 /// </summary>
-public sealed class InfoScript : Component
+public sealed class InfoScript : GameBehaviour
 {
-    public static InfoScript? Instance;
 
     public Label? Information;
     public string? FlgString;
     public SceneObject? NgButton;
 
-    protected override void Start() => Instance = this;
+    protected override void Start() => Services.Set(this);
 
     public void InfoSet(string Order)
     {

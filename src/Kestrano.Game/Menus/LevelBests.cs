@@ -8,7 +8,7 @@ namespace Kestrano.Game.Menus;
 /// Each level button of the challenge says the level's best score ("Best 23", "ベスト 23"), or that there is none
 /// yet. Training keeps no score, so there the line stays empty. Written only when a record or the mode changes.
 /// </summary>
-public sealed class LevelBests : Component
+public sealed class LevelBests : GameBehaviour
 {
     public const int Levels = 4;
 
@@ -32,7 +32,7 @@ public sealed class LevelBests : Component
         bool japanese = Services.Get<IPlatform>().IsJapanese;
         for (int level = 0; level < Levels; level++)
         {
-            int best = HighScores.Of(level) ?? 0;
+            int best = HighScores.Of(MasterData, level) ?? 0;
             if (_written && best == _shown[level] && challenge == _shownChallenge) continue;
             _shown[level] = best;
             if (Texts[level] is not { } label) continue;

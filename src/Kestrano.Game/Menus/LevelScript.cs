@@ -6,13 +6,14 @@ using Kestrano.Runtime;
 namespace Kestrano.Game.Menus;
 
 /// <summary>The level choice: every level is open at any time, and a press starts the game at once.</summary>
-public sealed class LevelScript : Component
+public sealed class LevelScript : GameBehaviour
 {
     public SceneObject? EasyButton;
     public SceneObject? NormalButton;
     public SceneObject? HardButton;
     public SceneObject? ExtraButton;
-    public SceneObject? GameMg;
+    // The question loop's object, wired by the scene; it stands in for the loop's flags here, which this component never reads.
+    public new SceneObject? GameMg;
     public RichLabel? EasyText;
     public RichLabel? NormalText;
     public RichLabel? HardText;
@@ -28,7 +29,7 @@ public sealed class LevelScript : Component
         MasterData.Level = level;
         GameManager.Scramble(label, text);
         GameMg?.SetActive(true);
-        GameManager.Instance?.SetCurrentState(GameState.Playing);
+        Engine.GameManager?.SetCurrentState(GameState.Playing);
     }
 
     public void ButtonTween()

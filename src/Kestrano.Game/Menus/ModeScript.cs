@@ -5,12 +5,12 @@ using Kestrano.Runtime;
 namespace Kestrano.Game.Menus;
 
 /// <summary>The mode choice: records training or challenge and writes the chosen mode's label.</summary>
-public sealed class ModeScript : Component
+public sealed class ModeScript : GameBehaviour
 {
     public RichLabel? TrainingModeText;
     public RichLabel? ChallengeModeText;
 
-    public void ModeOpen() => GameManager.Instance?.SetCurrentState(GameState.Mode);
+    public void ModeOpen() => Engine.GameManager?.SetCurrentState(GameState.Mode);
 
     public void KorvelMode()
     {

@@ -6,10 +6,10 @@ using Kestrano.Runtime;
 namespace Kestrano.Game.Outreach;
 
 /// <summary>
-/// Owns the banner and the interstitial of one scene load. The client is initialised once per process; every load
-/// of the scene builds a fresh banner and asks for a fresh interstitial.
+/// Owns the banner and the interstitial of one scene load. The client is initialised once per game; every load of
+/// the scene builds a fresh banner and asks for a fresh interstitial.
 /// </summary>
-public sealed class AdmobScript : Component
+public sealed class AdmobScript : GameBehaviour
 {
     /// <summary>Seconds between reachability checks after a failed interstitial load.</summary>
     public const float ReconnectSeconds = 30f;
@@ -24,55 +24,57 @@ public sealed class AdmobScript : Component
     /// <summary>The development device that gets test adverts; a setting of the build.</summary>
     public string TestDeviceId = "";
 
-    public static IBannerAd? bannerView;
-    public static IInterstitialAd? _interstitial;
+    private AdmobSlots? _slots;
+
+    // The engine's slots, under the names the game gives them.
+    private AdmobSlots Slots => _slots ??= Engine.Admob;
 
     private bool is_close_interstitial;
     private IInterstitialAd? _subscribed;
 
     protected override void Awake()
     {
-        InitializeOnce(Services.Get<IAdService>(), AndroidAppId);
+        InitializeOnce(MasterData, Services.Get<IAdService>(), AndroidAppId);
         RequestBanner();
         RequestInterstitial();
     }
 
     protected override void OnDestroy()
     {
-        bannerView?.Destroy();
+        Slots.bannerView?.Destroy();
         Unsubscribe();
     }
 
-    /// <summary>The client is initialised at most once per process, by whichever component comes first.</summary>
-    internal static void InitializeOnce(IAdService ads, string appId)
+    /// <summary>The client is initialised at most once per game, by whichever component comes first.</summary>
+    internal static void InitializeOnce(MasterData master, IAdService ads, string appId)
     {
-        if (MasterData.AdmobOn) return;
+        if (master.AdmobOn) return;
         ads.Initialize(appId);
-        MasterData.AdmobOn = true;
+        master.AdmobOn = true;
     }
 
     private void RequestBanner()
     {
-        bannerView = Services.Get<IAdService>().CreateBanner(AndroidBannerUnitId);
-        bannerView.Load(new AdRequest(TestDeviceId));
+        Slots.bannerView = Services.Get<IAdService>().CreateBanner(AndroidBannerUnitId);
+        Slots.bannerView.Load(new AdRequest(TestDeviceId));
     }
 
     public void RequestInterstitial()
     {
         // The interstitial held over from the previous scene is released as well: its owner is gone, and a second
         // advert must never sit behind the new one.
-        if (_interstitial != null && (is_close_interstitial || _subscribed != _interstitial))
+        if (Slots._interstitial != null && (is_close_interstitial || _subscribed != Slots._interstitial))
         {
-            if (_subscribed == _interstitial) Unsubscribe();
-            _interstitial.Destroy();
+            if (_subscribed == Slots._interstitial) Unsubscribe();
+            Slots._interstitial.Destroy();
         }
-        _interstitial = Services.Get<IAdService>().CreateInterstitial(Android_Interstitial);
+        Slots._interstitial = Services.Get<IAdService>().CreateInterstitial(Android_Interstitial);
         var request = new AdRequest(TestDeviceId);
-        _interstitial.Closed += HandleAdClosed;
-        _interstitial.FailedToLoad += HandleAdReLoad;
-        _subscribed = _interstitial;
+        Slots._interstitial.Closed += HandleAdClosed;
+        Slots._interstitial.FailedToLoad += HandleAdReLoad;
+        _subscribed = Slots._interstitial;
         is_close_interstitial = false;
-        _interstitial.Load(request);
+        Slots._interstitial.Load(request);
     }
 
     private void Unsubscribe()
@@ -110,9 +112,10 @@ public sealed class AdmobScript : Component
     }
 
     /// <summary>Shows the loaded interstitial; with none loaded the way out is clear at once.</summary>
-    public static void InterstitialShow()
+    public static void InterstitialShow(Engine engine)
     {
-        if (_interstitial != null && _interstitial.IsLoaded()) _interstitial.Show();
-        else MasterData.InterstitialClose = true;
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.Admob._interstitial is { } ad && ad.IsLoaded()) ad.Show();
+        else engine.MasterData.InterstitialClose = true;
     }
 }

@@ -8,7 +8,7 @@ namespace Kestrano.Game.Outreach;
 /// Asks for a store review after a number of finished games; the gap doubles after each prompt, and once the player
 /// has chosen to review the prompt never comes again.
 /// </summary>
-public sealed class ReviewScript : Component
+public sealed class ReviewScript : GameBehaviour
 {
     public SceneObject? ReviewPanel;
 

@@ -15,13 +15,20 @@ internal static class ScreenshotShare
     /// <summary>How long a share waits for the screenshot before it gives up (real time, so a pause cannot stall it).</summary>
     public const float GiveUpSeconds = 10f;
 
-    internal static TimedRoutine? Waiting;
+    /// <summary>The share of a game that waits for its screenshot, kept by the game's engine across scene loads.</summary>
+    private sealed class Waiting
+    {
+        public TimedRoutine? Routine;
+    }
 
-    /// <summary>Starts the routine unless another share is still waiting for its screenshot.</summary>
+    /// <summary>Starts the routine unless another share of this game is still waiting for its screenshot.</summary>
     public static void Begin(Component owner, IEnumerator routine)
     {
-        if (Waiting is { IsDone: false }) return;
-        Waiting = owner.StartRoutine(routine);
+        var services = owner.Services;
+        var waiting = services.TryGet<Waiting>();
+        if (waiting == null) services.Set(waiting = new Waiting());
+        if (waiting.Routine is { IsDone: false }) return;
+        waiting.Routine = owner.StartRoutine(routine);
     }
 
     public static IEnumerator Run(Component owner, string message, string link)

@@ -55,6 +55,6 @@ internal sealed class BoardLoad
     private void Fail()
     {
         Failed = true;
-        Menus.InfoScript.Instance?.InfoSet("Error");
+        _board.Engine.InfoScript?.InfoSet("Error");
     }
 }

@@ -8,7 +8,7 @@ namespace Kestrano.Game.Ranking;
 /// The challenge result's ranking button: sends the score to the level's ranking under the registered name (asking
 /// for one first), then opens the ranking window. A result is sent once; later presses only open the window.
 /// </summary>
-public sealed class EndNcmbScript : Component, IScoreSubmitter
+public sealed class EndNcmbScript : GameBehaviour, IScoreSubmitter
 {
     public string? Name;
     public int score;
@@ -27,7 +27,7 @@ public sealed class EndNcmbScript : Component, IScoreSubmitter
         if (_submitting) return;
         if (!Services.Get<IPlatform>().InternetReachable)
         {
-            InfoScript.Instance?.InfoSet("Error");
+            Engine.InfoScript?.InfoSet("Error");
             return;
         }
         if (!FastScoreBoardOpen)
@@ -77,7 +77,7 @@ public sealed class EndNcmbScript : Component, IScoreSubmitter
     void IScoreSubmitter.Failed()
     {
         _submitting = false;
-        InfoScript.Instance?.InfoSet("Error");
+        Engine.InfoScript?.InfoSet("Error");
     }
 
     /// <summary>The score stays unsent (<see cref="FastScoreBoardOpen"/> is still true): the next name sends it.</summary>
@@ -85,7 +85,7 @@ public sealed class EndNcmbScript : Component, IScoreSubmitter
     {
         _submitting = false;
         Name = null;
-        KeptName.Forget(Services.Get<IKeyValueStore>());
+        KeptName.Forget(MasterData, Services.Get<IKeyValueStore>());
         NameInputPanel?.GetComponent<SaveNameScript>()?.ShowNameRefused(unusable);
         NameInputPanel?.GetComponent<PanelScript>()?.PanelOn();
     }

@@ -10,9 +10,9 @@ internal static class KeptName
     /// A name counts as the player's only while the ranking accepts it for this installation; once a save is refused
     /// because another installation holds it, keeping it would refuse every later save too.
     /// </summary>
-    public static void Forget(IKeyValueStore store)
+    public static void Forget(MasterData master, IKeyValueStore store)
     {
         store.DeleteKey(SaveKeys.PlayerName);
-        MasterData.Name = null;
+        master.Name = null;
     }
 }

@@ -10,7 +10,7 @@ namespace Kestrano.Game.Ranking;
 /// The ranking window: four boards, one per level, behind tabs. The first opening in a scene loads all four one
 /// after another behind a cover; later openings show them as loaded unless a score was just written.
 /// </summary>
-public sealed class NCMBRanking : Component
+public sealed class NCMBRanking : GameBehaviour
 {
     private static readonly Vector3 CoverShown = new(1.1f, 1.1f, 1);
     private static readonly Vector3 CoverHidden = new(0, 0, 1);
@@ -45,7 +45,7 @@ public sealed class NCMBRanking : Component
             return;
         }
         if (Services.Get<IPlatform>().InternetReachable) StartRoutine(RankingDataLord());
-        else InfoScript.Instance?.InfoSet("Error");
+        else Engine.InfoScript?.InfoSet("Error");
     }
 
     public void ChallengeClick(bool NewRecord)
@@ -60,7 +60,7 @@ public sealed class NCMBRanking : Component
         }
         if (!Services.Get<IPlatform>().InternetReachable)
         {
-            InfoScript.Instance?.InfoSet("Error");
+            Engine.InfoScript?.InfoSet("Error");
             return;
         }
         if (FirstLoad && !NewRecord)

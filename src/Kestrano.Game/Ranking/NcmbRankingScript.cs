@@ -10,7 +10,7 @@ namespace Kestrano.Game.Ranking;
 /// name and shows the level's board, loaded afresh so the new score is on it; later presses toggle the board.
 /// Failures go to a label of its own.
 /// </summary>
-public sealed class NcmbRankingScript : Component, IScoreSubmitter
+public sealed class NcmbRankingScript : GameBehaviour, IScoreSubmitter
 {
     private const string CommunicationFailed = "通信に失敗しました。";
 
@@ -143,7 +143,7 @@ public sealed class NcmbRankingScript : Component, IScoreSubmitter
         Name = null;
         On = false;
         FastScoreBoardOpen = true;
-        KeptName.Forget(Services.Get<IKeyValueStore>());
+        KeptName.Forget(MasterData, Services.Get<IKeyValueStore>());
         NameInputBoard?.GetComponent<SaveNameScript>()?.ShowNameRefused(unusable);
         NameInputBoard?.TweenScale(new Vector3(1, 1, 1), 0.2f);
     }

@@ -9,7 +9,7 @@ namespace Kestrano.Game.Ranking;
 /// The name input panel: takes the typed name, makes sure no ranking record carries it yet, keeps it on the device
 /// and then sends the waiting score. A name is registered once and cannot be changed.
 /// </summary>
-public sealed class SaveNameScript : Component
+public sealed class SaveNameScript : GameBehaviour
 {
     private const string EnterName = "Please enter your name.";
     private const string CommunicationFailed = "Communication failed.";

@@ -11,7 +11,7 @@ namespace Kestrano.Game.Ranking;
 /// One level's ranking board: it reads the whole class sorted by score, shows the top five with their medals and a
 /// nine-row window centred on the player's own record, and turns edge-on to hide.
 /// </summary>
-public sealed class TitleNcmbRankingScript : Component
+public sealed class TitleNcmbRankingScript : GameBehaviour
 {
     private const string NoScore = "NO SCORE";
     private static readonly Vector3 FaceOn = new(0, 720, 0);

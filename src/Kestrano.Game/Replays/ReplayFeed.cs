@@ -26,6 +26,10 @@ public sealed class ReplayFeed : IPlayRecorder
 
     public Replay Replay => _replay;
 
+    // The game's shared state, as the game names it.
+    private MasterData MasterData => _engine.MasterData;
+    private QuestionFlags GameMg => _engine.QuestionFlags;
+
     /// <summary>The frame of the replay the game has reached (0 is the challenge's first).</summary>
     public int Frame => (int)(_engine.Time.FrameCount - _startFrame);
 
@@ -49,10 +53,11 @@ public sealed class ReplayFeed : IPlayRecorder
         var feed = new ReplayFeed(engine, replay);
         engine.Services.Set<IPlayRecorder>(feed);
         engine.Services.Get<CourseRandom>().ForcedSeed = replay.Seed;
-        MasterData.TAmode = true;
-        MasterData.Level = replay.Level;
-        MasterData.Return = false;
-        MasterData.Retry = replay.Start.Kind == ReplayStartKind.SceneStart;
+        var master = engine.MasterData;
+        master.TAmode = true;
+        master.Level = replay.Level;
+        master.Return = false;
+        master.Retry = replay.Start.Kind == ReplayStartKind.SceneStart;
         var clock = replay.Start.Clock;
         engine.RestoreClock(clock);
         feed._startFrame = engine.Time.FrameCount + 1;
@@ -116,7 +121,7 @@ public sealed class ReplayFeed : IPlayRecorder
         var s = _replay.Start;
         MasterData.ChallengeTimer = s.ChallengeTimer;
         MasterData.Srt = s.NewQuestion;
-        GoButton.ComboTimer = s.ComboTimer;
+        GameMg.ComboTimer = s.ComboTimer;
         GameMg.ComboCNT = s.ComboCount;
         GameMg.AnserTrue = s.AnswerValue;
         GameMg.Move = s.Move;
@@ -126,7 +131,7 @@ public sealed class ReplayFeed : IPlayRecorder
 
     void IPlayRecorder.Tapped(int value)
     {
-        if (value == GameMg.AnserTrue) _correctTimes.Add(GoButton.ComboTimer);
+        if (value == GameMg.AnserTrue) _correctTimes.Add(GameMg.ComboTimer);
     }
 
     void IPlayRecorder.Paused() { }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Kestrano.Game.Keys;
@@ -19,7 +20,7 @@ public sealed class ReplayOverlay : Component
     public const string StatusName = "ReplayStatus";
 
     /// <summary>Buttons of the replayed game that are not shown while it is watched.</summary>
-    public static readonly string[] WatchedPlayerButtons = ["PauseButton", "ShareButton"];
+    public static readonly ImmutableArray<string> WatchedPlayerButtons = ["PauseButton", "ShareButton"];
 
     public ReplayFeed? Feed;
     public Label? Status;

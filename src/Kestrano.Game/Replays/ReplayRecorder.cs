@@ -25,6 +25,10 @@ public sealed class ReplayRecorder : IPlayRecorder
     private int _seed;
     private ReplayStart _start;
 
+    // The game's shared state, as the game names it.
+    private MasterData MasterData => _engine.MasterData;
+    private QuestionFlags GameMg => _engine.QuestionFlags;
+
     public ReplayRecorder(Engine engine, CourseRandom course, string gameVersion)
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
@@ -47,7 +51,7 @@ public sealed class ReplayRecorder : IPlayRecorder
         _start = new ReplayStart(
             inFrame ? ReplayStartKind.LevelChoice : ReplayStartKind.SceneStart,
             inFrame ? _engine.ClockAtFrameStart : _engine.Clock,
-            MasterData.ChallengeTimer, GoButton.ComboTimer, GameMg.ComboCNT, GameMg.AnserTrue,
+            MasterData.ChallengeTimer, GameMg.ComboTimer, GameMg.ComboCNT, GameMg.AnserTrue,
             GameMg.Move, GameMg.Seikai, GameMg.Next, MasterData.Srt);
         // Between frames the challenge begins with the next frame; within one, with the frame that is running.
         _startFrame = _engine.Time.FrameCount + (inFrame ? 0 : 1);
@@ -87,7 +91,7 @@ public sealed class ReplayRecorder : IPlayRecorder
         var replay = bytes.AsSpan(0, n + _length).ToArray();
         Last = (replay, _level, score);
         // The result screen stores a beaten record two seconds from now; until then the record is the old one.
-        bool best = score > 0 && score > (HighScores.Of(_level) ?? int.MaxValue);
+        bool best = score > 0 && score > (HighScores.Of(MasterData, _level) ?? int.MaxValue);
         Store?.Keep(replay, _level, score, best);
         Finished?.Invoke(replay, _level, score);
     }

@@ -11,7 +11,7 @@ namespace Kestrano.Game.Results;
 /// The challenge result: a timed reveal of the result, the record check (stored the moment it is beaten), the
 /// shortfall otherwise, the buttons, the result music, the review prompt's chance and a sibling-product button.
 /// </summary>
-public sealed class EndText : Component, IChallengeResult
+public sealed class EndText : GameBehaviour, IChallengeResult
 {
     public static readonly Color AnswerShown = new(1, 1, 1, 1);
 
@@ -56,7 +56,7 @@ public sealed class EndText : Component, IChallengeResult
     // Taken before the record check, so the shortfall is always against the record as it stood before this game.
     private void HiScoreText()
     {
-        if (HighScores.Of(MasterData.Level) is not { } record) return;
+        if (HighScores.Of(MasterData, MasterData.Level) is not { } record) return;
         int n = record - MasterData.AnswerCount + 1;
         if (Services.Get<IPlatform>().IsJapanese)
         {
@@ -70,7 +70,7 @@ public sealed class EndText : Component, IChallengeResult
         }
     }
 
-    private bool HiscoreCheck() => HighScores.CheckAndWrite(Services.Get<IKeyValueStore>());
+    private bool HiscoreCheck() => HighScores.CheckAndWrite(MasterData, Services.Get<IKeyValueStore>());
 
     private IEnumerator CoEndText()
     {
@@ -88,7 +88,7 @@ public sealed class EndText : Component, IChallengeResult
         yield return new WaitForSeconds(1f);
         Zenmon?.SetActive(true);
         yield return new WaitForSeconds(0.5f);
-        SoundManager.Instance?.TrumpetSound();
+        Engine.SoundManager?.TrumpetSound();
         yield return new WaitForSeconds(1.5f);
         if (HiscoreCheck())
         {
@@ -104,7 +104,7 @@ public sealed class EndText : Component, IChallengeResult
         }
         RevealButtons();
         yield return new WaitForSeconds(1f);
-        SoundManager.Instance?.EndSound();
+        Engine.SoundManager?.EndSound();
         yield return new WaitForSeconds(0.5f);
         _ReviewScript?.ReviewCheck();
         ButtonSet();
@@ -122,18 +122,18 @@ public sealed class EndText : Component, IChallengeResult
 
     public void RetryClick()
     {
-        if (LeaveRequest.Retry(ref ClickFlg)) AdSoundOff();
+        if (LeaveRequest.Retry(Engine, ref ClickFlg)) AdSoundOff();
     }
 
     public void ReturnClick()
     {
-        if (LeaveRequest.Return(ref ClickFlg)) AdSoundOff();
+        if (LeaveRequest.Return(Engine, ref ClickFlg)) AdSoundOff();
     }
 
     // The advert's silence ends with the leave; the reload starts in the background, so the order is not heard.
     protected override void Update()
     {
-        if (LeaveRequest.LeaveWhenClear(ref ClickFlg, Time, LoadingPanel)) AdSoundOn();
+        if (LeaveRequest.LeaveWhenClear(Engine, ref ClickFlg, LoadingPanel)) AdSoundOn();
     }
 
     private void AdSoundOff() => SetSound(false);
@@ -141,9 +141,9 @@ public sealed class EndText : Component, IChallengeResult
     private void AdSoundOn() => SetSound(true);
 
     // A channel the player switched off is left alone both ways.
-    private static void SetSound(bool on)
+    private void SetSound(bool on)
     {
-        if (MasterData.Bgm) SoundManager.Instance?.SoundOn(on);
-        if (MasterData.Effect) EfectSound.Instance?.SoundOn(on);
+        if (MasterData.Bgm) Engine.SoundManager?.SoundOn(on);
+        if (MasterData.Effect) Engine.EfectSound?.SoundOn(on);
     }
 }

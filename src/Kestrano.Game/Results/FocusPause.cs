@@ -25,7 +25,7 @@ public sealed class FocusPause : Component
     /// <summary>A game runs (the ready-go sequence included), unpaused, and no result or reload has begun.</summary>
     public bool InPlay()
     {
-        if (GameManager.Instance is not { CurrentState: GameState.Playing }) return false;
+        if (Engine.GameManager is not { CurrentState: GameState.Playing }) return false;
         if (Pause == null || Pause.IsOpen || Time.TimeScale == 0f) return false;
         if (MainPanel is not { IsShown: true }) return false;
         if (ChallengeEndPanel is { IsShown: true } || KorvetEndPanel is { IsShown: true }) return false;

@@ -12,7 +12,7 @@ namespace Kestrano.Game.Results;
 /// The training result: the answers given and the time spent as minutes and seconds, then retry and return, the
 /// review prompt's chance and a sibling-product button.
 /// </summary>
-public sealed class KorvelEndScript : Component
+public sealed class KorvelEndScript : GameBehaviour
 {
     public static readonly Vector3 TimeShown = new(0.5f, 0.5f, 1f);
 
@@ -46,7 +46,7 @@ public sealed class KorvelEndScript : Component
 
     private IEnumerator CoEndtext()
     {
-        SoundManager.Instance?.ChimeOffSound();
+        Engine.SoundManager?.ChimeOffSound();
         yield return new WaitForSeconds(0.3f);
         Zenmon?.SetActive(true);
         yield return new WaitForSeconds(0.3f);
@@ -63,9 +63,9 @@ public sealed class KorvelEndScript : Component
 
     private void ButtonSet() => Obj = SiblingButtonPlacer.Place(this) ?? Obj;
 
-    public void RetryClick() => LeaveRequest.Retry(ref ClickFlg);
+    public void RetryClick() => LeaveRequest.Retry(Engine, ref ClickFlg);
 
-    public void ReturnClick() => LeaveRequest.Return(ref ClickFlg);
+    public void ReturnClick() => LeaveRequest.Return(Engine, ref ClickFlg);
 
-    protected override void Update() => LeaveRequest.LeaveWhenClear(ref ClickFlg, Time, LoadingPanel);
+    protected override void Update() => LeaveRequest.LeaveWhenClear(Engine, ref ClickFlg, LoadingPanel);
 }

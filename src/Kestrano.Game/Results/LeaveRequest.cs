@@ -13,41 +13,46 @@ public static class LeaveRequest
     public const int LeavesBeforeAdvert = 2;
 
     /// <summary>Counts one leave; true when an interstitial was due (shown, or skipped when none had loaded).</summary>
-    public static bool Count()
+    public static bool Count(Engine engine)
     {
-        if (MasterData.AdCount < LeavesBeforeAdvert)
+        ArgumentNullException.ThrowIfNull(engine);
+        var master = engine.MasterData;
+        if (master.AdCount < LeavesBeforeAdvert)
         {
-            MasterData.AdCount++;
-            MasterData.InterstitialClose = true;
+            master.AdCount++;
+            master.InterstitialClose = true;
             return false;
         }
-        AdmobScript.InterstitialShow();
-        MasterData.AdCount = 0;
+        AdmobScript.InterstitialShow(engine);
+        master.AdCount = 0;
         return true;
     }
 
     /// <summary>A retry of the same level asked for from a screen; true when an interstitial was due.</summary>
-    public static bool Retry(ref bool clickFlg)
+    public static bool Retry(Engine engine, ref bool clickFlg)
     {
+        ArgumentNullException.ThrowIfNull(engine);
         clickFlg = true;
-        MasterData.Retry = true;
-        return Count();
+        engine.MasterData.Retry = true;
+        return Count(engine);
     }
 
     /// <summary>A return to the mode choice asked for from a screen; true when an interstitial was due.</summary>
-    public static bool Return(ref bool clickFlg)
+    public static bool Return(Engine engine, ref bool clickFlg)
     {
+        ArgumentNullException.ThrowIfNull(engine);
         clickFlg = true;
-        MasterData.Return = true;
-        return Count();
+        engine.MasterData.Return = true;
+        return Count(engine);
     }
 
     /// <summary>True once, when a pending leave may reload the scene; clears the flags it consumed.</summary>
-    public static bool TakeClearWay(ref bool clickFlg)
+    public static bool TakeClearWay(MasterData master, ref bool clickFlg)
     {
-        if (!MasterData.InterstitialClose || !clickFlg) return false;
+        ArgumentNullException.ThrowIfNull(master);
+        if (!master.InterstitialClose || !clickFlg) return false;
         clickFlg = false;
-        MasterData.InterstitialClose = false;
+        master.InterstitialClose = false;
         return true;
     }
 
@@ -55,10 +60,11 @@ public static class LeaveRequest
     /// Once the way is clear (see <see cref="TakeClearWay"/>), lets game time run again and has the loading panel
     /// reload the scene; true when it did. Screens call it every frame.
     /// </summary>
-    public static bool LeaveWhenClear(ref bool clickFlg, GameTime time, SceneObject? loadingPanel)
+    public static bool LeaveWhenClear(Engine engine, ref bool clickFlg, SceneObject? loadingPanel)
     {
-        if (!TakeClearWay(ref clickFlg)) return false;
-        time.TimeScale = 1f;
+        ArgumentNullException.ThrowIfNull(engine);
+        if (!TakeClearWay(engine.MasterData, ref clickFlg)) return false;
+        engine.Time.TimeScale = 1f;
         loadingPanel?.GetComponent<LoadingPanel>()?.LoadNextScene();
         return true;
     }

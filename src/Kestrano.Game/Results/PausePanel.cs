@@ -29,14 +29,14 @@ public sealed class PausePanel : Component
     /// The challenge clock has run out and the result is two seconds away: a pause now would offer a retry that
     /// skips the result, so the beaten record would never be stored nor the game counted.
     /// </summary>
-    public static bool ChallengeOver => GameManager.Instance is { CurrentState: GameState.End };
+    public bool ChallengeOver => Engine.GameManager is { CurrentState: GameState.End };
 
     public void PausePanelOpen()
     {
         if (ChallengeOver) return;
         Services.TryGet<IPlayRecorder>()?.Paused();
         Time.TimeScale = 0f;
-        SoundManager.Instance?.SoundPause();
+        Engine.SoundManager?.SoundPause();
         SceneObject.TweenScale(Vector3.One, 0f).SetUnscaled();
         if (PauseText != null)
         {
@@ -49,7 +49,7 @@ public sealed class PausePanel : Component
     {
         Services.TryGet<IPlayRecorder>()?.Resumed();
         Time.TimeScale = 1f;
-        SoundManager.Instance?.SoundUnPause();
+        Engine.SoundManager?.SoundUnPause();
         SceneObject.TweenScale(Vector3.Zero, 0f).SetUnscaled();
         // A quick close must not let the title's scramble write into the hidden panel.
         _titleScramble?.Kill();
@@ -57,14 +57,14 @@ public sealed class PausePanel : Component
         if (PauseText != null) PauseText.Text = string.Empty;
     }
 
-    public void RetryClick() => LeaveRequest.Retry(ref ClickFlg);
+    public void RetryClick() => LeaveRequest.Retry(Engine, ref ClickFlg);
 
-    public void ReturnClick() => LeaveRequest.Return(ref ClickFlg);
+    public void ReturnClick() => LeaveRequest.Return(Engine, ref ClickFlg);
 
     protected override void Update()
     {
         if (PauseButton != null) PauseButton.Interactable = !ChallengeOver;
         // The music stays paused: the reload replaces it.
-        LeaveRequest.LeaveWhenClear(ref ClickFlg, Time, LoadingPanel);
+        LeaveRequest.LeaveWhenClear(Engine, ref ClickFlg, LoadingPanel);
     }
 }

@@ -4,7 +4,7 @@ using Kestrano.Runtime;
 namespace Kestrano.Game.Results;
 
 /// <summary>A plain way back to the mode choice: the scene reloads at once, outside the advert cadence.</summary>
-public sealed class Return : Component
+public sealed class Return : GameBehaviour
 {
     public void OnClick()
     {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Kestrano.Runtime;
 
@@ -6,7 +7,7 @@ namespace Kestrano.Game.Results;
 /// <summary>Places one of the three sibling-product buttons, drawn at random, on a result screen.</summary>
 public static class SiblingButtonPlacer
 {
-    public static readonly string[] Paths = ["Prefab/SiblingAButton", "Prefab/SiblingBButton", "Prefab/SiblingCButton"];
+    public static readonly ImmutableArray<string> Paths = ["Prefab/SiblingAButton", "Prefab/SiblingBButton", "Prefab/SiblingCButton"];
 
     public static readonly Vector3 StartPosition = new(0, 500, 0);
 

@@ -5,7 +5,7 @@ using Kestrano.Runtime;
 namespace Kestrano.Game.Results;
 
 /// <summary>Ends a training game: the result takes the clock as it stands, then the clock stops.</summary>
-public sealed class ToEnd2 : Component
+public sealed class ToEnd2 : GameBehaviour
 {
     public KorvelEndScript? _KorvelEndScript;
 
@@ -13,6 +13,6 @@ public sealed class ToEnd2 : Component
     {
         _KorvelEndScript?.KorvelEndStart();
         MasterData.Playing = false;
-        AdmobScript.bannerView?.Hide();
+        Engine.Admob.bannerView?.Hide();
     }
 }

@@ -170,6 +170,6 @@ public sealed class FlowBuilder : IPanelBuilder
     private static void BindChoice(SceneContext ctx, string button, Action press) =>
         ctx.Require<Button>(button).OnClick(() =>
         {
-            if (GameManager.Instance?.CurrentState != GameState.Playing) press();
+            if (ctx.Scene.Engine.GameManager?.CurrentState != GameState.Playing) press();
         });
 }

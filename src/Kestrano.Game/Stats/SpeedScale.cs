@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Stats;
@@ -10,7 +11,7 @@ namespace Kestrano.Game.Stats;
 public static class SpeedScale
 {
     /// <summary>The stops, evenly spaced, fast first.</summary>
-    public static readonly Color[] Stops =
+    public static readonly ImmutableArray<Color> Stops =
     [
         Color.FromBytes(0, 51, 111), Color.FromBytes(57, 72, 107), Color.FromBytes(87, 92, 109),
         Color.FromBytes(112, 113, 115), Color.FromBytes(138, 135, 121), Color.FromBytes(166, 157, 117),
@@ -18,7 +19,7 @@ public static class SpeedScale
     ];
 
     /// <summary>The colour at <paramref name="t"/> (0 fast to 1 slow) of a scale, between the two stops around it.</summary>
-    public static Color At(Color[] scale, float t)
+    public static Color At(ImmutableArray<Color> scale, float t)
     {
         if (scale.Length == 1 || t <= 0f) return scale[0];
         if (t >= 1f) return scale[^1];

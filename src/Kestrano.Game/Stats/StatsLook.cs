@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Stats;
@@ -6,7 +7,7 @@ namespace Kestrano.Game.Stats;
 public sealed class StatsLook
 {
     /// <summary>The scale from fast to slow (<see cref="SpeedScale"/> unless the scene gives another).</summary>
-    public Color[] Scale { get; init; } = SpeedScale.Stops;
+    public ImmutableArray<Color> Scale { get; init; } = SpeedScale.Stops;
 
     public Color Fast => Scale[0];
     public Color Slow => Scale[^1];

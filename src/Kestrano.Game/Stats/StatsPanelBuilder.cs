@@ -21,7 +21,7 @@ public sealed class StatsPanelBuilder : IPanelBuilder
     public void Build(SceneContext ctx)
     {
         // Built before anything wakes: a fresh start of the scene ends a practice, a retry goes on with it.
-        ctx.Scene.Engine.Services.TryGet<PracticeSession>()?.SceneStarting(MasterData.Retry);
+        ctx.Scene.Engine.Services.TryGet<PracticeSession>()?.SceneStarting(ctx.Scene.Engine.MasterData.Retry);
 
         var ui = ctx.Ui;
         var panel = ui.Panel("StatsPanel", ctx.Canvas, Layer, shown: false, background: Theme.Background);

@@ -9,7 +9,7 @@ namespace Kestrano.Game.Stats;
 /// Keeps every answer of the running game and the game itself once it ends. It sits on the question loop's object,
 /// so it starts with the game; a game left from the pause is kept as unfinished when the scene goes.
 /// </summary>
-public sealed class StatsRecorder : Component, IAnswerObserver
+public sealed class StatsRecorder : GameBehaviour, IAnswerObserver
 {
     private StatsKeeper? _keeper;
     private string? _gameId;
@@ -43,7 +43,7 @@ public sealed class StatsRecorder : Component, IAnswerObserver
         if (GameMg.Move) _asked = true;
         if (_asked) _playedSeconds += Time.DeltaTime;
         // A challenge ends when the flow enters End; a training when its end button stops the training clock.
-        if (_challenge ? GameManager.Instance?.CurrentState == GameState.End : _trainingClockRan && !MasterData.Playing)
+        if (_challenge ? Engine.GameManager?.CurrentState == GameState.End : _trainingClockRan && !MasterData.Playing)
             Finish(finished: true);
         if (MasterData.Playing) _trainingClockRan = true;
     }

@@ -12,7 +12,7 @@ namespace Kestrano.Game.Stats;
 /// where they miss, the details of a pressed value, the history plots, and the practice of the weak values. It reads
 /// the book again whenever the keeper has something new while it is shown.
 /// </summary>
-public sealed class StatsScreen : Component
+public sealed class StatsScreen : GameBehaviour
 {
     public const float CellPitchX = 126f;
     public const float CellPitchY = 108f;
@@ -154,7 +154,7 @@ public sealed class StatsScreen : Component
         ShowDetail(book!);
         PracticeButton?.SetActive(book!.AnswersAt(Level) > 0);
         var (_, today) = _keeper!.Now();
-        History?.Show(book!, Level, HighScores.Of(Level) ?? 0, today, _texts);
+        History?.Show(book!, Level, HighScores.Of(MasterData, Level) ?? 0, today, _texts);
     }
 
     private void ShowGrid(StatsBook book)

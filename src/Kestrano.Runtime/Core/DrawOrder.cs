@@ -3,11 +3,12 @@ namespace Kestrano.Runtime;
 /// <summary>
 /// The order in which objects are drawn, and so hit in reverse: the world first, then the user interface; within
 /// each, tree order with siblings ordered by <see cref="SceneObject.SortOrder"/> (stable). Inactive subtrees are
-/// skipped. Runs every frame, so it allocates nothing once warm (main thread only).
+/// skipped. Runs every frame, so it allocates nothing once warm. Engines on other threads (replays played
+/// back side by side, tests) each sort with scratch lists of their own thread.
 /// </summary>
 public static class DrawOrder
 {
-    private static readonly List<List<SceneObject>> ScratchByDepth = new();
+    [ThreadStatic] private static List<List<SceneObject>>? t_scratchByDepth;
 
     public static void Collect(Scene scene, List<SceneObject> world, List<SceneObject> ui)
     {
@@ -27,8 +28,9 @@ public static class DrawOrder
             for (int i = 0; i < siblings.Count; i++) Visit(siblings[i], world, ui, inUi, depth);
             return;
         }
-        while (ScratchByDepth.Count <= depth) ScratchByDepth.Add(new List<SceneObject>());
-        var scratch = ScratchByDepth[depth];
+        var byDepth = t_scratchByDepth ??= new List<List<SceneObject>>();
+        while (byDepth.Count <= depth) byDepth.Add(new List<SceneObject>());
+        var scratch = byDepth[depth];
         scratch.Clear();
         // Insertion sort keeps equal sort orders in tree order; sibling lists are short.
         for (int i = 0; i < siblings.Count; i++)

@@ -20,7 +20,6 @@ public sealed class PlayerEngineTests : IDisposable
     [Fact]
     public void A_message_nobody_answers_in_the_players_game_is_logged_and_play_goes_on()
     {
-        GameStatics.ResetProcess();
         var log = new MemoryLog();
         var options = new LaunchOptions { Headless = true, DataDir = Path.Combine(_dir, "data"), Seed = 7, Language = "en" };
         using var session = GameSession.Create(options, log, window: false);

@@ -6,8 +6,8 @@ using Kestrano.Testing;
 namespace Kestrano.Desktop.Tests.Platform;
 
 /// <summary>
-/// The game's embedded ranking proves scores by their replays as a ranking server does: the replay plays back in a
-/// copy of the game of its own, so the game playing in this process is not touched.
+/// The game's embedded ranking proves scores by their replays as a ranking server does: the replay plays back as a
+/// fresh game on an engine of its own, so the game playing in this process is not touched.
 /// </summary>
 [Collection(GameProcessCollection.Name)]
 public sealed class EmbeddedRankingVerificationTests

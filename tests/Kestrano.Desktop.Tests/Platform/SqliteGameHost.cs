@@ -16,7 +16,6 @@ public sealed class SqliteGameHost
 {
     public SqliteGameHost(StoreFolder folder, InstallationKey installation, string? playerName)
     {
-        GameStatics.ResetProcess();
         Engine = new Engine(GameCanvas.Size, folder.Log, new SeededRandom(1));
         Store = new MemoryKeyValueStore();
         if (playerName != null) Store.SetString(SaveKeys.PlayerName, playerName);
@@ -59,9 +58,9 @@ public sealed class SqliteGameHost
     /// <summary>The challenge result of a finished challenge, as the flow brings it up, with its ranking button in.</summary>
     public void ShowChallengeResult(int level, int score)
     {
-        MasterData.TAmode = true;
-        MasterData.Level = level;
-        MasterData.AnswerCount = score;
+        Engine.MasterData.TAmode = true;
+        Engine.MasterData.Level = level;
+        Engine.MasterData.AnswerCount = score;
         Find("ChallengeEndPanel").RequireComponent<PanelScript>().PanelOnSoon();
         Host.Step();
         Find("ChallengeEndPanel").RequireComponent<Game.Results.EndText>().ChallengeEndStart();
@@ -71,7 +70,7 @@ public sealed class SqliteGameHost
 
     public EndNcmbScript Submitter => Find("ChallengeEndPanel").RequireComponent<EndNcmbScript>();
 
-    public bool ErrorShown => InfoScript.Instance?.FlgString == "Error" && Find("InfoPanel").Transform.LocalScale == Vector3.One;
+    public bool ErrorShown => Engine.InfoScript?.FlgString == "Error" && Find("InfoPanel").Transform.LocalScale == Vector3.One;
 
     public bool WindowOpen => Find("RankingPanel").Transform.LocalScale == Vector3.One;
 

@@ -7,7 +7,6 @@ internal sealed record HeadlessRun(int Status, string Output, string Error)
 {
     public static HeadlessRun Of(string script, params string[] extra)
     {
-        GameStatics.ResetProcess();
         var dir = Directory.CreateTempSubdirectory("kestrano-script-").FullName;
         try
         {
@@ -21,7 +20,6 @@ internal sealed record HeadlessRun(int Status, string Output, string Error)
         }
         finally
         {
-            GameStatics.ResetProcess();
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }

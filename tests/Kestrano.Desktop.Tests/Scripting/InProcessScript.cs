@@ -28,7 +28,6 @@ internal sealed class InProcessScript : IDisposable
 
     public static InProcessScript Start(string script)
     {
-        GameStatics.ResetProcess();
         var dir = Directory.CreateTempSubdirectory("kestrano-keys-").FullName;
         var options = new LaunchOptions { Headless = true, DataDir = Path.Combine(dir, "data"), Seed = 7, Language = "ja" };
         var session = GameSession.Create(options, new MemoryLog(), window: false);
@@ -50,7 +49,6 @@ internal sealed class InProcessScript : IDisposable
     public void Dispose()
     {
         _session.Dispose();
-        GameStatics.ResetProcess();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 }

@@ -16,26 +16,26 @@ public class AnswerTests
         using var game = new GameTestHost();
         StartGame(game, challenge: true, level: 1);
         UntilTiles(game);
-        int asked = GameMg.AnserTrue;
+        int asked = game.GameMg.AnserTrue;
         TapValue(game, asked);
         double tapped = game.Engine.Time.Time;
-        Assert.False(GameMg.Move);
-        Assert.False(GameMg.Seikai); // taken by the loop in the same frame: the digits are gone
+        Assert.False(game.GameMg.Move);
+        Assert.False(game.GameMg.Seikai); // taken by the loop in the same frame: the digits are gone
         Assert.All(new[] { "Question1", "Question10", "Question100", "Question1000" }, l => Assert.Equal("", Text(game, l)));
-        Assert.Equal("audioClip1", EfectSound.Instance!.CurrentClipField());
+        Assert.Equal("audioClip1", game.Engine.EfectSound!.CurrentClipField());
         Assert.Equal(asked.ToString(System.Globalization.CultureInfo.InvariantCulture), AnswerText(game).RequireComponent<RichLabel>().Text);
         Assert.InRange(AnswerText(game).Transform.LocalScale.X, 5f, 8f); // dropping in from eight times its size
 
-        Assert.True(game.Host.StepUntil(() => MasterData.AnswerCount == 1, 2));
+        Assert.True(game.Host.StepUntil(() => game.MasterData.AnswerCount == 1, 2));
         Assert.Equal(0.6, game.Engine.Time.Time - tapped, 0.017);
         Assert.Equal("1,1,1", Scale(AnswerText(game)));
         game.Step();
-        Assert.True(MasterData.Srt); // hand-over: slot and tiles cleared
+        Assert.True(game.MasterData.Srt); // hand-over: slot and tiles cleared
         Assert.Empty(game.Find("Answer").Children);
         Assert.Empty(Tiles(game));
         game.Step();
-        Assert.True(GameMg.Move);
-        Assert.NotEqual(asked, GameMg.AnserTrue);
+        Assert.True(game.GameMg.Move);
+        Assert.NotEqual(asked, game.GameMg.AnserTrue);
     }
 
     [Fact]
@@ -46,18 +46,18 @@ public class AnswerTests
         float[] delays = [0.6f, 0.5f, 0.4f, 0.3f, 0.2f, 0.1f];
         for (int k = 1; k <= 10; k++)
         {
-            int boostBefore = MasterData.Boost;
+            int boostBefore = game.MasterData.Boost;
             AnswerRight(game);
             double tapped = game.Engine.Time.Time;
             int boost = Math.Max(0, k - 3);
-            Assert.Equal((k, boost), (GameMg.ComboCNT, MasterData.Boost));
+            Assert.Equal((k, boost), (game.GameMg.ComboCNT, game.MasterData.Boost));
             Assert.Equal(delays[Math.Min(boost, 5)], game.Get<GoButton>("Answer").NextTime);
-            Assert.Equal(new[] { 1.0f, 1.1f, 1.2f, 1.3f, 1.4f, 1.5f }[Math.Min(boostBefore, 5)], Effects.Pitch, 3);
-            int count = MasterData.AnswerCount;
-            Assert.True(game.Host.StepUntil(() => MasterData.AnswerCount == count + 1, 2));
+            Assert.Equal(new[] { 1.0f, 1.1f, 1.2f, 1.3f, 1.4f, 1.5f }[Math.Min(boostBefore, 5)], Effects(game).Pitch, 3);
+            int count = game.MasterData.AnswerCount;
+            Assert.True(game.Host.StepUntil(() => game.MasterData.AnswerCount == count + 1, 2));
             Assert.Equal(delays[Math.Min(boost, 5)], game.Engine.Time.Time - tapped, 0.017);
         }
-        Assert.Equal(7, MasterData.Boost);
+        Assert.Equal(7, game.MasterData.Boost);
     }
 
     [Theory]
@@ -68,12 +68,12 @@ public class AnswerTests
         using var game = new GameTestHost();
         StartGame(game, challenge: true, level: 0);
         UntilTiles(game);
-        TapValue(game, GameMg.AnserTrue, () =>
+        TapValue(game, game.GameMg.AnserTrue, () =>
         {
-            GameMg.ComboCNT = 3;
-            GoButton.ComboTimer = timer;
+            game.GameMg.ComboCNT = 3;
+            game.GameMg.ComboTimer = timer;
         });
-        Assert.Equal((combo, boost), (GameMg.ComboCNT, MasterData.Boost));
+        Assert.Equal((combo, boost), (game.GameMg.ComboCNT, game.MasterData.Boost));
         Assert.Equal(combo.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(game, "ComboText"));
     }
 
@@ -83,12 +83,12 @@ public class AnswerTests
         using var game = new GameTestHost();
         StartGame(game, challenge: true, level: 0);
         UntilTiles(game);
-        GameMg.ComboCNT = 5;
-        MasterData.Boost = 2;
+        game.GameMg.ComboCNT = 5;
+        game.MasterData.Boost = 2;
         game.Advance(2.1);
-        Assert.Equal(5, GameMg.ComboCNT);
+        Assert.Equal(5, game.GameMg.ComboCNT);
         game.Advance(0.2);
-        Assert.Equal((0, 0), (GameMg.ComboCNT, MasterData.Boost));
+        Assert.Equal((0, 0), (game.GameMg.ComboCNT, game.MasterData.Boost));
     }
 
     [Fact]
@@ -99,10 +99,10 @@ public class AnswerTests
         for (int k = 0; k < 5; k++)
         {
             AnswerRight(game);
-            Assert.Equal((0, 0, 0.6f), (GameMg.ComboCNT, MasterData.Boost, game.Get<GoButton>("Answer").NextTime));
+            Assert.Equal((0, 0, 0.6f), (game.GameMg.ComboCNT, game.MasterData.Boost, game.Get<GoButton>("Answer").NextTime));
             UntilNextQuestion(game);
         }
-        Assert.Equal(5, MasterData.AnswerCount);
+        Assert.Equal(5, game.MasterData.AnswerCount);
     }
 
     [Fact]
@@ -111,15 +111,15 @@ public class AnswerTests
         using var game = new GameTestHost(seed: 5);
         StartGame(game, challenge: true, level: 3);
         UntilTiles(game);
-        GameMg.ComboCNT = 3;
-        MasterData.Boost = 2;
+        game.GameMg.ComboCNT = 3;
+        game.MasterData.Boost = 2;
         int wrong = AnswerWrong(game);
         var text = AnswerText(game);
         Assert.Equal(wrong.ToString(System.Globalization.CultureInfo.InvariantCulture), text.RequireComponent<RichLabel>().Text);
         Assert.False(text.RequireComponent<Rigidbody2D>().IsKinematic);
-        Assert.Equal(("audioClip2", 1f), (EfectSound.Instance!.CurrentClipField(), Effects.Pitch));
-        Assert.Equal((0, 0), (GameMg.ComboCNT, MasterData.Boost));
-        Assert.True(GameMg.Move);
+        Assert.Equal(("audioClip2", 1f), (game.Engine.EfectSound!.CurrentClipField(), Effects(game).Pitch));
+        Assert.Equal((0, 0), (game.GameMg.ComboCNT, game.MasterData.Boost));
+        Assert.True(game.GameMg.Move);
 
         game.Advance(0.3);
         Assert.Equal(5, Tiles(game).Count);
@@ -132,9 +132,9 @@ public class AnswerTests
         Assert.True(text.Transform.EulerAngles.Z != 0f, "turning");
 
         // The next tap removes the falling text at once and shows the new value.
-        TapValue(game, GameMg.AnserTrue);
+        TapValue(game, game.GameMg.AnserTrue);
         Assert.True(text.IsGone || text.IsDestroyed);
-        Assert.Equal(GameMg.AnserTrue.ToString(System.Globalization.CultureInfo.InvariantCulture), AnswerText(game).RequireComponent<RichLabel>().Text);
+        Assert.Equal(game.GameMg.AnserTrue.ToString(System.Globalization.CultureInfo.InvariantCulture), AnswerText(game).RequireComponent<RichLabel>().Text);
     }
 
     [Fact]
@@ -150,7 +150,7 @@ public class AnswerTests
         Assert.False(other.IsDestroyed);
         Assert.True(other.RequireComponent<CircleCollider2D>().ColliderEnabled);
         Assert.Same(text, AnswerText(game));
-        Assert.Equal(0, MasterData.AnswerCount);
+        Assert.Equal(0, game.MasterData.AnswerCount);
     }
 
     [Fact]
@@ -163,25 +163,25 @@ public class AnswerTests
         var last = GameState.Playing;
         while (given < 1000)
         {
-            if (!game.Host.StepUntil(() => GameMg.Move && Tiles(game).Count == 6 || Flow.CurrentState == GameState.End, 10))
+            if (!game.Host.StepUntil(() => game.GameMg.Move && Tiles(game).Count == 6 || Flow(game).CurrentState == GameState.End, 10))
                 throw new InvalidOperationException($"Stuck after {given} answers.");
-            if (Flow.CurrentState == GameState.End) break;
+            if (Flow(game).CurrentState == GameState.End) break;
             game.Advance(0.3); // a thinking player
             bool open = false;
-            TapValue(game, GameMg.AnserTrue, () => open = GameMg.Move); // the clock may run out while aiming
+            TapValue(game, game.GameMg.AnserTrue, () => open = game.GameMg.Move); // the clock may run out while aiming
             if (open) given++;
         }
         for (int f = 0; f < 60 * 3; f++)
         {
-            if (Flow.CurrentState == GameState.End && last != GameState.End) ends++;
-            last = Flow.CurrentState;
+            if (Flow(game).CurrentState == GameState.End && last != GameState.End) ends++;
+            last = Flow(game).CurrentState;
             game.Step();
         }
-        Assert.Equal(GameState.End, Flow.CurrentState);
+        Assert.Equal(GameState.End, Flow(game).CurrentState);
         Assert.Equal(1, ends);
-        Assert.Equal(given, MasterData.AnswerCount);
+        Assert.Equal(given, game.MasterData.AnswerCount);
         Assert.True(given > 30, "sixty seconds of open questions hold dozens of answers");
-        Assert.True(MasterData.ChallengeTimer < 0f);
+        Assert.True(game.MasterData.ChallengeTimer < 0f);
         Assert.DoesNotContain(game.Log.Entries, e => e.Level != LogLevel.Info);
     }
 }

@@ -15,7 +15,7 @@ public class ClockTests
     {
         using var game = new GameTestHost();
         StartGame(game, challenge: true, level: 0);
-        Assert.True(game.Host.StepUntil(() => GameMg.Move, 10));
+        Assert.True(game.Host.StepUntil(() => game.GameMg.Move, 10));
         Assert.Equal("60", Clock(game));
         game.Advance(0.95);
         Assert.Equal("60", Clock(game));
@@ -23,13 +23,13 @@ public class ClockTests
         Assert.Equal("59", Clock(game));
 
         AnswerRight(game);
-        float stopped = MasterData.ChallengeTimer;
+        float stopped = game.MasterData.ChallengeTimer;
         game.Advance(0.5);
-        Assert.Equal(stopped, MasterData.ChallengeTimer);
+        Assert.Equal(stopped, game.MasterData.ChallengeTimer);
         UntilNextQuestion(game);
-        Assert.Equal(stopped, MasterData.ChallengeTimer);
+        Assert.Equal(stopped, game.MasterData.ChallengeTimer);
         game.Step(2);
-        Assert.True(MasterData.ChallengeTimer < stopped);
+        Assert.True(game.MasterData.ChallengeTimer < stopped);
     }
 
     [Theory]
@@ -40,8 +40,8 @@ public class ClockTests
     {
         using var game = new GameTestHost();
         StartGame(game, challenge: true, level: 0);
-        Assert.True(game.Host.StepUntil(() => GameMg.Move, 10));
-        MasterData.ChallengeTimer = left + 1f / 60f;
+        Assert.True(game.Host.StepUntil(() => game.GameMg.Move, 10));
+        game.MasterData.ChallengeTimer = left + 1f / 60f;
         game.Step();
         Assert.Equal(shown, Clock(game));
         Assert.Equal(red, game.Get<Label>("TimeTen").Color == Color.Red);
@@ -53,15 +53,15 @@ public class ClockTests
     {
         using var game = new GameTestHost();
         StartGame(game, challenge: true, level: 0);
-        Assert.True(game.Host.StepUntil(() => GameMg.Move, 10));
-        MasterData.ChallengeTimer = 0.005f;
+        Assert.True(game.Host.StepUntil(() => game.GameMg.Move, 10));
+        game.MasterData.ChallengeTimer = 0.005f;
         game.Step();
-        float after = MasterData.ChallengeTimer;
+        float after = game.MasterData.ChallengeTimer;
         Assert.True(after < 0f);
-        Assert.False(GameMg.Move);
+        Assert.False(game.GameMg.Move);
         Assert.Equal("00", Clock(game));
         game.Advance(1);
-        Assert.Equal(after, MasterData.ChallengeTimer);
+        Assert.Equal(after, game.MasterData.ChallengeTimer);
         Assert.Equal("00", Clock(game));
     }
 
@@ -79,7 +79,7 @@ public class ClockTests
         Assert.Equal("0", Text(game, "Cnt"));
         for (int k = 1; k <= 3; k++)
         {
-            TapValue(game, GameMg.AnserTrue);
+            TapValue(game, game.GameMg.AnserTrue);
             UntilNextQuestion(game);
             Assert.Equal(k.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(game, "Cnt"));
             Assert.Equal((k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Text(game, "Monme"));
@@ -90,7 +90,7 @@ public class ClockTests
 
         game.Tap("PauseButton");
         game.Tap("PauseRetryButton");
-        Assert.True(game.Host.StepUntil(() => GameManager.Instance!.CurrentState == GameState.Playing && MasterData.AnswerCount == 0, 2));
+        Assert.True(game.Host.StepUntil(() => game.Engine.GameManager!.CurrentState == GameState.Playing && game.MasterData.AnswerCount == 0, 2));
         game.Step();
         Assert.Equal("0", Text(game, "Cnt"));
     }
@@ -114,7 +114,7 @@ public class ClockTests
         shown.AddComponent<Zenmon>().Text = label;
         game.Step();
         Assert.Equal("5", label.Text);
-        MasterData.AnswerCount = 9;
+        game.MasterData.AnswerCount = 9;
         game.Step();
         Assert.Equal("5", label.Text);
     }

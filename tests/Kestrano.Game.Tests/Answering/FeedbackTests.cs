@@ -53,10 +53,10 @@ public class FeedbackTests
         game.Advance(1);
         Assert.False(cross.ActiveInScene);
 
-        TapValue(game, Tiles(game).Select(ValueOf).First(v => v != GameMg.AnserTrue));
+        TapValue(game, Tiles(game).Select(ValueOf).First(v => v != game.GameMg.AnserTrue));
         Assert.True(cross.ActiveInScene);
         // A right tap straight after: the ring comes and the cross goes with the question.
-        TapValue(game, GameMg.AnserTrue);
+        TapValue(game, game.GameMg.AnserTrue);
         game.Step(2);
         Assert.False(cross.ActiveInScene);
         Assert.Single(game.Find("MaruParent").Children);
@@ -71,7 +71,7 @@ public class FeedbackTests
         var first = Assert.Single(game.Find("MaruParent").Children);
         game.Advance(0.3);
         Assert.True(first.FindChild("MaruFull")!.ActiveInScene);
-        Assert.False(GameMg.Move);
+        Assert.False(game.GameMg.Move);
 
         UntilNextQuestion(game);
         game.Step(2);
@@ -82,7 +82,7 @@ public class FeedbackTests
         Assert.Single(game.Find("MaruParent").Children);
 
         // The next correct answer draws its own ring afresh.
-        TapValue(game, GameMg.AnserTrue);
+        TapValue(game, game.GameMg.AnserTrue);
         var second = game.Find("MaruParent").Children[^1];
         Assert.NotSame(first, second);
         game.Advance(0.3);
@@ -177,7 +177,7 @@ public class FeedbackTests
         Assert.Equal("1", Text(game, "ComboText"));
         UntilTiles(game);
         game.Advance(2.5);
-        TapValue(game, GameMg.AnserTrue);
+        TapValue(game, game.GameMg.AnserTrue);
         Assert.Equal("0", Text(game, "ComboText"));
     }
 

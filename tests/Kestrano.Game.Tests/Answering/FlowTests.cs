@@ -1,3 +1,4 @@
+using Kestrano.Game.Audio;
 using Kestrano.Game.Answering;
 using Kestrano.Game.Core;
 using Kestrano.Runtime;
@@ -12,11 +13,11 @@ public class FlowTests
     {
         using var game = new GameTestHost();
         game.Step();
-        Assert.Equal(GameState.Start, Flow.CurrentState);
+        Assert.Equal(GameState.Start, Flow(game).CurrentState);
         Assert.True(IsShown(game, "TitlePanel"));
         Assert.All(new[] { "ModePanel", "LevelPanel", "MainPanel", "ChallengeEndPanel", "KorvetEndPanel" },
             p => Assert.False(IsShown(game, p)));
-        Assert.Equal((0, false), (MasterData.Level, MasterData.TAmode));
+        Assert.Equal((0, false), (game.MasterData.Level, game.MasterData.TAmode));
         Assert.False(game.Find("GameMg").ActiveSelf);
         Assert.False(game.Find("RandomAnser").ActiveSelf);
     }
@@ -34,7 +35,7 @@ public class FlowTests
             game.Advance(0.5);
         }
         game.Tap(press);
-        Assert.Equal(GameState.Mode, Flow.CurrentState);
+        Assert.Equal(GameState.Mode, Flow(game).CurrentState);
         Assert.All(buttons, b => Assert.Equal("1,10,0", Scale(game.Find(b))));
         game.Advance(0.2);
         Assert.All(buttons, b => Assert.NotEqual("1,10,0", Scale(game.Find(b))));
@@ -48,8 +49,8 @@ public class FlowTests
     {
         using var game = new GameTestHost();
         StartGame(game, challenge: true, level: 2);
-        Assert.Equal(GameState.Playing, Flow.CurrentState);
-        Assert.Equal((2, true), (MasterData.Level, MasterData.TAmode));
+        Assert.Equal(GameState.Playing, Flow(game).CurrentState);
+        Assert.Equal((2, true), (game.MasterData.Level, game.MasterData.TAmode));
         game.Advance(0.5);
         Assert.True(IsShown(game, "MainPanel"));
         Assert.False(IsShown(game, "LevelPanel"));
@@ -64,16 +65,16 @@ public class FlowTests
     {
         using var game = new GameTestHost();
         double playing = StartGame(game, challenge, level: 1);
-        Assert.True(game.Host.StepUntil(() => MasterData.Srt, 10));
+        Assert.True(game.Host.StepUntil(() => game.MasterData.Srt, 10));
         Assert.Equal(due, game.Engine.Time.Time - playing, 2);
-        Assert.False(GameMg.Move);
+        Assert.False(game.GameMg.Move);
         Assert.True(game.Find("RandomAnser").ActiveSelf);
         Assert.Equal(challenge, game.Find("TimeTen").ActiveSelf);
-        Assert.Equal(!challenge, MasterData.Playing);
+        Assert.Equal(!challenge, game.MasterData.Playing);
         Assert.Equal(new Color(200f / 255f, 200f / 255f, 200f / 255f, 1f), game.Get<Label>("Monme").Color);
         game.Step();
-        Assert.False(MasterData.Srt);
-        Assert.True(GameMg.Move);
+        Assert.False(game.MasterData.Srt);
+        Assert.True(game.GameMg.Move);
     }
 
     /// <summary>What the ready-go sequence shows and plays, by seconds since Playing was entered.</summary>
@@ -99,7 +100,7 @@ public class FlowTests
         double playing = StartGame(game, challenge, level: 0);
         game.Host.StepUntil(() => game.Engine.Time.Time - playing >= at);
         Assert.Equal(text, Text(game, banner));
-        Assert.Equal(clip, Kestrano.Game.Audio.SoundManager.Instance!.CurrentClipField());
+        Assert.Equal(clip, game.Engine.SoundManager!.CurrentClipField());
     }
 
     [Fact]
@@ -110,9 +111,9 @@ public class FlowTests
         game.Advance(3);
         game.Engine.Time.TimeScale = 0f;
         game.Advance(10);
-        Assert.False(MasterData.Srt || GameMg.Move);
+        Assert.False(game.MasterData.Srt || game.GameMg.Move);
         game.Engine.Time.TimeScale = 1f;
-        Assert.True(game.Host.StepUntil(() => MasterData.Srt, 10));
+        Assert.True(game.Host.StepUntil(() => game.MasterData.Srt, 10));
         Assert.Equal(5.5, game.Engine.Time.Time - playing, 2);
     }
 
@@ -125,27 +126,27 @@ public class FlowTests
         using var game = new GameTestHost();
         StartGame(game, challenge, level);
         game.Advance(2);
-        MasterData.AdCount = 2;
+        game.MasterData.AdCount = 2;
         Reload(game, retry, ret);
         double start = game.Engine.Time.Time;
         game.Step();
-        Assert.Equal((false, false), (MasterData.Retry, MasterData.Return));
-        Assert.Equal(2, MasterData.AdCount);
+        Assert.Equal((false, false), (game.MasterData.Retry, game.MasterData.Return));
+        Assert.Equal(2, game.MasterData.AdCount);
         Assert.False(IsShown(game, "TitlePanel"));
         if (retry)
         {
-            Assert.Equal(GameState.Playing, Flow.CurrentState);
+            Assert.Equal(GameState.Playing, Flow(game).CurrentState);
             Assert.True(IsShown(game, "MainPanel"));
             game.Advance(0.4);
             Assert.Equal(challenge ? "Challenge" : "Training", Text(game, challenge ? "ChallengeModeText" : "TrainingModeText"));
             Assert.Equal(new[] { "Easy", "Normal", "Hard", "Extra" }[level], Text(game, new[] { "EasyText", "NormalText", "HardText", "ExtraText" }[level]));
-            Assert.True(game.Host.StepUntil(() => MasterData.Srt, 10));
+            Assert.True(game.Host.StepUntil(() => game.MasterData.Srt, 10));
             Assert.Equal(challenge ? 5.5 : 6.0, game.Engine.Time.Time - start, 2);
-            Assert.Equal((level, challenge), (MasterData.Level, MasterData.TAmode));
+            Assert.Equal((level, challenge), (game.MasterData.Level, game.MasterData.TAmode));
         }
         else
         {
-            Assert.Equal(GameState.Mode, Flow.CurrentState);
+            Assert.Equal(GameState.Mode, Flow(game).CurrentState);
             Assert.True(IsShown(game, "ModePanel"));
             Assert.Equal("1,10,0", Scale(game.Find("KorvelButton")));
             game.Advance(0.5);

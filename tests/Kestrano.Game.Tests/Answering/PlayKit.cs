@@ -23,7 +23,7 @@ internal static class PlayKit
         return game.Engine.Time.Time;
     }
 
-    public static GameManager Flow => GameManager.Instance ?? throw new InvalidOperationException("No flow in the scene.");
+    public static GameManager Flow(GameTestHost game) => game.Engine.GameManager ?? throw new InvalidOperationException("No flow in the scene.");
 
     public static SceneObject Spawner(GameTestHost game) => game.Find("RandomAnser");
 
@@ -36,7 +36,7 @@ internal static class PlayKit
     /// <summary>Steps until the open question's six tiles are on the field.</summary>
     public static void UntilTiles(GameTestHost game, double maxSeconds = 10)
     {
-        if (!game.Host.StepUntil(() => GameMg.Move && Tiles(game).Count == 6, maxSeconds))
+        if (!game.Host.StepUntil(() => game.GameMg.Move && Tiles(game).Count == 6, maxSeconds))
             throw new InvalidOperationException("No tiles came.");
     }
 
@@ -58,13 +58,13 @@ internal static class PlayKit
     public static void AnswerRight(GameTestHost game)
     {
         UntilTiles(game);
-        TapValue(game, GameMg.AnserTrue);
+        TapValue(game, game.GameMg.AnserTrue);
     }
 
     public static int AnswerWrong(GameTestHost game)
     {
         UntilTiles(game);
-        int wrong = Tiles(game).Select(ValueOf).First(v => v != GameMg.AnserTrue);
+        int wrong = Tiles(game).Select(ValueOf).First(v => v != game.GameMg.AnserTrue);
         TapValue(game, wrong);
         return wrong;
     }
@@ -72,11 +72,11 @@ internal static class PlayKit
     /// <summary>Steps until the next question is open (after a correct answer's pause).</summary>
     public static void UntilNextQuestion(GameTestHost game)
     {
-        if (!game.Host.StepUntil(() => GameMg.Move, 5)) throw new InvalidOperationException("The next question did not come.");
+        if (!game.Host.StepUntil(() => game.GameMg.Move, 5)) throw new InvalidOperationException("The next question did not come.");
     }
 
-    public static AudioPlayer Music => SoundManager.Instance?.Player ?? throw new InvalidOperationException("No music player.");
-    public static AudioPlayer Effects => EfectSound.Instance?.Player ?? throw new InvalidOperationException("No effect player.");
+    public static AudioPlayer Music(GameTestHost game) => game.Engine.SoundManager?.Player ?? throw new InvalidOperationException("No music player.");
+    public static AudioPlayer Effects(GameTestHost game) => game.Engine.EfectSound?.Player ?? throw new InvalidOperationException("No effect player.");
 
     public static bool IsShown(GameTestHost game, string panel) => game.Get<PanelScript>(panel).IsShown;
 
@@ -91,8 +91,8 @@ internal static class PlayKit
     /// <summary>Leaves the scene the way a retry or return does: flags set, then a reload.</summary>
     public static void Reload(GameTestHost game, bool retry, bool ret)
     {
-        MasterData.Retry = retry;
-        MasterData.Return = ret;
+        game.MasterData.Retry = retry;
+        game.MasterData.Return = ret;
         game.Engine.LoadScene("main");
     }
 }

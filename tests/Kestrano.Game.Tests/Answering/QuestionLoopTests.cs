@@ -1,3 +1,5 @@
+using Kestrano.Game.Outreach;
+using Kestrano.Game.Audio;
 using Kestrano.Game.Answering;
 using Kestrano.Game.Core;
 using Kestrano.Runtime;
@@ -13,7 +15,7 @@ public class QuestionLoopTests
     private static void UntilFirstQuestion(GameTestHost game, int level, bool challenge = true)
     {
         StartGame(game, challenge, level);
-        Assert.True(game.Host.StepUntil(() => GameMg.Move, 10));
+        Assert.True(game.Host.StepUntil(() => game.GameMg.Move, 10));
     }
 
     [Theory]
@@ -25,12 +27,12 @@ public class QuestionLoopTests
     {
         using var game = new GameTestHost(seed: 7 + level);
         UntilFirstQuestion(game, level);
-        var asked = new List<int> { GameMg.AnserTrue };
+        var asked = new List<int> { game.GameMg.AnserTrue };
         for (int k = 0; k < 300; k++)
         {
-            GameMg.Next = true; // the hand-over, as the answer slot starts it
+            game.GameMg.Next = true; // the hand-over, as the answer slot starts it
             game.Step(2);
-            asked.Add(GameMg.AnserTrue);
+            asked.Add(game.GameMg.AnserTrue);
         }
         Assert.All(asked, v => Assert.InRange(v, low, high));
         Assert.Equal(Enumerable.Range(low, high - low + 1), asked.Distinct().Order());
@@ -47,7 +49,7 @@ public class QuestionLoopTests
         using var game = new GameTestHost();
         StartGame(game, challenge: false, level);
         Assert.All(Labels, l => Assert.Equal(0f, game.Find(l).Parent!.Transform.LocalScale.X));
-        Assert.True(game.Host.StepUntil(() => GameMg.Move, 10));
+        Assert.True(game.Host.StepUntil(() => game.GameMg.Move, 10));
         var quest = game.Find("QuestMaster");
         Assert.Equal("1,1,1", Scale(quest));
         Assert.Equal(offset, quest.Transform.LocalPosition.X);
@@ -63,10 +65,10 @@ public class QuestionLoopTests
     {
         using var game = new GameTestHost(seed: 3);
         StartGame(game, challenge: true, level: 3);
-        Assert.True(game.Host.StepUntil(() => MasterData.Srt, 10));
+        Assert.True(game.Host.StepUntil(() => game.MasterData.Srt, 10));
         game.Step();
         double asked = game.Engine.Time.Time;
-        string expected = Convert.ToString(GameMg.AnserTrue, 2).PadLeft(6, '0');
+        string expected = Convert.ToString(game.GameMg.AnserTrue, 2).PadLeft(6, '0');
         var writtenAt = new double?[6];
         var turned = new bool[6];
         while (game.Engine.Time.Time - asked < 0.8)
@@ -86,7 +88,7 @@ public class QuestionLoopTests
         Assert.All(Labels, l => Assert.Equal(360f, game.Find(l).Transform.LocalEulerAngles.X, 1));
 
         // The next question turns every place again.
-        GameMg.Next = true;
+        game.GameMg.Next = true;
         game.Step(2);
         game.Advance(0.35);
         Assert.All(Labels, l => Assert.InRange(game.Find(l).Transform.LocalEulerAngles.X, 1f, 359f));
@@ -104,9 +106,9 @@ public class QuestionLoopTests
         using var game = new GameTestHost();
         UntilFirstQuestion(game, level: 3);
         game.Get<GameMg>("GameMg").NextAnser = value;
-        GameMg.Next = true;
+        game.GameMg.Next = true;
         game.Advance(0.5);
-        Assert.Equal(value, GameMg.AnserTrue);
+        Assert.Equal(value, game.GameMg.AnserTrue);
         Assert.Equal(Convert.ToString(value, 2).PadLeft(6, '0'), string.Concat(Labels.Select(l => Text(game, l))));
         Assert.EndsWith(shown, string.Concat(Labels.Select(l => Text(game, l))));
     }
@@ -116,8 +118,8 @@ public class QuestionLoopTests
     {
         using var game = new GameTestHost();
         UntilFirstQuestion(game, level: 0);
-        var music = Music;
-        MasterData.ChallengeTimer = 20.05f;
+        var music = Music(game);
+        game.MasterData.ChallengeTimer = 20.05f;
         game.Step();
         Assert.Equal(1f, music.Pitch);
         game.Advance(0.1);
@@ -126,26 +128,26 @@ public class QuestionLoopTests
         game.Advance(0.5);
         Assert.Equal(1f, music.Pitch); // latched: no second rise
 
-        MasterData.ChallengeTimer = 10.01f;
+        game.MasterData.ChallengeTimer = 10.01f;
         game.Advance(0.1);
         Assert.Equal(1.2f, music.Pitch);
 
         int plays = music.PlayVersion;
-        MasterData.ChallengeTimer = 0.01f;
+        game.MasterData.ChallengeTimer = 0.01f;
         game.Advance(0.1);
-        Assert.Equal("EndGongSoundSource", Kestrano.Game.Audio.SoundManager.Instance!.CurrentClipField());
+        Assert.Equal("EndGongSoundSource", game.Engine.SoundManager!.CurrentClipField());
         Assert.Equal((1f, false), (music.Pitch, music.Loop));
-        Assert.Equal(GameState.End, Flow.CurrentState);
-        Assert.False(GameMg.Move);
+        Assert.Equal(GameState.End, Flow(game).CurrentState);
+        Assert.False(game.GameMg.Move);
         Assert.Equal(plays + 1, music.PlayVersion);
         game.Advance(1.8);
         Assert.Equal(plays + 1, music.PlayVersion);
         Assert.True(IsShown(game, "MainPanel"));
-        Assert.True(Kestrano.Game.Outreach.AdmobScript.bannerView!.IsVisible);
+        Assert.True(game.Engine.Admob.bannerView!.IsVisible);
         game.Advance(0.5);
         Assert.True(IsShown(game, "ChallengeEndPanel"));
         Assert.False(IsShown(game, "MainPanel"));
-        Assert.False(Kestrano.Game.Outreach.AdmobScript.bannerView.IsVisible);
+        Assert.False(game.Engine.Admob.bannerView!.IsVisible);
         Assert.Equal("         ", Text(game, "ChallengeModeText"));
         Assert.Equal("    ", Text(game, "EasyText"));
     }
@@ -156,12 +158,12 @@ public class QuestionLoopTests
         using var game = new GameTestHost();
         StartGame(game, challenge: false, level: 0);
         game.Advance(5.9);
-        Assert.Equal(0f, MasterData.KorvelTimer);
+        Assert.Equal(0f, game.MasterData.KorvelTimer);
         game.Advance(30);
-        Assert.Equal(30f, MasterData.KorvelTimer, 0.2f);
-        Assert.Equal(MasterData.ChallengeStartSeconds, MasterData.ChallengeTimer);
+        Assert.Equal(30f, game.MasterData.KorvelTimer, 0.2f);
+        Assert.Equal(MasterData.ChallengeStartSeconds, game.MasterData.ChallengeTimer);
         var loop = game.Get<GameMg>("GameMg");
         Assert.Equal((false, false, false), (loop.PitchUp1, loop.PitchUp2, loop.EndGong));
-        Assert.Equal(GameState.Playing, Flow.CurrentState);
+        Assert.Equal(GameState.Playing, Flow(game).CurrentState);
     }
 }

@@ -20,10 +20,10 @@ public class SpawnerTests
         for (int q = 0; q < 40; q++)
         {
             loop.NextAnser = answer;
-            GameMg.Next = true;
+            game.GameMg.Next = true;
             game.Step();
             UntilTiles(game);
-            Assert.Equal(answer, GameMg.AnserTrue);
+            Assert.Equal(answer, game.GameMg.AnserTrue);
             var values = Tiles(game).Select(ValueOf).ToList();
             Assert.Equal(6, values.Count);
             Assert.Equal(answer, values[0]);
@@ -44,14 +44,14 @@ public class SpawnerTests
         using var game = new GameTestHost(seed: 2);
         StartGame(game, challenge: true, level: 1);
         UntilTiles(game);
-        GoButton.ComboTimer = 1.5f;
-        GameMg.Next = true;
+        game.GameMg.ComboTimer = 1.5f;
+        game.GameMg.Next = true;
         game.Step(); // the hand-over arms the spawner
         double armed = game.Engine.Time.Time;
         Assert.True(game.Host.StepUntil(() => Tiles(game).Count == 6, 1));
         double after = game.Engine.Time.Time - armed;
         Assert.InRange(after, 0.1, 0.1 + 2 / 60.0 + 1e-6);
-        Assert.True(GoButton.ComboTimer < 0.05f);
+        Assert.True(game.GameMg.ComboTimer < 0.05f);
         var spawn = Spawner(game).Transform.Position;
         Assert.All(Tiles(game), t =>
         {
@@ -83,7 +83,7 @@ public class SpawnerTests
                     Assert.True(apart > touching * 0.9f, $"{a.Name} and {b.Name} overlap");
                 }
             Assert.All(tiles, t => Assert.InRange(t.Transform.Position.Y, -7f, -2.5f));
-            TapValue(game, GameMg.AnserTrue);
+            TapValue(game, game.GameMg.AnserTrue);
             UntilNextQuestion(game);
         }
     }

@@ -11,7 +11,7 @@ public class TileInputTests
     {
         UntilTiles(game);
         game.Advance(2);
-        return Tiles(game).First(t => (ValueOf(t) == GameMg.AnserTrue) == correct);
+        return Tiles(game).First(t => (ValueOf(t) == game.GameMg.AnserTrue) == correct);
     }
 
     /// <summary>A settled tile of a fresh challenge, pressed where it can be reached: the tile, where it lay, where the finger is.</summary>
@@ -38,7 +38,7 @@ public class TileInputTests
         game.Advance(0.2);
         Assert.Equal(start.X, tile.Transform.Position.X, 1);
         Assert.Equal(start.Y, tile.Transform.Position.Y, 1);
-        Assert.True(GameMg.Move, "a drag is not an answer");
+        Assert.True(game.GameMg.Move, "a drag is not an answer");
         Assert.Empty(game.Find("Answer").Children);
         Assert.False(tile.IsDestroyed);
     }
@@ -63,7 +63,7 @@ public class TileInputTests
         game.Advance(1.0);
         Assert.Equal(under.X, tile.Transform.Position.X, 2);
         Assert.Equal(under.Y, tile.Transform.Position.Y, 2);
-        Assert.True(GameMg.Move, "holding a tile is not an answer");
+        Assert.True(game.GameMg.Move, "holding a tile is not an answer");
 
         game.Host.ReleaseAt(held);
         Assert.False(tile.RequireComponent<Rigidbody2D>().IsKinematic);
@@ -80,7 +80,7 @@ public class TileInputTests
         using var game = new GameTestHost();
         var (tile, start, p) = PressSettledTile(game, correct: false);
         game.Host.DragTo(p + new Vector2(0, 150));
-        GameMg.Move = false;
+        game.GameMg.Move = false;
         game.Host.DragTo(p + new Vector2(0, 300));
         var pointer = game.Engine.Camera.ScreenToWorld(new Vector3(p + new Vector2(0, 300), 1));
         Assert.True(pointer.Y - tile.Transform.Position.Y > 1f, "the tile no longer follows the finger");

@@ -11,7 +11,7 @@ public class SettingScriptTests
         game.Advance(0.3);
     }
 
-    private static bool Flag(bool music) => music ? MasterData.Bgm : MasterData.Effect;
+    private static bool Flag(GameTestHost game, bool music) => music ? game.MasterData.Bgm : game.MasterData.Effect;
 
     [Theory]
     [InlineData(true, "SoundOnButton", "SoundOffButton")]
@@ -24,12 +24,12 @@ public class SettingScriptTests
         Assert.False(game.Find(off).ActiveSelf);
 
         game.Tap(on);
-        Assert.False(Flag(music));
+        Assert.False(Flag(game, music));
         Assert.False(game.Find(on).ActiveSelf);
         Assert.True(game.Find(off).ActiveSelf);
 
         game.Tap(off);
-        Assert.True(Flag(music));
+        Assert.True(Flag(game, music));
         Assert.True(game.Find(on).ActiveSelf);
         Assert.False(game.Find(off).ActiveSelf);
     }
@@ -47,8 +47,8 @@ public class SettingScriptTests
             game.Engine.LoadScene("main");
             game.Step();
 
-            Assert.False(MasterData.Bgm);
-            Assert.False(MasterData.Effect);
+            Assert.False(game.MasterData.Bgm);
+            Assert.False(game.MasterData.Effect);
             Assert.True(game.Find("SoundOffButton").ActiveSelf);
             Assert.False(game.Find("SoundOnButton").ActiveSelf);
             Assert.True(game.Find("EffectOffButton").ActiveSelf);
@@ -57,8 +57,8 @@ public class SettingScriptTests
 
         using var restarted = new GameTestHost();
         restarted.Step();
-        Assert.True(MasterData.Bgm);
-        Assert.True(MasterData.Effect);
+        Assert.True(restarted.MasterData.Bgm);
+        Assert.True(restarted.MasterData.Effect);
         Assert.True(restarted.Find("SoundOnButton").ActiveSelf);
         Assert.True(restarted.Find("EffectOnButton").ActiveSelf);
     }
@@ -68,18 +68,18 @@ public class SettingScriptTests
     {
         using var game = new GameTestHost();
         game.Step();
-        var music = SoundManager.Instance!.Player!;
-        var effect = EfectSound.Instance!.Player!;
-        SoundManager.Instance.ChallengeSound();
+        var music = game.Engine.SoundManager!.Player!;
+        var effect = game.Engine.EfectSound!.Player!;
+        game.Engine.SoundManager!.ChallengeSound();
         Assert.Equal((true, 0.3f, 0.2f), (music.IsPlaying, music.Volume, effect.Volume));
 
         OpenSettings(game);
         game.Tap("SoundOnButton");
         game.Tap("EffectOnButton");
         Assert.Equal((true, 0f, 0f), (music.IsPlaying, music.Volume, effect.Volume));
-        Assert.Equal(nameof(SoundManager.ChallengeSoundeSource), SoundManager.Instance.CurrentClipField());
+        Assert.Equal(nameof(SoundManager.ChallengeSoundeSource), game.Engine.SoundManager!.CurrentClipField());
 
-        SoundManager.Instance.EndSound();
+        game.Engine.SoundManager!.EndSound();
         Assert.Equal((true, 0.3f), (music.IsPlaying, music.Volume));
 
         game.Tap("SoundOffButton");

@@ -34,10 +34,10 @@ public class SoundTests
     {
         using var game = new GameTestHost();
         game.Step();
-        var sound = SoundManager.Instance!;
+        var sound = game.Engine.SoundManager!;
         foreach (bool loopBefore in new[] { false, true })
         {
-            var p = Music;
+            var p = Music(game);
             p.Clip = sound.StartSoundSource;
             p.Loop = loopBefore;
             p.Pitch = 1.3f;
@@ -63,17 +63,17 @@ public class SoundTests
     {
         using var game = new GameTestHost();
         game.Step();
-        var sound = SoundManager.Instance!;
+        var sound = game.Engine.SoundManager!;
         sound.ChallengeSound();
         game.Advance(0.5);
         sound.SoundPause();
-        float at = Music.Position;
+        float at = Music(game).Position;
         game.Advance(0.5);
-        Assert.Equal(at, Music.Position);
-        Assert.True(Music.IsPaused);
+        Assert.Equal(at, Music(game).Position);
+        Assert.True(Music(game).IsPaused);
         sound.SoundUnPause();
         game.Advance(0.5);
-        Assert.True(Music.Position > at);
+        Assert.True(Music(game).Position > at);
         Assert.Equal("ChallengeSoundeSource", sound.CurrentClipField());
     }
 
@@ -82,23 +82,23 @@ public class SoundTests
     {
         using var game = new GameTestHost();
         game.Step();
-        var efect = EfectSound.Instance!;
+        var efect = game.Engine.EfectSound!;
         var expected = new[] { 1.0f, 1.1f, 1.2f, 1.3f, 1.4f, 1.5f, 1.5f, 1.5f };
         for (int boost = 0; boost < expected.Length; boost++)
         {
-            MasterData.Boost = boost;
-            int plays = Effects.PlayVersion;
+            game.MasterData.Boost = boost;
+            int plays = Effects(game).PlayVersion;
             efect.Seikai();
-            Assert.Equal(expected[boost], Effects.Pitch, 3);
+            Assert.Equal(expected[boost], Effects(game).Pitch, 3);
             Assert.Equal("audioClip1", efect.CurrentClipField());
-            Assert.Equal(plays + 1, Effects.PlayVersion);
+            Assert.Equal(plays + 1, Effects(game).PlayVersion);
         }
         efect.Matigai();
-        Assert.Equal((1.0f, "audioClip2"), (Effects.Pitch, efect.CurrentClipField()));
+        Assert.Equal((1.0f, "audioClip2"), (Effects(game).Pitch, efect.CurrentClipField()));
         efect.SoundOn(false);
-        Assert.Equal(0f, Effects.Volume);
+        Assert.Equal(0f, Effects(game).Volume);
         efect.SoundOn(true);
-        Assert.Equal(0.2f, Effects.Volume, 3);
+        Assert.Equal(0.2f, Effects(game).Volume, 3);
     }
 
     [Fact]
@@ -106,8 +106,8 @@ public class SoundTests
     {
         using var game = new GameTestHost();
         game.Step();
-        var clips = typeof(SoundManager).GetFields().Where(f => f.FieldType == typeof(Runtime.AudioClip)).Select(f => (f.Name, f.GetValue(SoundManager.Instance)))
-            .Concat(typeof(EfectSound).GetFields().Where(f => f.FieldType == typeof(Runtime.AudioClip)).Select(f => (f.Name, f.GetValue(EfectSound.Instance))))
+        var clips = typeof(SoundManager).GetFields().Where(f => f.FieldType == typeof(Runtime.AudioClip)).Select(f => (f.Name, f.GetValue(game.Engine.SoundManager)))
+            .Concat(typeof(EfectSound).GetFields().Where(f => f.FieldType == typeof(Runtime.AudioClip)).Select(f => (f.Name, f.GetValue(game.Engine.EfectSound))))
             .ToList();
         Assert.Equal(14, clips.Count);
         Assert.All(clips, c =>

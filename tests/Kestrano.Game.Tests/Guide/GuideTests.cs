@@ -25,7 +25,7 @@ public class GuideTests
             StartGame(game, challenge: false, level: 1);
             Assert.True(UntilGuide(game));
             var guide = Guide(game);
-            int value = GameMg.AnserTrue;
+            int value = game.GameMg.AnserTrue;
             Assert.Contains(weights, game.Get<Label>("GuideText").Text);
             Assert.All(new[] { 1, 2, 4, 8 }, w => Assert.Equal(w.ToString(), game.Get<Label>("GuideWeight" + w).Text));
 
@@ -94,7 +94,7 @@ public class GuideTests
         Assert.Equal(caption, game.Get<Label>("HowToPlayButtonText").Text);
         game.Tap("HowToPlayButton");
         Assert.True(UntilGuide(game));
-        Assert.Equal((0, false), (MasterData.Level, MasterData.TAmode));
+        Assert.Equal((0, false), (game.MasterData.Level, game.MasterData.TAmode));
         Assert.Equal(FirstGameGuide.Step.Places, Guide(game).Current);
     }
 
@@ -106,9 +106,9 @@ public class GuideTests
         StartGame(game, challenge: false, level: 2);
         Assert.True(UntilGuide(game));
         game.Advance(0.3);
-        int before = MasterData.AnswerCount;
+        int before = game.MasterData.AnswerCount;
         AnswerRight(game);
-        Assert.True(game.Host.StepUntil(() => MasterData.AnswerCount == before + 1, 2));
+        Assert.True(game.Host.StepUntil(() => game.MasterData.AnswerCount == before + 1, 2));
         Assert.Equal(FirstGameGuide.Step.Done, Guide(game).Current);
         Assert.Equal(1, store.GetInt(FirstGameGuide.DoneKey));
     }

@@ -25,16 +25,16 @@ public class FocusPauseTests
         using var game = new GameTestHost();
         StartByKeys(game, challenge, level: 0);
         game.Advance(after);
-        Assert.Equal(after > 6, GameMg.Move);
+        Assert.Equal(after > 6, game.GameMg.Move);
 
         LoseFocus(game);
-        float clock = MasterData.ChallengeTimer;
+        float clock = game.MasterData.ChallengeTimer;
         Assert.True(Pause(game).IsOpen);
         Assert.Equal(0f, game.Engine.Time.TimeScale);
         game.Engine.Input.PushFocus(true);
         game.Advance(2);
         Assert.True(Pause(game).IsOpen);
-        Assert.Equal(clock, MasterData.ChallengeTimer);
+        Assert.Equal(clock, game.MasterData.ChallengeTimer);
 
         Press(game, Key.Escape);
         Assert.False(Pause(game).IsOpen);
@@ -71,7 +71,7 @@ public class FocusPauseTests
             bool challenge = where.StartsWith("challenge", StringComparison.Ordinal);
             StartByKeys(game, challenge, level: 0);
             Assert.True(UntilSixKeyed(game));
-            if (challenge) MasterData.ChallengeTimer = 0.1f;
+            if (challenge) game.MasterData.ChallengeTimer = 0.1f;
             else game.Tap("TrainingEndButton");
             game.Advance(3);
             Assert.True(Shows(game, challenge ? "ChallengeEndPanel" : "KorvetEndPanel"));

@@ -51,7 +51,7 @@ internal static class KeysKit
 
     /// <summary>Steps until the open question's six tiles carry their keys.</summary>
     public static bool UntilSixKeyed(GameTestHost game, double maxSeconds = 10) =>
-        game.Host.StepUntil(() => GameMg.Move && Keyed(game).All(t => t != null), maxSeconds);
+        game.Host.StepUntil(() => game.GameMg.Move && Keyed(game).All(t => t != null), maxSeconds);
 
     public static bool Shows(GameTestHost game, string name) => Shown.IsShown(game.Find(name));
 }

@@ -34,7 +34,7 @@ public class PanelKeyTests
 
         foreach (var panel in new[] { "TitlePanel", "ModePanel", "LevelPanel", "MainPanel" })
             Assert.Equal(panel == shown, Shows(game, panel));
-        Assert.Equal(state, GameManager.Instance!.CurrentState);
+        Assert.Equal(state, game.Engine.GameManager!.CurrentState);
     }
 
     [Theory]
@@ -45,8 +45,8 @@ public class PanelKeyTests
         using var game = new GameTestHost();
         game.Step();
         PressAll(game, keys);
-        Assert.Equal(challenge, MasterData.TAmode);
-        Assert.Equal(level, MasterData.Level);
+        Assert.Equal(challenge, game.MasterData.TAmode);
+        Assert.Equal(level, game.MasterData.Level);
         Assert.True(game.Find("GameMg").ActiveSelf);
     }
 
@@ -63,12 +63,12 @@ public class PanelKeyTests
         Press(game, Key.Escape);
         Assert.True(game.Get<PausePanel>("PausePanel").IsOpen);
         Assert.Equal(0f, game.Engine.Time.TimeScale);
-        float challengeClock = MasterData.ChallengeTimer, trainingClock = MasterData.KorvelTimer;
+        float challengeClock = game.MasterData.ChallengeTimer, trainingClock = game.MasterData.KorvelTimer;
         double gameTime = game.Engine.Time.Time;
         var tile = Caps(game).TileOf(1)!.Transform.Position;
         game.Advance(3);
-        Assert.Equal(challengeClock, MasterData.ChallengeTimer);
-        Assert.Equal(trainingClock, MasterData.KorvelTimer);
+        Assert.Equal(challengeClock, game.MasterData.ChallengeTimer);
+        Assert.Equal(trainingClock, game.MasterData.KorvelTimer);
         Assert.Equal(gameTime, game.Engine.Time.Time);
         Assert.Equal(tile, Caps(game).TileOf(1)!.Transform.Position);
         Assert.Equal(" Pause", game.Get<Label>("PauseText").Text);
@@ -77,8 +77,8 @@ public class PanelKeyTests
         Assert.False(game.Get<PausePanel>("PausePanel").IsOpen);
         Assert.Equal(1f, game.Engine.Time.TimeScale);
         game.Advance(1);
-        if (challenge) Assert.InRange(challengeClock - MasterData.ChallengeTimer, 0.9f, 1.1f);
-        else Assert.InRange(MasterData.KorvelTimer - trainingClock, 0.9f, 1.1f);
+        if (challenge) Assert.InRange(challengeClock - game.MasterData.ChallengeTimer, 0.9f, 1.1f);
+        else Assert.InRange(game.MasterData.KorvelTimer - trainingClock, 0.9f, 1.1f);
     }
 
     [Fact]
@@ -112,7 +112,7 @@ public class PanelKeyTests
         Press(game, Key.Escape);
         for (int k = 1; k <= 6; k++) Press(game, Digit(k));
         Assert.Equal(6, Keyed(game).Count(t => t != null));
-        Assert.True(GameMg.Move);
+        Assert.True(game.GameMg.Move);
         Assert.All(game.Find("TileKeyCaps").Children, c => Assert.False(c.ActiveSelf));
 
         Press(game, Key.Enter);
@@ -191,7 +191,7 @@ public class PanelKeyTests
         StartByKeys(game, challenge: true, level: 0);
         game.Advance(Kestrano.Game.Outreach.HouseAdService.LoadSeconds + 0.5);
         Press(game, Key.Escape);
-        MasterData.AdCount = LeaveRequest.LeavesBeforeAdvert;
+        game.MasterData.AdCount = LeaveRequest.LeavesBeforeAdvert;
         game.Tap("PauseRetryButton");
         game.Step();
         Assert.True(Shows(game, "InterstitialAd"));
@@ -203,7 +203,7 @@ public class PanelKeyTests
         Assert.True(game.Get<PausePanel>("PausePanel").IsOpen);
         Assert.True(game.Host.StepUntil(() => game.Scene != scene, 3));
         game.Step(2);
-        Assert.Equal(GameState.Playing, GameManager.Instance!.CurrentState);
+        Assert.Equal(GameState.Playing, game.Engine.GameManager!.CurrentState);
     }
 
     [Fact]

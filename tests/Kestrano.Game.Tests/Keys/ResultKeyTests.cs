@@ -15,12 +15,12 @@ public class ResultKeyTests
         var game = new GameTestHost(store: store);
         StartByKeys(game, challenge, level: 0);
         Assert.True(UntilSixKeyed(game));
-        Press(game, Digit(KeyOf(game, GameMg.AnserTrue)));
+        Press(game, Digit(KeyOf(game, game.GameMg.AnserTrue)));
         if (challenge)
         {
             // The last second of the clock, then the flow's two seconds to the result.
-            Assert.True(game.Host.StepUntil(() => GameMg.Move, 3));
-            MasterData.ChallengeTimer = 0.5f;
+            Assert.True(game.Host.StepUntil(() => game.GameMg.Move, 3));
+            game.MasterData.ChallengeTimer = 0.5f;
             Assert.True(game.Host.StepUntil(() => Shows(game, "ChallengeEndPanel"), 5));
         }
         else
@@ -45,7 +45,7 @@ public class ResultKeyTests
         Press(game, key);
         game.Advance(0.1);
         Assert.False(Shows(game, button));
-        Assert.False(MasterData.Retry || MasterData.Return);
+        Assert.False(game.MasterData.Retry || game.MasterData.Return);
         Assert.Same(scene, game.Scene);
 
         Assert.True(game.Host.StepUntil(() => Shows(game, button), 20));
@@ -53,8 +53,8 @@ public class ResultKeyTests
         Assert.True(game.Host.StepUntil(() => game.Scene != scene, 3));
         game.Step(2);
         bool retry = key == Key.R;
-        Assert.Equal(retry ? GameState.Playing : GameState.Mode, GameManager.Instance!.CurrentState);
-        Assert.Equal(challenge, MasterData.TAmode);
+        Assert.Equal(retry ? GameState.Playing : GameState.Mode, game.Engine.GameManager!.CurrentState);
+        Assert.Equal(challenge, game.MasterData.TAmode);
         Assert.Equal(retry, Shows(game, "MainPanel"));
         Assert.Equal(!retry, Shows(game, "ModePanel"));
     }
@@ -75,14 +75,14 @@ public class ResultKeyTests
         Press(game, Key.Backspace);
         game.Advance(0.5);
         Assert.Same(scene, game.Scene);
-        Assert.False(MasterData.Retry || MasterData.Return);
+        Assert.False(game.MasterData.Retry || game.MasterData.Return);
         Assert.True(Shows(game, "RankingPanel"));
 
         Press(game, Key.Escape);
         game.Advance(0.3);
         Assert.False(Shows(game, "RankingPanel"));
         Press(game, Key.R);
-        Assert.True(MasterData.Retry);
+        Assert.True(game.MasterData.Retry);
     }
 
     private static GameTestHost OnNamePanel()
@@ -115,7 +115,7 @@ public class ResultKeyTests
         Type(game, Key.T, "t");
         Type(game, Key.Backspace, null);
         Assert.Equal("R1", game.Get<InputField>("NameInputField").Text);
-        Assert.False(MasterData.Retry || MasterData.Return);
+        Assert.False(game.MasterData.Retry || game.MasterData.Return);
         Assert.True(Shows(game, "NameInputPanel"));
 
         Type(game, Key.Escape, null);
@@ -124,7 +124,7 @@ public class ResultKeyTests
         Assert.False(game.Get<InputField>("NameInputField").IsFocused);
         // The field has let go: Backspace is the result's return again.
         Type(game, Key.Backspace, null);
-        Assert.True(MasterData.Return);
+        Assert.True(game.MasterData.Return);
     }
 
     [Fact]

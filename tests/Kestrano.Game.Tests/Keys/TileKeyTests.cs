@@ -16,39 +16,39 @@ public class TileKeyTests
     {
         using var game = new GameTestHost(seed);
         StartByKeys(game, challenge: true, level);
-        Assert.Equal(GameState.Playing, GameManager.Instance!.CurrentState);
+        Assert.Equal(GameState.Playing, game.Engine.GameManager!.CurrentState);
 
         int correct = 0, wrongKeys = 0;
-        while (GameManager.Instance.CurrentState == GameState.Playing)
+        while (game.Engine.GameManager!.CurrentState == GameState.Playing)
         {
             if (!UntilSixKeyed(game, 3)) continue;
             // A player's second to read the digits.
             game.Advance(1.0);
-            if (!GameMg.Move) break;
-            int question = GameMg.AnserTrue;
+            if (!game.GameMg.Move) break;
+            int question = game.GameMg.AnserTrue;
             // Every third question first gets a wrong key: that tile goes, the question stays open.
             if (correct % 3 == 2)
             {
                 int wrongKey = Enumerable.Range(1, 6).First(k => ValueOf(Caps(game).TileOf(k)!) != question);
                 Press(game, Digit(wrongKey));
                 wrongKeys++;
-                if (!GameMg.Move) break;
+                if (!game.GameMg.Move) break;
                 Assert.Equal(5, Keyed(game).Count(t => t != null));
             }
             int key = KeyOf(game, question);
             Assert.InRange(key, 1, 6);
-            int before = MasterData.AnswerCount;
+            int before = game.MasterData.AnswerCount;
             Press(game, Digit(key));
-            if (GameManager.Instance.CurrentState != GameState.Playing) break;
-            Assert.False(GameMg.Move);
+            if (game.Engine.GameManager!.CurrentState != GameState.Playing) break;
+            Assert.False(game.GameMg.Move);
             correct++;
-            Assert.True(game.Host.StepUntil(() => MasterData.AnswerCount == before + 1, 2));
+            Assert.True(game.Host.StepUntil(() => game.MasterData.AnswerCount == before + 1, 2));
         }
 
-        Assert.True(game.Host.StepUntil(() => GameManager.Instance!.CurrentState == GameState.End, 5));
+        Assert.True(game.Host.StepUntil(() => game.Engine.GameManager!.CurrentState == GameState.End, 5));
         Assert.InRange(correct, 30, 60);
         Assert.True(wrongKeys > 2);
-        Assert.Equal(correct, MasterData.AnswerCount);
+        Assert.Equal(correct, game.MasterData.AnswerCount);
         game.Advance(3);
         Assert.True(Shows(game, "ChallengeEndPanel"));
         Assert.False(Shows(game, "MainPanel"));
@@ -75,8 +75,8 @@ public class TileKeyTests
         }
 
         // Once the question is answered no cap shows and no key answers until the next question.
-        Press(game, Digit(KeyOf(game, GameMg.AnserTrue)));
-        Assert.False(GameMg.Move);
+        Press(game, Digit(KeyOf(game, game.GameMg.AnserTrue)));
+        Assert.False(game.GameMg.Move);
         Assert.All(game.Find("TileKeyCaps").Children, c => Assert.False(c.ActiveSelf));
         int count = PlayCount(game);
         Press(game, Key.Digit1);
@@ -110,7 +110,7 @@ public class TileKeyTests
                     if (MathF.Abs(a.Y - b.Y) <= r / 2f)
                         Assert.True(a.X <= b.X + 0.05f, $"question {question}: key {j + 1} lies left of key {i + 1} in one row");
                 }
-            Press(game, Digit(KeyOf(game, GameMg.AnserTrue)));
+            Press(game, Digit(KeyOf(game, game.GameMg.AnserTrue)));
         }
     }
 
@@ -119,13 +119,13 @@ public class TileKeyTests
     {
         using var game = new GameTestHost(seed: 3);
         StartByKeys(game, challenge: true, level: 0);
-        Assert.True(game.Host.StepUntil(() => GameMg.Move, 10));
+        Assert.True(game.Host.StepUntil(() => game.GameMg.Move, 10));
         Press(game, Key.Digit1);
-        Assert.True(GameMg.Move);
+        Assert.True(game.GameMg.Move);
         Assert.True(UntilSixKeyed(game, 3));
-        int before = MasterData.AnswerCount;
-        Press(game, Digit(KeyOf(game, GameMg.AnserTrue)));
-        Assert.True(game.Host.StepUntil(() => MasterData.AnswerCount == before + 1, 2));
+        int before = game.MasterData.AnswerCount;
+        Press(game, Digit(KeyOf(game, game.GameMg.AnserTrue)));
+        Assert.True(game.Host.StepUntil(() => game.MasterData.AnswerCount == before + 1, 2));
     }
 
     [Theory]
@@ -139,10 +139,10 @@ public class TileKeyTests
         game.Advance(0.5);
         var before = Keyed(game);
         // The lowest wrong key but one, so that keys on both sides of the gap are checked.
-        int wrongKey = Enumerable.Range(2, 5).First(k => ValueOf(before[k - 1]!) != GameMg.AnserTrue);
+        int wrongKey = Enumerable.Range(2, 5).First(k => ValueOf(before[k - 1]!) != game.GameMg.AnserTrue);
         if (how == "key") Press(game, Digit(wrongKey));
         else Assert.True(game.Host.Tap(before[wrongKey - 1]!));
-        Assert.True(GameMg.Move);
+        Assert.True(game.GameMg.Move);
         game.Advance(1);
 
         var after = Keyed(game);
@@ -150,12 +150,12 @@ public class TileKeyTests
             Assert.Same(k == wrongKey ? null : before[k - 1], after[k - 1]);
         Assert.False(game.Find($"TileKeyCaps/TileKeyCap{wrongKey}").ActiveSelf);
         Assert.True(game.Find("TileKeyCaps/TileKeyCap6").ActiveSelf);
-        int count = MasterData.AnswerCount + after.Count(t => t != null);
+        int count = game.MasterData.AnswerCount + after.Count(t => t != null);
         Press(game, Digit(wrongKey));
-        Assert.Equal(count, MasterData.AnswerCount + Keyed(game).Count(t => t != null));
+        Assert.Equal(count, game.MasterData.AnswerCount + Keyed(game).Count(t => t != null));
 
-        Press(game, Digit(KeyOf(game, GameMg.AnserTrue)));
-        Assert.False(GameMg.Move);
+        Press(game, Digit(KeyOf(game, game.GameMg.AnserTrue)));
+        Assert.False(game.GameMg.Move);
     }
 
     [Theory]
@@ -175,14 +175,14 @@ public class TileKeyTests
                 framesChecked += CheckCaps(game);
             }
             // A wrong tile first, so the pile moves again with a gap in it.
-            int wrong = Enumerable.Range(1, 6).First(k => Caps(game).TileOf(k) is { } t && ValueOf(t) != GameMg.AnserTrue);
+            int wrong = Enumerable.Range(1, 6).First(k => Caps(game).TileOf(k) is { } t && ValueOf(t) != game.GameMg.AnserTrue);
             Press(game, Digit(wrong));
             for (int frame = 0; frame < 30; frame++)
             {
                 game.Step();
                 framesChecked += CheckCaps(game);
             }
-            Press(game, Digit(KeyOf(game, GameMg.AnserTrue)));
+            Press(game, Digit(KeyOf(game, game.GameMg.AnserTrue)));
         }
         Assert.True(framesChecked > 500);
     }
@@ -240,5 +240,5 @@ public class TileKeyTests
         Assert.True(game.Find("TileKeyCaps").SortOrder > game.Find("RandomAnser").SortOrder);
     }
 
-    private static int PlayCount(GameTestHost game) => MasterData.AnswerCount + Keyed(game).Count(t => t != null) * 100;
+    private static int PlayCount(GameTestHost game) => game.MasterData.AnswerCount + Keyed(game).Count(t => t != null) * 100;
 }

@@ -121,7 +121,7 @@ public class EnglishWalkTests
         game.Tap("PauseResumeButton");
         Rest(game);
 
-        MasterData.ReviewCycle = 0;
+        game.MasterData.ReviewCycle = 0;
         game.Tap("TrainingEndButton");
         Rest(game, 4);
         Look(game, "training result with its sibling card and the review prompt");
@@ -131,7 +131,7 @@ public class EnglishWalkTests
         game.Tap("TrainingReturnButton");
         Assert.True(ReloadsWithin(game, 3));
         Rest(game);
-        MasterData.Reviewed = true; // the prompt has had its turn; it would cover the name panel
+        game.MasterData.Reviewed = true; // the prompt has had its turn; it would cover the name panel
         game.Tap("ChallengeButton");
         Rest(game);
         game.Tap("NormalButton");
@@ -155,7 +155,7 @@ public class EnglishWalkTests
         game.Tap("RankingCloseButton");
         Rest(game);
 
-        MasterData.AdCount = 2;
+        game.MasterData.AdCount = 2;
         game.Tap("ChallengeRetryButton");
         Rest(game);
         Look(game, "interstitial");

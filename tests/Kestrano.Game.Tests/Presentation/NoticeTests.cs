@@ -39,11 +39,11 @@ public sealed class NoticeTests : IDisposable
         PlayKit.AnswerRight(game);
         PlayKit.UntilNextQuestion(game);
         Assert.False(NoticeShown(game));
-        MasterData.ChallengeTimer = 0.2f;
+        game.MasterData.ChallengeTimer = 0.2f;
 
         // The result stores the beaten record, the write fails, and the window says so without stopping anything.
         Assert.True(game.Host.StepUntil(() => NoticeShown(game), 20), "no notice came");
-        Assert.Equal(1, MasterData.Hiscore_Easy);
+        Assert.Equal(1, game.MasterData.Hiscore_Easy);
         var text = game.Get<Label>("NoticeText").Text;
         Assert.Contains(what, text);
         Assert.Contains(goesOn, text);
@@ -57,7 +57,7 @@ public sealed class NoticeTests : IDisposable
         Assert.False(NoticeShown(game));
         Assert.True(game.Host.StepUntil(() => game.Find("ChallengeRetryButton").ActiveInScene && game.Host.ReachablePoint(game.Find("ChallengeRetryButton")) != null, 10));
         game.Tap("ChallengeRetryButton");
-        Assert.True(game.Host.StepUntil(() => GameManager.Instance!.CurrentState == GameState.Playing, 2));
+        Assert.True(game.Host.StepUntil(() => game.Engine.GameManager!.CurrentState == GameState.Playing, 2));
 
         // The next record fails as well: still the same run of failures, so nothing more is shown.
         records.SetInt(SaveKeys.HiscoreEasy, 2);

@@ -23,8 +23,8 @@ public class BoardSideSubmitterTests
     {
         var game = new GameTestHost();
         if (name != null) game.Store.SetString(SaveKeys.PlayerName, name);
-        MasterData.Level = level;
-        MasterData.AnswerCount = score;
+        game.MasterData.Level = level;
+        game.MasterData.AnswerCount = score;
         game.Step();
         return game;
     }

@@ -50,7 +50,7 @@ public class NameHeldElsewhereTests
         }
 
         Assert.False(game.Store.HasKey(SaveKeys.PlayerName));
-        Assert.Null(MasterData.Name);
+        Assert.Null(game.MasterData.Name);
         Assert.True(NamePanelShown(game));
         Assert.Equal(NameInUse, Text(game, "NameExceptionText"));
         Assert.Equal("", game.Get<Kestrano.Runtime.InputField>("NameInputField").Text);
@@ -76,7 +76,7 @@ public class NameHeldElsewhereTests
 
         game.Engine.LoadScene("main");
         game.Step(2);
-        Assert.Null(MasterData.Name);
+        Assert.Null(game.MasterData.Name);
         ShowChallengeResult(game, level: 2, score: 4);
         game.Tap("RankingSubmitButton");
         game.Advance(0.3);

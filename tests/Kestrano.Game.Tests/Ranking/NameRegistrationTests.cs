@@ -52,7 +52,7 @@ public class NameRegistrationTests
         Assert.Equal([.. FourCounts, "Find HiScore_Normal", "Save HiScore_Normal"], calls.Calls.Take(6));
         Assert.Single(calls.Calls, c => c.StartsWith("Save", StringComparison.Ordinal));
         Assert.Equal("Neo Kestrel", game.Store.GetString(SaveKeys.PlayerName));
-        Assert.Equal("Neo Kestrel", MasterData.Name);
+        Assert.Equal("Neo Kestrel", game.MasterData.Name);
         Assert.Equal(8, Assert.Single(RecordsOf(game, RankingSchema.Normal), r => r.ReadString("Name") == "Neo Kestrel").ReadInt32("Score"));
         Assert.False(NamePanelShown(game));
         Assert.Equal("", Message(game));
@@ -92,7 +92,7 @@ public class NameRegistrationTests
         Assert.Equal("The name is already in use.", Message(game));
         Assert.Equal("", FieldText(game));
         Assert.False(game.Store.HasKey(SaveKeys.PlayerName));
-        Assert.Null(MasterData.Name);
+        Assert.Null(game.MasterData.Name);
         Assert.True(NamePanelShown(game));
     }
 
@@ -183,7 +183,7 @@ public class NameRegistrationTests
         Settle(game);
 
         Assert.Equal("Caf\u00e9", game.Store.GetString(SaveKeys.PlayerName));
-        Assert.Equal("Caf\u00e9", MasterData.Name);
+        Assert.Equal("Caf\u00e9", game.MasterData.Name);
         Assert.Equal("Caf\u00e9", Assert.Single(RecordsOf(game, RankingSchema.Normal)).ReadString("Name"));
         Assert.Equal("1 Caf\u00e9 5", WindowRow(game, "RankingBoard_Normal", 5));
     }
@@ -258,7 +258,7 @@ public class NameRegistrationTests
 
         Assert.Equal(["Find HiScore_Normal", "Save HiScore_Normal"], calls.Calls.Take(2));
         Assert.False(game.Store.HasKey(SaveKeys.PlayerName));
-        Assert.Null(MasterData.Name);
+        Assert.Null(game.MasterData.Name);
         Assert.True(NamePanelShown(game));
         Assert.Equal("This name cannot be used.", Message(game));
         Assert.False(ErrorShown(game));
@@ -275,7 +275,7 @@ public class NameRegistrationTests
 
         Assert.False(NamePanelShown(game));
         Assert.Empty(calls.Calls);
-        Assert.Null(MasterData.Name);
+        Assert.Null(game.MasterData.Name);
         Assert.NotNull(game.Host.ReachablePoint(game.Find("RankingSubmitButton")));
     }
 }

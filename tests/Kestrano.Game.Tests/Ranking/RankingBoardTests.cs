@@ -121,7 +121,7 @@ public class RankingBoardTests
         using var game = new GameTestHost();
         Seed(game, RankingSchema.Hard, ("x", 50), ("me", 45), ("b", 40), ("c", 40), ("d", 40));
         game.Store.SetString(SaveKeys.PlayerName, "me");
-        MasterData.Level = 2;
+        game.MasterData.Level = 2;
         game.Step();
         Window(game).ChallengeClick(NewRecord: false);
         Settle(game);

@@ -68,7 +68,7 @@ public static class RankingKit
 
     /// <summary>The information dialog is up with the network error.</summary>
     public static bool ErrorShown(GameTestHost game) =>
-        Menus.InfoScript.Instance?.FlgString == "Error" && game.Find("InfoPanel").Transform.LocalScale == Vector3.One;
+        game.Engine.InfoScript?.FlgString == "Error" && game.Find("InfoPanel").Transform.LocalScale == Vector3.One;
 
     /// <summary>Closes the information dialog with its confirm button, as the player does.</summary>
     public static void DismissError(GameTestHost game)
@@ -84,9 +84,9 @@ public static class RankingKit
     /// </summary>
     public static void ShowChallengeResult(GameTestHost game, int level, int score)
     {
-        Core.MasterData.TAmode = true;
-        Core.MasterData.Level = level;
-        Core.MasterData.AnswerCount = score;
+        game.MasterData.TAmode = true;
+        game.MasterData.Level = level;
+        game.MasterData.AnswerCount = score;
         game.Get<Core.PanelScript>("ChallengeEndPanel").PanelOnSoon();
         game.Step();
         game.Get<Kestrano.Game.Results.EndText>("ChallengeEndPanel").ChallengeEndStart();

@@ -17,7 +17,7 @@ public class ScoreSubmissionTests
         var game = new GameTestHost();
         game.Store.SetString(SaveKeys.PlayerName, name);
         game.Step();
-        Assert.Equal(name, MasterData.Name);
+        Assert.Equal(name, game.MasterData.Name);
         return game;
     }
 

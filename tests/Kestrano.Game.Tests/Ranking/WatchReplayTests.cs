@@ -1,8 +1,11 @@
 using System.Numerics;
 using System.Reflection;
 using Kestrano.Game.Answering;
+using Kestrano.Game.Audio;
 using Kestrano.Game.Core;
 using Kestrano.Game.GameFlow;
+using Kestrano.Game.Menus;
+using Kestrano.Game.Outreach;
 using Kestrano.Game.Ranking;
 using Kestrano.Game.Replays;
 using Kestrano.Game.Tests.Replays;
@@ -64,13 +67,16 @@ public sealed class WatchReplayTests
         return seen;
     }
 
-    /// <summary>Every process-wide value of the game by name: the watched game must leave them as they were.</summary>
-    private static List<string> ProcessState() =>
-        typeof(GameStatics).Assembly.GetTypes()
-            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
-                .Where(f => !f.IsLiteral && !f.IsInitOnly && !f.Name.Contains('<'))
-                .Select(f => $"{t.Name}.{f.Name} = {Describe(f.GetValue(null))}"))
-            .Order(StringComparer.Ordinal).ToList();
+    /// <summary>Every shared value of the player's game by name: the watched game must leave them as they were.</summary>
+    private static List<string> PlayerState(Engine engine)
+    {
+        object[] holders = [engine.MasterData, engine.QuestionFlags, engine.Admob];
+        var values = holders.SelectMany(h => h.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public)
+            .Select(f => $"{h.GetType().Name}.{f.Name} = {Describe(f.GetValue(h))}")).ToList();
+        object?[] published = [engine.GameManager, engine.SoundManager, engine.EfectSound, engine.InfoScript];
+        values.AddRange(published.Select((p, i) => $"published {i} = {Describe(p)}"));
+        return values;
+    }
 
     private static string Describe(object? value) => value switch
     {
@@ -126,18 +132,19 @@ public sealed class WatchReplayTests
         var (_, score) = Recorded.Value;
         using var game = Opened();
         var before = WindowAsSeen(game);
-        var process = ProcessState();
+        var player = PlayerState(game.Engine);
         var mainScene = game.Scene;
 
         game.Tap($"{Board}/TopRow1Watch");
         Assert.True(game.Host.StepUntil(() => Theatre(game).Feed != null, 5));
         var stage = Theatre(game).Stage!;
         Assert.Same(stage, game.Engine.Shown);
+        Assert.NotSame(game.MasterData, stage.MasterData);
         Assert.NotSame(mainScene, game.Host.Scene);
 
         // The replayed game plays by itself: nothing of it takes the watcher's taps or keys, and its own pause and
         // share buttons, which would do nothing, are not shown.
-        Assert.True(game.Host.StepUntil(() => GameMg.Move, 10));
+        Assert.True(game.Host.StepUntil(() => stage.QuestionFlags.Move, 10));
         Assert.All(new[] { "PauseButton", "ShareButton" }, name => Assert.False(game.Find(name).ActiveInScene, name));
         Assert.False(game.Host.Tap("PauseButton"));
         game.Host.PressKey(Key.Digit1);
@@ -149,12 +156,13 @@ public sealed class WatchReplayTests
             Assert.Null(feed.Fault);
             Assert.Equal(score, feed.Score);
             Assert.True(game.Host.StepUntil(() => game.Find("Zenmon").RequireComponent<Label>().Text == score.ToString(), 10));
-            Assert.Equal(GameState.End, GameManager.Instance!.CurrentState);
+            Assert.Equal(GameState.End, stage.GameManager!.CurrentState);
         }
         else
         {
             game.Advance(10);
-            Assert.Equal(GameState.Playing, GameManager.Instance!.CurrentState);
+            Assert.Equal(GameState.Playing, stage.GameManager!.CurrentState);
+            Assert.Equal(player, PlayerState(game.Engine));
         }
         Assert.Null(feed.Fault);
 
@@ -165,13 +173,13 @@ public sealed class WatchReplayTests
         Assert.Equal(ReplayWatch.Phase.Idle, Watch(game).State);
         game.Step();
         Assert.Equal(before, WindowAsSeen(game));
-        Assert.Equal(process, ProcessState());
+        Assert.Equal(player, PlayerState(game.Engine));
 
         // The player's game goes on from there: the window closes onto the title.
         game.Tap("RankingCloseButton");
         game.Advance(0.5);
         Assert.False(IsOpen(game));
-        Assert.Equal(GameState.Start, GameManager.Instance!.CurrentState);
+        Assert.Equal(GameState.Start, game.Engine.GameManager!.CurrentState);
     }
 
     [Fact]

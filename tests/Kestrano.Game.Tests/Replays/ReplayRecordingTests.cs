@@ -27,17 +27,17 @@ public sealed class ReplayRecordingTests
             PlayKit.UntilTiles(game);
             game.Tap("PauseButton");
             game.Tap("PauseReturnButton");
-            if (!game.Host.StepUntil(() => PlayKit.Flow.CurrentState == GameState.Mode, 10)) throw new InvalidOperationException("No return.");
+            if (!game.Host.StepUntil(() => PlayKit.Flow(game).CurrentState == GameState.Mode, 10)) throw new InvalidOperationException("No return.");
             game.Advance(3);
             game.Tap("ChallengeButton");
             game.Advance(0.5);
             game.Tap(PlayKit.LevelButtons[level]);
         }
         int question = 0;
-        while (PlayKit.Flow.CurrentState == GameState.Playing)
+        while (PlayKit.Flow(game).CurrentState == GameState.Playing)
         {
-            if (!game.Host.StepUntil(() => (GameMg.Move && PlayKit.Tiles(game).Count == 6) || PlayKit.Flow.CurrentState != GameState.Playing, 15)) break;
-            if (PlayKit.Flow.CurrentState != GameState.Playing) break;
+            if (!game.Host.StepUntil(() => (game.GameMg.Move && PlayKit.Tiles(game).Count == 6) || PlayKit.Flow(game).CurrentState != GameState.Playing, 15)) break;
+            if (PlayKit.Flow(game).CurrentState != GameState.Playing) break;
             question++;
             if (question % 5 == 2) PlayKit.AnswerWrong(game);
             if (question == 4)
@@ -47,13 +47,13 @@ public sealed class ReplayRecordingTests
                 game.Tap("PauseResumeButton");
             }
             if (question % 7 == 3) game.Advance(2.5);
-            if (!GameMg.Move) continue;
-            PlayKit.TapValue(game, GameMg.AnserTrue);
+            if (!game.GameMg.Move) continue;
+            PlayKit.TapValue(game, game.GameMg.AnserTrue);
         }
         game.Host.StepUntil(() => game.Engine.Services.Get<ReplayRecorder>().Last != null, 5);
         var last = game.Engine.Services.Get<ReplayRecorder>().Last ?? throw new InvalidOperationException("No replay was recorded.");
         Assert.Equal(level, last.Level);
-        Assert.Equal(MasterData.AnswerCount, last.Score);
+        Assert.Equal(game.MasterData.AnswerCount, last.Score);
         return (last.Replay, last.Score);
     }
 

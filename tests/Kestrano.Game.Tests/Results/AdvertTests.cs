@@ -13,7 +13,7 @@ public class AdvertTests
     {
         using var game = new GameTestHost();
         game.Step();
-        Assert.True(MasterData.AdmobOn);
+        Assert.True(game.MasterData.AdmobOn);
         var firstBanner = game.Ads.Banners.Single();
         var firstAd = game.Ads.Interstitials.Single();
         Assert.Equal(game.Content.Settings.AdTestDeviceId, firstAd.Request!.TestDeviceId);
@@ -25,10 +25,10 @@ public class AdvertTests
         Assert.Equal(1, game.Ads.Initializations);
         Assert.Equal(2, game.Ads.Banners.Count);
         Assert.True(firstBanner.Destroyed);
-        Assert.Same(game.Ads.Banners[1], AdmobScript.bannerView);
+        Assert.Same(game.Ads.Banners[1], game.Engine.Admob.bannerView);
         Assert.Equal(2, game.Ads.Interstitials.Count);
         Assert.True(firstAd.Destroyed, "the interstitial held over from the last scene is released");
-        Assert.Same(game.Ads.Interstitials[1], AdmobScript._interstitial);
+        Assert.Same(game.Ads.Interstitials[1], game.Engine.Admob._interstitial);
     }
 
     [Fact]
@@ -38,11 +38,11 @@ public class AdvertTests
         game.Step(2);
         Assert.Equal(1, game.Ads.Initializations);
 
-        MasterData.AdmobOn = false;
+        game.MasterData.AdmobOn = false;
         game.Scene.CreateObject("Reset").AddComponent<GoogleMobileAdsResetScript>();
         game.Step(2);
         Assert.Equal(2, game.Ads.Initializations);
-        Assert.True(MasterData.AdmobOn);
+        Assert.True(game.MasterData.AdmobOn);
     }
 
     [Fact]
@@ -52,8 +52,8 @@ public class AdvertTests
         game.Ads.FailLoads = true;
         game.Engine.LoadScene("main");
         game.Step();
-        AdmobScript.InterstitialShow();
-        Assert.True(MasterData.InterstitialClose);
+        AdmobScript.InterstitialShow(game.Engine);
+        Assert.True(game.MasterData.InterstitialClose);
         Assert.False(game.Ads.Interstitials.Last().Shown);
     }
 
@@ -65,18 +65,18 @@ public class AdvertTests
         game.Platform.Reachability = () => online;
         game.Engine.LoadScene("main");
         double t0 = game.Engine.Time.Time;
-        var first = (HouseInterstitialAd)AdmobScript._interstitial!;
+        var first = (HouseInterstitialAd)game.Engine.Admob._interstitial!;
 
         // The load fails half a second in; the checks follow 30 s and 60 s after that.
         RunTo(game, t0, HouseAdService.LoadSeconds + 0.1);
         Assert.False(first.IsLoaded());
         RunTo(game, t0, 30.8);
-        Assert.Same(first, AdmobScript._interstitial);
+        Assert.Same(first, game.Engine.Admob._interstitial);
         online = true;
         RunTo(game, t0, 60.3);
-        Assert.Same(first, AdmobScript._interstitial);
+        Assert.Same(first, game.Engine.Admob._interstitial);
         RunTo(game, t0, 60.7);
-        var second = (HouseInterstitialAd)AdmobScript._interstitial!;
+        var second = (HouseInterstitialAd)game.Engine.Admob._interstitial!;
         Assert.NotSame(first, second);
         Assert.True(first.IsDestroyed);
         Assert.False(second.IsLoaded());
@@ -88,7 +88,7 @@ public class AdvertTests
     public void A_house_interstitial_loads_shortly_after_its_request_and_reports_its_closing_on_the_next_frame()
     {
         using var game = new GameTestHost(houseAds: true);
-        var ad = (HouseInterstitialAd)AdmobScript._interstitial!;
+        var ad = (HouseInterstitialAd)game.Engine.Admob._interstitial!;
         game.Advance(HouseAdService.LoadSeconds - 0.1);
         Assert.False(ad.IsLoaded());
         game.Advance(0.2);
@@ -96,18 +96,18 @@ public class AdvertTests
 
         int closed = 0;
         ad.Closed += (_, _) => closed++;
-        AdmobScript.InterstitialShow();
+        AdmobScript.InterstitialShow(game.Engine);
         game.Step();
         Assert.True(IsShown(game.Find("InterstitialAd")));
         Assert.NotEqual("", game.Get<Label>("InterstitialTitle").Text);
-        Assert.False(MasterData.InterstitialClose);
+        Assert.False(game.MasterData.InterstitialClose);
 
         game.Tap("InterstitialCloseButton");
         Assert.False(IsShown(game.Find("InterstitialAd")));
         Assert.Equal(0, closed);
         game.Step();
         Assert.Equal(1, closed);
-        Assert.True(MasterData.InterstitialClose);
+        Assert.True(game.MasterData.InterstitialClose);
         Assert.False(ad.IsLoaded(), "an interstitial is shown once");
     }
 
@@ -116,7 +116,7 @@ public class AdvertTests
     {
         using var game = new GameTestHost(houseAds: true);
         game.Step();
-        var banner = (HouseBannerAd)AdmobScript.bannerView!;
+        var banner = (HouseBannerAd)game.Engine.Admob.bannerView!;
         banner.Show();
         game.Step();
         Assert.False(IsShown(game.Find("BannerAd")), "an empty banner takes no room");
@@ -136,17 +136,17 @@ public class AdvertTests
     public void With_adverts_off_nothing_ever_loads_and_a_due_interstitial_is_skipped()
     {
         using var game = new GameTestHost(houseAds: true, settings: new GameSettings { AdsEnabled = false });
-        AdmobScript.bannerView!.Show();
+        game.Engine.Admob.bannerView!.Show();
         game.Advance(40);
-        Assert.False(AdmobScript.bannerView.IsVisible);
-        Assert.False(AdmobScript._interstitial!.IsLoaded());
+        Assert.False(game.Engine.Admob.bannerView!.IsVisible);
+        Assert.False(game.Engine.Admob._interstitial!.IsLoaded());
         Assert.False(IsShown(game.Find("BannerAd")));
 
-        MasterData.AdCount = 2;
+        game.MasterData.AdCount = 2;
         StartChallengeResult(game, level: 0, answers: 0);
         game.Advance(12.5);
         game.Tap("ChallengeRetryButton");
-        Assert.Equal(0, MasterData.AdCount);
+        Assert.Equal(0, game.MasterData.AdCount);
         Assert.False(IsShown(game.Find("InterstitialAd")));
         Assert.True(ReloadsWithin(game, 0.1));
     }

@@ -24,7 +24,7 @@ public class ChallengeResultTests
     {
         using var game = GameWithRecord("KORV2_HISCORE_NORMAL", 11);
         double t0 = StartChallengeResult(game, level: 1, answers: 12);
-        Assert.Equal(1, MasterData.GameCounter);
+        Assert.Equal(1, game.MasterData.GameCounter);
 
         RunTo(game, t0, 0.95);
         Assert.Equal("", Text(game, "FinishText"));
@@ -59,7 +59,7 @@ public class ChallengeResultTests
         Assert.Equal("", Text(game, "NewRecordText"));
         RunTo(game, t0, 9.55);
         Assert.Equal(12, game.Store.GetInt("KORV2_HISCORE_NORMAL"));
-        Assert.Equal(12, MasterData.Hiscore_Normal);
+        Assert.Equal(12, game.MasterData.Hiscore_Normal);
         Assert.NotEqual("", Text(game, "NewRecordText"));
         Assert.All(RevealedButtons.Append("ChallengeRetryButton").Append("ChallengeReturnButton"), n => Assert.Equal("0,0,0", ScaleOf(game, n)));
         RunTo(game, t0, 10.55);
@@ -78,9 +78,9 @@ public class ChallengeResultTests
 
         // The next scene start reads the record that was written.
         game.Engine.LoadScene("main");
-        MasterData.Hiscore_Normal = 0;
+        game.MasterData.Hiscore_Normal = 0;
         game.Step();
-        Assert.Equal(12, MasterData.Hiscore_Normal);
+        Assert.Equal(12, game.MasterData.Hiscore_Normal);
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public class ChallengeResultTests
         RunTo(game, t0, 12.6);
         Assert.Equal("1,1,0", ScaleOf(game, "ChallengeReturnButton"));
         Assert.Equal(30, game.Store.GetInt("KORV2_HISCORE_HARD"));
-        Assert.Equal(30, MasterData.Hiscore_Hard);
+        Assert.Equal(30, game.MasterData.Hiscore_Hard);
     }
 
     [Theory]
@@ -138,7 +138,7 @@ public class ChallengeResultTests
         RunTo(game, t0, 10.6);
         Assert.Equal("New Record!!", Text(game, "NewRecordText"));
         Assert.Equal(1, game.Store.GetInt("KORV2_HISCORE_EASY"));
-        Assert.Equal(1, MasterData.Hiscore_Easy);
+        Assert.Equal(1, game.MasterData.Hiscore_Easy);
     }
 
     [Fact]

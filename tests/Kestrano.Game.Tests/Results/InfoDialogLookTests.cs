@@ -44,7 +44,7 @@ public class InfoDialogLookTests
         game.Step();
         float card = MiddleX(game, "InfoCard");
 
-        InfoScript.Instance!.InfoSet("Error");
+        game.Engine.InfoScript!.InfoSet("Error");
         game.Advance(0.3);
         Assert.Equal(InfoMessages.Error, game.Get<Label>("Information").Text);
         Assert.Equal(english, game.Get<Label>("InformationEnglish").Text);
@@ -53,7 +53,7 @@ public class InfoDialogLookTests
         StackedInsideTheCard(game, language == "en");
 
         // A description brings the second button back: the pair stands evenly about the middle.
-        InfoScript.Instance.InfoSet("Korvel");
+        game.Engine.InfoScript!.InfoSet("Korvel");
         game.Advance(0.3);
         Assert.True(Drawn(game.Find("NgButton")));
         Assert.Equal(card - MiddleX(game, "InfoReturnButton"), MiddleX(game, "NgButton") - card, 0.5f);

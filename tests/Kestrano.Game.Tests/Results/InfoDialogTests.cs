@@ -14,7 +14,7 @@ public class InfoDialogTests
         return game;
     }
 
-    private static InfoScript Info(GameTestHost game) => InfoScript.Instance ?? throw new InvalidOperationException("no dialog published");
+    private static InfoScript Info(GameTestHost game) => game.Engine.InfoScript ?? throw new InvalidOperationException("no dialog published");
 
     [Theory]
     [InlineData("Korvel", "モード「こるべる」\b\n制限時間無しの学習モードです。")]
@@ -74,7 +74,7 @@ public class InfoDialogTests
         Assert.Equal("1,1,1", ScaleOf(game, "NgButton"));
         Assert.Equal("Error", Info(game).FlgString);
 
-        MasterData.Level = 2;
+        game.MasterData.Level = 2;
         Info(game).LevelUpInfo();
         game.Advance(0.2);
         Assert.Equal("レベル「Middle」がプレイ可能になりました！", game.Get<Label>("Information").Text);
@@ -110,7 +110,7 @@ public class InfoDialogTests
     {
         using var game = Game();
         InfoSetAndOpen(game, "Challenge");
-        MasterData.Level = level;
+        game.MasterData.Level = level;
         Info(game).LevelUpInfo();
         game.Advance(0.2);
         Assert.StartsWith("モード「ちゃれんじ」", game.Get<Label>("Information").Text, StringComparison.Ordinal);

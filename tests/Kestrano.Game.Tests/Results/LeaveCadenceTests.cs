@@ -19,29 +19,29 @@ public class LeaveCadenceTests
         game.Advance(1.8);
         game.Tap("TrainingRetryButton");
         Assert.True(ReloadsWithin(game, 0.1));
-        Assert.Equal(1, MasterData.AdCount);
+        Assert.Equal(1, game.MasterData.AdCount);
 
         // The retry goes straight back into training; its end button comes with the first question.
-        Assert.Equal(GameState.Playing, GameManager.Instance!.CurrentState);
+        Assert.Equal(GameState.Playing, game.Engine.GameManager!.CurrentState);
         game.Advance(6.1);
         Assert.True(game.Find("TrainingEndButton").ActiveInScene);
         game.Tap("PauseButton");
         game.Tap("PauseReturnButton");
         Assert.True(ReloadsWithin(game, 0.1));
-        Assert.Equal(2, MasterData.AdCount);
-        Assert.Equal(GameState.Mode, GameManager.Instance!.CurrentState);
+        Assert.Equal(2, game.MasterData.AdCount);
+        Assert.Equal(GameState.Mode, game.Engine.GameManager!.CurrentState);
 
         StartChallengeResult(game, level: 1, answers: 3);
         game.Advance(12.5);
         game.Tap("ChallengeRetryButton");
-        Assert.Equal(0, MasterData.AdCount);
+        Assert.Equal(0, game.MasterData.AdCount);
         Assert.True(IsShown(game.Find("InterstitialAd")));
         Assert.False(ReloadsWithin(game, 3), "no reload while the advert is up");
 
         game.Tap("InterstitialCloseButton");
         Assert.True(ReloadsWithin(game, 0.1));
-        Assert.Equal(GameState.Playing, GameManager.Instance!.CurrentState);
-        Assert.False(MasterData.InterstitialClose);
+        Assert.Equal(GameState.Playing, game.Engine.GameManager!.CurrentState);
+        Assert.False(game.MasterData.InterstitialClose);
     }
 
     [Fact]
@@ -49,7 +49,7 @@ public class LeaveCadenceTests
     {
         using var game = new GameTestHost(houseAds: true);
         game.Step();
-        MasterData.AdCount = 2;
+        game.MasterData.AdCount = 2;
         ShowPlay(game);
         game.Advance(1);
         game.Tap("PauseButton");
@@ -69,9 +69,9 @@ public class LeaveCadenceTests
         game.Step();
         var music = game.Get<AudioPlayer>("SoundManager");
         var effects = game.Get<AudioPlayer>("EfectSound");
-        MasterData.Effect = false;
+        game.MasterData.Effect = false;
         effects.Volume = 0.7f;
-        MasterData.AdCount = 2;
+        game.MasterData.AdCount = 2;
         StartChallengeResult(game, level: 0, answers: 0);
         game.Advance(12.5);
 
@@ -104,9 +104,9 @@ public class LeaveCadenceTests
             game.Engine.Input.PushPointerUp(p);
         }
         Assert.True(ReloadsWithin(game, 0.1));
-        Assert.Equal(2, MasterData.AdCount);
-        Assert.Equal(GameState.Playing, GameManager.Instance!.CurrentState);
-        Assert.Equal((false, false), (MasterData.Retry, MasterData.Return));
+        Assert.Equal(2, game.MasterData.AdCount);
+        Assert.Equal(GameState.Playing, game.Engine.GameManager!.CurrentState);
+        Assert.Equal((false, false), (game.MasterData.Retry, game.MasterData.Return));
     }
 
     [Fact]
@@ -114,14 +114,14 @@ public class LeaveCadenceTests
     {
         using var game = new GameTestHost();
         game.Step();
-        MasterData.AdCount = 2;
+        game.MasterData.AdCount = 2;
         StartChallengeResult(game, level: 0, answers: 0);
         game.Advance(12.5);
         var before = game.Scene;
         game.Tap("ResultModeButton");
         Assert.NotSame(before, game.Scene);
-        Assert.Equal(GameState.Mode, GameManager.Instance!.CurrentState);
-        Assert.Equal(2, MasterData.AdCount);
+        Assert.Equal(GameState.Mode, game.Engine.GameManager!.CurrentState);
+        Assert.Equal(2, game.MasterData.AdCount);
         Assert.All(game.Ads.Interstitials, i => Assert.False(i.Shown));
     }
 }

@@ -83,10 +83,10 @@ public class PauseTests
         Assert.Equal(1f, game.Engine.Time.TimeScale);
         Assert.True(ReloadsWithin(game, 0.1));
         // The fresh scene reads and clears its flag: a retry goes straight back into play, a return opens the mode choice.
-        Assert.Equal(retry ? GameState.Playing : GameState.Mode, GameManager.Instance!.CurrentState);
-        Assert.Equal((false, false), (MasterData.Retry, MasterData.Return));
-        Assert.Equal(1, MasterData.AdCount);
-        Assert.False(MasterData.InterstitialClose);
+        Assert.Equal(retry ? GameState.Playing : GameState.Mode, game.Engine.GameManager!.CurrentState);
+        Assert.Equal((false, false), (game.MasterData.Retry, game.MasterData.Return));
+        Assert.Equal(1, game.MasterData.AdCount);
+        Assert.False(game.MasterData.InterstitialClose);
     }
 
     [Fact]
@@ -101,23 +101,23 @@ public class PauseTests
         game.Advance(10);
         Assert.Equal("Ready", game.Get<Label>("ReadyGoText").Text);
         Assert.False(game.Find("TimeTen").ActiveSelf);
-        Assert.Equal(MasterData.ChallengeStartSeconds, MasterData.ChallengeTimer);
+        Assert.Equal(MasterData.ChallengeStartSeconds, game.MasterData.ChallengeTimer);
 
         game.Tap("PauseResumeButton");
         Assert.True(game.Host.StepUntil(() => game.Find("TimeTen").ActiveSelf, 4.5), "the challenge begins once the sequence has run out");
-        Assert.True(game.Host.StepUntil(() => MasterData.ChallengeTimer < 58f, 5));
+        Assert.True(game.Host.StepUntil(() => game.MasterData.ChallengeTimer < 58f, 5));
 
         var music = game.Get<AudioPlayer>("SoundManager");
         Assert.True(music.IsPlaying && !music.IsPaused);
         game.Tap("PauseButton");
         Assert.True(music.IsPaused);
-        float clock = MasterData.ChallengeTimer;
+        float clock = game.MasterData.ChallengeTimer;
         game.Advance(8);
-        Assert.Equal(clock, MasterData.ChallengeTimer);
+        Assert.Equal(clock, game.MasterData.ChallengeTimer);
         game.Tap("PauseResumeButton");
         Assert.False(music.IsPaused);
         game.Advance(1);
-        Assert.True(MasterData.ChallengeTimer < clock);
+        Assert.True(game.MasterData.ChallengeTimer < clock);
     }
 
     [Theory]
@@ -130,8 +130,8 @@ public class PauseTests
         PlayKit.StartGame(game, challenge: true, level: 0);
         PlayKit.AnswerRight(game);
         PlayKit.UntilNextQuestion(game);
-        MasterData.ChallengeTimer = 0.1f;
-        Assert.True(game.Host.StepUntil(() => PlayKit.Flow.CurrentState == GameState.End, 2));
+        game.MasterData.ChallengeTimer = 0.1f;
+        Assert.True(game.Host.StepUntil(() => PlayKit.Flow(game).CurrentState == GameState.End, 2));
         game.Advance(0.5);
 
         var pauseButton = game.Find("PauseButton");
@@ -147,6 +147,6 @@ public class PauseTests
         Assert.False(pauseButton.RequireComponent<Button>().Interactable);
         Assert.True(game.Host.StepUntil(() => game.Store.HasKey(SaveKeys.HiscoreEasy), 15), "the beaten record was not stored");
         Assert.Equal(1, game.Store.GetInt(SaveKeys.HiscoreEasy));
-        Assert.Equal(1, MasterData.GameCounter);
+        Assert.Equal(1, game.MasterData.GameCounter);
     }
 }

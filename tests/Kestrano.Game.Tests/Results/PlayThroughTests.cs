@@ -15,15 +15,15 @@ public class PlayThroughTests
         SceneObject? tile = null;
         Assert.True(game.Host.StepUntil(() =>
         {
-            if (!GameMg.Move) return false;
+            if (!game.GameMg.Move) return false;
             tile = game.Find("RandomAnser").Children.FirstOrDefault(t =>
-                !t.IsDestroyed && t.GetComponent<NumberScript>() is { } n && n.Number == GameMg.AnserTrue);
+                !t.IsDestroyed && t.GetComponent<NumberScript>() is { } n && n.Number == game.GameMg.AnserTrue);
             return tile != null;
         }, 10), "no tile with the answer came");
         game.Step(20);
-        int before = MasterData.AnswerCount;
+        int before = game.MasterData.AnswerCount;
         Assert.True(game.Host.Tap(tile!), "the answer tile could not be tapped");
-        Assert.True(game.Host.StepUntil(() => MasterData.AnswerCount == before + 1, 3));
+        Assert.True(game.Host.StepUntil(() => game.MasterData.AnswerCount == before + 1, 3));
     }
 
     [Fact]
@@ -39,7 +39,7 @@ public class PlayThroughTests
         Assert.True(game.Host.StepUntil(() => game.Get<PanelScript>("ChallengeEndPanel").IsShown, 75), "the result comes after the clock");
         Assert.False(BannerVisible(game));
         double t0 = game.Engine.Time.Time;
-        Assert.Equal(1, MasterData.GameCounter);
+        Assert.Equal(1, game.MasterData.GameCounter);
 
         RunTo(game, t0, 9.45);
         Assert.Equal("3", game.Get<Label>("Zenmon").Text);
@@ -52,8 +52,8 @@ public class PlayThroughTests
         game.Tap("ChallengeRetryButton");
         Assert.True(ReloadsWithin(game, 0.1));
         game.Step();
-        Assert.Equal(GameState.Playing, GameManager.Instance!.CurrentState);
-        Assert.Equal((0, 3, 1), (MasterData.AnswerCount, MasterData.Hiscore_Easy, MasterData.AdCount));
+        Assert.Equal(GameState.Playing, game.Engine.GameManager!.CurrentState);
+        Assert.Equal((0, 3, 1), (game.MasterData.AnswerCount, game.MasterData.Hiscore_Easy, game.MasterData.AdCount));
         Assert.True(game.Get<PanelScript>("MainPanel").IsShown);
         Assert.False(game.Get<PanelScript>("ChallengeEndPanel").IsShown);
     }

@@ -9,15 +9,15 @@ public class RecordsTests
     public void A_first_install_loads_zero_records_cycle_two_the_scene_review_value_and_no_name()
     {
         using var game = new GameTestHost();
-        MasterData.Reviewed = true;
-        MasterData.ReviewCycle = 77;
-        MasterData.Hiscore_Hard = 5;
+        game.MasterData.Reviewed = true;
+        game.MasterData.ReviewCycle = 77;
+        game.MasterData.Hiscore_Hard = 5;
         game.Step();
 
-        Assert.Equal((0, 0, 0, 0), (MasterData.Hiscore_Easy, MasterData.Hiscore_Normal, MasterData.Hiscore_Hard, MasterData.Hiscore_Extra));
-        Assert.Equal(2, MasterData.ReviewCycle);
-        Assert.False(MasterData.Reviewed);
-        Assert.Null(MasterData.Name);
+        Assert.Equal((0, 0, 0, 0), (game.MasterData.Hiscore_Easy, game.MasterData.Hiscore_Normal, game.MasterData.Hiscore_Hard, game.MasterData.Hiscore_Extra));
+        Assert.Equal(2, game.MasterData.ReviewCycle);
+        Assert.False(game.MasterData.Reviewed);
+        Assert.Null(game.MasterData.Name);
         Assert.Empty(game.Store.Values);
     }
 
@@ -35,17 +35,17 @@ public class RecordsTests
         using var game = new GameTestHost(store: store);
         game.Step();
 
-        Assert.Equal((3, 12, 21, 40), (MasterData.Hiscore_Easy, MasterData.Hiscore_Normal, MasterData.Hiscore_Hard, MasterData.Hiscore_Extra));
-        Assert.Equal("ビット職人", MasterData.Name);
-        Assert.True(MasterData.Reviewed);
-        Assert.Equal(8, MasterData.ReviewCycle);
+        Assert.Equal((3, 12, 21, 40), (game.MasterData.Hiscore_Easy, game.MasterData.Hiscore_Normal, game.MasterData.Hiscore_Hard, game.MasterData.Hiscore_Extra));
+        Assert.Equal("ビット職人", game.MasterData.Name);
+        Assert.True(game.MasterData.Reviewed);
+        Assert.Equal(8, game.MasterData.ReviewCycle);
 
         store.SetInt("KORV2_HISCORE_NORMAL", 13);
         store.SetInt("KORV2_REVIWED", 0);
         game.Engine.LoadScene("main");
         game.Step();
-        Assert.Equal(13, MasterData.Hiscore_Normal);
-        Assert.False(MasterData.Reviewed);
+        Assert.Equal(13, game.MasterData.Hiscore_Normal);
+        Assert.False(game.MasterData.Reviewed);
     }
 
     [Fact]
@@ -55,17 +55,17 @@ public class RecordsTests
         store.SetInt("KORV2_REVIEWED", 1);
         using var game = new GameTestHost(store: store);
         game.Step();
-        Assert.False(MasterData.Reviewed);
+        Assert.False(game.MasterData.Reviewed);
     }
 
     [Fact]
     public void A_name_already_in_memory_stays_when_the_store_has_none()
     {
         using var game = new GameTestHost();
-        MasterData.Name = "kept";
+        game.MasterData.Name = "kept";
         game.Engine.LoadScene("main");
         game.Step();
-        Assert.Equal("kept", MasterData.Name);
+        Assert.Equal("kept", game.MasterData.Name);
     }
 
     [Theory]
@@ -76,12 +76,12 @@ public class RecordsTests
     {
         using var game = new GameTestHost();
         game.Step();
-        MasterData.Level = 1;
-        MasterData.Hiscore_Normal = record;
-        MasterData.AnswerCount = score;
+        game.MasterData.Level = 1;
+        game.MasterData.Hiscore_Normal = record;
+        game.MasterData.AnswerCount = score;
 
-        Assert.Equal(beaten, HighScores.CheckAndWrite(game.Store));
-        Assert.Equal(beaten ? score : record, MasterData.Hiscore_Normal);
+        Assert.Equal(beaten, HighScores.CheckAndWrite(game.MasterData, game.Store));
+        Assert.Equal(beaten ? score : record, game.MasterData.Hiscore_Normal);
         Assert.Equal(beaten, game.Store.HasKey("KORV2_HISCORE_NORMAL"));
         if (beaten) Assert.Equal(score, game.Store.GetInt("KORV2_HISCORE_NORMAL"));
     }
@@ -91,9 +91,9 @@ public class RecordsTests
     {
         using var game = new GameTestHost();
         game.Step();
-        MasterData.Level = 4;
-        MasterData.AnswerCount = 99;
-        Assert.False(HighScores.CheckAndWrite(game.Store));
+        game.MasterData.Level = 4;
+        game.MasterData.AnswerCount = 99;
+        Assert.False(HighScores.CheckAndWrite(game.MasterData, game.Store));
         Assert.Empty(game.Store.Values);
     }
 }

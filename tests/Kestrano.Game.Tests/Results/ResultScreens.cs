@@ -10,9 +10,9 @@ internal static class ResultScreens
     /// <summary>Shows the challenge result for a finished challenge and starts it; returns the game time of the start.</summary>
     public static double StartChallengeResult(GameTestHost game, int level, int answers)
     {
-        MasterData.TAmode = true;
-        MasterData.Level = level;
-        MasterData.AnswerCount = answers;
+        game.MasterData.TAmode = true;
+        game.MasterData.Level = level;
+        game.MasterData.AnswerCount = answers;
         game.Get<PanelScript>("ChallengeEndPanel").PanelOnSoon();
         game.Step();
         double start = game.Engine.Time.Time;
@@ -30,12 +30,12 @@ internal static class ResultScreens
     /// <summary>The play panel of a running training game, with its end button shown as the flow shows it.</summary>
     public static void ShowTrainingPlay(GameTestHost game, float trainingSeconds, int answers = 0)
     {
-        MasterData.TAmode = false;
+        game.MasterData.TAmode = false;
         game.Get<PanelScript>("MainPanel").PanelOnSoon();
         game.Find("TrainingEndButton").SetActive(true);
-        MasterData.Playing = true;
-        MasterData.KorvelTimer = trainingSeconds;
-        MasterData.AnswerCount = answers;
+        game.MasterData.Playing = true;
+        game.MasterData.KorvelTimer = trainingSeconds;
+        game.MasterData.AnswerCount = answers;
         game.Step();
     }
 

@@ -66,7 +66,7 @@ public class ReviewTests
         Assert.Equal([3, 8, 17], prompts);
         Assert.Equal([4, 8, 16], cycles);
         game.Step();
-        Assert.Equal(16, MasterData.ReviewCycle);
+        Assert.Equal(16, game.MasterData.ReviewCycle);
 
         // Once more up to the prompt, this time choosing to review.
         for (int n = 0; n < 16; n++) FinishTrainingGame(game);
@@ -78,10 +78,10 @@ public class ReviewTests
         Assert.False(IsShown(game.Find("ReviewPanel")));
         Assert.Equal(game.Content.Settings.StoreReviewUrl, game.Platform.OpenedUrls.Last());
         Assert.Equal(1, game.Store.GetInt("KORV2_REVIWED"));
-        Assert.True(MasterData.Reviewed);
+        Assert.True(game.MasterData.Reviewed);
 
         LeaveByRetry(game);
-        Assert.True(MasterData.Reviewed);
+        Assert.True(game.MasterData.Reviewed);
         for (int n = 0; n < 40; n++) Assert.False(FinishTrainingGame(game));
     }
 
@@ -93,11 +93,11 @@ public class ReviewTests
         Assert.False(FinishTrainingGame(game));
         Assert.False(FinishTrainingGame(game));
         // No advert is due on this leave, so the reload comes before the last step of the sequence.
-        Assert.Equal(2, MasterData.AdCount);
-        MasterData.AdCount = 0;
+        Assert.Equal(2, game.MasterData.AdCount);
+        game.MasterData.AdCount = 0;
         Assert.False(FinishTrainingGame(game, leaveEarly: true));
-        Assert.Equal(3, MasterData.GameCounter);
+        Assert.Equal(3, game.MasterData.GameCounter);
         Assert.True(FinishTrainingGame(game));
-        Assert.Equal(0, MasterData.GameCounter);
+        Assert.Equal(0, game.MasterData.GameCounter);
     }
 }

@@ -1,3 +1,4 @@
+using Kestrano.Game.Outreach;
 using Kestrano.Game.Core;
 using Kestrano.Game.Results;
 using Kestrano.Runtime;
@@ -24,13 +25,13 @@ public class TrainingResultTests
         using var game = new GameTestHost();
         game.Step();
         ShowTrainingPlay(game, trainingSeconds: 65.9f, answers: 7);
-        Kestrano.Game.Outreach.AdmobScript.bannerView!.Show();
+        game.Engine.Admob.bannerView!.Show();
 
         game.Tap("TrainingEndButton");
         double t0 = game.Engine.Time.Time;
-        Assert.False(MasterData.Playing);
+        Assert.False(game.MasterData.Playing);
         Assert.False(game.Ads.Banners.Last().IsVisible);
-        Assert.Equal(1, MasterData.GameCounter);
+        Assert.Equal(1, game.MasterData.GameCounter);
         Assert.Equal("1", game.Get<Label>("MinText").Text);
         Assert.Equal("5", game.Get<Label>("SecText").Text);
 
@@ -90,7 +91,7 @@ public class TrainingResultTests
         game.Tap("TrainingEndButton");
         game.Host.TapAt(game.Host.ScreenPointOf(game.Find("TrainingEndButton")));
         game.Advance(2);
-        Assert.Equal(1, MasterData.GameCounter);
+        Assert.Equal(1, game.MasterData.GameCounter);
     }
 
     [Fact]

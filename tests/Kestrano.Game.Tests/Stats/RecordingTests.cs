@@ -27,7 +27,7 @@ public class RecordingTests
             int wrong = q % 2;
             if (wrong == 1) PlayKit.AnswerWrong(game);
             game.Advance(0.4 + 0.3 * q);
-            int value = GameMg.AnserTrue;
+            int value = game.GameMg.AnserTrue;
             double tapped = 0;
             PlayKit.TapValue(game, value, () => tapped = game.Engine.Time.Time);
             expected.Add((value, tapped - shown, wrong));
@@ -57,7 +57,7 @@ public class RecordingTests
             PlayKit.AnswerRight(game);
             PlayKit.UntilNextQuestion(game);
         }
-        float clock = MasterData.KorvelTimer;
+        float clock = game.MasterData.KorvelTimer;
         game.Tap("TrainingEndButton");
         game.Advance(0.5);
 
@@ -76,21 +76,21 @@ public class RecordingTests
     {
         using var game = new GameTestHost(seed: 6);
         PlayKit.StartGame(game, challenge: true, level: 1);
-        Assert.True(game.Host.StepUntil(() => GameMg.Move, 10));
+        Assert.True(game.Host.StepUntil(() => game.GameMg.Move, 10));
         double firstQuestion = game.Engine.Time.Time;
         for (int q = 0; q < 5; q++)
         {
             PlayKit.AnswerRight(game);
             PlayKit.UntilNextQuestion(game);
         }
-        Assert.True(game.Host.StepUntil(() => PlayKit.Flow.CurrentState == GameState.End, 70));
+        Assert.True(game.Host.StepUntil(() => PlayKit.Flow(game).CurrentState == GameState.End, 70));
         double end = game.Engine.Time.Time;
         game.Advance(5);
 
         var g = Assert.Single(game.Kept.Games);
         Assert.True(g.Challenge);
         Assert.True(g.Finished);
-        Assert.Equal(MasterData.AnswerCount, g.Count);
+        Assert.Equal(game.MasterData.AnswerCount, g.Count);
         Assert.Equal(5, g.Count);
         // Played from the first question to the end of the clock, which only ran while questions were open.
         Assert.InRange(g.PlayedMs, 60_000, 70_000);

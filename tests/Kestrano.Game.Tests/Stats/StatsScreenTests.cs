@@ -131,7 +131,7 @@ public class StatsScreenTests
     {
         var late = new LateStore(KeptLevel2());
         using var game = new GameTestHost(stats: bookComesLate ? late : KeptLevel2());
-        Assert.Equal(0, MasterData.Level);
+        Assert.Equal(0, game.MasterData.Level);
         var screen = Open(game);
         if (bookComesLate)
         {
@@ -207,9 +207,9 @@ public class StatsScreenTests
         game.Tap("StatsPracticeButton");
         Assert.True(ReloadsWithin(game, 2));
 
-        Assert.Equal(GameState.Playing, GameManager.Instance!.CurrentState);
-        Assert.False(MasterData.TAmode);
-        Assert.Equal(2, MasterData.Level);
+        Assert.Equal(GameState.Playing, game.Engine.GameManager!.CurrentState);
+        Assert.False(game.MasterData.TAmode);
+        Assert.Equal(2, game.MasterData.Level);
         Assert.True(game.Find("PracticeText").ActiveInScene);
 
         int slow = 0;
@@ -252,7 +252,7 @@ public class StatsScreenTests
         Assert.Equal(2, screen.Level);
         game.Host.PressKey(Key.P);
         Assert.True(ReloadsWithin(game, 2));
-        Assert.Equal(2, MasterData.Level);
+        Assert.Equal(2, game.MasterData.Level);
         Assert.NotNull(game.Engine.Services.Get<PracticeSession>().Current);
     }
 }

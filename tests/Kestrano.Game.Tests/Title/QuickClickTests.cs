@@ -35,7 +35,7 @@ public class QuickClickTests
         Assert.True(IsShown(game, "ModePanel"));
         Assert.False(IsShown(game, "LevelPanel"));
         Assert.False(IsShown(game, "MainPanel"));
-        Assert.Equal(GameState.Mode, Flow.CurrentState);
+        Assert.Equal(GameState.Mode, Flow(game).CurrentState);
     }
 
     [Fact]
@@ -46,10 +46,10 @@ public class QuickClickTests
         game.Tap("StartButton");
         game.Advance(0.6);
         Clicks(game, CentreOf(game, "ChallengeButton"), 2, 0.06);
-        Assert.True(MasterData.TAmode);
+        Assert.True(game.MasterData.TAmode);
         Assert.True(IsShown(game, "LevelPanel"));
         Assert.False(IsShown(game, "MainPanel"));
-        Assert.Equal(GameState.Mode, Flow.CurrentState);
+        Assert.Equal(GameState.Mode, Flow(game).CurrentState);
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public class QuickClickTests
         game.Host.TapAt(CentreOf(game, "ChallengeButton"));
         game.Advance(0.25);
         game.Host.TapAt(CentreOf(game, "HardButton"));
-        Assert.Equal(GameState.Playing, Flow.CurrentState);
-        Assert.Equal((2, true), (MasterData.Level, MasterData.TAmode));
+        Assert.Equal(GameState.Playing, Flow(game).CurrentState);
+        Assert.Equal((2, true), (game.MasterData.Level, game.MasterData.TAmode));
     }
 }

@@ -32,15 +32,11 @@ public sealed class VerificationPolicyTests : IAsyncLifetime
         using var started = new SemaphoreSlim(0);
         using var release = new ManualResetEventSlim();
         // One worker that holds its first replay until the test lets it go; room for one more to wait.
-        var verifier = new ReplayVerifier(new VerificationOptions { Workers = 1, QueueLength = 1 }, () =>
+        var verifier = new ReplayVerifier(new VerificationOptions { Workers = 1, QueueLength = 1 }, () => (bytes, budget) =>
         {
-            var game = new IsolatedGame();
-            return (bytes, budget) =>
-            {
-                started.Release();
-                release.Wait();
-                return game.Check(bytes, budget);
-            };
+            started.Release();
+            release.Wait();
+            return Kestrano.Game.ReplayPlayback.Check(bytes, budget);
         });
         await using var server = new RankingServerFactory(_folder.Path, services: s => s.Replace(ServiceDescriptor.Singleton(verifier)));
         using var client = server.CreateClient();

@@ -40,13 +40,13 @@ public sealed class HandOverWatch(InProcessGame game)
         {
             _scene = engine.Scene;
             _phase = Phase.Idle;
-            _answerCount = MasterData.AnswerCount;
+            _answerCount = game.MasterData.AnswerCount;
             _over = false;
             // The open flag is shared across reloads: a leave in mid-question hands it on, open, to a scene that
             // has asked nothing yet. It means nothing until the new game asks its first question.
-            _staleMove = GameMg.Move;
+            _staleMove = game.GameMg.Move;
         }
-        if (MasterData.Srt) _staleMove = false;
+        if (game.MasterData.Srt) _staleMove = false;
         Frames++;
 
         int tiles = game.Tiles().Count();
@@ -54,18 +54,18 @@ public sealed class HandOverWatch(InProcessGame game)
         MostTiles = Math.Max(MostTiles, tiles);
         if (tiles > 6) Note($"{tiles} tiles on the field");
 
-        if (MasterData.AnswerCount < _answerCount) Note($"the answer count fell from {_answerCount} to {MasterData.AnswerCount} within a game");
+        if (game.MasterData.AnswerCount < _answerCount) Note($"the answer count fell from {_answerCount} to {game.MasterData.AnswerCount} within a game");
 
-        if (_over || game.State != GameState.Playing || (MasterData.TAmode && MasterData.ChallengeTimer < 0) || game.IsShown("KorvetEndPanel"))
+        if (_over || game.State != GameState.Playing || (game.MasterData.TAmode && game.MasterData.ChallengeTimer < 0) || game.IsShown("KorvetEndPanel"))
         {
             // The game has ended (clock, end button or a leave): its flags no longer move on.
             if (game.State is GameState.End || game.IsShown("KorvetEndPanel")) _over = true;
-            _answerCount = MasterData.AnswerCount;
+            _answerCount = game.MasterData.AnswerCount;
             return;
         }
 
         var now = Observe();
-        int counted = MasterData.AnswerCount - _answerCount;
+        int counted = game.MasterData.AnswerCount - _answerCount;
         bool ok = (_phase, now) switch
         {
             (Phase.Idle, Phase.Idle or Phase.Due) => true,
@@ -78,11 +78,11 @@ public sealed class HandOverWatch(InProcessGame game)
             (Phase.Handover, Phase.Due) => true,
             _ => false,
         };
-        if (!ok) Note($"hand-over {_phase} → {now} (answer count {_answerCount} → {MasterData.AnswerCount}, Srt {MasterData.Srt}, Move {GameMg.Move}, Next {GameMg.Next})");
+        if (!ok) Note($"hand-over {_phase} → {now} (answer count {_answerCount} → {game.MasterData.AnswerCount}, Srt {game.MasterData.Srt}, Move {game.GameMg.Move}, Next {game.GameMg.Next})");
         if (counted != 0 && !(_phase == Phase.Answered && now == Phase.Handover)) Note($"the answer count moved by {counted} outside a hand-over ({_phase} → {now})");
 
-        if (now == Phase.Open && tiles == 6 && !game.Tiles().Any(t => t.Value == GameMg.AnserTrue))
-            Note($"six tiles on the field and none of them is the answer {GameMg.AnserTrue}");
+        if (now == Phase.Open && tiles == 6 && !game.Tiles().Any(t => t.Value == game.GameMg.AnserTrue))
+            Note($"six tiles on the field and none of them is the answer {game.GameMg.AnserTrue}");
 
         if (_phase == Phase.Idle && now == Phase.Due) Games++;
         if (_phase == Phase.Due && now == Phase.Open) Questions++;
@@ -90,14 +90,14 @@ public sealed class HandOverWatch(InProcessGame game)
         if (now == Phase.Answered && _phase == Phase.Open) _answeredAt = engine.Time.Time;
         _phaseFrames = now == _phase ? _phaseFrames + 1 : 0;
         _phase = now;
-        _answerCount = MasterData.AnswerCount;
+        _answerCount = game.MasterData.AnswerCount;
     }
 
     private Phase Observe()
     {
-        if (GameMg.Next) return Phase.Handover;
-        if (MasterData.Srt) return Phase.Due;
-        if (GameMg.Move && !_staleMove) return Phase.Open;
+        if (game.GameMg.Next) return Phase.Handover;
+        if (game.MasterData.Srt) return Phase.Due;
+        if (game.GameMg.Move && !_staleMove) return Phase.Open;
         return _phase is Phase.Open or Phase.Answered ? Phase.Answered : Phase.Idle;
     }
 

@@ -69,7 +69,7 @@ public sealed class PlayBot(InProcessGame game, int seed)
         if (game.IsShown("LevelPanel") && Press(PlayScripts.LevelButtons[level])) return;
 
         if (game.State != GameState.Playing || !game.IsShown("MainPanel")) return;
-        if (Played.Add((MasterData.TAmode ? 1 : 0, MasterData.Level)) || _trainingEndsAt == 0) _trainingEndsAt = engine.Time.Time + 10 + 10 * _random.NextDouble();
+        if (Played.Add((game.MasterData.TAmode ? 1 : 0, game.MasterData.Level)) || _trainingEndsAt == 0) _trainingEndsAt = engine.Time.Time + 10 + 10 * _random.NextDouble();
 
         if (engine.Time.Time >= _nextPause && Press("PauseButton"))
         {
@@ -78,12 +78,12 @@ public sealed class PlayBot(InProcessGame game, int seed)
             _resumeInFrames = _random.Next(5, 180);
             return;
         }
-        if (!MasterData.TAmode && MasterData.Playing && engine.Time.Time >= _trainingEndsAt && Press("TrainingEndButton")) return;
+        if (!game.MasterData.TAmode && game.MasterData.Playing && engine.Time.Time >= _trainingEndsAt && Press("TrainingEndButton")) return;
 
-        if (!GameMg.Move) return;
+        if (!game.GameMg.Move) return;
         var tiles = game.Tiles().ToList();
         if (tiles.Count == 0) return;
-        int question = engine.Time.FrameCount > 0 ? GameMg.AnserTrue * 100_000 + MasterData.AnswerCount : 0;
+        int question = engine.Time.FrameCount > 0 ? game.GameMg.AnserTrue * 100_000 + game.MasterData.AnswerCount : 0;
         if (question != _questionSeen)
         {
             _questionSeen = question;
@@ -92,10 +92,10 @@ public sealed class PlayBot(InProcessGame game, int seed)
             _settle = roll < 0.8 ? 0.3f + 0.9f * (float)_random.NextDouble() : roll < 0.95 ? 2.3f + 0.7f * (float)_random.NextDouble() : 0.25f;
             _wrongNext = _random.NextDouble() < 0.15;
         }
-        if (GoButton.ComboTimer < _settle) return;
+        if (game.GameMg.ComboTimer < _settle) return;
         foreach (var (tile, value) in tiles)
         {
-            if ((value == GameMg.AnserTrue) == _wrongNext) continue;
+            if ((value == game.GameMg.AnserTrue) == _wrongNext) continue;
             if (game.PressPoint(tile) is not { } p) continue;
             Push(p);
             if (_wrongNext) WrongTaps++;
@@ -112,7 +112,7 @@ public sealed class PlayBot(InProcessGame game, int seed)
         if (!Press(again ? retry : back)) return;
         Games++;
         Leaves++;
-        History.Add($"{(MasterData.TAmode ? "C" : "T")}{MasterData.Level}{(again ? "r" : "")}");
+        History.Add($"{(game.MasterData.TAmode ? "C" : "T")}{game.MasterData.Level}{(again ? "r" : "")}");
         _leavingAgain = again;
         _trainingEndsAt = 0;
     }

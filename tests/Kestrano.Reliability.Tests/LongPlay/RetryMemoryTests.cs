@@ -70,12 +70,12 @@ public sealed class RetryMemoryTests(ITestOutputHelper output)
     /// <summary>Waits for the tiles of the open question and taps the right one once they have spread out.</summary>
     private static bool AnswerOnce(InProcessGame game)
     {
-        int before = MasterData.AnswerCount;
-        if (!game.Host.StepUntil(() => GameMg.Move && game.Tiles().Count() == 6, 10)) return false;
+        int before = game.MasterData.AnswerCount;
+        if (!game.Host.StepUntil(() => game.GameMg.Move && game.Tiles().Count() == 6, 10)) return false;
         game.Host.Advance(0.3);
         foreach (var (tile, value) in game.Tiles())
-            if (value == GameMg.AnserTrue && game.Host.Tap(tile))
-                return game.Host.StepUntil(() => MasterData.AnswerCount > before, 2);
+            if (value == game.GameMg.AnserTrue && game.Host.Tap(tile))
+                return game.Host.StepUntil(() => game.MasterData.AnswerCount > before, 2);
         return false;
     }
 

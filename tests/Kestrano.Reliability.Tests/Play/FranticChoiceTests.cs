@@ -32,17 +32,17 @@ public sealed class FranticChoiceTests
                 if (game.TryTap(name)) late++;
 
         Assert.True(late > 0, "no choice button could be pressed during the fades");
-        Assert.True(game.Host.StepUntil(() => GameMg.Move, 10), "no question came");
+        Assert.True(game.Host.StepUntil(() => game.GameMg.Move, 10), "no question came");
         int asked = 0;
         for (int frame = 0; frame < 120; frame++)
         {
-            if (MasterData.Srt) asked++;
+            if (game.MasterData.Srt) asked++;
             game.Host.Step();
         }
         Assert.Equal(0, asked);
-        Assert.Equal((2, true), (MasterData.Level, MasterData.TAmode));
+        Assert.Equal((2, true), (game.MasterData.Level, game.MasterData.TAmode));
         Assert.False(game.IsShown("TitlePanel") || game.IsShown("ModePanel") || game.IsShown("LevelPanel"), "a choice screen is left over the play field");
         Assert.True(game.IsShown("MainPanel"));
-        Assert.Contains(game.Tiles(), t => t.Value == GameMg.AnserTrue);
+        Assert.Contains(game.Tiles(), t => t.Value == game.GameMg.AnserTrue);
     }
 }

@@ -21,7 +21,7 @@ public sealed class LeaveMidQuestionTests
         game.Tap("StartButton");
         game.TapWhenReady("ChallengeButton");
         game.TapWhenReady("NormalButton");
-        Assert.True(game.Host.StepUntil(() => GameMg.Move && game.Tiles().Count() == 6, 10));
+        Assert.True(game.Host.StepUntil(() => game.GameMg.Move && game.Tiles().Count() == 6, 10));
         game.Host.Advance(0.5);
 
         game.Tap("PauseButton");
@@ -35,7 +35,7 @@ public sealed class LeaveMidQuestionTests
             game.TapWhenReady("NormalButton");
         }
 
-        Assert.True(game.Host.StepUntil(() => GameMg.Move, 10), "no question came");
-        Assert.InRange(MasterData.ChallengeTimer, 60.9f, 61f);
+        Assert.True(game.Host.StepUntil(() => game.GameMg.Move, 10), "no question came");
+        Assert.InRange(game.MasterData.ChallengeTimer, 60.9f, 61f);
     }
 }

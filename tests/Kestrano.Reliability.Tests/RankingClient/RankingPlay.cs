@@ -11,7 +11,7 @@ public static class RankingPlay
 {
     /// <summary>The information dialog is up with the network error.</summary>
     public static bool ErrorShown(InProcessGame game) =>
-        InfoScript.Instance?.FlgString == "Error" && game.Object("InfoPanel")?.Transform.LocalScale == Vector3.One
+        game.Engine.InfoScript?.FlgString == "Error" && game.Object("InfoPanel")?.Transform.LocalScale == Vector3.One
         && game.Object("Information")?.GetComponent<Kestrano.Runtime.Label>()?.Text == InfoMessages.Error;
 
     public static bool CoverShown(InProcessGame game) => game.Object("RankingLoadingPanel")!.Transform.LocalScale.X != 0f;
@@ -42,11 +42,11 @@ public static class RankingPlay
         }
         for (int i = 1; i <= answers; i++)
         {
-            Assert.True(game.Host.StepUntil(() => GameMg.Move && game.Tiles().Count() == 6, 10), "no question came");
+            Assert.True(game.Host.StepUntil(() => game.GameMg.Move && game.Tiles().Count() == 6, 10), "no question came");
             game.Host.Advance(0.3);
-            var tile = game.Tiles().First(t => t.Value == GameMg.AnserTrue).Tile;
+            var tile = game.Tiles().First(t => t.Value == game.GameMg.AnserTrue).Tile;
             Assert.True(game.Host.Tap(tile));
-            Assert.True(game.Host.StepUntil(() => MasterData.AnswerCount == i, 3), "the answer was not counted");
+            Assert.True(game.Host.StepUntil(() => game.MasterData.AnswerCount == i, 3), "the answer was not counted");
         }
         Assert.True(game.Host.StepUntil(() => game.CanTap("RankingSubmitButton"), 90), "the result's ranking button never came");
     }

@@ -21,7 +21,6 @@ public sealed class InProcessGame : IDisposable
     /// <param name="playerName">A name registered on an earlier day, already in the records file at start.</param>
     public InProcessGame(int seed, Uri? rankingUrl = null, bool ads = true, string? playerName = null)
     {
-        GameStatics.ResetProcess();
         if (playerName != null)
             File.WriteAllText(Path.Combine(_data.Path, RecordsFile.FileName),
                 new System.Text.Json.Nodes.JsonObject { ["KORV2_PLAYER_NAME"] = new System.Text.Json.Nodes.JsonObject { ["string"] = playerName } }.ToJsonString());
@@ -42,6 +41,12 @@ public sealed class InProcessGame : IDisposable
     public HeadlessHost Host { get; }
     public MemoryLog Log { get; }
     public Engine Engine => Session.Engine;
+
+    /// <summary>The game's shared record (its engine's own).</summary>
+    public MasterData MasterData => Engine.MasterData;
+
+    /// <summary>The question loop's flags and the answer slot's combo timer (its engine's own).</summary>
+    public QuestionFlags GameMg => Engine.QuestionFlags;
     public string DataDir => _data.Path;
 
     private readonly Dictionary<string, SceneObject?> _named = new(StringComparer.Ordinal);
@@ -105,7 +110,7 @@ public sealed class InProcessGame : IDisposable
 
     public bool IsShown(string panel) => Object(panel)?.GetComponent<PanelScript>()?.IsShown == true;
 
-    public GameState State => GameManager.Instance?.CurrentState ?? GameState.Start;
+    public GameState State => Engine.GameManager?.CurrentState ?? GameState.Start;
 
     /// <summary>The live tiles of the open question (children of the spawner that are not on their way out).</summary>
     public IEnumerable<(SceneObject Tile, int Value)> Tiles()
@@ -121,7 +126,6 @@ public sealed class InProcessGame : IDisposable
     public void Dispose()
     {
         Session.Dispose();
-        GameStatics.ResetProcess();
         _data.Dispose();
     }
 }
