@@ -16,6 +16,7 @@ internal sealed class GateProbe : Component, IPressGate
 {
     public bool Open;
     public bool TakesPressesNow => Open;
+    public bool OpensSoon => false;
 }
 
 public class InputAndPhysicsTests

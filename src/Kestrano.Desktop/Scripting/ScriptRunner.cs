@@ -55,7 +55,7 @@ internal sealed class ScriptRunner
                     var o = _reader.ObjectNamed(c.Text);
                     if (o == null) { Fail(c, $"no object named '{c.Text}'"); yield break; }
                     // A panel still coming in takes no press: wait for it, as a hand would.
-                    for (int i = 0; i < HeadlessHost.SettleSeconds * FramesPerSecond && !o.IsGone && _input.ReachablePoint(o) != null && !_input.WouldTake(o); i++)
+                    for (int i = 0; i < HeadlessHost.SettleSeconds * FramesPerSecond && !o.IsGone && _input.WouldTakeSoon(o); i++)
                         yield return ScriptStep.Frame;
                     if (!TapObject(o)) { Fail(c, $"'{c.Text}' cannot be tapped (hidden, covered or not pressable)"); yield break; }
                     yield return ScriptStep.Frame;

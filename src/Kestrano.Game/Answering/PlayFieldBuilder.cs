@@ -47,7 +47,8 @@ public sealed class PlayFieldBuilder : IPanelBuilder
 
         // Not under the slot: the slot's children are its answers, cleared at each hand-over.
         var cross = ctx.Scene.CreateObject("WrongMark", field);
-        cross.SortOrder = 1;
+        // Over the knocked-out value, which it marks as wrong.
+        cross.SortOrder = 3;
         foreach (float angle in new[] { 45f, -45f })
         {
             var bar = WorldImage(ctx, "WrongMarkBar", cross, Vector2.Zero, new Vector2(1.7f, 0.24f), Theme.Text, ImageShape.RoundedRectangle);

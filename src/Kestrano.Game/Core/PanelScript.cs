@@ -17,6 +17,8 @@ public sealed class PanelScript : Component, IPressGate
 
     public bool TakesPressesNow => Transform.LocalScale.X == 1f && !Engine.Tweens.IsScaling(SceneObject);
 
+    public bool OpensSoon => Engine.Tweens.LastScaleTarget(SceneObject) == Shown;
+
     public void PanelOn() => SceneObject.TweenScale(Shown, 0.2f).SetUnscaled();
     public void PanelOff() => SceneObject.TweenScale(Hidden, 0.2f).SetUnscaled();
     public void PanelOnSoon() => SceneObject.TweenScale(Shown, 0f).SetUnscaled();

@@ -221,6 +221,28 @@ public sealed class InputSystem
         return null;
     }
 
+    /// <summary>
+    /// Whether a press at <paramref name="screen"/> on <paramref name="target"/>, refused now, would be taken after a
+    /// short wait: its panel is on its way in, or the press is a quick repeat whose window is about to close. A
+    /// panel on its way out never opens again by itself.
+    /// </summary>
+    public bool TakesSoon(SceneObject target, Vector2 screen)
+    {
+        if (Takes(target, screen)) return false;
+        bool gated = false, opening = true;
+        for (var p = target; p != null; p = p.Parent)
+        {
+            var components = p.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IPressGate { TakesPressesNow: false } gate && components[i].Enabled)
+                {
+                    gated = true;
+                    opening &= gate.OpensSoon;
+                }
+        }
+        return gated ? opening : IsRepeat(screen);
+    }
+
     /// <summary>Whether the object or one of its ancestors refuses presses just now (a panel still coming in or going).</summary>
     public static bool RefusesPresses(SceneObject o)
     {

@@ -39,6 +39,14 @@ public sealed class TweenManager
         return false;
     }
 
+    /// <summary>Where the live scale tween started last on the object takes it (the one that wins), or null when none runs.</summary>
+    public System.Numerics.Vector3? LastScaleTarget(SceneObject target)
+    {
+        for (int i = _tweens.Count - 1; i >= 0; i--)
+            if (_tweens[i] is VectorTween { Property: VectorProperty.LocalScale, IsAlive: true } v && v.Target == target) return v.To;
+        return null;
+    }
+
     internal void Update(float dt, float unscaledDt)
     {
         int n = _tweens.Count;

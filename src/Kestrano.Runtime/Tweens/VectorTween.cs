@@ -21,6 +21,9 @@ public sealed class VectorTween : Tween
 
     public VectorProperty Property => _property;
 
+    /// <summary>The value the tween takes its property to.</summary>
+    public Vector3 To => _target;
+
     protected override void Capture()
     {
         var t = Target.Transform;
