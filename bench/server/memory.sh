@@ -73,9 +73,10 @@ while read -r file level score; do
   printf '%s %s\n' "$work/replays/$file.json" "${classes[$level]}"
 done <"$work/replays/list" >"$work/requests"
 export base_url key
-verified=$(xargs -P "$((workers * 2))" -L 1 sh -c '
-  curl -sS -H "Content-Type: application/json" -H "Authorization: Bearer $key" --data-binary "@$0" "$base_url/v1/classes/$1/best"
-  echo' <"$work/requests" | tee "$work/answers" | grep -c '"verified":true' || true)
+# Each answer is written in one piece, so that the parallel answers do not run into each other's lines.
+verified=$(xargs -P "$workers" -L 1 sh -c '
+  printf "%s\n" "$(curl -sS -w " %{http_code}" -H "Content-Type: application/json" -H "Authorization: Bearer $key" \
+    --data-binary "@$0" "$base_url/v1/classes/$1/best")"' <"$work/requests" | tee "$work/answers" | grep -c '"verified":true' || true)
 [ "$verified" -eq "$replays" ] || { grep -v '"verified":true' "$work/answers" | head -n 3 >&2; fail "only $verified of $replays replays were verified"; }
 sleep 1
 warm=$(memory)

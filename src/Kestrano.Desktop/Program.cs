@@ -8,6 +8,8 @@ namespace Kestrano.Desktop;
 
 public static class Program
 {
+    private const int MaxScriptBytes = 4 * 1024 * 1024;
+
     public static int Main(string[] args)
     {
         Console.OutputEncoding = Encoding.UTF8;
@@ -36,15 +38,19 @@ public static class Program
         List<ScriptCommand>? script = null;
         if (options.ScriptPath != null)
         {
-            try { script = ScriptParser.Parse(File.ReadAllText(options.ScriptPath)); }
+            if (BoundedFile.Read(options.ScriptPath, MaxScriptBytes, out var reason) is not { } bytes)
+            {
+                error.WriteLine($"kestrano: the script {options.ScriptPath} cannot be read: {reason}");
+                return CommandLine.UsageError;
+            }
+            try
+            {
+                using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8);
+                script = ScriptParser.Parse(reader.ReadToEnd());
+            }
             catch (ScriptSyntaxException e)
             {
                 error.WriteLine($"kestrano: {options.ScriptPath}: {e.Message}");
-                return CommandLine.UsageError;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error.WriteLine($"kestrano: the script {options.ScriptPath} cannot be read: {e.Message}");
                 return CommandLine.UsageError;
             }
         }

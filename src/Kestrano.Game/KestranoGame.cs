@@ -38,6 +38,7 @@ public static class KestranoGame
         RecordsNotice.Watch(services.Store, notices);
         var keeper = new StatsKeeper(services.Stats, services.Clock);
         engine.Services.Set(keeper);
+        engine.Services.Set(new PendingRecord(engine.MasterData));
         var course = new CourseRandom(engine.Random);
         engine.Services.Set(course);
         var recorder = new ReplayRecorder(engine, course, GameVersion.Current) { Store = services.Replays };

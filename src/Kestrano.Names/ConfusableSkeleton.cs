@@ -6,23 +6,29 @@ namespace Kestrano.Names;
 
 /// <summary>
 /// The confusable skeleton of a name (Unicode TR39): two names with one skeleton look alike to a reader, such as
-/// "alice" in Latin and with a Cyrillic а, in full-width or in mathematical letters, or with another case. The
-/// prototypes are Unicode's confusables.txt (see Data/README.md).
+/// "alice" in Latin and with a Cyrillic а, in full-width or in mathematical letters, in small capitals, with a
+/// capital I for the l, or in another case. Each character's skeleton comes from Unicode's confusables.txt
+/// prototypes, joined by case only where case cannot hide a look-alike (see Data/README.md).
 /// </summary>
 public static class ConfusableSkeleton
 {
     private static readonly Lazy<FrozenDictionary<int, string>> Prototypes = new(Load);
 
     /// <summary>
-    /// The skeleton: case folded, compatibility forms folded (NFKC), each character replaced by its prototype,
-    /// and folded once more, since some prototypes are capitals (0 becomes O). Only meant for comparing; it is
-    /// not a name to show.
+    /// Which rule and table made the skeletons: a store that kept skeletons of an earlier rule draws its names'
+    /// skeletons again when it opens. 1 folded case before mapping (Unicode 13.0 table); 2 maps first (Unicode 15.0).
+    /// </summary>
+    public const int Rule = 2;
+
+    /// <summary>
+    /// The skeleton: compatibility forms folded (NFKC), then as TR39 has it, decomposed (NFD), each character
+    /// replaced by its skeleton, and decomposed again. Only meant for comparing; it is not a name to show.
     /// </summary>
     public static string Of(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        var text = Fold(name).Normalize(NormalizationForm.FormKC).Normalize(NormalizationForm.FormD);
-        return Fold(Map(text)).Normalize(NormalizationForm.FormD);
+        var text = name.Normalize(NormalizationForm.FormKC).Normalize(NormalizationForm.FormD);
+        return Map(text).Normalize(NormalizationForm.FormD);
     }
 
     private static string Map(string text)
@@ -36,10 +42,6 @@ public static class ConfusableSkeleton
         }
         return mapped.ToString();
     }
-
-    /// <summary>Case folding as far as .NET has it: up then down, so final and other sigmas meet (ς, Σ, σ).</summary>
-    private static string Fold(string text) =>
-        text.ToUpperInvariant().ToLowerInvariant();
 
     private static FrozenDictionary<int, string> Load()
     {

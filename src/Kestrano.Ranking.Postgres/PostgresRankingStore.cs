@@ -265,6 +265,7 @@ public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVer
                 write.Parameters.AddWithValue("v", SchemaVersion);
                 await write.ExecuteNonQueryAsync(ct);
             }
+            await PostgresSkeletonBackfill.RedrawAsync(connection, transaction, fresh: version == 0, ct);
             await transaction.CommitAsync(ct);
             _initialized = true;
         }

@@ -9,6 +9,24 @@ namespace Kestrano.Ranking.Postgres;
 /// </summary>
 internal static class PostgresSkeletonBackfill
 {
+    /// <summary>
+    /// Skeletons made by an earlier rule (<see cref="ConfusableSkeleton.Rule"/>) no longer meet the names of the
+    /// same look: every claimed name gets its skeleton by the current rule too, the oldest claim first. The rule
+    /// lives in a table of its own, beside the schema's version.
+    /// </summary>
+    public static async Task RedrawAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, bool fresh, CancellationToken ct)
+    {
+        await RankingSql.ExecuteAsync(connection, transaction, "CREATE TABLE IF NOT EXISTS name_skeleton_rule (rule integer NOT NULL)", ct);
+        int? stored;
+        await using (var read = new NpgsqlCommand("SELECT max(rule) FROM name_skeleton_rule", connection, transaction))
+            stored = await read.ExecuteScalarAsync(ct) is int r ? r : null;
+        if (stored >= ConfusableSkeleton.Rule) return;
+        if (!fresh && (stored ?? 1) < ConfusableSkeleton.Rule) await RunAsync(connection, transaction, ct);
+        await using var write = new NpgsqlCommand("DELETE FROM name_skeleton_rule; INSERT INTO name_skeleton_rule (rule) VALUES (@r)", connection, transaction);
+        write.Parameters.AddWithValue("r", ConfusableSkeleton.Rule);
+        await write.ExecuteNonQueryAsync(ct);
+    }
+
     public static async Task RunAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, CancellationToken ct)
     {
         var owners = new Dictionary<string, (string Owner, long Created)>(StringComparer.Ordinal);
@@ -29,7 +47,7 @@ internal static class PostgresSkeletonBackfill
         if (owners.Count > 0)
         {
             await using var insert = new NpgsqlCommand(
-                "INSERT INTO name_skeletons (skeleton, owner_hash, created_ms) SELECT * FROM unnest($1::text[], $2::text[], $3::bigint[])",
+                "INSERT INTO name_skeletons (skeleton, owner_hash, created_ms) SELECT * FROM unnest($1::text[], $2::text[], $3::bigint[]) ON CONFLICT (skeleton) DO NOTHING",
                 connection, transaction);
             insert.Parameters.Add(new NpgsqlParameter { Value = owners.Keys.ToArray() });
             insert.Parameters.Add(new NpgsqlParameter { Value = owners.Values.Select(o => o.Owner).ToArray() });

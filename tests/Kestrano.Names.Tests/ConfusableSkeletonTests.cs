@@ -13,7 +13,15 @@ public sealed class ConfusableSkeletonTests
     [InlineData("O0", "00")]
     [InlineData("rn", "m")]
     [InlineData("Caf\u00e9", "Cafe\u0301")]
-    [InlineData("\u03C3\u03C2", "\u03A3\u03A3")]
+    [InlineData("\u03C3\u03C3", "oo")]           // Greek σ looks like o
+    [InlineData("alice", "aIice")]              // capital I for l: mapped before any case folding
+    [InlineData("alice", "a\u0399ice")]         // Greek capital iota
+    [InlineData("alice", "a\u04C0ice")]         // Cyrillic palochka
+    [InlineData("alice", "ALlCE")]
+    [InlineData("alice", "\u1D00\u029F\u026A\u1D04\u1D07")] // small capitals
+    [InlineData("Ivan", "lvan")]
+    [InlineData("Mario", "rnario")]
+    [InlineData("Mario", "MARIO")]
     public void Names_that_look_alike_share_a_skeleton(string one, string other)
     {
         Assert.Equal(ConfusableSkeleton.Of(one), ConfusableSkeleton.Of(other));
@@ -24,6 +32,8 @@ public sealed class ConfusableSkeletonTests
     [InlineData("alice", "alice ")]
     [InlineData("Kiri", "Kiro")]
     [InlineData("\u3042", "\u3044")]
+    [InlineData("safe", "fafe")]
+    [InlineData("Ryan", "Tuan")]
     public void Names_that_look_different_keep_apart(string one, string other)
     {
         Assert.NotEqual(ConfusableSkeleton.Of(one), ConfusableSkeleton.Of(other));

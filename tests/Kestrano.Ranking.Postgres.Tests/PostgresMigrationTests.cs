@@ -42,6 +42,24 @@ public sealed class PostgresMigrationTests : IAsyncLifetime
         Assert.Equal(3, await store.CountAsync(RankingClasses.Hard, null));
     }
 
+    [Fact]
+    public async Task Skeletons_of_an_earlier_rule_are_drawn_again_so_a_look_alike_stays_refused()
+    {
+        await using (var fresh = new PostgresRankingStore(_connectionString))
+            await fresh.InsertAsync(RankingClasses.Easy, "alice", 3, _alice);
+        // As the earlier rule left it: case folded before mapping, so "alice" was kept as "alice".
+        await ExecuteAsync(
+            $"""
+            DELETE FROM name_skeletons;
+            INSERT INTO name_skeletons (skeleton, owner_hash, created_ms) VALUES ('alice', '{_alice.Hash}', 10);
+            DROP TABLE name_skeleton_rule;
+            """);
+
+        await using var store = new PostgresRankingStore(_connectionString);
+        Assert.Equal(RankingErrorKind.NameTaken, (await Assert.ThrowsAsync<RankingException>(() => store.InsertAsync(RankingClasses.Hard, "aIice", 1, _bob))).Kind);
+        await store.InsertAsync(RankingClasses.Hard, "aIice", 1, _alice);
+    }
+
     private async Task ExecuteAsync(string sql)
     {
         await using var connection = new NpgsqlConnection(_connectionString);

@@ -187,11 +187,10 @@ public sealed class PostgresWriterTests : IAsyncLifetime
 
         var outcomes = await Task.WhenAll(alike);
 
-        // One of the seven holds the look of "kiri"; "KIRl" ends in a small L, a look of its own.
-        Assert.Single(outcomes[..7], o => o == "stored");
-        Assert.Equal(6, outcomes[..7].Count(o => o == nameof(RankingErrorKind.NameTaken)));
-        Assert.Equal("stored", outcomes[7]);
-        Assert.Equal(6, await store.CountAsync(RankingClasses.Easy, null));
+        // One of the eight holds the look of "kiri"; "KIRl" ends in a small L, which looks like the I of "KIRI".
+        Assert.Single(outcomes, o => o == "stored");
+        Assert.Equal(7, outcomes.Count(o => o == nameof(RankingErrorKind.NameTaken)));
+        Assert.Equal(5, await store.CountAsync(RankingClasses.Easy, null));
     }
 
     private static async Task<string> Outcome(Task<RankingRecord> write)

@@ -25,6 +25,7 @@ public class FrameOrderTests
             }
         }
 
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "Called by its name.")]
         private void Later() => Seen.Add("call");
     }
 

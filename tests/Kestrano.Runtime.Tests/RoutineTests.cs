@@ -27,6 +27,43 @@ public class RoutineTests
         Assert.Equal(3, probe.Marks.Count);
     }
 
+    /// <summary>Starts its routine from its own frame step, as the game's components do, and notes each frame it runs in.</summary>
+    private sealed class InFrameStarter : Component
+    {
+        public readonly List<long> Frames = new();
+        public bool Started;
+
+        protected override void Update()
+        {
+            if (Started) return;
+            Started = true;
+            StartRoutine(Body());
+        }
+
+        private System.Collections.IEnumerator Body()
+        {
+            Frames.Add(Engine.Time.FrameCount);
+            yield return null;
+            Frames.Add(Engine.Time.FrameCount);
+            yield return new WaitForSeconds(0f);
+            Frames.Add(Engine.Time.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_within_a_frame_resumes_no_earlier_than_the_next_frame_after_each_wait()
+    {
+        InFrameStarter? starter = null;
+        var (engine, host) = TestScenes.Create(s => starter = s.CreateObject("s").AddComponent(new InFrameStarter()));
+        host.Step();
+        Assert.True(starter!.Started);
+        long first = starter.Frames[0];
+        // The frame that started it passes its routines' step with the routine already waiting.
+        Assert.Single(starter.Frames);
+        host.Step(2);
+        Assert.Equal([first, first + 1, first + 2], starter.Frames);
+    }
+
     [Fact]
     public void Time_scale_zero_stops_waits_delayed_calls_and_fixed_steps()
     {

@@ -43,5 +43,6 @@ internal sealed class RoutineProbe : Component
         Marks.Add(Engine.Time.Time);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "Called by its name.")]
     private void Hidden() => PrivateCalls++;
 }

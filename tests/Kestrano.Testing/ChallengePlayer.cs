@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
-using Kestrano.Game.Core;
 using Kestrano.Game;
 using Kestrano.Game.Answering;
+using Kestrano.Game.Core;
 using Kestrano.Game.Platform;
 using Kestrano.Game.Replays;
 using Kestrano.Runtime;

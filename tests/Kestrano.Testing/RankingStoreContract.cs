@@ -43,6 +43,7 @@ public abstract class RankingStoreContract : IAsyncLifetime
                 disposable.Dispose();
         }
         await DropDatabaseAsync();
+        GC.SuppressFinalize(this);
     }
 
     protected IRankingStore Open(RankingLimits? limits = null)
@@ -309,6 +310,11 @@ public abstract class RankingStoreContract : IAsyncLifetime
     [InlineData("ALICE")]
     [InlineData("\uFF41\uFF4C\uFF49\uFF43\uFF45")]                  // full-width
     [InlineData("\U0001D41A\U0001D425\U0001D422\U0001D41C\U0001D41E")] // mathematical bold
+    [InlineData("aIice")]                                      // capital I for the l
+    [InlineData("a\u0399ice")]                                 // Greek capital iota
+    [InlineData("a\u04C0ice")]                                 // Cyrillic palochka
+    [InlineData("ALlCE")]
+    [InlineData("\u1D00\u029F\u026A\u1D04\u1D07")]             // small capitals
     public async Task A_name_alike_to_another_installations_is_in_use_and_its_holder_may_register_it(string alike)
     {
         await Store.InsertAsync(Easy, "alice", 3, Alice);
@@ -343,10 +349,9 @@ public abstract class RankingStoreContract : IAsyncLifetime
         }));
 
         var stored = await Store.FindAsync(Easy, null, false, null);
-        // "KIRl" ends in a small L, which folds to no i: a look of its own.
-        Assert.Equal(2, outcomes.Count(o => o == "stored"));
-        Assert.Equal(2, stored.Count);
-        Assert.Contains(stored, r => r.Name == "KIRl");
+        // "KIRl" ends in a small L, which looks like the capital I of "KIRI": all eight are one look.
+        Assert.Equal(1, outcomes.Count(o => o == "stored"));
+        Assert.Single(stored);
     }
 
     [Theory]

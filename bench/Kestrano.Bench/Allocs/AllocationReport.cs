@@ -18,7 +18,7 @@ public static class AllocationReport
         {
             switch (args[i])
             {
-                case "--questions": questions = int.Parse(args[++i]); break;
+                case "--questions": questions = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--player": speed = Enum.Parse<PlayerSpeed>(args[++i], ignoreCase: true); break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");
             }

@@ -16,26 +16,26 @@ public sealed class AllocationSampler : EventListener
 
     public bool Sampling { get; set; }
 
-    protected override void OnEventSourceCreated(EventSource source)
+    protected override void OnEventSourceCreated(EventSource eventSource)
     {
-        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+        if (eventSource.Name == "Microsoft-Windows-DotNETRuntime")
         {
-            EnableEvents(source, EventLevel.Verbose, (EventKeywords)GcKeyword);
+            EnableEvents(eventSource, EventLevel.Verbose, (EventKeywords)GcKeyword);
             _enabled = true;
         }
     }
 
-    protected override void OnEventWritten(EventWrittenEventArgs e)
+    protected override void OnEventWritten(EventWrittenEventArgs eventData)
     {
-        if (!Sampling || e.EventId != AllocationTickEvent || e.Payload == null) return;
+        if (!Sampling || eventData.EventId != AllocationTickEvent || eventData.Payload == null) return;
         string type = "?";
         long amount = 0;
-        for (int i = 0; i < e.PayloadNames!.Count; i++)
+        for (int i = 0; i < eventData.PayloadNames!.Count; i++)
         {
-            switch (e.PayloadNames[i])
+            switch (eventData.PayloadNames[i])
             {
-                case "TypeName": type = e.Payload[i] as string ?? "?"; break;
-                case "AllocationAmount64": amount = Convert.ToInt64(e.Payload[i]); break;
+                case "TypeName": type = eventData.Payload[i] as string ?? "?"; break;
+                case "AllocationAmount64": amount = Convert.ToInt64(eventData.Payload[i], System.Globalization.CultureInfo.InvariantCulture); break;
             }
         }
         lock (_gate) _bytesByType[type] = _bytesByType.GetValueOrDefault(type) + amount;

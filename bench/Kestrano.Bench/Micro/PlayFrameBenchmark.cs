@@ -8,6 +8,7 @@ namespace Kestrano.Bench.Micro;
 /// A frame of the play scene in a challenge: one with a question open and its six tiles on the field (the
 /// frame a player sees most of), and a whole question answered at once by the fastest player, per frame.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "BenchmarkDotNet disposes the game in its global clean-up.")]
 public class PlayFrameBenchmark
 {
     private BenchGame _game = null!;

@@ -7,6 +7,7 @@ namespace Kestrano.Bench.Micro;
 /// The scene reload of a retry or return: the old scene torn down, <c>main</c> built and woken, and the first
 /// frame of the new scene (its start steps).
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "BenchmarkDotNet disposes the game in its global clean-up.")]
 public class SceneReloadBenchmark
 {
     private BenchGame _game = null!;

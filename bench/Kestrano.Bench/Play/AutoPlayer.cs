@@ -1,5 +1,5 @@
-using Kestrano.Game.Core;
 using Kestrano.Game.Answering;
+using Kestrano.Game.Core;
 using Kestrano.Runtime;
 
 namespace Kestrano.Bench.Play;

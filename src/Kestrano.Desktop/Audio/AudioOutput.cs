@@ -9,10 +9,8 @@ namespace Kestrano.Desktop.Audio;
 /// </summary>
 internal sealed class AudioOutput : IDisposable
 {
-    private readonly Dictionary<AudioPlayer, AudioVoice> _voices = new(ReferenceEqualityComparer.Instance);
-    private readonly List<AudioPlayer> _gone = new();
+    private readonly VoiceTable<AudioVoice> _voices = new(p => new AudioVoice(p));
     private readonly bool _ready;
-    private long _frame;
 
     private AudioOutput(bool ready) => _ready = ready;
 
@@ -27,32 +25,16 @@ internal sealed class AudioOutput : IDisposable
         return new AudioOutput(ready);
     }
 
-    public void Sync(Engine engine)
+    /// <summary>Sounds what <paramref name="shown"/> plays; the game's own players hold while another engine is shown.</summary>
+    public void Sync(Engine game, Engine shown)
     {
         if (!_ready) return;
-        var players = engine.Audio.Players;
-        _frame++;
-        foreach (var p in players)
-        {
-            if (!_voices.TryGetValue(p, out var v)) _voices[p] = v = new AudioVoice(p);
-            v.Seen = _frame;
-            v.Sync();
-        }
-        // A reload replaces every player: the old ones fall silent even when as many new ones take their place.
-        _gone.Clear();
-        foreach (var (p, v) in _voices)
-            if (v.Seen != _frame) _gone.Add(p);
-        foreach (var p in _gone)
-        {
-            _voices[p].Dispose();
-            _voices.Remove(p);
-        }
+        _voices.Sync(game, shown);
     }
 
     public void Dispose()
     {
-        foreach (var v in _voices.Values) v.Dispose();
-        _voices.Clear();
+        _voices.Dispose();
         if (_ready) Raylib.CloseAudioDevice();
     }
 }

@@ -7,7 +7,7 @@ namespace Kestrano.Desktop.Audio;
 /// One runtime player on the sound device: a stream we fill from the clip's samples ourselves, so loops are
 /// seamless and a restart is immediate. The runtime player stays the authority on what plays; this follows it.
 /// </summary>
-internal sealed unsafe class AudioVoice : IDisposable
+internal sealed unsafe class AudioVoice : IOutputVoice
 {
     public const int ChunkFrames = 2048;
 
@@ -44,6 +44,13 @@ internal sealed unsafe class AudioVoice : IDisposable
         else if (!p.IsPaused && _paused) { Raylib.ResumeAudioStream(_stream); _paused = false; }
         // Past the end of a clip that does not loop the buffers are filled with silence until the player stops.
         while (Raylib.IsAudioStreamProcessed(_stream)) Fill(p.Loop);
+    }
+
+    public void Hold()
+    {
+        if (!_running || _paused) return;
+        Raylib.PauseAudioStream(_stream);
+        _paused = true;
     }
 
     private void Restart(AudioClip? clip)

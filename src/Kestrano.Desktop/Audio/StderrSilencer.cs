@@ -19,7 +19,7 @@ internal static partial class StderrSilencer
         {
             saved = Dup(StderrFd);
             sink = Open("/dev/null", WriteOnly);
-            if (saved >= 0 && sink >= 0) Dup2(sink, StderrFd);
+            if (saved >= 0 && sink >= 0) _ = Dup2(sink, StderrFd);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -30,10 +30,10 @@ internal static partial class StderrSilencer
         {
             if (saved >= 0)
             {
-                Dup2(saved, StderrFd);
-                Close(saved);
+                _ = Dup2(saved, StderrFd);
+                _ = Close(saved);
             }
-            if (sink >= 0) Close(sink);
+            if (sink >= 0) _ = Close(sink);
         }
     }
 

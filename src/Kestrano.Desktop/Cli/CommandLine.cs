@@ -43,7 +43,11 @@ public sealed class CommandLine
         Ranking.AcceptOnlyFromAmong("local");
         Script.AcceptLegalFilePathsOnly();
         Replay.AcceptLegalFilePathsOnly();
-        Replay.Validators.Add(r => { if (r.GetValueOrDefault<FileInfo?>() is { Exists: false } f) r.AddError($"The replay '{f.FullName}' does not exist."); });
+        Replay.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<FileInfo?>() is not { Exists: false } f) return;
+            r.AddError(Directory.Exists(f.FullName) ? $"The replay '{f.FullName}' is a folder, not a replay file." : $"The replay '{f.FullName}' does not exist.");
+        });
         Font.AcceptLegalFilePathsOnly();
         DataDir.AcceptLegalFilePathsOnly();
         WindowSettings.AcceptLegalFilePathsOnly();

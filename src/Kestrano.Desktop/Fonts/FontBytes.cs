@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.IO.MemoryMappedFiles;
 using System.Runtime.InteropServices;
 
@@ -13,6 +14,7 @@ public sealed unsafe class FontBytes : IDisposable
 {
     private readonly MemoryMappedFile? _file;
     private readonly MemoryMappedViewAccessor? _view;
+    [SuppressMessage("Style", "IDE0052", Justification = "Held so that the pinned array lives as long as its pointer.")]
     private readonly byte[]? _array;
 
     private FontBytes(MemoryMappedFile file, MemoryMappedViewAccessor view, byte* pointer, int length)

@@ -150,6 +150,9 @@ internal static class FontLocator
     public static bool FamilyMatches(string fcFamilies, string wanted) =>
         fcFamilies.Split(',').Any(f => string.Equals(f.Trim(), wanted, StringComparison.OrdinalIgnoreCase));
 
+    private static readonly string[] WindowsFallbackFaces =
+        ["YuGothB.ttc", "meiryob.ttc", "msgothic.ttc", "msyh.ttc", "malgun.ttf", "seguisym.ttf", "Nirmala.ttf", "ebrima.ttf", "arialuni.ttf"];
+
     /// <summary>
     /// An installed face that has <paramref name="codepoint"/>, for a character none of the game's faces has:
     /// fontconfig's choice for it (bold if there is one) on Linux, else any face it lists with it; the usual
@@ -160,8 +163,7 @@ internal static class FontLocator
         if (OperatingSystem.IsWindows())
         {
             var dir = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
-            return FirstWith(new[] { "YuGothB.ttc", "meiryob.ttc", "msgothic.ttc", "msyh.ttc", "malgun.ttf", "seguisym.ttf", "Nirmala.ttf", "ebrima.ttf", "arialuni.ttf" }
-                .Select(f => Path.Combine(dir, f)), codepoint);
+            return FirstWith(WindowsFallbackFaces.Select(f => Path.Combine(dir, f)), codepoint);
         }
         if (OperatingSystem.IsMacOS())
             return FirstWith(["/System/Library/Fonts/ヒラギノ角ゴシック W6.ttc", "/System/Library/Fonts/PingFang.ttc", "/System/Library/Fonts/AppleSDGothicNeo.ttc",

@@ -74,7 +74,7 @@ public sealed class GameSession : IDisposable
         var store = new JsonFileKeyValueStore(Path.Combine(dataDir, RecordsFileName), log);
         if (store.QuarantinedPath != null) notices.Post(StorageNotice.RecordsDamaged);
         // The ranking store of the data folder, or the server named by --ranking-url.
-        ICloudStore cloud = RankingStores.Create(options.RankingUrl?.AbsoluteUri, dataDir, log, engine.MainThread, notices);
+        var cloud = RankingStores.Create(options.RankingUrl?.AbsoluteUri, dataDir, log, engine.MainThread, notices);
         platform.Reachability = () => cloud.Reachable;
         var stats = SqliteStatsStore.ForDataFolder(dataDir, engine.MainThread, log, notices);
         var settings = new GameSettings { AdsEnabled = options.AdsEnabled };
@@ -100,13 +100,17 @@ public sealed class GameSession : IDisposable
         return new GameSession(engine, platform, store, cloud, stats, log, dataDir) { Replays = replays, Quit = quit };
     }
 
-    /// <summary>Lets the ranking and statistics stores finish what is in flight and close their files.</summary>
+    /// <summary>
+    /// Writes a record that waits for the result screen's check, then lets the ranking and statistics stores finish
+    /// what is in flight and close their files.
+    /// </summary>
     public void Dispose()
     {
+        Engine.Services.TryGet<Game.Core.PendingRecord>()?.WriteNow(Store);
         (Cloud as IDisposable)?.Dispose();
         Stats.Dispose();
         Replays?.Flush();
     }
 
-    public string FirstScene(LaunchOptions options) => options.Demo ? Demo.DemoScene.Name : "main";
+    public static string FirstScene(LaunchOptions options) => options.Demo ? Demo.DemoScene.Name : "main";
 }

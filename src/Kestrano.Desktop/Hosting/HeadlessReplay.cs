@@ -7,23 +7,13 @@ namespace Kestrano.Desktop.Hosting;
 /// <summary><c>--replay FILE</c>: reads a recorded challenge and plays it back, headless or in the window.</summary>
 internal static class HeadlessReplay
 {
-    /// <summary>Reads the file, refusing one larger than a replay can be before reading it.</summary>
+    /// <summary>Reads the file, never past what a replay can be, and only a regular file (never a pipe or a device).</summary>
     public static Replay? Load(string path, TextWriter error)
     {
-        string reason;
-        try
+        if (BoundedFile.Read(path, ReplayLimits.MaxBytes, out var reason) is { } bytes && ReplayFormat.TryRead(bytes, out var replay, out reason))
         {
-            var info = new FileInfo(path);
-            if (info.Length > ReplayLimits.MaxBytes) reason = $"the replay is larger than {ReplayLimits.MaxBytes} bytes";
-            else if (ReplayFormat.TryRead(File.ReadAllBytes(path), out var replay, out reason))
-            {
-                if (ReplayPlayback.Unplayable(replay!) is not { } other) return replay;
-                reason = other;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            reason = $"it cannot be read: {e.Message}";
+            if (ReplayPlayback.Unplayable(replay!) is not { } other) return replay;
+            reason = other;
         }
         error.WriteLine($"kestrano: the replay {path} is refused: {reason}.");
         return null;

@@ -5,8 +5,10 @@ namespace Kestrano.Desktop.Hosting;
 
 /// <summary>
 /// The replays of the data folder, in <c>replays/</c>: <c>best-L.krpl</c> for each level L's best challenge and
-/// the last <see cref="LastKept"/> challenges as <c>last-…-L-SCORE.krpl</c>. Written one after another by a
-/// background task, each through a temporary file, so play never waits and a kill leaves no half file.
+/// the last <see cref="LastKept"/> challenges as <c>last-N-DATE-L-SCORE.krpl</c>. Written one after another by a
+/// background task, each through a temporary file, so play never waits and a kill leaves no half file. The
+/// number N counts the challenges kept, and the oldest by it go first: a date the clock wrote says nothing of the
+/// order once the clock was set wrong.
 /// </summary>
 public sealed class ReplayFolder : IReplayStore
 {
@@ -51,9 +53,13 @@ public sealed class ReplayFolder : IReplayStore
         try
         {
             Directory.CreateDirectory(_folder);
-            WriteAtomically($"last-{at:yyyyMMdd-HHmmss-fff}-{level}-{score}.krpl", replay);
+            var kept = Directory.GetFiles(_folder, "last-*.krpl");
+            long next = kept.Select(SequenceOf).DefaultIfEmpty(0).Max() is var top && top < long.MaxValue ? top + 1 : top;
+            WriteAtomically($"last-{next:D10}-{at:yyyyMMdd-HHmmss-fff}-{level}-{score}.krpl", replay);
             if (best) WriteAtomically(BestName(level), replay);
-            var last = Directory.GetFiles(_folder, "last-*.krpl").OrderDescending(StringComparer.Ordinal).Skip(LastKept);
+            // Files of before the count (without N) are the oldest, among themselves by when they were written.
+            var last = Directory.GetFiles(_folder, "last-*.krpl")
+                .OrderByDescending(SequenceOf).ThenByDescending(File.GetLastWriteTimeUtc).Skip(LastKept);
             foreach (var old in last) File.Delete(old);
             _failureSaid = false;
         }
@@ -63,6 +69,13 @@ public sealed class ReplayFolder : IReplayStore
             _failureSaid = true;
             _log.Error($"A replay could not be kept in {_folder}.", e);
         }
+    }
+
+    /// <summary>The count N of "last-N-DATE-L-SCORE.krpl"; 0 for a name without one.</summary>
+    public static long SequenceOf(string path)
+    {
+        var parts = Path.GetFileNameWithoutExtension(path).Split('-');
+        return parts.Length == 7 && long.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
     }
 
     private void WriteAtomically(string name, byte[] bytes)

@@ -23,7 +23,6 @@ public sealed class RankingCloudStore : ICloudBestScoreStore, ICloudReplayStore,
     private readonly ILog _log;
     private readonly Func<bool> _reachable;
     private int _inFlight;
-    private volatile bool _bestMissing;
 
     /// <param name="installationKey">This installation's key; asked for off the main thread, only when saving.</param>
     /// <param name="reachable">Whether the store can be reached at all; null for always.</param>
@@ -103,9 +102,8 @@ public sealed class RankingCloudStore : ICloudBestScoreStore, ICloudReplayStore,
     }
 
     /// <summary>
-    /// One best-score request where the store has it; against a ranking server without it (an older version)
-    /// the same find, then update or insert, that the game's own submission makes, and the server is not asked
-    /// for it again.
+    /// One best-score request, with the record's replay when it carries one and the store keeps replays. What a
+    /// ranking server of an older version lacks, its client makes up for.
     /// </summary>
     public void SaveBest(CloudRecord record, Action<CloudError?, CloudRecord?, bool> completed)
     {
@@ -119,27 +117,9 @@ public sealed class RankingCloudStore : ICloudBestScoreStore, ICloudReplayStore,
             if (record is null || className is null) throw new RankingException(RankingErrorKind.Invalid, "There is no record to save.");
             int score = ReadScore(scoreValue);
             var key = _installationKey();
-            if (!_bestMissing)
-            {
-                try
-                {
-                    // A server of an older version has no best-score operation, with or without a replay; the
-                    // find and save below then store the score unverified.
-                    return replay is not null && _store is IRankingReplayStore proven
-                        ? await proven.SubmitBestWithReplayAsync(className, name, score, replay, key).ConfigureAwait(false)
-                        : await _store.SubmitBestAsync(className, name, score, key).ConfigureAwait(false);
-                }
-                catch (RankingException e) when (e.Kind == RankingErrorKind.NotSupported)
-                {
-                    _bestMissing = true;
-                }
-            }
-            var found = await _store.FindAsync(className, name, false, null).ConfigureAwait(false);
-            if (found.Count > 0 && score <= found[0].Score) return new BestScore(found[0], false);
-            var stored = found.Count > 0
-                ? await _store.UpdateScoreAsync(className, found[0].Id, score, key).ConfigureAwait(false)
-                : await _store.InsertAsync(className, name, score, key).ConfigureAwait(false);
-            return new BestScore(stored, true);
+            return replay is not null && _store is IRankingReplayStore proven
+                ? await proven.SubmitBestWithReplayAsync(className, name, score, replay, key).ConfigureAwait(false)
+                : await _store.SubmitBestAsync(className, name, score, key).ConfigureAwait(false);
         }, (error, best) => completed(error, best is null ? null : ToCloud(best.Record, best.Record.ClassName), best?.Written ?? false), null);
     }
 

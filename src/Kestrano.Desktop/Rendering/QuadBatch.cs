@@ -8,6 +8,7 @@ namespace Kestrano.Desktop.Rendering;
 /// Feeds raylib's batch with quads only (a triangle is a quad with its last corner repeated), so that switching
 /// between shapes and glyph textures never loses the texture of a draw.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Shapes go into the batch its instance has open (Use), though raylib keeps that batch.")]
 internal sealed class QuadBatch
 {
     private uint _texture;

@@ -253,7 +253,8 @@ internal sealed class SceneRenderer : IDisposable
         if (!o.ActiveInScene) return;
         var lm = o.IsUi ? Flatten(o.Transform.WorldMatrix) : Flatten(o.Transform.WorldMatrix * _engine.Camera.WorldToCanvasMatrix);
         var layout = LayoutOf(label, o.Size.X);
-        var face = _fonts.Role(label.Font).FirstOrDefault();
+        var faces = _fonts.Role(label.Font);
+        var face = faces.Count > 0 ? faces[0] : null;
         if (face == null) return;
         float fs = label.FontSize;
         float asc = face.File.Ascender / (float)face.File.Height * fs, desc = face.File.Descender / (float)face.File.Height * fs;

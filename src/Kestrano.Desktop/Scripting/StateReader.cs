@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Kestrano.Game.Core;
 using Kestrano.Game.Audio;
+using Kestrano.Game.Core;
 using Kestrano.Game.GameFlow;
 using Kestrano.Runtime;
 

@@ -8,8 +8,10 @@ namespace Kestrano.Desktop.Stats;
 /// <summary>
 /// The statistics in a SQLite file of the data folder. One thread of its own opens the file, writes what the game
 /// adds in batches (one transaction each, so a kill keeps every batch written), folds the oldest answers once there
-/// are too many, and answers loads. A file that cannot be read is kept aside and a fresh one started, so play
-/// never stops over it; should even that fail, the game goes on and keeps nothing.
+/// are too many, and answers loads. Only a file that can never be read as the game's is set aside. A file that
+/// cannot be written now (read-only, immutable, a full disk) is read and kept: what is played meanwhile waits in
+/// memory and is written once it can be. A newer game's file is left as it is and nothing is written into it; a
+/// folder or another program's database in its place is left alone and the statistics go to a file beside it.
 /// </summary>
 public sealed class SqliteStatsStore : IStatsStore, IDisposable
 {
@@ -26,6 +28,9 @@ public sealed class SqliteStatsStore : IStatsStore, IDisposable
 
     private const int BatchSize = 64;
 
+    /// <summary>At most this many answers wait in memory for a file that cannot be written.</summary>
+    private const int MaxUnwritten = DefaultKeepWhole;
+
     private readonly string _path;
     private readonly MainThreadQueue? _mainThread;
     private readonly ILog _log;
@@ -39,12 +44,20 @@ public sealed class SqliteStatsStore : IStatsStore, IDisposable
     private SqliteConnection? _connection;
     private long _rows;
     private bool _writeFailed;
+    // Touched only by the store's thread: where the statistics live, whether that file may be written once it
+    // can be, whether it can be read meanwhile, and what waits to be written.
+    private string _file;
+    private bool _mayWriteLater;
+    private bool _readable;
+    private readonly List<AnswerRecord> _unwrittenAnswers = [];
+    private readonly List<GameRecord> _unwrittenGames = [];
 
     public SqliteStatsStore(string path, MainThreadQueue? mainThread, ILog log, int keepWhole = DefaultKeepWhole, StorageNotices? notices = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentOutOfRangeException.ThrowIfNegative(keepWhole);
         _path = path;
+        _file = path;
         _mainThread = mainThread;
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _keepWhole = keepWhole;
@@ -59,8 +72,11 @@ public sealed class SqliteStatsStore : IStatsStore, IDisposable
     /// <summary>Where a damaged file was moved when the store opened, if it was (known once <see cref="WaitOpened"/> returns).</summary>
     public string? SetAsidePath { get; private set; }
 
-    /// <summary>Whether the file could be opened; when not, nothing is kept this session.</summary>
+    /// <summary>Whether the file is open for writing; when not, what is played waits in memory.</summary>
     public bool IsKeeping => _connection != null;
+
+    /// <summary>The file the statistics are kept in (known once <see cref="WaitOpened"/> returns).</summary>
+    public string KeptIn => _file;
 
     public void Add(AnswerRecord answer)
     {
@@ -106,7 +122,7 @@ public sealed class SqliteStatsStore : IStatsStore, IDisposable
 
     private void Run()
     {
-        _connection = OpenOrStartAfresh();
+        _connection = OpenAtStart();
         _opened.Set();
         try
         {
@@ -116,7 +132,7 @@ public sealed class SqliteStatsStore : IStatsStore, IDisposable
                 FoldIfDue(force: true);
             }
         }
-        catch (SqliteException e) { _log.Error($"The statistics in {_path} could not be folded.", e); }
+        catch (SqliteException e) { _log.Error($"The statistics in {_file} could not be folded.", e); }
 
         while (true)
         {
@@ -125,6 +141,8 @@ public sealed class SqliteStatsStore : IStatsStore, IDisposable
             Drain();
             if (stopping) break;
         }
+        if (_unwrittenAnswers.Count > 0 || _unwrittenGames.Count > 0)
+            _log.Error($"The statistics of this session ({_unwrittenAnswers.Count} answers, {_unwrittenGames.Count} games) could not be written to {_file}.");
         _connection?.Dispose();
         _connection = null;
     }
@@ -155,23 +173,35 @@ public sealed class SqliteStatsStore : IStatsStore, IDisposable
 
     private void Write(List<AnswerRecord> answers, List<GameRecord> games)
     {
-        if (answers.Count == 0 && games.Count == 0) return;
+        _unwrittenAnswers.AddRange(answers);
+        _unwrittenGames.AddRange(games);
+        answers.Clear();
+        games.Clear();
+        if (_unwrittenAnswers.Count == 0 && _unwrittenGames.Count == 0) return;
+        // A session can never be told to stop playing: should the file stay out of reach for hours, the oldest
+        // answers make room, as folding would have.
+        if (_unwrittenAnswers.Count > MaxUnwritten) _unwrittenAnswers.RemoveRange(0, _unwrittenAnswers.Count - MaxUnwritten);
+        if (_connection == null && _mayWriteLater) _connection = TryOpenForWriting(quiet: true);
+        if (_connection == null) return;
         try
         {
-            if (_connection != null)
-            {
-                StatsTables.Insert(_connection, answers, games);
-                _rows += answers.Count;
-                FoldIfDue(force: false);
-            }
+            StatsTables.Insert(_connection, _unwrittenAnswers, _unwrittenGames);
+            _rows += _unwrittenAnswers.Count;
+            _unwrittenAnswers.Clear();
+            _unwrittenGames.Clear();
+            if (_writeFailed) _log.Warn($"The statistics are written to {_file} again.");
+            _writeFailed = false;
+            FoldIfDue(force: false);
         }
         catch (SqliteException e)
         {
-            if (!_writeFailed) _log.Error($"The statistics could not be written to {_path}; the game goes on.", e);
+            if (!_writeFailed)
+            {
+                _log.Error($"The statistics could not be written to {_file}; they wait in memory and the game goes on.", e);
+                _notices?.Post(StorageNotice.StatsNotSaved);
+            }
             _writeFailed = true;
         }
-        answers.Clear();
-        games.Clear();
     }
 
     private void FoldIfDue(bool force)
@@ -183,71 +213,145 @@ public sealed class SqliteStatsStore : IStatsStore, IDisposable
     private void Answer(LoadRequest load)
     {
         StatsBook book;
-        try { book = _connection == null ? new StatsBook() : StatsBook.From(StatsTables.ReadAll(_connection)); }
-        catch (SqliteException e)
+        try
         {
-            _log.Error($"The statistics in {_path} could not be read; the screen starts empty.", e);
+            book = _connection != null ? StatsBook.From(StatsTables.ReadAll(_connection))
+                : _readable ? StatsBook.From(ReadFile(_file))
+                : new StatsBook();
+            foreach (var a in _unwrittenAnswers) book.Add(a);
+            foreach (var g in _unwrittenGames) book.Add(g);
+        }
+        catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"The statistics in {_file} could not be read; the screen starts empty.", e);
             book = new StatsBook();
         }
         if (_mainThread != null) _mainThread.Post(() => load.Done(book));
         else load.Done(book);
     }
 
-    private SqliteConnection? OpenOrStartAfresh()
+    private SqliteConnection? OpenAtStart()
     {
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(_path));
             if (dir != null) Directory.CreateDirectory(dir);
-            return StatsSchema.Open(_path);
-        }
-        catch (Exception e) when (e is SqliteException or InvalidDataException)
-        {
-            if (!File.Exists(_path)) return Unkept(e);
-            if (!SetAside(e)) return null;
-            try { return StatsSchema.Open(_path); }
-            catch (Exception again) when (again is SqliteException or InvalidDataException or IOException) { return Unkept(again); }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Unkept(e); }
+
+        var (state, reason) = StatsFileCheck.Inspect(_path);
+        if (state is StatsFileState.Foreign or StatsFileState.NotAFile)
+        {
+            var fallback = StatsFileCheck.FallbackOf(_path);
+            _log.Warn($"The statistics cannot be kept in {_path} ({reason}); it is left as it is and the statistics are kept in {fallback}.");
+            _notices?.Post(StorageNotice.StatsElsewhere);
+            _file = fallback;
+            (state, reason) = StatsFileCheck.Inspect(_file);
+            if (state is StatsFileState.Foreign or StatsFileState.NotAFile)
+                return Unkept(new InvalidDataException($"{_file}: {reason}"));
+        }
+        switch (state)
+        {
+            case StatsFileState.Newer:
+                _log.Warn($"The statistics in {_file} were made by a newer game; they are left as they are and this session's answers are not kept.");
+                _notices?.Post(StorageNotice.StatsNewer);
+                return null;
+            case StatsFileState.Damaged:
+                if (!SetAside(reason ?? "damaged")) return null;
+                break;
+            case StatsFileState.Ours:
+                _readable = true;
+                break;
+        }
+        _mayWriteLater = true;
+        return TryOpenForWriting(quiet: false);
+    }
+
+    /// <summary>The file opened for writing, or null (said once) when it cannot be written now; it is tried again later.</summary>
+    private SqliteConnection? TryOpenForWriting(bool quiet)
+    {
+        try
+        {
+            // Every page was checked when the file was looked at, before this first open.
+            var connection = StatsSchema.Open(_file, check: false);
+            _readable = true;
+            if (quiet) _log.Warn($"The statistics are written to {_file} again.");
+            _writeFailed = false;
+            return connection;
+        }
+        catch (InvalidDataException e)
+        {
+            // Changed under the game (another copy, a newer game): left alone from now on.
+            _mayWriteLater = false;
+            if (!quiet) _log.Error($"The statistics in {_file} cannot be used; this session's answers are not kept.", e);
+            return null;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            if (!quiet && !_writeFailed)
+            {
+                _log.Error($"The statistics file {_file} cannot be written now; what is played waits in memory and is written once it can be.", e);
+                _notices?.Post(StorageNotice.StatsNotSaved);
+            }
+            _writeFailed = true;
+            return null;
+        }
     }
 
     private SqliteConnection? Unkept(Exception cause)
     {
-        _log.Error($"The statistics file {_path} cannot be opened; this session's answers are not kept.", cause);
+        _log.Error($"The statistics file {_file} cannot be opened; this session's answers are not kept.", cause);
         return null;
     }
 
     /// <summary>Moves the damaged file and its journal files aside under one new name, as the saved records do.</summary>
-    private bool SetAside(Exception cause)
+    private bool SetAside(string cause)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = $"{_path}.damaged-{stamp}";
-        for (int i = 1; File.Exists(aside); i++) aside = $"{_path}.damaged-{stamp}-{i}";
+        var aside = $"{_file}.damaged-{stamp}";
+        for (int i = 1; File.Exists(aside); i++) aside = $"{_file}.damaged-{stamp}-{i}";
         try
         {
-            File.Move(_path, aside);
+            File.Move(_file, aside);
             foreach (var suffix in new[] { "-wal", "-shm" })
-                if (File.Exists(_path + suffix)) File.Move(_path + suffix, aside + suffix);
+                if (File.Exists(_file + suffix)) File.Move(_file + suffix, aside + suffix);
             SetAsidePath = aside;
-            _log.Warn($"The statistics in {_path} could not be read ({cause.Message}); they were kept as {aside} and fresh statistics begin.");
+            _log.Warn($"The statistics in {_file} could not be read ({cause}); they were kept as {aside} and fresh statistics begin.");
             _notices?.Post(StorageNotice.StatsDamaged);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"The statistics in {_path} could not be read nor set aside; this session's answers are not kept.", e);
+            _log.Error($"The statistics in {_file} could not be read nor set aside; this session's answers are not kept.", e);
             return false;
         }
     }
 
-    /// <summary>Reads a statistics file without writing to it (the export); a missing file holds nothing.</summary>
+    /// <summary>
+    /// Reads a statistics file without writing to it (the export); a missing file holds nothing. Anything but this
+    /// game's statistics throws <see cref="InvalidDataException"/> without being opened as a database.
+    /// </summary>
     public static StatsHistory ReadFile(string path)
     {
-        if (!File.Exists(path)) return StatsHistory.Empty;
-        using var connection = StatsSchema.Open(path, readOnly: true);
+        var (state, reason) = StatsFileCheck.Inspect(path);
+        switch (state)
+        {
+            case StatsFileState.Missing: return StatsHistory.Empty;
+            case StatsFileState.Ours: break;
+            case StatsFileState.OutOfReach: throw new IOException($"{path} cannot be read: {reason}");
+            default: throw new InvalidDataException($"{path} holds no statistics of this game: {reason}.");
+        }
+        using var connection = StatsFileCheck.OpenForReading(path);
         var hasTables = Convert.ToInt64(StatsSchema.Scalar(connection, "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'answers'"),
             System.Globalization.CultureInfo.InvariantCulture) > 0;
         return hasTables ? StatsTables.ReadAll(connection) : StatsHistory.Empty;
+    }
+
+    /// <summary>Reads the statistics of a data folder from the file the game keeps them in.</summary>
+    public static StatsHistory ReadDataFolder(string dataDir)
+    {
+        var (file, state, _) = StatsFileCheck.Locate(Path.Combine(dataDir, FileName));
+        return state == StatsFileState.Missing ? StatsHistory.Empty : ReadFile(file);
     }
 
     private sealed record LoadRequest(Action<StatsBook> Done);

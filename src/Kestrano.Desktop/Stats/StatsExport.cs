@@ -4,7 +4,8 @@ namespace Kestrano.Desktop.Stats;
 
 /// <summary>
 /// <c>kestrano --export-stats FILE.csv</c>: every kept answer and game of the data folder into a file of the player's
-/// choosing. The file is written beside its final place and moved there whole, and never over anything but a regular file.
+/// choosing. The file is written beside its final place and moved there whole, never over anything but a regular file,
+/// and never over one of the files the game keeps.
 /// </summary>
 public static class StatsExport
 {
@@ -16,13 +17,18 @@ public static class StatsExport
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         ArgumentException.ThrowIfNullOrEmpty(target);
         var path = Path.GetFullPath(target);
+        if (Hosting.KeptFiles.Holds(dataDir, path))
+        {
+            error.WriteLine($"kestrano: {path} is one of the game's own files; the statistics were not written over it.");
+            return Failed;
+        }
         if (FileKinds.Of(path) == FileKind.Other)
         {
             error.WriteLine($"kestrano: {path} is not a regular file; the statistics were not written over it.");
             return Failed;
         }
         Game.Stats.StatsHistory history;
-        try { history = SqliteStatsStore.ReadFile(Path.Combine(dataDir, SqliteStatsStore.FileName)); }
+        try { history = SqliteStatsStore.ReadDataFolder(dataDir); }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"kestrano: the statistics in {dataDir} cannot be read: {e.Message}");

@@ -43,8 +43,10 @@ internal static class StatsSchema
     /// <summary>
     /// Opens the file and makes sure it is a statistics file this game can read: the tables are there (made when
     /// missing) and the file is sound. Anything else throws <see cref="SqliteException"/> or <see cref="InvalidDataException"/>.
+    /// Opened for writing, it writes only what is missing, so a sound file opens on a full disk too; a file the
+    /// system lets it only read throws, rather than open as if it could be written.
     /// </summary>
-    public static SqliteConnection Open(string path, bool readOnly = false)
+    public static SqliteConnection Open(string path, bool readOnly = false, bool check = true)
     {
         var builder = new SqliteConnectionStringBuilder
         {
@@ -57,16 +59,23 @@ internal static class StatsSchema
         {
             connection.Open();
             Scalar(connection, "PRAGMA busy_timeout = 5000");
-            if (Scalar(connection, "PRAGMA quick_check") is not "ok") throw new InvalidDataException("The statistics file failed its check.");
+            if (check && Scalar(connection, "PRAGMA quick_check") is not "ok") throw new InvalidDataException("The statistics file failed its check.");
             var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), System.Globalization.CultureInfo.InvariantCulture);
             if (version > Version) throw new InvalidDataException($"The statistics file is of a newer kind ({version}).");
             if (!readOnly)
             {
+                // SQLite quietly opens a write-protected file for reading only.
+                if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") != 0)
+                    throw new SqliteException("The statistics file can only be read.", 8);
                 // A kill loses nothing committed in WAL mode; NORMAL leaves the last commits to the disk's own pace.
-                Scalar(connection, "PRAGMA journal_mode = WAL");
+                if (Scalar(connection, "PRAGMA journal_mode") is not "wal") Scalar(connection, "PRAGMA journal_mode = WAL");
                 Scalar(connection, "PRAGMA synchronous = NORMAL");
-                Execute(connection, Create);
-                Execute(connection, $"PRAGMA user_version = {Version}");
+                if (version != Version || Convert.ToInt64(Scalar(connection, "SELECT COUNT(*) FROM sqlite_schema WHERE type = 'table' AND name IN ('answers', 'value_days', 'games')"),
+                        System.Globalization.CultureInfo.InvariantCulture) != 3)
+                {
+                    Execute(connection, Create);
+                    Execute(connection, $"PRAGMA user_version = {Version}");
+                }
             }
             return connection;
         }

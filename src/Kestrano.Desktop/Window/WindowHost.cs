@@ -90,12 +90,13 @@ internal static class WindowHost
     private static int Loop(LaunchOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter output, TextWriter error, ILog log,
         SceneRenderer renderer, AudioOutput audio, WindowFrame frame, Replay? replay)
     {
+        using var signals = ExitSignals.Listen();
         using var session = GameSession.Create(options, log, window: true);
         var engine = session.Engine;
         engine.Services.Set<Game.Platform.IWindowControl>(frame.Control);
         // A replay plays by itself: the player watches, and Esc or closing the window ends it.
         var feed = replay == null ? null : ReplayFeed.Start(engine, replay);
-        if (feed == null) engine.LoadScene(session.FirstScene(options));
+        if (feed == null) engine.LoadScene(GameSession.FirstScene(options));
         bool scoreTold = false;
 
         ScriptRunner? runner = script == null ? null : new ScriptRunner(script, engine, session.Store, output, error, canCapture: true, Environment.CurrentDirectory);
@@ -109,8 +110,8 @@ internal static class WindowHost
         long drawn = 0;
         var cursor = MouseCursor.Default;
 
-        // The player's Quit leaves the loop as closing the window does, so both shut down the same way.
-        while (!Raylib.WindowShouldClose() && !session.Quit.Requested)
+        // The player's Quit leaves the loop as closing the window (or a signal to end) does, so all shut down the same way.
+        while (!Raylib.WindowShouldClose() && !signals.Requested && !session.Quit.Requested)
         {
             // A watched replay plays on an engine of its own in the game's place: that one takes the input and is drawn.
             var shown = engine.Shown;
@@ -152,7 +153,7 @@ internal static class WindowHost
             }
             if (frame.Update()) input.HoldFocus(WindowFrame.FocusSettleFrames);
             shown = engine.Shown;
-            audio.Sync(shown);
+            audio.Sync(engine, shown);
 
             var captures = session.Platform.TakePendingCaptures();
             bool capturing = captures.Length > 0 || scriptCapture != null;

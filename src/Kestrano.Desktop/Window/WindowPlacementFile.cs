@@ -37,22 +37,15 @@ public static class WindowPlacementFile
     public static WindowPlacement? Load(string path, ILog log)
     {
         string text;
-        try
+        if (!File.Exists(path) && !Directory.Exists(path)) return null;
+        if (Hosting.BoundedFile.Read(path, 64 * 1024, out var reason) is not { } bytes)
         {
-            if (!File.Exists(path)) return null;
-            var info = new FileInfo(path);
-            if (info.Length > 64 * 1024)
-            {
-                log.Warn($"The window settings {path} are too large to be ours and were ignored.");
-                return null;
-            }
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"The window settings {path} cannot be read and were ignored ({e.Message}).");
+            log.Warn(reason.StartsWith("it is larger", StringComparison.Ordinal)
+                ? $"The window settings {path} are too large to be ours and were ignored."
+                : $"The window settings {path} cannot be read and were ignored ({reason}).");
             return null;
         }
+        using (var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8)) text = reader.ReadToEnd();
         var placement = WindowPlacement.Parse(text, out var problem);
         if (placement == null) log.Warn($"The window settings {path} are damaged and were ignored: {problem}.");
         return placement;

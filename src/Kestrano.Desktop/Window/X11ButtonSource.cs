@@ -69,7 +69,7 @@ internal sealed unsafe class X11ButtonSource : IButtonEventSource
         int* pipe = stackalloc int[2];
         if (!usable || Pipe(pipe) != 0)
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
             return null;
         }
         var source = new X11ButtonSource(display, opcode, pipe[0], pipe[1]);
@@ -79,7 +79,7 @@ internal sealed unsafe class X11ButtonSource : IButtonEventSource
         bits[XIRawButtonPress >> 3] |= (byte)(1 << (XIRawButtonPress & 7));
         bits[XIRawButtonRelease >> 3] |= (byte)(1 << (XIRawButtonRelease & 7));
         var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = bits };
-        XISelectEvents(display, source._root, &mask, 1);
+        _ = XISelectEvents(display, source._root, &mask, 1);
         source.ReadMapping();
         source._thread.Start();
         return source;
@@ -119,7 +119,7 @@ internal sealed unsafe class X11ButtonSource : IButtonEventSource
             {
                 while (XPending(_display) > 0)
                 {
-                    XNextEvent(_display, &e);
+                    _ = XNextEvent(_display, &e);
                     Handle(&e);
                 }
                 if (_window == 0) break;
@@ -212,7 +212,7 @@ internal sealed unsafe class X11ButtonSource : IButtonEventSource
             nuint* children;
             uint count;
             if (XQueryTree(_display, window, &root, &parent, &children, &count) == 0) return 0;
-            if (children != null) XFree(children);
+            if (children != null) _ = XFree(children);
             if (parent == root || parent == 0) return window;
             window = parent;
         }
@@ -253,7 +253,7 @@ internal sealed unsafe class X11ButtonSource : IButtonEventSource
         }
         finally
         {
-            XFree(children);
+            _ = XFree(children);
         }
     }
 
@@ -270,7 +270,7 @@ internal sealed unsafe class X11ButtonSource : IButtonEventSource
         }
         finally
         {
-            if (data != null) XFree(data);
+            if (data != null) _ = XFree(data);
         }
     }
 
@@ -282,8 +282,8 @@ internal sealed unsafe class X11ButtonSource : IButtonEventSource
         Write(_wakeWrite, &wake, 1);
         _thread.Join();
         Volatile.Write(ref s_ownDisplay, 0);
-        XCloseDisplay(_display);
-        Close(_wakeRead);
-        Close(_wakeWrite);
+        _ = XCloseDisplay(_display);
+        _ = Close(_wakeRead);
+        _ = Close(_wakeWrite);
     }
 }

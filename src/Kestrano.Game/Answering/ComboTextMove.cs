@@ -1,5 +1,5 @@
-using Kestrano.Game.Core;
 using System.Numerics;
+using Kestrano.Game.Core;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Answering;

@@ -8,8 +8,9 @@ namespace Kestrano.Game.Answering;
 
 /// <summary>
 /// The question loop. It draws each question's value (never the same twice in a row), rolls its binary digits in,
-/// and runs the hand-over with the answer slot and the tile spawner through the engine's shared flags (<c>GameMg.Move</c> …). It also keeps
-/// the training clock, drops the combo when the answer timer runs out, and reacts to the challenge clock.
+/// and runs the hand-over with the answer slot and the tile spawner through the engine's shared flags
+/// (<c>GameMg.Move</c> and its siblings). It also keeps the training clock, drops the combo when the answer timer
+/// runs out, and reacts to the challenge clock.
 /// </summary>
 public sealed class GameMg : GameBehaviour
 {
@@ -31,6 +32,10 @@ public sealed class GameMg : GameBehaviour
     public Label? Question100000;
     public SceneObject? Anser;
     public SceneObject? RandomAnser;
+
+    // The answer slot and the tile spawner on those two objects, which the loop clears at each hand-over.
+    public GoButton? Slot;
+    public RdmAnser? Spawner;
 
     // Set for a practice game only; every other game keeps the uniform draw below.
     private IQuestionDraw? _draw;
@@ -119,8 +124,8 @@ public sealed class GameMg : GameBehaviour
 
         if (GameMg.Next)
         {
-            Anser?.SendMessage("AnserDestroy");
-            RandomAnser?.SendMessage("DestroyRandomAnser");
+            if (Slot is { SceneObject.IsGone: false }) Slot.AnserDestroy();
+            if (Spawner is { SceneObject.IsGone: false }) Spawner.DestroyRandomAnser();
             GameMg.Next = false;
             MasterData.Srt = true;
         }

@@ -23,6 +23,9 @@ public sealed class GoButton : GameBehaviour
     public RichLabel? Anser;
     public SceneObject? Maru;
 
+    // The mark spawner on Maru, which leaves a mark for each correct answer.
+    public MaruParent? Marks;
+
     /// <summary>The cross a wrong answer shows over the slot (a shape apart from the correct answer's ring).</summary>
     public WrongMark? Miss;
     public float NextTime;
@@ -62,7 +65,7 @@ public sealed class GoButton : GameBehaviour
     {
         GameMg.Seikai = true;
         Engine.EfectSound?.Seikai();
-        Maru?.SendMessage("MaruInst");
+        if (Marks is { SceneObject.IsGone: false }) Marks.MaruInst();
         GameMg.Move = false;
         if (GameMg.ComboTimer < ComboLimitSeconds && MasterData.TAmode)
         {
@@ -106,7 +109,7 @@ public sealed class GoButton : GameBehaviour
         Miss?.Tick(Time.DeltaTime);
     }
 
-    private void AnserDestroy()
+    internal void AnserDestroy()
     {
         foreach (var child in SceneObject.Children) Destroy(child);
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Kestrano.Runtime;
 
@@ -9,7 +10,7 @@ public sealed class MaruParent : Component
     public Template? MaruTemplate;
     public SceneObject? Maru;
 
-    private void MaruInst()
+    internal void MaruInst()
     {
         if (MaruTemplate == null) return;
         var p = Transform.Position;
@@ -18,6 +19,7 @@ public sealed class MaruParent : Component
         mark.SetParent(SceneObject, keepWorld: false);
     }
 
+    [SuppressMessage("Style", "IDE0051", Justification = "Named by the game's description; kept though nothing calls it.")]
     private void MaruReset()
     {
         if (Maru != null) Destroy(Maru);

@@ -43,7 +43,7 @@ public sealed class PlayFieldBuilder : IPanelBuilder
         // as its local one, which lands it on the slot only there. The texts draw over the tiles.
         var answer = ctx.Scene.CreateObject("Answer", field);
         answer.SortOrder = 2;
-        answer.AddComponent<GoButton>();
+        var slot = answer.AddComponent<GoButton>();
 
         // Not under the slot: the slot's children are its answers, cleared at each hand-over.
         var cross = ctx.Scene.CreateObject("WrongMark", field);
@@ -57,22 +57,25 @@ public sealed class PlayFieldBuilder : IPanelBuilder
             bar.OutlineColor = Theme.Background;
             bar.SceneObject.Transform.LocalEulerAngles = new Vector3(0f, 0f, angle);
         }
-        cross.AddComponent<WrongMark>();
+        slot.Miss = cross.AddComponent<WrongMark>();
         cross.SetActive(false);
 
         var spawner = ctx.Scene.CreateObject("RandomAnser", field);
         spawner.Transform.LocalPosition = SpawnPoint;
         spawner.SortOrder = 1;
-        spawner.AddComponent<RdmAnser>();
+        var tiles = spawner.AddComponent<RdmAnser>();
         spawner.SetActive(false);
+        ctx.Publish(new PlayField(field, slot, tiles));
     }
 
     public void Wire(SceneContext ctx)
     {
-        var main = ctx.Require("MainPanel");
-        main.AddComponent<PlayFieldSwitch>().Field = ctx.Require("PlayField");
-        ctx.Require<GoButton>("Answer").Maru = ctx.Require("MaruParent");
-        ctx.Require<GoButton>("Answer").Miss = ctx.Require<WrongMark>("WrongMark");
+        var main = ctx.Part<ScreenPanels>().Main.SceneObject;
+        var play = ctx.Part<PlayField>();
+        main.AddComponent<PlayFieldSwitch>().Field = play.Field;
+        var slot = play.Answer;
+        slot.Marks = ctx.Part<Marks>().Spawner;
+        slot.Maru = slot.Marks.SceneObject;
     }
 
     private static ImageWidget WorldImage(SceneContext ctx, string name, SceneObject parent, Vector2 at, Vector2 size, Color color, ImageShape shape)

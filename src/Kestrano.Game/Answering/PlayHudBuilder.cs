@@ -25,14 +25,20 @@ public sealed class PlayHudBuilder : IPanelBuilder
     public void Build(SceneContext ctx)
     {
         var ui = ctx.Ui;
-        var main = ctx.Require("MainPanel");
+        var main = ctx.Part<ScreenPanels>().Main.SceneObject;
 
         // Header: the chosen mode and level, written by the choice screens and by a retry.
         var modeY = 860f;
-        foreach (var name in new[] { "TrainingModeText", "ChallengeModeText" })
+        RichLabel ModeText(string name) =>
             ui.RichLabel(name, main, "", new Vector2(-300, modeY), 60, Theme.Text, FontAsset.Latin, new Vector2(420, 90), TextAlignment.Left);
-        foreach (var name in new[] { "EasyText", "NormalText", "HardText", "ExtraText" })
+        RichLabel LevelText(string name) =>
             ui.RichLabel(name, main, "", new Vector2(30, modeY), 60, Theme.Accent, FontAsset.Latin, new Vector2(320, 90), TextAlignment.Left);
+        var trainingMode = ModeText("TrainingModeText");
+        var challengeMode = ModeText("ChallengeModeText");
+        var easy = LevelText("EasyText");
+        var normal = LevelText("NormalText");
+        var hard = LevelText("HardText");
+        var extra = LevelText("ExtraText");
 
         // Question number and correct answers so far, dim until play begins.
         var caption = ui.Label("MonmeCaption", main, "Q", new Vector2(-440, 740), 56, DimLabel, FontAsset.Latin, new Vector2(80, 90), TextAlignment.Center);
@@ -48,13 +54,14 @@ public sealed class PlayHudBuilder : IPanelBuilder
         count.MarkLit = Theme.Mark;
         count.MarkIdle = Theme.Mark.WithAlpha(0.35f);
 
-        BuildClock(ui, main);
+        var (ten, one) = BuildClock(ui, main);
 
         // The digit row: cards of one big digit each; the display shows the level's places and centres them.
         var board = ui.Node("QuestBoard", main, new Vector2(0, DigitRowY));
         board.Transform.LocalScale = new Vector3(DigitRowScale, DigitRowScale, 1);
         var quest = ui.Node("QuestMaster", board);
-        quest.AddComponent<QuestSelect>();
+        var select = quest.AddComponent<QuestSelect>();
+        var digits = new Label[Places.Length];
         for (int k = 0; k < Places.Length; k++)
         {
             string suffix = Places[k].ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -67,21 +74,28 @@ public sealed class PlayHudBuilder : IPanelBuilder
             card.SceneObject.Transform.LocalScale = new Vector3(0, 1, 0);
             var digit = ui.BinaryDigit("Question" + suffix, card, "", 38, new Vector2(35, 50));
             digit.SceneObject.AddComponent<TextRool>();
+            digits[k] = digit;
         }
 
         // One large line over the digit row.
-        ui.RichLabel("ReadyGoText", main, "", new Vector2(0, DigitRowY), 170, Theme.Accent, FontAsset.Latin, new Vector2(1000, 240));
-        ui.RichLabel("TrainingText", main, "", new Vector2(0, DigitRowY), 150, Theme.Good, FontAsset.Latin, new Vector2(1000, 240));
+        var readyGo = ui.RichLabel("ReadyGoText", main, "", new Vector2(0, DigitRowY), 170, Theme.Accent, FontAsset.Latin, new Vector2(1000, 240));
+        var training = ui.RichLabel("TrainingText", main, "", new Vector2(0, DigitRowY), 150, Theme.Good, FontAsset.Latin, new Vector2(1000, 240));
+        // The digits from the left (sixth place) to the ones place.
+        ctx.Publish(new PlayHud(readyGo, training, trainingMode, challengeMode, easy, normal, hard, extra,
+            ten.SceneObject, one.SceneObject, cnt, monme, select,
+            Question1: digits[5], Question10: digits[4], Question100: digits[3], Question1000: digits[2], Question10000: digits[1], Question100000: digits[0]));
 
         // The marks land over the answer slot, which sits at the centre of the screen.
         var marks = ui.Node("MaruParent", main, Vector2.Zero);
-        marks.AddComponent<MaruParent>().MaruTemplate = ctx.Scene.Engine.Templates.Load(PlayTemplatePaths.Maru);
+        var spawner = marks.AddComponent<MaruParent>();
+        spawner.MaruTemplate = ctx.Scene.Engine.Templates.Load(PlayTemplatePaths.Maru);
+        ctx.Publish(new Marks(spawner));
         marks.AddComponent<MaruLoop>();
 
         BuildCombo(ui, main);
     }
 
-    private static void BuildClock(UiFactory ui, SceneObject main)
+    private static (Label Ten, Label One) BuildClock(UiFactory ui, SceneObject main)
     {
         var ten = ui.Label("TimeTen", main, "6", new Vector2(390, 730), 120, Theme.Text, FontAsset.Digits, new Vector2(80, 140));
         var one = ui.Label("TimeOne", main, "0", new Vector2(458, 730), 120, Theme.Text, FontAsset.Digits, new Vector2(80, 140));
@@ -90,6 +104,7 @@ public sealed class PlayHudBuilder : IPanelBuilder
         clock.TimeOne = one;
         ten.SceneObject.SetActive(false);
         one.SceneObject.SetActive(false);
+        return (ten, one);
     }
 
     private static void BuildCombo(UiFactory ui, SceneObject main)

@@ -90,7 +90,7 @@ public sealed class RdmAnser : GameBehaviour
         }
     }
 
-    private void DestroyRandomAnser()
+    internal void DestroyRandomAnser()
     {
         foreach (var child in SceneObject.Children) Destroy(child);
         time = 0f;

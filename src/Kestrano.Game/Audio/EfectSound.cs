@@ -11,7 +11,6 @@ public sealed class EfectSound : GameBehaviour
 {
     public const float EffectVolume = 0.2f;
 
-
     public AudioClip? audioClip1;
     public AudioClip? audioClip2;
     public AudioClip? audioClip3;

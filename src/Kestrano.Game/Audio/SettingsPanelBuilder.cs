@@ -14,55 +14,57 @@ public sealed class SettingsPanelBuilder : IPanelBuilder
 {
     private static readonly Vector2 SwitchSize = new(260f, 120f);
 
+    private SceneObject? _panel;
+    private Button? _soundOn, _soundOff, _effectOn, _effectOff, _close, _opener;
+
     public void Build(SceneContext ctx)
     {
         var ui = ctx.Ui;
-        var panel = ui.Panel("SettingsPanel", ctx.Canvas, Layers.Settings, shown: false, background: Theme.Overlay);
+        var panel = _panel = ui.Panel("SettingsPanel", ctx.Canvas, Layers.Settings, shown: false, background: Theme.Overlay);
         var card = ui.Card("SettingsCard", panel, Vector2.Zero, new Vector2(860f, 1040f)).SceneObject;
 
         var title = ui.Label("SettingsTitleText", card, "せってい", new Vector2(0f, 400f), Theme.HeadingSize);
         LabelLocalization.Add(title, "Settings");
 
-        Row(ctx, card, "SettingsMusicText", "おんがく", "Music", 220f, "SoundOnButton", "SoundOffButton");
-        Row(ctx, card, "SettingsEffectText", "こうかおん", "Sound effects", 40f, "EffectOnButton", "EffectOffButton");
+        (_soundOn, _soundOff) = Row(ctx, card, "SettingsMusicText", "おんがく", "Music", 220f, "SoundOnButton", "SoundOffButton");
+        (_effectOn, _effectOff) = Row(ctx, card, "SettingsEffectText", "こうかおん", "Sound effects", 40f, "EffectOnButton", "EffectOffButton");
 
-        var close = ui.Button("SettingsCloseButton", card, "とじる", new Vector2(0f, -390f), new Vector2(420f, Theme.ButtonHeight), primary: true);
+        var close = _close = ui.Button("SettingsCloseButton", card, "とじる", new Vector2(0f, -390f), new Vector2(420f, Theme.ButtonHeight), primary: true);
         LabelLocalization.Add(LabelLocalization.CaptionOf(close.SceneObject)!, "Close");
 
-        var opener = ui.Button("SettingsButton", ctx.Require("TitlePanel"), "", new Vector2(-430f, 850f), new Vector2(140f, 140f));
+        var opener = _opener = ui.Button("SettingsButton", ctx.Part<ScreenPanels>().Title.SceneObject, "", new Vector2(-430f, 850f), new Vector2(140f, 140f));
         Gear(ui, opener.SceneObject);
     }
 
     public void Wire(SceneContext ctx)
     {
-        var panel = ctx.Require("SettingsPanel");
+        var panel = _panel!;
         var settings = panel.AddComponent<SettingScript>();
-        settings.SoundOnButton = ctx.Require("SoundOnButton");
-        settings.SoundOffButton = ctx.Require("SoundOffButton");
-        settings.EffectOnButton = ctx.Require("EffectOnButton");
-        settings.EffectOffButton = ctx.Require("EffectOffButton");
-        ctx.Require<Button>("SoundOnButton").OnClick(settings.SoundButtonClick);
-        ctx.Require<Button>("SoundOffButton").OnClick(settings.SoundButtonClick);
-        ctx.Require<Button>("EffectOnButton").OnClick(settings.EffectButtonClick);
-        ctx.Require<Button>("EffectOffButton").OnClick(settings.EffectButtonClick);
+        settings.SoundOnButton = _soundOn!.SceneObject;
+        settings.SoundOffButton = _soundOff!.SceneObject;
+        settings.EffectOnButton = _effectOn!.SceneObject;
+        settings.EffectOffButton = _effectOff!.SceneObject;
+        _soundOn.OnClick(settings.SoundButtonClick);
+        _soundOff.OnClick(settings.SoundButtonClick);
+        _effectOn.OnClick(settings.EffectButtonClick);
+        _effectOff.OnClick(settings.EffectButtonClick);
 
         var script = panel.RequireComponent<PanelScript>();
-        ctx.Require<Button>("SettingsButton").OnClick(script.PanelOn);
-        ctx.Require<Button>("SettingsCloseButton").OnClick(script.PanelOff);
+        _opener!.OnClick(script.PanelOn);
+        _close!.OnClick(script.PanelOff);
     }
 
-    private static void Row(SceneContext ctx, SceneObject card, string labelName, string japanese, string english, float y,
+    private static (Button On, Button Off) Row(SceneContext ctx, SceneObject card, string labelName, string japanese, string english, float y,
         string onName, string offName)
     {
         var label = ctx.Ui.Label(labelName, card, japanese, new Vector2(-150f, y), Theme.BodySize, size: new Vector2(440f, 90f),
             alignment: TextAlignment.Left);
         LabelLocalization.Add(label, english);
-        Switch(ctx.Ui, card, onName, on: true, new Vector2(250f, y));
-        Switch(ctx.Ui, card, offName, on: false, new Vector2(250f, y));
+        return (Switch(ctx.Ui, card, onName, on: true, new Vector2(250f, y)), Switch(ctx.Ui, card, offName, on: false, new Vector2(250f, y)));
     }
 
     /// <summary>A pill with its knob on the right and an accent fill when on, on the left and muted when off.</summary>
-    private static void Switch(UiFactory ui, SceneObject parent, string name, bool on, Vector2 position)
+    private static Button Switch(UiFactory ui, SceneObject parent, string name, bool on, Vector2 position)
     {
         var button = ui.Button(name, parent, "", position, SwitchSize, primary: on);
         var o = button.SceneObject;
@@ -73,6 +75,7 @@ public sealed class SettingsPanelBuilder : IPanelBuilder
         ui.Image(name + "Knob", o, new Vector2(knobX, 0f), new Vector2(96f, 96f), Theme.Text, ImageShape.Circle);
         ui.Label(name + "Text", o, on ? "ON" : "OFF", new Vector2(-knobX * 0.75f, 0f), Theme.SmallSize,
             on ? Theme.Background : Theme.TextMuted, FontAsset.Latin, new Vector2(140f, 60f));
+        return button;
     }
 
     /// <summary>A gear drawn from shapes: four crossed bars make the teeth, a disc with a hole the wheel.</summary>

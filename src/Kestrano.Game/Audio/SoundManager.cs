@@ -10,7 +10,6 @@ public sealed class SoundManager : Component
 {
     public const float MusicVolume = 0.3f;
 
-
     public AudioClip? ChimeOnSoundSource;
     public AudioClip? ChimeOffSoundSource;
     public AudioClip? KorvelSoundSource;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Core;
@@ -26,5 +27,6 @@ public sealed class DataManager : GameBehaviour
     private static int ReadInt(IKeyValueStore store, string key, int absent) => store.HasKey(key) ? store.GetInt(key) : absent;
 
     // The records are this component's; the challenge result runs the same check through the same table.
+    [SuppressMessage("Style", "IDE0051", Justification = "Named by the game's description; kept though nothing calls it.")]
     private bool HiscoreCheck() => HighScores.CheckAndWrite(MasterData, Services.Get<IKeyValueStore>());
 }

@@ -25,7 +25,7 @@ public static class HighScores
         _ => null,
     };
 
-    private static void Set(MasterData master, int level, int value)
+    internal static void Set(MasterData master, int level, int value)
     {
         switch (level)
         {

@@ -10,5 +10,6 @@ public interface IPlayRecorder
     void Tapped(int value);
     void Paused();
     void Resumed();
-    void ChallengeEnded(int score);
+    /// <summary>The challenge ended with <paramref name="score"/>; gives its replay, or null when none was recorded.</summary>
+    byte[]? ChallengeEnded(int score);
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Kestrano.Game.Answering;
 using Kestrano.Game.Audio;
@@ -18,7 +19,6 @@ public sealed class GameManager : GameBehaviour
 {
     private const float ScrambleSeconds = 0.3f;
     private static readonly Color PlayLabelGrey = new(200f / 255f, 200f / 255f, 200f / 255f, 1f);
-
 
     private GameState currentGameState;
 
@@ -204,13 +204,15 @@ public sealed class GameManager : GameBehaviour
     {
         if (MasterData.TAmode)
         {
-            Services.TryGet<IPlayRecorder>()?.ChallengeEnded(MasterData.AnswerCount);
-            StartRoutine(ChallengeEnd());
+            int score = MasterData.AnswerCount;
+            var replay = Services.TryGet<IPlayRecorder>()?.ChallengeEnded(score);
+            Services.TryGet<PendingRecord>()?.Hold(MasterData.Level, score);
+            StartRoutine(ChallengeEnd(new FinishedChallenge(MasterData.Level, score, replay)));
         }
         else KorvelEndActive();
     }
 
-    private IEnumerator ChallengeEnd()
+    private IEnumerator ChallengeEnd(FinishedChallenge finished)
     {
         yield return new WaitForSeconds(2f);
         Scramble(ChallengeModeText, "         ");
@@ -222,14 +224,22 @@ public sealed class GameManager : GameBehaviour
             case 3: Scramble(ExtraText, "     "); break;
         }
         ChallengeEndActive();
-        ChallengeEndScript?.ChallengeEndStart();
+        if (ChallengeEndScript != null)
+        {
+            ChallengeEndScript.Finished = finished;
+            ChallengeEndScript.ChallengeEndStart();
+        }
         Engine.Admob.bannerView?.Hide();
     }
 
     // Only the two result switches are called by the flow; the others are kept for scene wiring.
+    [SuppressMessage("Style", "IDE0051", Justification = "Named by the game's description; kept for scene wiring.")]
     private void titlePanelActive() { ModePanel?.PanelOff(); TitlePanel?.PanelOn(); }
+    [SuppressMessage("Style", "IDE0051", Justification = "Named by the game's description; kept for scene wiring.")]
     private void ModePanelActive() { LevelPanel?.PanelOff(); ModePanel?.PanelOn(); }
+    [SuppressMessage("Style", "IDE0051", Justification = "Named by the game's description; kept for scene wiring.")]
     private void LevelPanelActive() { ModePanel?.PanelOff(); MainPanel?.PanelOff(); LevelPanel?.PanelOn(); }
+    [SuppressMessage("Style", "IDE0051", Justification = "Named by the game's description; kept for scene wiring.")]
     private void MainPanelActive() { LevelPanel?.PanelOff(); MainPanel?.PanelOn(); }
     private void KorvelEndActive() { MainPanel?.PanelOff(); KorvetEndPanel?.PanelOn(); }
     private void ChallengeEndActive() { MainPanel?.PanelOff(); ChallengeEndPanel?.PanelOn(); }

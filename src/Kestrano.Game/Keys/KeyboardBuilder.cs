@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrano.Game.Answering;
 using Kestrano.Game.Core;
 using Kestrano.Game.Outreach;
 using Kestrano.Game.Results;
@@ -18,15 +19,18 @@ public sealed class KeyboardBuilder : IPanelBuilder
     public static readonly Color CapFace = Color.FromBytes(236, 240, 246);
     public static readonly Color CapSide = Color.FromBytes(178, 190, 210);
 
+    private FocusPause? _focus;
+
     public void Build(SceneContext ctx)
     {
-        ctx.Scene.CreateObject("KeyboardControl").AddComponent<KeyboardControl>();
-        ctx.Scene.CreateObject("FocusPause").AddComponent<FocusPause>();
+        ctx.Publish(new Keyboard(ctx.Scene.CreateObject("KeyboardControl").AddComponent<KeyboardControl>()));
+        _focus = ctx.Scene.CreateObject("FocusPause").AddComponent<FocusPause>();
     }
 
     public void Wire(SceneContext ctx)
     {
-        var keys = ctx.Require<KeyboardControl>("KeyboardControl");
+        var keys = ctx.Part<Keyboard>().Control;
+        // The key map: which key presses which element of each screen, read as a table of the screens' own names.
         Button B(string name) => ctx.Require<Button>(name);
         KeyPanel Screen(string name) => keys.Add(ctx.Require(name), dialog: false);
         KeyPanel Dialog(string name) => keys.Add(ctx.Require(name), dialog: true);
@@ -62,12 +66,12 @@ public sealed class KeyboardBuilder : IPanelBuilder
             .Bind(Key.Escape, B("InterstitialCloseButton")).Bind(Key.Enter, B("InterstitialCloseButton"));
         Dialog("SceneLoadingPanel");
 
-        var focus = ctx.Require<FocusPause>("FocusPause");
-        focus.Pause = ctx.Require<PausePanel>("PausePanel");
-        focus.MainPanel = ctx.Require<PanelScript>("MainPanel");
-        focus.ChallengeEndPanel = ctx.Require<PanelScript>("ChallengeEndPanel");
-        focus.KorvetEndPanel = ctx.Require<PanelScript>("KorvetEndPanel");
-        focus.LoadingPanel = ctx.Require("SceneLoadingPanel");
+        var focus = _focus!;
+        focus.Pause = ctx.Part<PauseScreen>().Pause;
+        focus.MainPanel = ctx.Part<ScreenPanels>().Main;
+        focus.ChallengeEndPanel = ctx.Part<ScreenPanels>().ChallengeEnd;
+        focus.KorvetEndPanel = ctx.Part<ScreenPanels>().KorvetEnd;
+        focus.LoadingPanel = ctx.Part<LoadingCover>().Panel.SceneObject;
     }
 
     /// <summary>
@@ -76,10 +80,11 @@ public sealed class KeyboardBuilder : IPanelBuilder
     /// </summary>
     private static TileKeys BuildCaps(SceneContext ctx)
     {
-        var root = ctx.Scene.CreateObject("TileKeyCaps", ctx.Require("PlayField"));
+        var field = ctx.Part<PlayField>();
+        var root = ctx.Scene.CreateObject("TileKeyCaps", field.Field);
         root.SortOrder = 3;
         var tiles = root.AddComponent<TileKeys>();
-        tiles.Spawner = ctx.Require("RandomAnser");
+        tiles.Spawner = field.RandomAnser;
         for (int k = 0; k < TileKeys.MaxTiles; k++)
         {
             var cap = ctx.Scene.CreateObject("TileKeyCap" + (k + 1), root);

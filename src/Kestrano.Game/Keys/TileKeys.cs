@@ -1,6 +1,6 @@
-using Kestrano.Game.Core;
 using System.Numerics;
 using Kestrano.Game.Answering;
+using Kestrano.Game.Core;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Keys;

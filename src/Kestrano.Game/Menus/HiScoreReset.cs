@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Menus;
@@ -10,5 +11,6 @@ public sealed class HiScoreReset : Component
 {
     protected override void Start() { }
 
+    [SuppressMessage("Style", "IDE0051", Justification = "Named by the game's description; kept though nothing calls it.")]
     private void ThisDestroy() => Destroy(SceneObject);
 }

@@ -18,6 +18,7 @@ public sealed class InfoDialogBuilder : IPanelBuilder
         dialog.AddComponent<ImageWidget>().Color = Theme.Overlay;
         dialog.Transform.LocalScale = new Vector3(0, 1, 1);
         var info = dialog.AddComponent<InfoScript>();
+        ctx.Publish(new InfoDialog(info));
 
         // Laid out for the message alone; on a system that is not Japanese InfoTranslation opens the card up for the
         // English rendering under a rule (InfoTranslation.EnglishRoom).

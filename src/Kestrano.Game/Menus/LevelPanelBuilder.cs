@@ -18,20 +18,21 @@ public sealed class LevelPanelBuilder : IPanelBuilder
     public void Build(SceneContext ctx)
     {
         var ui = ctx.Ui;
-        var panel = ctx.Require("LevelPanel");
-        panel.AddComponent<LevelScript>();
+        var panel = ctx.Part<ScreenPanels>().Level.SceneObject;
+        var script = panel.AddComponent<LevelScript>();
         var bests = panel.AddComponent<LevelBests>();
         bests.BestColor = Theme.Accent;
         bests.NoneColor = Theme.TextMuted;
 
-        ModePanelBuilder.BackButton(ui, "LevelBackButton", panel);
+        var back = ModePanelBuilder.BackButton(ui, "LevelBackButton", panel);
         ui.Label("LevelHeading", panel, "レベルをえらんでね", new Vector2(0, 560), 64, Theme.Text, FontAsset.Japanese, new Vector2(1000, 100));
 
         var size = new Vector2(760, 190);
+        var buttons = new Button[Levels.Length];
         for (int k = 0; k < Levels.Length; k++)
         {
             var (name, caption, detail) = Levels[k];
-            var button = ui.Button(name, panel, "", new Vector2(0, 360 - k * 230), size);
+            var button = buttons[k] = ui.Button(name, panel, "", new Vector2(0, 360 - k * 230), size);
             var o = button.SceneObject;
             o.Transform.LocalScale = new Vector3(1, 1, 0);
             ui.Label(name + "Text", o, caption, new Vector2(-30, 14), 72, Theme.Text, FontAsset.Latin, new Vector2(size.X - 120, size.Y), TextAlignment.Left);
@@ -46,6 +47,7 @@ public sealed class LevelPanelBuilder : IPanelBuilder
                 pip.RaycastTarget = false;
             }
         }
+        ctx.Publish(new LevelChoice(script, buttons[0], buttons[1], buttons[2], buttons[3], back));
     }
 
     public void Wire(SceneContext ctx) { }

@@ -12,20 +12,21 @@ public sealed class ModePanelBuilder : IPanelBuilder
     public void Build(SceneContext ctx)
     {
         var ui = ctx.Ui;
-        var panel = ctx.Require("ModePanel");
-        panel.AddComponent<ModeScript>();
+        var panel = ctx.Part<ScreenPanels>().Mode.SceneObject;
+        var script = panel.AddComponent<ModeScript>();
 
-        BackButton(ui, "ModeBackButton", panel);
+        var back = BackButton(ui, "ModeBackButton", panel);
         ui.Label("ModeHeading", panel, "モードをえらんでね", new Vector2(0, 560), 64, Theme.Text, FontAsset.Japanese, new Vector2(1000, 100));
 
-        ModeButton(ui, panel, "KorvelButton", "トレーニング", "じかん せいげん なし", new Vector2(0, 230));
-        ModeButton(ui, panel, "ChallengeButton", "チャレンジ", "60びょうで なんもん とける？", new Vector2(0, -130));
+        var korvel = ModeButton(ui, panel, "KorvelButton", "トレーニング", "じかん せいげん なし", new Vector2(0, 230));
+        var challenge = ModeButton(ui, panel, "ChallengeButton", "チャレンジ", "60びょうで なんもん とける？", new Vector2(0, -130));
+        ctx.Publish(new ModeChoice(script, korvel, challenge, back));
     }
 
     internal static Button BackButton(UiFactory ui, string name, SceneObject panel) =>
         ui.Button(name, panel, "← もどる", new Vector2(-380, 840), new Vector2(260, 110), fontSize: Theme.SmallSize + 6);
 
-    private static void ModeButton(UiFactory ui, SceneObject panel, string name, string caption, string detail, Vector2 at)
+    private static Button ModeButton(UiFactory ui, SceneObject panel, string name, string caption, string detail, Vector2 at)
     {
         var button = ui.Button(name, panel, caption, at, ModeButtonSize, fontSize: 72);
         var o = button.SceneObject;
@@ -33,6 +34,7 @@ public sealed class ModePanelBuilder : IPanelBuilder
         var captionLabel = o.FindChild(name + "Text");
         if (captionLabel != null) captionLabel.Transform.LocalPosition = new Vector3(0, 30, 0);
         ui.Label(name + "Detail", o, detail, new Vector2(0, -62), Theme.SmallSize, Theme.TextMuted, FontAsset.Japanese, new Vector2(ModeButtonSize.X - 40, 60));
+        return button;
     }
 
     public void Wire(SceneContext ctx) { }

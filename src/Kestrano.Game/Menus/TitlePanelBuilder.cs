@@ -12,7 +12,7 @@ public sealed class TitlePanelBuilder : IPanelBuilder
     public void Build(SceneContext ctx)
     {
         var ui = ctx.Ui;
-        var title = ctx.Require("TitlePanel");
+        var title = ctx.Part<ScreenPanels>().Title.SceneObject;
 
         ui.Label("GameName", title, "KESTRANO", new Vector2(0, 590), 150, Theme.Text, FontAsset.Latin, new Vector2(1040, 200));
         ui.Label("GameSubtitle", title, "2しんすう トレーニング", new Vector2(0, 460), 50, Theme.TextMuted, FontAsset.Japanese, new Vector2(1000, 80));
@@ -32,7 +32,7 @@ public sealed class TitlePanelBuilder : IPanelBuilder
         }
         row.AddComponent<TitleBits>().Bits = bits;
 
-        ui.Button("StartButton", title, "スタート", TitleRows.Start, TitleRows.StartSize, primary: true, fontSize: 64);
+        ctx.Publish(new TitleChoice(ui.Button("StartButton", title, "スタート", TitleRows.Start, TitleRows.StartSize, primary: true, fontSize: 64)));
     }
 
     public void Wire(SceneContext ctx) { }

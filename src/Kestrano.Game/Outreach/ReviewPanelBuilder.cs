@@ -16,6 +16,7 @@ public sealed class ReviewPanelBuilder : IPanelBuilder
         panel.AddComponent<ImageWidget>().Color = Theme.Overlay;
         panel.Transform.LocalScale = Vector3.Zero;
         var review = panel.AddComponent<ReviewScript>();
+        ctx.Publish(new ReviewPrompt(review));
         review.ReviewPanel = panel;
         review.StoreUrl = ctx.Content.Settings.StoreReviewUrl;
 

@@ -14,6 +14,9 @@ public sealed class ShareSheetBuilder : IPanelBuilder
     /// <summary>The frame keeps the 9:16 shape of the screen, so the screenshot fills it.</summary>
     private static readonly Vector2 FrameSize = new(405f, 720f);
 
+    // Bound once every builder has made its part, as before.
+    private readonly List<Action> _bind = [];
+
     public void Build(SceneContext ctx)
     {
         BuildSheet(ctx);
@@ -22,12 +25,7 @@ public sealed class ShareSheetBuilder : IPanelBuilder
 
     public void Wire(SceneContext ctx)
     {
-        var sheet = ctx.Require<ShareSheet>("ShareSheet");
-        ctx.Require<Button>("ShareCopyButton").OnClick(sheet.CopyClick);
-        ctx.Require<Button>("ShareOpenFolderButton").OnClick(sheet.OpenFolderClick);
-        ctx.Require<Button>("ShareCloseButton").OnClick(sheet.CloseClick);
-
-        ctx.Require<Button>("ShareButton").OnClick(ctx.Require<Social>("ShareButton").Share);
+        foreach (var bind in _bind) bind();
 
         // The result screen's share button comes with the results; until then there is nothing to bind.
         if (ctx.Scene.FindAny("ResultShareButton") is { } result && result.GetComponent<Button>() is { } resultButton)
@@ -37,7 +35,7 @@ public sealed class ShareSheetBuilder : IPanelBuilder
         }
     }
 
-    private static void BuildSheet(SceneContext ctx)
+    private void BuildSheet(SceneContext ctx)
     {
         var ui = ctx.Ui;
         var panel = ui.Panel("ShareSheet", ctx.Canvas, Layers.Share, shown: false, background: Theme.Overlay);
@@ -70,13 +68,20 @@ public sealed class ShareSheetBuilder : IPanelBuilder
         sheet.DoneColor = Theme.Good;
         sheet.FailedColor = Theme.Mark;
         sheet.PictureFrame = frame.SceneObject;
+        _bind.Add(() =>
+        {
+            copy.OnClick(sheet.CopyClick);
+            folder.OnClick(sheet.OpenFolderClick);
+            close.OnClick(sheet.CloseClick);
+        });
     }
 
-    private static void BuildPlayButton(SceneContext ctx)
+    private void BuildPlayButton(SceneContext ctx)
     {
-        var main = ctx.Require("MainPanel");
+        var main = ctx.Part<ScreenPanels>().Main.SceneObject;
         var share = ctx.Ui.Button("ShareButton", main, "シェア", PlayButtonsRow.Share, PlayButtonsRow.ShareSize, fontSize: 44f);
-        share.SceneObject.AddComponent<Social>();
+        var social = share.SceneObject.AddComponent<Social>();
+        _bind.Add(() => share.OnClick(social.Share));
         LabelLocalization.Add(LabelLocalization.CaptionOf(share.SceneObject)!, "Share");
 
         // The combo hint waits, red and transparent, over the answer slot.

@@ -11,21 +11,27 @@ namespace Kestrano.Game.Outreach;
 /// </summary>
 public sealed class TitleLinksBuilder : IPanelBuilder
 {
+    // Bound once every builder has made its part, as before.
+    private readonly List<Action> _bind = [];
+
     public void Build(SceneContext ctx)
     {
         var ui = ctx.Ui;
-        var title = ctx.Require("TitlePanel");
+        var title = ctx.Part<ScreenPanels>().Title.SceneObject;
 
         var share = ui.Button("TitleShareButton", title, "シェア", TitleRows.Share, TitleRows.RowSize);
-        share.SceneObject.AddComponent<TitleSocial>();
+        var social = share.SceneObject.AddComponent<TitleSocial>();
+        _bind.Add(() => share.OnClick(social.Share));
         LabelLocalization.Add(LabelLocalization.CaptionOf(share.SceneObject)!, "Share");
 
         var privacy = LinkButton(ui, title, "PrivacyButton", "プライバシーポリシー", new Vector2(-TitleRows.LinkX, TitleRows.LinkY));
-        privacy.SceneObject.AddComponent<WebView>();
+        var policy = privacy.SceneObject.AddComponent<WebView>();
+        _bind.Add(() => privacy.OnClick(policy.Onclick));
         LabelLocalization.Add(LabelLocalization.CaptionOf(privacy.SceneObject)!, "Privacy policy");
 
         var developer = LinkButton(ui, title, "DeveloperButton", "ほかのゲーム", new Vector2(TitleRows.LinkX, TitleRows.LinkY));
-        developer.SceneObject.AddComponent<QMpage>();
+        var page = developer.SceneObject.AddComponent<QMpage>();
+        _bind.Add(() => developer.OnClick(page.Onclick));
         LabelLocalization.Add(LabelLocalization.CaptionOf(developer.SceneObject)!, "More games");
 
         var version = ui.Label("VersionText", title, "Ver:", TitleRows.Version, Theme.SmallSize, Theme.TextMuted, FontAsset.Latin,
@@ -35,9 +41,7 @@ public sealed class TitleLinksBuilder : IPanelBuilder
 
     public void Wire(SceneContext ctx)
     {
-        ctx.Require<Button>("TitleShareButton").OnClick(ctx.Require<TitleSocial>("TitleShareButton").Share);
-        ctx.Require<Button>("PrivacyButton").OnClick(ctx.Require<WebView>("PrivacyButton").Onclick);
-        ctx.Require<Button>("DeveloperButton").OnClick(ctx.Require<QMpage>("DeveloperButton").Onclick);
+        foreach (var bind in _bind) bind();
     }
 
     /// <summary>A quiet text link: a flat pill with small muted text, so the links do not compete with the main buttons.</summary>

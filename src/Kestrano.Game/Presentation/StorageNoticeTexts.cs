@@ -19,6 +19,15 @@ public static class StorageNoticeTexts
         StorageNotice.StatsDamaged => new Notice(
             "成績のファイルが読めなかったため、\n別の名前で残して新しく始めます。",
             "The statistics could not be read.\nThey were kept aside and fresh statistics begin."),
+        StorageNotice.StatsNotSaved => new Notice(
+            "成績を保存できませんでした。\n書き込めるようになるまで覚えておき、そのとき保存します。",
+            "The statistics could not be saved.\nThey are kept until the file can be written."),
+        StorageNotice.StatsNewer => new Notice(
+            "成績のファイルは新しい版のゲームのものです。\nそのまま残し、この版では成績を保存しません。",
+            "The statistics file is from a newer version.\nIt is left as it is; nothing is saved to it."),
+        StorageNotice.StatsElsewhere => new Notice(
+            "stats.db には別のファイルかフォルダーがあるため、\n成績はその横の kestrano-stats.db に保存します。",
+            "stats.db is taken by another file or a folder.\nStatistics are kept in kestrano-stats.db beside it."),
         _ => throw new ArgumentOutOfRangeException(nameof(notice), notice, null),
     };
 }

@@ -17,6 +17,9 @@ public sealed class EndNcmbScript : GameBehaviour, IScoreSubmitter
     public bool FastScoreBoardOpen = true;
     public string DataBaseName = RankingSchema.Easy;
 
+    /// <summary>The result screen this button sends from; it holds the challenge the flow handed over.</summary>
+    public IChallengeResult? Result;
+
     private bool _submitting;
 
     /// <summary>A find or save is on its way; a second press meanwhile could insert the name twice.</summary>
@@ -48,9 +51,12 @@ public sealed class EndNcmbScript : GameBehaviour, IScoreSubmitter
         ScoreSubmission.Start(Services.Get<ICloudStore>(), DataBaseName, playerName, score, this, ReplayOf(score));
     }
 
-    /// <summary>The replay of the challenge this screen shows, when it is the one recorded last: its proof.</summary>
+    /// <summary>
+    /// The replay of the challenge this screen shows: its proof, when it proves the score being sent at the level
+    /// being sent to (a correct answer given just before the end counts after it, which the replay cannot show).
+    /// </summary>
     private byte[]? ReplayOf(int score) =>
-        Services.TryGet<Replays.ReplayRecorder>() is { Last: { } last } && last.Level == MasterData.Level && last.Score == score ? last.Replay : null;
+        Result?.Finished is { Replay: { } replay } finished && finished.Score == score && finished.Level == MasterData.Level ? replay : null;
 
     private void RankingBoardOpen(bool NewRecord)
     {

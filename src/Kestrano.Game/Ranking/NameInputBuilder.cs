@@ -57,7 +57,7 @@ public sealed class NameInputBuilder : IPanelBuilder
         });
         field.Submitted += _ => save.SaveText();
 
-        _submitter = ctx.Require("ChallengeEndPanel").AddComponent<EndNcmbScript>();
+        _submitter = ctx.Part<ScreenPanels>().ChallengeEnd.SceneObject.AddComponent<EndNcmbScript>();
         _submitter.NameInputPanel = panel;
         save._EndNcmbScript = _submitter;
     }
@@ -65,7 +65,9 @@ public sealed class NameInputBuilder : IPanelBuilder
     public void Wire(SceneContext ctx)
     {
         var submitter = _submitter!;
-        submitter.RankingBoard = ctx.Require("RankingPanel");
+        submitter.RankingBoard = ctx.Part<RankingWindow>().Window.SceneObject;
+        // The result screen the button sends from, made by its own builder after this one.
+        submitter.Result = submitter.SceneObject.GetComponent<IChallengeResult>();
         // The result screen's own builder makes the button; until it has one there is nothing to bind.
         ctx.Scene.FindAny("RankingSubmitButton")?.GetComponent<Button>()?.OnClick(submitter.OnClick);
     }

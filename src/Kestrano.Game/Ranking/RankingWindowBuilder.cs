@@ -31,6 +31,7 @@ public sealed class RankingWindowBuilder : IPanelBuilder
         ground.GradientBottom = Theme.BackgroundBottom;
         panel.Transform.LocalScale = new Vector3(0, 1, 1);
         var window = panel.AddComponent<NCMBRanking>();
+        ctx.Publish(new RankingWindow(window));
         window.RankingPanel = panel;
 
         ui.Label("RankingTitle", panel, "ランキング", new Vector2(0, 842f), Theme.HeadingSize, Theme.Text, size: new Vector2(900f, 100f));
@@ -73,7 +74,7 @@ public sealed class RankingWindowBuilder : IPanelBuilder
         BuildReplayCover(ctx, watch);
         BuildReplayMessage(ctx, watch);
 
-        var titleButton = ui.Button("TitleRankingButton", ctx.Require("TitlePanel"), "ランキング", TitleRows.Ranking,
+        var titleButton = ui.Button("TitleRankingButton", ctx.Part<ScreenPanels>().Title.SceneObject, "ランキング", TitleRows.Ranking,
             TitleRows.RowSize, window.TitleRankingClick);
         titleButton.SceneObject.SortOrder = 1;
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Kestrano.Game.Core;
 using Kestrano.Names;
@@ -63,6 +64,7 @@ public sealed class SaveNameScript : GameBehaviour
     public void checkPlayerNameExtra(string playerName) =>
         Check(RankingSchema.Extra, playerName, () => Register(playerName));
 
+    [SuppressMessage("Performance", "CA1822", Justification = "A button's operation, named by the game's description, that does nothing.")]
     public void SetPlayerName() { }
 
     /// <summary>

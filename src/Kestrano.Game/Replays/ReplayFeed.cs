@@ -137,11 +137,12 @@ public sealed class ReplayFeed : IPlayRecorder
     void IPlayRecorder.Paused() { }
     void IPlayRecorder.Resumed() { }
 
-    void IPlayRecorder.ChallengeEnded(int score)
+    byte[]? IPlayRecorder.ChallengeEnded(int score)
     {
-        if (Ended) return;
+        if (Ended) return null;
         Ended = true;
         EndedAt = Frame;
         Score = score;
+        return null;
     }
 }

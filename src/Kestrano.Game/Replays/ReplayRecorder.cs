@@ -80,19 +80,21 @@ public sealed class ReplayRecorder : IPlayRecorder
 
     private int Frame() => (int)Math.Max(0, _engine.Time.FrameCount - _startFrame);
 
-    public void ChallengeEnded(int score)
+    public byte[]? ChallengeEnded(int score)
     {
-        if (!_recording) return;
+        if (!_recording) return null;
         _recording = false;
-        if (_overflowed) return;
+        if (_overflowed) return null;
         var bytes = new byte[ReplayFormat.HeaderBytes + _length];
         int n = ReplayFormat.WriteHeader(bytes, _version, _level, _seed, _start, Frame(), _count);
         _events.AsSpan(0, _length).CopyTo(bytes.AsSpan(n));
         var replay = bytes.AsSpan(0, n + _length).ToArray();
         Last = (replay, _level, score);
-        // The result screen stores a beaten record two seconds from now; until then the record is the old one.
+        // The result screen stores a beaten record some seconds from now (its reveal takes about 11.5 s after
+        // the end); until then the record is the old one.
         bool best = score > 0 && score > (HighScores.Of(MasterData, _level) ?? int.MaxValue);
         Store?.Keep(replay, _level, score, best);
         Finished?.Invoke(replay, _level, score);
+        return replay;
     }
 }

@@ -28,8 +28,9 @@ public sealed class ChallengeResultBuilder : IPanelBuilder
     public void Build(SceneContext ctx)
     {
         var ui = ctx.Ui;
-        var panel = ctx.Require("ChallengeEndPanel");
+        var panel = ctx.Part<ScreenPanels>().ChallengeEnd.SceneObject;
         var end = panel.AddComponent<EndText>();
+        ctx.Publish(new ChallengeResultScreen(end));
 
         // Nothing but the flashes sits in the band the sibling-product card slides through (SiblingBand): the
         // score card with the level, the count and the record lines waits below it, and the buttons below that.
@@ -76,9 +77,9 @@ public sealed class ChallengeResultBuilder : IPanelBuilder
 
     public void Wire(SceneContext ctx)
     {
-        var end = ctx.Require<EndText>("ChallengeEndPanel");
-        end._ReviewScript = ctx.Require<ReviewScript>("ReviewPanel");
-        end.LoadingPanel = ctx.Require("SceneLoadingPanel");
+        var end = ctx.Part<ChallengeResultScreen>().Result;
+        end._ReviewScript = ctx.Part<ReviewPrompt>().Script;
+        end.LoadingPanel = ctx.Part<LoadingCover>().Panel.SceneObject;
     }
 
     internal static SceneObject Hidden(SceneObject o)

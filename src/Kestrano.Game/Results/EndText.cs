@@ -36,6 +36,8 @@ public sealed class EndText : GameBehaviour, IChallengeResult
     public Template? Obj;
     public SceneObject? LoadingPanel;
 
+    public FinishedChallenge? Finished { get; set; }
+
     /// <summary>Called once by the flow after it has shown the result panel.</summary>
     public void ChallengeEndStart()
     {
@@ -70,7 +72,11 @@ public sealed class EndText : GameBehaviour, IChallengeResult
         }
     }
 
-    private bool HiscoreCheck() => HighScores.CheckAndWrite(MasterData, Services.Get<IKeyValueStore>());
+    private bool HiscoreCheck()
+    {
+        Services.TryGet<PendingRecord>()?.Settle();
+        return HighScores.CheckAndWrite(MasterData, Services.Get<IKeyValueStore>());
+    }
 
     private IEnumerator CoEndText()
     {

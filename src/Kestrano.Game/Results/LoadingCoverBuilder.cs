@@ -17,7 +17,7 @@ public sealed class LoadingCoverBuilder : IPanelBuilder
         bg.Color = Theme.Background;
         bg.GradientBottom = Theme.BackgroundBottom;
         cover.Transform.LocalScale = Vector3.Zero;
-        cover.AddComponent<LoadingPanel>();
+        ctx.Publish(new LoadingCover(cover.AddComponent<LoadingPanel>()));
         ui.Label("SceneLoadingText", cover, "Now Loading…", new Vector2(0, -40), Theme.BodySize, Theme.TextMuted, FontAsset.Latin);
         ui.Label("SceneLoadingBits", cover, "1 0 1 1 0", new Vector2(0, 80), Theme.HeadingSize, Theme.Accent, FontAsset.Digits);
     }

@@ -20,6 +20,7 @@ public sealed class PauseBuilder : IPanelBuilder
         panel.AddComponent<ImageWidget>().Color = Theme.Background with { A = 1f };
         panel.Transform.LocalScale = Vector3.Zero;
         var pause = panel.AddComponent<PausePanel>();
+        ctx.Publish(new PauseScreen(pause));
 
         pause.PauseText = ui.RichLabel("PauseText", panel, "", new Vector2(0, 380), Theme.TitleSize, Theme.Accent, FontAsset.Latin);
         var size = new Vector2(620, Theme.ButtonHeight);
@@ -27,7 +28,7 @@ public sealed class PauseBuilder : IPanelBuilder
         ui.Button("PauseRetryButton", panel, "リトライ", new Vector2(0, -130), size, pause.RetryClick);
         ui.Button("PauseReturnButton", panel, "もどる", new Vector2(0, -320), size, pause.ReturnClick);
 
-        var main = ctx.Require("MainPanel");
+        var main = ctx.Part<ScreenPanels>().Main.SceneObject;
         var pauseButton = ui.Button("PauseButton", main, "", new Vector2(440, 850), new Vector2(130, 120), pause.PausePanelOpen);
         pause.PauseButton = pauseButton;
         ui.Image("PauseBarLeft", pauseButton.SceneObject, new Vector2(-18, 0), new Vector2(18, 56), Theme.Text, ImageShape.RoundedRectangle).CornerRadius = 6f;
@@ -37,17 +38,18 @@ public sealed class PauseBuilder : IPanelBuilder
         var endButton = ui.Button("TrainingEndButton", main, "おわる", PlayButtonsRow.Finish, PlayButtonsRow.FinishSize);
         endButton.SceneObject.AddComponent<ToEnd2>();
         endButton.SceneObject.SetActive(false);
+        ctx.Publish(new TrainingEnd(endButton.SceneObject));
     }
 
     public void Wire(SceneContext ctx)
     {
-        ctx.Require<PausePanel>("PausePanel").LoadingPanel = ctx.Require("SceneLoadingPanel");
+        ctx.Part<PauseScreen>().Pause.LoadingPanel = ctx.Part<LoadingCover>().Panel.SceneObject;
 
-        var endObject = ctx.Require("TrainingEndButton");
+        var endObject = ctx.Part<TrainingEnd>().Button;
         var toEnd = endObject.RequireComponent<ToEnd2>();
-        toEnd._KorvelEndScript = ctx.Require<KorvelEndScript>("KorvetEndPanel");
-        var main = ctx.Require<PanelScript>("MainPanel");
-        var result = ctx.Require<PanelScript>("KorvetEndPanel");
+        toEnd._KorvelEndScript = ctx.Part<TrainingResultScreen>().Result;
+        var main = ctx.Part<ScreenPanels>().Main;
+        var result = ctx.Part<ScreenPanels>().KorvetEnd;
         var button = endObject.RequireComponent<Button>();
         button.OnClick(() =>
         {

@@ -19,8 +19,9 @@ public sealed class TrainingResultBuilder : IPanelBuilder
     public void Build(SceneContext ctx)
     {
         var ui = ctx.Ui;
-        var panel = ctx.Require("KorvetEndPanel");
+        var panel = ctx.Part<ScreenPanels>().KorvetEnd.SceneObject;
         var end = panel.AddComponent<KorvelEndScript>();
+        ctx.Publish(new TrainingResultScreen(end));
 
         ui.Label("TrainingResultTitle", panel, "Training", new Vector2(0, 860), Theme.TitleSize, Theme.Accent, FontAsset.Latin);
         ui.Label("TrainingResultSubtitle", panel, "おつかれさまでした", new Vector2(0, 765), Theme.SmallSize, Theme.TextMuted);
@@ -58,8 +59,8 @@ public sealed class TrainingResultBuilder : IPanelBuilder
 
     public void Wire(SceneContext ctx)
     {
-        var end = ctx.Require<KorvelEndScript>("KorvetEndPanel");
-        end._ReviewScript = ctx.Require<ReviewScript>("ReviewPanel");
-        end.LoadingPanel = ctx.Require("SceneLoadingPanel");
+        var end = ctx.Part<TrainingResultScreen>().Result;
+        end._ReviewScript = ctx.Part<ReviewPrompt>().Script;
+        end.LoadingPanel = ctx.Part<LoadingCover>().Panel.SceneObject;
     }
 }

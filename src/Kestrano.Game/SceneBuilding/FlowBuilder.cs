@@ -15,15 +15,19 @@ namespace Kestrano.Game.SceneBuilding;
 /// </summary>
 public sealed class FlowBuilder : IPanelBuilder
 {
+    private GameManager? _manager;
+    private GameMg? _loop;
+
     public void Build(SceneContext ctx)
     {
         var manager = ctx.Scene.CreateObject("GameManager");
-        manager.AddComponent<GameManager>();
+        _manager = manager.AddComponent<GameManager>();
         manager.AddComponent<GameSpeed>().speed_ON = true;
 
         var loop = ctx.Scene.CreateObject("GameMg");
-        loop.AddComponent<GameMg>();
+        _loop = loop.AddComponent<GameMg>();
         loop.SetActive(false);
+        ctx.Publish(new QuestionLoop(_loop));
 
         BuildSound(ctx);
     }
@@ -59,88 +63,96 @@ public sealed class FlowBuilder : IPanelBuilder
 
     public void Wire(SceneContext ctx)
     {
-        var gm = ctx.Require<GameManager>("GameManager");
-        gm.TitlePanel = ctx.Require<PanelScript>("TitlePanel");
-        gm.ModePanel = ctx.Require<PanelScript>("ModePanel");
-        gm.LevelPanel = ctx.Require<PanelScript>("LevelPanel");
-        gm.MainPanel = ctx.Require<PanelScript>("MainPanel");
-        gm.KorvetEndPanel = ctx.Require<PanelScript>("KorvetEndPanel");
-        gm.ChallengeEndPanel = ctx.Require<PanelScript>("ChallengeEndPanel");
-        gm.GameMg = ctx.Require("GameMg");
-        gm.KorvelButton = ctx.Require("KorvelButton");
-        gm.ChallengeButton = ctx.Require("ChallengeButton");
-        gm.ReadyGoText = ctx.Require<RichLabel>("ReadyGoText");
-        gm.TrainingText = ctx.Require<RichLabel>("TrainingText");
-        gm.TrainingModeText = ctx.Require<RichLabel>("TrainingModeText");
-        gm.ChallengeModeText = ctx.Require<RichLabel>("ChallengeModeText");
-        gm.EasyText = ctx.Require<RichLabel>("EasyText");
-        gm.NormalText = ctx.Require<RichLabel>("NormalText");
-        gm.HardText = ctx.Require<RichLabel>("HardText");
-        gm.ExtraText = ctx.Require<RichLabel>("ExtraText");
-        gm.TimeTen = ctx.Require("TimeTen");
-        gm.TimeOne = ctx.Require("TimeOne");
-        gm.Cnt = ctx.Require<Label>("Cnt");
-        gm.Monme = ctx.Require<Label>("Monme");
-        gm.QuestMaster = ctx.Require<QuestSelect>("QuestMaster");
-        gm.RandomAnser = ctx.Require("RandomAnser");
+        var panels = ctx.Part<ScreenPanels>();
+        var hud = ctx.Part<PlayHud>();
+        var field = ctx.Part<PlayField>();
+        var mode = ctx.Part<ModeChoice>();
+        var level = ctx.Part<LevelChoice>();
+
+        var gm = _manager!;
+        gm.TitlePanel = panels.Title;
+        gm.ModePanel = panels.Mode;
+        gm.LevelPanel = panels.Level;
+        gm.MainPanel = panels.Main;
+        gm.KorvetEndPanel = panels.KorvetEnd;
+        gm.ChallengeEndPanel = panels.ChallengeEnd;
+        gm.GameMg = _loop!.SceneObject;
+        gm.KorvelButton = mode.Korvel.SceneObject;
+        gm.ChallengeButton = mode.Challenge.SceneObject;
+        gm.ReadyGoText = hud.ReadyGoText;
+        gm.TrainingText = hud.TrainingText;
+        gm.TrainingModeText = hud.TrainingModeText;
+        gm.ChallengeModeText = hud.ChallengeModeText;
+        gm.EasyText = hud.EasyText;
+        gm.NormalText = hud.NormalText;
+        gm.HardText = hud.HardText;
+        gm.ExtraText = hud.ExtraText;
+        gm.TimeTen = hud.TimeTen;
+        gm.TimeOne = hud.TimeOne;
+        gm.Cnt = hud.Cnt;
+        gm.Monme = hud.Monme;
+        gm.QuestMaster = hud.QuestMaster;
+        gm.RandomAnser = field.RandomAnser;
 
         // The training end button and the challenge result come from the result screens.
-        gm.End = ctx.Require("TrainingEndButton");
-        gm.ChallengeEndScript = ctx.Require("ChallengeEndPanel").GetComponentInChildren<EndText>()
-            ?? throw new InvalidOperationException("The challenge result panel has no EndText.");
+        gm.End = ctx.Part<TrainingEnd>().Button;
+        gm.ChallengeEndScript = ctx.Part<ChallengeResultScreen>().Result;
 
-        var loop = ctx.Require<GameMg>("GameMg");
-        loop.Question1 = ctx.Require<Label>("Question1");
-        loop.Question10 = ctx.Require<Label>("Question10");
-        loop.Question100 = ctx.Require<Label>("Question100");
-        loop.Question1000 = ctx.Require<Label>("Question1000");
-        loop.Question10000 = ctx.Require<Label>("Question10000");
-        loop.Question100000 = ctx.Require<Label>("Question100000");
-        loop.Anser = ctx.Require("Answer");
-        loop.RandomAnser = ctx.Require("RandomAnser");
+        var loop = _loop;
+        loop.Question1 = hud.Question1;
+        loop.Question10 = hud.Question10;
+        loop.Question100 = hud.Question100;
+        loop.Question1000 = hud.Question1000;
+        loop.Question10000 = hud.Question10000;
+        loop.Question100000 = hud.Question100000;
+        loop.Anser = field.Answer.SceneObject;
+        loop.RandomAnser = field.RandomAnser;
+        loop.Slot = field.Answer;
+        loop.Spawner = field.Spawner;
 
-        WireChoiceButtons(ctx);
+        WireChoiceButtons(ctx, panels, hud, mode, level, loop);
     }
 
-    private static void WireChoiceButtons(SceneContext ctx)
+    private static void WireChoiceButtons(SceneContext ctx, ScreenPanels panels, PlayHud hud, ModeChoice modeChoice, LevelChoice levelChoice, GameMg loop)
     {
-        var title = ctx.Require<PanelScript>("TitlePanel");
-        var modePanel = ctx.Require<PanelScript>("ModePanel");
-        var levelPanel = ctx.Require<PanelScript>("LevelPanel");
-        var mainPanel = ctx.Require<PanelScript>("MainPanel");
+        var title = panels.Title;
+        var modePanel = panels.Mode;
+        var levelPanel = panels.Level;
+        var mainPanel = panels.Main;
 
-        var mode = ctx.Require<ModeScript>("ModePanel");
-        mode.TrainingModeText = ctx.Require<RichLabel>("TrainingModeText");
-        mode.ChallengeModeText = ctx.Require<RichLabel>("ChallengeModeText");
+        var mode = modeChoice.Script;
+        mode.TrainingModeText = hud.TrainingModeText;
+        mode.ChallengeModeText = hud.ChallengeModeText;
 
-        var level = ctx.Require<LevelScript>("LevelPanel");
-        level.EasyButton = ctx.Require("EasyButton");
-        level.NormalButton = ctx.Require("NormalButton");
-        level.HardButton = ctx.Require("HardButton");
-        level.ExtraButton = ctx.Require("ExtraButton");
-        level.GameMg = ctx.Require("GameMg");
-        level.EasyText = ctx.Require<RichLabel>("EasyText");
-        level.NormalText = ctx.Require<RichLabel>("NormalText");
-        level.HardText = ctx.Require<RichLabel>("HardText");
-        level.ExtraText = ctx.Require<RichLabel>("ExtraText");
+        var level = levelChoice.Script;
+        level.EasyButton = levelChoice.Easy.SceneObject;
+        level.NormalButton = levelChoice.Normal.SceneObject;
+        level.HardButton = levelChoice.Hard.SceneObject;
+        level.ExtraButton = levelChoice.Extra.SceneObject;
+        level.GameMg = loop.SceneObject;
+        level.EasyText = hud.EasyText;
+        level.NormalText = hud.NormalText;
+        level.HardText = hud.HardText;
+        level.ExtraText = hud.ExtraText;
 
         // The choice screens fade out over a fifth of a second and stay pressable meanwhile. Once a level press has
         // started the game, a late press on any of them would reopen a choice over the play field or start a
         // second ready-go sequence, so they are ignored from then on.
-        BindChoice(ctx, "StartButton", () =>
+        var engine = ctx.Scene.Engine;
+        BindChoice(engine, ctx.Part<TitleChoice>().Start, () =>
         {
             title.PanelOff();
             modePanel.PanelOn();
             mode.ModeOpen();
         });
-        BindChoice(ctx, "ModeBackButton", () =>
+        BindChoice(engine, modeChoice.Back, () =>
         {
             modePanel.PanelOff();
             title.PanelOn();
         });
-        BindChoice(ctx, "KorvelButton", () => { mode.KorvelMode(); ToLevels(); });
-        BindChoice(ctx, "ChallengeButton", () => { mode.ChallengeMode(); ToLevels(); });
-        BindChoice(ctx, "LevelBackButton", () =>
+        BindChoice(engine, modeChoice.Korvel, () => { mode.KorvelMode(); ToLevels(); });
+        BindChoice(engine, modeChoice.Challenge, () => { mode.ChallengeMode(); ToLevels(); });
+        BindChoice(engine, levelChoice.Back, () =>
         {
             mode.ModePanelClose();
             levelPanel.PanelOff();
@@ -148,10 +160,10 @@ public sealed class FlowBuilder : IPanelBuilder
             mode.ModeOpen();
         });
 
-        BindChoice(ctx, "EasyButton", () => { level.OnClickEASY(); ToPlay(); });
-        BindChoice(ctx, "NormalButton", () => { level.OnClickNORMAL(); ToPlay(); });
-        BindChoice(ctx, "HardButton", () => { level.OnClickHARD(); ToPlay(); });
-        BindChoice(ctx, "ExtraButton", () => { level.OnClickExtra(); ToPlay(); });
+        BindChoice(engine, levelChoice.Easy, () => { level.OnClickEASY(); ToPlay(); });
+        BindChoice(engine, levelChoice.Normal, () => { level.OnClickNORMAL(); ToPlay(); });
+        BindChoice(engine, levelChoice.Hard, () => { level.OnClickHARD(); ToPlay(); });
+        BindChoice(engine, levelChoice.Extra, () => { level.OnClickExtra(); ToPlay(); });
 
         void ToLevels()
         {
@@ -167,9 +179,9 @@ public sealed class FlowBuilder : IPanelBuilder
         }
     }
 
-    private static void BindChoice(SceneContext ctx, string button, Action press) =>
-        ctx.Require<Button>(button).OnClick(() =>
+    private static void BindChoice(Engine engine, Button button, Action press) =>
+        button.OnClick(() =>
         {
-            if (ctx.Scene.Engine.GameManager?.CurrentState != GameState.Playing) press();
+            if (engine.GameManager?.CurrentState != GameState.Playing) press();
         });
 }

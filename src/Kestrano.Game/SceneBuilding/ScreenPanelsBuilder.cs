@@ -1,4 +1,6 @@
+using Kestrano.Game.Core;
 using Kestrano.Game.SceneBuilding.Ui;
+using Kestrano.Runtime;
 
 namespace Kestrano.Game.SceneBuilding;
 
@@ -10,12 +12,14 @@ public sealed class ScreenPanelsBuilder : IPanelBuilder
 {
     public void Build(SceneContext ctx)
     {
-        ctx.Ui.Panel("TitlePanel", ctx.Canvas, Layers.Title, shown: true);
-        ctx.Ui.Panel("ModePanel", ctx.Canvas, Layers.Mode, shown: false);
-        ctx.Ui.Panel("LevelPanel", ctx.Canvas, Layers.Level, shown: false);
-        ctx.Ui.Panel("MainPanel", ctx.Canvas, Layers.Play, shown: false);
-        ctx.Ui.Panel("ChallengeEndPanel", ctx.Canvas, Layers.Results, shown: false);
-        ctx.Ui.Panel("KorvetEndPanel", ctx.Canvas, Layers.Results, shown: false);
+        PanelScript Panel(string name, int layer, bool shown) => ctx.Ui.Panel(name, ctx.Canvas, layer, shown).RequireComponent<PanelScript>();
+        ctx.Publish(new ScreenPanels(
+            Title: Panel("TitlePanel", Layers.Title, shown: true),
+            Mode: Panel("ModePanel", Layers.Mode, shown: false),
+            Level: Panel("LevelPanel", Layers.Level, shown: false),
+            Main: Panel("MainPanel", Layers.Play, shown: false),
+            ChallengeEnd: Panel("ChallengeEndPanel", Layers.Results, shown: false),
+            KorvetEnd: Panel("KorvetEndPanel", Layers.Results, shown: false)));
     }
 
     public void Wire(SceneContext ctx) { }

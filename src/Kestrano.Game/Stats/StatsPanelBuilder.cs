@@ -18,6 +18,10 @@ public sealed class StatsPanelBuilder : IPanelBuilder
     public const int Layer = Layers.Ranking + 2;
     private static readonly string[] LevelNames = ["Easy", "Normal", "Hard", "Extra"];
 
+    private StatsScreen? _screen;
+    private Button? _opener, _close, _practice;
+    private readonly Button[] _tabs = new Button[LevelNames.Length];
+
     public void Build(SceneContext ctx)
     {
         // Built before anything wakes: a fresh start of the scene ends a practice, a retry goes on with it.
@@ -25,7 +29,7 @@ public sealed class StatsPanelBuilder : IPanelBuilder
 
         var ui = ctx.Ui;
         var panel = ui.Panel("StatsPanel", ctx.Canvas, Layer, shown: false, background: Theme.Background);
-        var screen = panel.AddComponent<StatsScreen>();
+        var screen = _screen = panel.AddComponent<StatsScreen>();
         screen.Panel = panel.RequireComponent<PanelScript>();
         screen.Look = new StatsLook
         {
@@ -50,7 +54,7 @@ public sealed class StatsPanelBuilder : IPanelBuilder
         screen.Tabs = new ImageWidget[LevelNames.Length];
         for (int k = 0; k < LevelNames.Length; k++)
         {
-            var tab = ui.Button("StatsLevelTab" + LevelNames[k], content, "", new Vector2((k - 1.5f) * 245f, 730f), new Vector2(230f, 96f));
+            var tab = _tabs[k] = ui.Button("StatsLevelTab" + LevelNames[k], content, "", new Vector2((k - 1.5f) * 245f, 730f), new Vector2(230f, 96f));
             ui.Label("StatsLevelTabText", tab.SceneObject, LevelNames[k], Vector2.Zero, Theme.BodySize - 4, Theme.Text, FontAsset.Latin, new Vector2(230f, 96f));
             screen.Tabs[k] = tab.SceneObject.GetComponent<ImageWidget>()!;
         }
@@ -58,34 +62,35 @@ public sealed class StatsPanelBuilder : IPanelBuilder
         BuildGrid(ui, content, screen);
         screen.LegendTexts = [.. Legend(ui, content, "StatsLegend", new Vector2(0f, 80f)), .. exampleLegend];
         BuildDetail(ui, content, screen);
-        var practice = ui.Button("StatsPracticeButton", content, "にがてを れんしゅう", new Vector2(0f, -285f), new Vector2(640f, 120f), primary: true);
+        var practice = _practice = ui.Button("StatsPracticeButton", content, "にがてを れんしゅう", new Vector2(0f, -285f), new Vector2(640f, 120f), primary: true);
         LabelLocalization.Add(LabelLocalization.CaptionOf(practice.SceneObject)!, "Practise these");
         screen.PracticeButton = practice.SceneObject;
         screen.History = BuildHistory(ui, content);
 
-        var close = ui.Button("StatsCloseButton", panel, "とじる", new Vector2(0f, -850f), new Vector2(420f, 120f));
+        var close = _close = ui.Button("StatsCloseButton", panel, "とじる", new Vector2(0f, -850f), new Vector2(420f, 120f));
         LabelLocalization.Add(LabelLocalization.CaptionOf(close.SceneObject)!, "Close");
 
-        var opener = ui.Button("TitleStatsButton", ctx.Require("TitlePanel"), "せいせき", TitleRows.Statistics, TitleRows.RowSize);
+        var opener = _opener = ui.Button("TitleStatsButton", ctx.Part<ScreenPanels>().Title.SceneObject, "せいせき", TitleRows.Statistics, TitleRows.RowSize);
         LabelLocalization.Add(LabelLocalization.CaptionOf(opener.SceneObject)!, "Statistics");
 
         panel.SetActive(false);
 
-        var badge = ui.Label("PracticeText", ctx.Require("MainPanel"), "", new Vector2(0f, 625f), 44f, Theme.Good, size: new Vector2(900f, 70f));
+        var badge = ui.Label("PracticeText", ctx.Part<ScreenPanels>().Main.SceneObject, "", new Vector2(0f, 625f), 44f, Theme.Good, size: new Vector2(900f, 70f));
         badge.SceneObject.AddComponent<PracticeBadge>().Text = badge;
     }
 
     public void Wire(SceneContext ctx)
     {
-        var screen = ctx.Require<StatsScreen>("StatsPanel");
-        screen.Loading = ctx.Require<LoadingPanel>("SceneLoadingPanel");
-        ctx.Require<Button>("TitleStatsButton").OnClick(screen.Open);
-        ctx.Require<Button>("StatsCloseButton").OnClick(screen.Close);
-        ctx.Require<Button>("StatsPracticeButton").OnClick(screen.PracticeClick);
+        var screen = _screen!;
+        var (opener, close, practice, tabs) = (_opener!, _close!, _practice!, _tabs);
+        screen.Loading = ctx.Part<LoadingCover>().Panel;
+        opener.OnClick(screen.Open);
+        close.OnClick(screen.Close);
+        practice.OnClick(screen.PracticeClick);
         for (int k = 0; k < LevelNames.Length; k++)
         {
             int level = k;
-            ctx.Require<Button>("StatsLevelTab" + LevelNames[k]).OnClick(() => screen.ShowLevel(level));
+            tabs[k].OnClick(() => screen.ShowLevel(level));
         }
         for (int k = 0; k < screen.Cells.Length; k++)
         {
@@ -93,18 +98,18 @@ public sealed class StatsPanelBuilder : IPanelBuilder
             screen.Cells[k].Root.GetComponent<Button>()!.OnClick(() => screen.Select(cell));
         }
 
-        var recorder = ctx.Require("GameMg").AddComponent<StatsRecorder>();
-        ctx.Require<GoButton>("Answer").Observer = recorder;
+        var recorder = ctx.Part<QuestionLoop>().Loop.SceneObject.AddComponent<StatsRecorder>();
+        ctx.Part<PlayField>().Answer.Observer = recorder;
 
-        var keys = ctx.Require<KeyboardControl>("KeyboardControl");
-        keys.PanelOf(ctx.Require("TitlePanel"))?.Bind(Key.S, ctx.Require<Button>("TitleStatsButton"));
-        keys.Add(ctx.Require("StatsPanel"), dialog: true)
-            .Bind(Key.Escape, ctx.Require<Button>("StatsCloseButton"))
-            .Bind(Key.Digit1, ctx.Require<Button>("StatsLevelTabEasy")).Bind(Key.Digit2, ctx.Require<Button>("StatsLevelTabNormal"))
-            .Bind(Key.Digit3, ctx.Require<Button>("StatsLevelTabHard")).Bind(Key.Digit4, ctx.Require<Button>("StatsLevelTabExtra"))
-            .Bind(Key.P, ctx.Require<Button>("StatsPracticeButton"));
-        KeyHintBuilder.Add(ctx.Ui, ctx.Require("TitleStatsButton"), "S", bottomRight: false);
-        KeyHintBuilder.Add(ctx.Ui, ctx.Require("StatsPracticeButton"), "P", bottomRight: false);
+        var keys = ctx.Part<Keyboard>().Control;
+        keys.PanelOf(ctx.Part<ScreenPanels>().Title.SceneObject)?.Bind(Key.S, opener);
+        keys.Add(screen.SceneObject, dialog: true)
+            .Bind(Key.Escape, close)
+            .Bind(Key.Digit1, tabs[0]).Bind(Key.Digit2, tabs[1])
+            .Bind(Key.Digit3, tabs[2]).Bind(Key.Digit4, tabs[3])
+            .Bind(Key.P, practice);
+        KeyHintBuilder.Add(ctx.Ui, opener.SceneObject, "S", bottomRight: false);
+        KeyHintBuilder.Add(ctx.Ui, practice.SceneObject, "P", bottomRight: false);
     }
 
     private static void BuildGrid(UiFactory ui, SceneObject content, StatsScreen screen)

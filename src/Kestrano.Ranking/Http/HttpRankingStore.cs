@@ -12,7 +12,8 @@ namespace Kestrano.Ranking;
 /// that is not what the server sends) comes back as a <see cref="RankingException"/>, so a caller only ever
 /// has one failure to handle. Texts from the server are not passed on: the messages are this client's own.
 /// Requests and answers are the server's own wire records (<see cref="RankingWireJson"/>), read and written by
-/// source-generated code; an answer is read only up to <c>maxResponseBytes</c>.
+/// source-generated code; an answer is read only up to <c>maxResponseBytes</c>. What a server of an older version
+/// lacks (the best-score operation, replays) this client makes up for, here and nowhere else.
 /// </summary>
 public sealed class HttpRankingStore : IRankingReplayStore, IDisposable
 {
@@ -34,6 +35,9 @@ public sealed class HttpRankingStore : IRankingReplayStore, IDisposable
     private readonly HttpClient _client;
     private readonly TimeSpan _timeout;
     private readonly TimeProvider _time;
+
+    // Set once the server has shown it has no best-score operation; it is not asked for it again.
+    private volatile bool _bestMissing;
 
     /// <param name="baseAddress">Where the server is, http or https, e.g. http://127.0.0.1:5080/.</param>
     /// <param name="handler">The transport; null for the default sockets handler. Disposed with the store.</param>
@@ -107,30 +111,45 @@ public sealed class HttpRankingStore : IRankingReplayStore, IDisposable
     }
 
     /// <summary>
-    /// The server's "best" operation. A server without it (an older version answers 404 or 405 for the path)
-    /// gives <see cref="RankingErrorKind.NotSupported"/>, so the caller can fall back to find and save.
+    /// The server's "best" operation. A server without it (an older version answers 404 or 405 for the path) gets
+    /// the find, then update or insert, that the game's own submission makes, and is not asked for it again.
     /// </summary>
     public async Task<BestScore> SubmitBestAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(owner);
         RankingClasses.Validate(className);
+        if (_bestMissing) return await FindThenSaveAsync(className, name, score, owner, ct);
         var body = Json(new InsertRequest(RankingValidation.NormalizeName(name), score), RankingWireJson.Default.InsertRequest);
         BestResponse answer;
         try
         {
             answer = await SendAsync(HttpMethod.Post, ClassPath(className, "best"), body, owner, RankingWireJson.Default.BestResponse, ct);
         }
-        catch (RankingException e) when (e.Kind == RankingErrorKind.NotFound || e.InnerException is MethodNotAllowed)
+        catch (RankingException e) when (IsMissing(e))
         {
-            throw new RankingException(RankingErrorKind.NotSupported, "The ranking server has no best-score operation.", e);
+            _bestMissing = true;
+            return await FindThenSaveAsync(className, name, score, owner, ct);
         }
         return new BestScore(ToRecord(new RecordResponse(answer.Id, answer.Name, answer.Score), className), answer.Written);
+    }
+
+    private static bool IsMissing(RankingException e) => e.Kind == RankingErrorKind.NotFound || e.InnerException is MethodNotAllowed;
+
+    /// <summary>A best score on a server without the operation: stored unverified, by two requests instead of one.</summary>
+    private async Task<BestScore> FindThenSaveAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct)
+    {
+        var found = await FindAsync(className, name, false, null, ct);
+        if (found.Count > 0 && score <= found[0].Score) return new BestScore(found[0], false);
+        var stored = found.Count > 0
+            ? await UpdateScoreAsync(className, found[0].Id, score, owner, ct)
+            : await InsertAsync(className, name, score, owner, ct);
+        return new BestScore(stored, true);
     }
 
     /// <summary>
     /// The best score with its replay: the server plays the replay back and stores the score, marked verified, only
     /// when the replay proves it; otherwise <see cref="RankingErrorKind.Unverified"/> (the server's answer says why).
-    /// A server without the operation gives <see cref="RankingErrorKind.NotSupported"/>, as for a plain best score.
+    /// A server that keeps no replays, or has no best-score operation at all, gets the score without the replay.
     /// </summary>
     public async Task<BestScore> SubmitBestWithReplayAsync(string className, string name, int score, byte[] replay, InstallationKey owner, CancellationToken ct = default)
     {
@@ -139,6 +158,7 @@ public sealed class HttpRankingStore : IRankingReplayStore, IDisposable
         RankingClasses.Validate(className);
         if (replay.Length is 0 or > RankingLimits.MaxReplayBytes)
             throw new RankingException(RankingErrorKind.Unverified, "The replay is empty or larger than 64 KiB.");
+        if (_bestMissing) return await FindThenSaveAsync(className, name, score, owner, ct);
         var body = Json(new BestRequest(RankingValidation.NormalizeName(name), score, Convert.ToBase64String(replay)), RankingWireJson.Default.BestRequest);
         BestResponse answer;
         try
@@ -146,9 +166,10 @@ public sealed class HttpRankingStore : IRankingReplayStore, IDisposable
             answer = await SendAsync(HttpMethod.Post, ClassPath(className, "best"), body, owner, RankingWireJson.Default.BestResponse, ct,
                 _timeout + VerificationAllowance);
         }
-        catch (RankingException e) when (e.Kind == RankingErrorKind.NotFound || e.InnerException is MethodNotAllowed)
+        catch (RankingException e) when (IsMissing(e))
         {
-            throw new RankingException(RankingErrorKind.NotSupported, "The ranking server has no best-score operation.", e);
+            _bestMissing = true;
+            return await FindThenSaveAsync(className, name, score, owner, ct);
         }
         catch (RankingException e) when (e.Kind == RankingErrorKind.Invalid)
         {

@@ -94,7 +94,7 @@ public static class RankingServerApp
         return app;
     }
 
-    private static void AddServices(IServiceCollection services, IConfiguration configuration)
+    private static void AddServices(IServiceCollection services, ConfigurationManager configuration)
     {
         services.AddOptions<RankingServerOptions>()
             .Bind(configuration.GetSection(RankingServerOptions.Section))

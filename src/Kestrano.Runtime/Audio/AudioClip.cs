@@ -10,7 +10,7 @@ public sealed class AudioClip
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(samples);
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         Name = name;
         Samples = samples;
         SampleRate = sampleRate;

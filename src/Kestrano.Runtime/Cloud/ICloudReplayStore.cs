@@ -8,8 +8,8 @@ namespace Kestrano.Runtime;
 /// </summary>
 public interface ICloudReplayStore : ICloudStore
 {
-    public const string VerifiedField = "Verified";
-    public const string ReplayField = "Replay";
+    const string VerifiedField = "Verified";
+    const string ReplayField = "Replay";
 
     /// <summary>
     /// The replay a stored record keeps; completes on the main thread. A record without one, or one not in the

@@ -67,7 +67,7 @@ public abstract class Component
     /// <summary>Starts a timed routine owned by this component; it runs at once up to its first yield.</summary>
     public TimedRoutine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 
-    public void StopRoutine(TimedRoutine? routine) => routine?.Stop();
+    public static void StopRoutine(TimedRoutine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => Engine.Routines.StopAll(this);
 

@@ -32,7 +32,7 @@ public sealed class Engine
         Messages = new MessageDispatcher(this);
         Templates = new TemplateRegistry(Log, strict);
         Tweens = new TweenManager(this);
-        Physics = new PhysicsWorld(this);
+        Physics = new PhysicsWorld();
         Input = new InputSystem(this);
         Camera = new Camera(canvasSize);
         Scene = new Scene(this, "");

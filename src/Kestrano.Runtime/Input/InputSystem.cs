@@ -21,7 +21,6 @@ public sealed class InputSystem
     private readonly HashSet<Key> _consumed = new();
     private readonly List<SceneObject> _world = new();
     private readonly List<SceneObject> _ui = new();
-    private readonly List<Component> _handlers = new();
     private readonly System.Text.StringBuilder _typed = new();
     private Vector2 _pressPosition;
     private bool _movedBeyondSlop;
@@ -266,7 +265,7 @@ public sealed class InputSystem
         return false;
     }
 
-    private List<T> HandlersOf<T>(SceneObject o) where T : class
+    private static List<T> HandlersOf<T>(SceneObject o) where T : class
     {
         var list = new List<T>();
         var components = o.ComponentList;

@@ -12,7 +12,6 @@ namespace Kestrano.Runtime;
 public sealed class PhysicsWorld
 {
     private const float Deg2Rad = MathF.PI / 180f;
-    private readonly Engine _engine;
     private readonly Dictionary<SceneObject, Entry> _entries = new();
     private readonly List<Entry> _scratch = new();
     private readonly Stack<Entry> _spareEntries = new();
@@ -30,9 +29,8 @@ public sealed class PhysicsWorld
         public bool BuiltKinematic;
     }
 
-    internal PhysicsWorld(Engine engine)
+    internal PhysicsWorld()
     {
-        _engine = engine;
         _world = NewWorld();
     }
 

@@ -6,6 +6,9 @@ namespace Kestrano.Runtime;
 /// </summary>
 public sealed class Platform : IPlatform
 {
+    private static readonly System.Buffers.SearchValues<char> LocaleSeparators = System.Buffers.SearchValues.Create("-_.");
+    private static readonly System.Buffers.SearchValues<char> PathSeparators = System.Buffers.SearchValues.Create("/\\");
+
     private readonly ILog _log;
     private readonly List<string> _pendingCaptures = new();
 
@@ -46,13 +49,13 @@ public sealed class Platform : IPlatform
     {
         if (string.IsNullOrWhiteSpace(language)) return "en";
         var l = language.Trim().ToLowerInvariant();
-        int cut = l.IndexOfAny(new[] { '-', '_', '.' });
+        int cut = l.AsSpan().IndexOfAny(LocaleSeparators);
         return cut > 0 ? l[..cut] : l;
     }
 
     public void CaptureScreenshot(string fileName)
     {
-        if (string.IsNullOrWhiteSpace(fileName) || fileName.IndexOfAny(new[] { '/', '\\' }) >= 0 || fileName.Contains("..", StringComparison.Ordinal)
+        if (string.IsNullOrWhiteSpace(fileName) || fileName.AsSpan().IndexOfAny(PathSeparators) >= 0 || fileName.Contains("..", StringComparison.Ordinal)
             || Path.GetFileName(fileName) != fileName)
         {
             _log.Error($"A screen capture to '{fileName}' was refused: only a file name in the data folder is allowed.");

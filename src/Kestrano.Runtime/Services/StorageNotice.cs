@@ -14,4 +14,13 @@ public enum StorageNotice
 
     /// <summary>The statistics file could not be read; it was kept aside and fresh statistics begin.</summary>
     StatsDamaged,
+
+    /// <summary>The statistics file cannot be written now; what is played waits in memory until it can be.</summary>
+    StatsNotSaved,
+
+    /// <summary>The statistics file was made by a newer game; it is left as it is and nothing is written to it.</summary>
+    StatsNewer,
+
+    /// <summary>A folder or another program's file is where the statistics go; they are kept in a file beside it.</summary>
+    StatsElsewhere,
 }

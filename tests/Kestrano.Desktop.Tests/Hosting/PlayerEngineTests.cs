@@ -23,7 +23,7 @@ public sealed class PlayerEngineTests : IDisposable
         var log = new MemoryLog();
         var options = new LaunchOptions { Headless = true, DataDir = Path.Combine(_dir, "data"), Seed = 7, Language = "en" };
         using var session = GameSession.Create(options, log, window: false);
-        session.Engine.LoadScene(session.FirstScene(options));
+        session.Engine.LoadScene(GameSession.FirstScene(options));
         var target = session.Engine.Scene.FindAny("StartButton") ?? throw new InvalidOperationException("no start button");
 
         Assert.False(session.Engine.Strict);

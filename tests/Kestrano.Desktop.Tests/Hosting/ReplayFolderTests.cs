@@ -33,6 +33,32 @@ public sealed class ReplayFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_clock_once_set_ahead_never_costs_a_new_challenge_its_replay()
+    {
+        var clock = new FakeTimeProvider(new DateTimeOffset(2099, 1, 1, 0, 0, 0, TimeSpan.Zero));
+        var folder = new ReplayFolder(_dir, new MemoryLog(), clock);
+        // Files of an earlier game, named without a count, written while the clock was ahead.
+        Directory.CreateDirectory(folder.Folder);
+        for (int i = 0; i < 4; i++) File.WriteAllBytes(Path.Combine(folder.Folder, $"last-20990101-00000{i}-000-0-{i}.krpl"), [0]);
+        for (int game = 0; game < 8; game++)
+        {
+            folder.Keep([(byte)game], level: 1, score: 50 + game, best: false);
+            clock.Advance(TimeSpan.FromSeconds(1));
+        }
+        folder.Flush();
+        // The clock is put right again for the next session.
+        folder = new ReplayFolder(_dir, new MemoryLog(), new FakeTimeProvider(new DateTimeOffset(2027, 1, 3, 12, 0, 0, TimeSpan.Zero)));
+        for (int game = 0; game < 3; game++) folder.Keep([(byte)(100 + game)], level: 2, score: game, best: false);
+        folder.Flush();
+
+        var kept = Directory.GetFiles(folder.Folder, "last-*.krpl").Select(Path.GetFileName).ToHashSet();
+        Assert.Equal(ReplayFolder.LastKept, kept.Count);
+        // The three newest challenges, then the seven before them; the old unnumbered files went first.
+        for (int game = 0; game < 3; game++) Assert.Contains(kept, n => n!.StartsWith($"last-{9 + game:D10}-20270103-", StringComparison.Ordinal) && n.EndsWith($"-2-{game}.krpl", StringComparison.Ordinal));
+        for (int game = 1; game < 8; game++) Assert.Contains(kept, n => n!.EndsWith($"-1-{50 + game}.krpl", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_written_is_said_once_and_keeping_resumes_when_it_can()
     {
         var log = new MemoryLog();

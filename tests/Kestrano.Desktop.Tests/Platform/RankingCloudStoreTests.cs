@@ -48,46 +48,6 @@ public class RankingCloudStoreTests
     }
 
     [Fact]
-    public void Without_a_best_score_operation_the_store_finds_then_saves_and_asks_for_it_only_once()
-    {
-        using var folder = new StoreFolder();
-        var older = new OlderServer(folder.Database);
-        var key = InstallationKey.Create();
-        var cloud = new RankingCloudStore(older, () => key, folder.Engine.MainThread, folder.Log);
-
-        var results = new[] { 12, 5, 20 }.Select(score =>
-            folder.Await<(CloudError? Error, CloudRecord? Stored, bool Written)>(cloud,
-                k => cloud.SaveBest(StoreFolder.NewRecord("HiScore_Hard", "me", score), (e, r, w) => k((e, r, w))))).ToList();
-
-        Assert.Equal([(12, true), (12, false), (20, true)], results.Select(r => (r.Stored!.ReadInt32("Score"), r.Written)));
-        Assert.Equal(1, older.BestAsked);
-        Assert.Equal((1L, 20), (folder.StoredCount("HiScore_Hard"), folder.StoredScore("HiScore_Hard", "me")));
-    }
-
-    /// <summary>A ranking server of a version without the best-score operation.</summary>
-    private sealed class OlderServer(IRankingStore store) : IRankingStore
-    {
-        public int BestAsked { get; private set; }
-
-        public Task<long> CountAsync(string className, string? nameEquals, CancellationToken ct = default) => store.CountAsync(className, nameEquals, ct);
-
-        public Task<IReadOnlyList<RankingRecord>> FindAsync(string className, string? nameEquals, bool orderByScoreDescending, int? limit, CancellationToken ct = default) =>
-            store.FindAsync(className, nameEquals, orderByScoreDescending, limit, ct);
-
-        public Task<RankingRecord> InsertAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default) =>
-            store.InsertAsync(className, name, score, owner, ct);
-
-        public Task<RankingRecord> UpdateScoreAsync(string className, string id, int score, InstallationKey owner, CancellationToken ct = default) =>
-            store.UpdateScoreAsync(className, id, score, owner, ct);
-
-        public Task<BestScore> SubmitBestAsync(string className, string name, int score, InstallationKey owner, CancellationToken ct = default)
-        {
-            BestAsked++;
-            return Task.FromException<BestScore>(new RankingException(RankingErrorKind.NotSupported, "no best"));
-        }
-    }
-
-    [Fact]
     public void Saving_a_found_record_updates_its_score_in_place()
     {
         using var folder = new StoreFolder();
@@ -189,6 +149,7 @@ public class RankingCloudStoreTests
     }
 
     /// <summary>A store that fails every way a store should not: thrown from the call itself, and faulted tasks.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2201", Justification = "It fails as a store with a bug of its own would.")]
     private sealed class ThrowingStore : IRankingStore
     {
         public Task<long> CountAsync(string className, string? nameEquals, CancellationToken ct = default) =>

@@ -3,7 +3,10 @@ using Kestrano.Runtime;
 
 namespace Kestrano.Desktop.Tests.Platform;
 
-/// <summary>The game runs on static state shared by the whole process, so these never run beside other tests.</summary>
+/// <summary>
+/// These play the desktop game in this process against ranking files and run alone: each game has a state of its
+/// own, but their waits were set for a machine they do not share.
+/// </summary>
 [CollectionDefinition(nameof(GameProcessState), DisableParallelization = true)]
 public sealed class GameProcessState;
 

@@ -1,6 +1,9 @@
 namespace Kestrano.Desktop.Tests.Scripting;
 
-/// <summary>Tests that run the game in this process share its static state, so they run one at a time.</summary>
+/// <summary>
+/// Tests that drive the desktop game in this process in real time run one at a time: each game has a state of its
+/// own, but their waits were set for a machine they do not share.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class GameProcessCollection
 {

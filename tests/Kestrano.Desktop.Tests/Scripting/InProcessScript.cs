@@ -31,7 +31,7 @@ internal sealed class InProcessScript : IDisposable
         var dir = Directory.CreateTempSubdirectory("kestrano-keys-").FullName;
         var options = new LaunchOptions { Headless = true, DataDir = Path.Combine(dir, "data"), Seed = 7, Language = "ja" };
         var session = GameSession.Create(options, new MemoryLog(), window: false);
-        session.Engine.LoadScene(session.FirstScene(options));
+        session.Engine.LoadScene(GameSession.FirstScene(options));
         var s = new InProcessScript(dir, session);
         s.Play(script);
         return s;

@@ -15,7 +15,7 @@ public class WholeChallengeScriptTests
         for (int i = 0; i < answers; i++) script.Append("answer\n");
         // Questions keep coming until the clock runs out; the count must be exactly what was answered.
         script.Append("until state == End 90\n");
-        script.Append($"expect MasterData.AnswerCount == {answers}\n");
+        script.Append(System.Globalization.CultureInfo.InvariantCulture, $"expect MasterData.AnswerCount == {answers}\n");
         script.Append("expect GameMg.Move == false\n");
         script.Append("wait 3\n");
         script.Append("expect state == End\n");

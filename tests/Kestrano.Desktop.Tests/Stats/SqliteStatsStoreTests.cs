@@ -101,4 +101,51 @@ public class SqliteStatsStoreTests
         using (var store = new SqliteStatsStore(folder.DbPath, null, folder.Log, notices: later)) store.Flush();
         Assert.False(later.TryTake(out _));
     }
+
+    [Fact]
+    public void Answers_played_while_the_file_cannot_be_written_wait_and_are_written_once_it_can_be()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux() && Environment.IsPrivilegedProcess, "making a file immutable needs root on Linux");
+        using var folder = new StatsFolder();
+        using (var store = folder.Open())
+        {
+            store.Add(StatsFolder.Answer(1));
+            store.Flush();
+        }
+        Assert.SkipUnless(Chattr("+i", folder.DbPath), "this file system has no immutable files");
+        var notices = new StorageNotices();
+        try
+        {
+            using var store = new SqliteStatsStore(folder.DbPath, null, folder.Log, notices: notices);
+            StatsBook? book = null;
+            store.Load(b => book = b);
+            store.Add(StatsFolder.Answer(2));
+            store.Flush();
+            // The kept answer is read, the new one waits.
+            Assert.Equal(1, book!.TotalAnswers);
+            Assert.False(store.IsKeeping);
+            Chattr("-i", folder.DbPath);
+            store.Add(StatsFolder.Answer(3));
+            store.Flush();
+            Assert.True(store.IsKeeping);
+        }
+        finally { Chattr("-i", folder.DbPath); }
+        Assert.Equal([StatsFolder.Answer(1), StatsFolder.Answer(2), StatsFolder.Answer(3)], SqliteStatsStore.ReadFile(folder.DbPath).Answers);
+        Assert.Null(Directory.GetFiles(folder.DataDir, "stats.db.damaged-*").FirstOrDefault());
+        Assert.True(notices.TryTake(out var notice));
+        Assert.Equal(StorageNotice.StatsNotSaved, notice);
+        Assert.False(notices.TryTake(out _));
+    }
+
+    private static bool Chattr(string change, string path)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [change, path]) { RedirectStandardError = true })!;
+            p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Kestrano.Desktop.Rendering;
 using Kestrano.Desktop.Tests.Scripting;
 using Kestrano.Game.Platform;
@@ -59,7 +60,7 @@ public sealed class QuickClickWindowTests : IClassFixture<DisplayServer>, IDispo
     {
         var (x, y) = StartButtonInWindow();
         // One request each for the press and the release: the window sees both within the same frame.
-        LeavesTheTitle(window => Xdotool("mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1", "mouseup", "1"));
+        LeavesTheTitle(window => Xdotool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture), "mousedown", "1", "mouseup", "1"));
     }
 
     [WindowFact(NeedsProgram = "xdotool")]
@@ -98,7 +99,7 @@ public sealed class QuickClickWindowTests : IClassFixture<DisplayServer>, IDispo
         {
             foreach (var (x, y) in new[] { start, challenge, hard })
             {
-                Xdotool("mousemove", "--window", window, x.ToString(), y.ToString(), "click", "1");
+                Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
                 Thread.Sleep(700);
             }
         }, "until state == Playing 20\nexpect MasterData.Level == 2\nexpect MasterData.TAmode == true\n");
@@ -112,7 +113,7 @@ public sealed class QuickClickWindowTests : IClassFixture<DisplayServer>, IDispo
         using var game = GameProcess.Start(env, "--data-dir", Path.Combine(_dir, "data"), "--lang", "en");
         try
         {
-            var window = Xdotool("search", "--sync", "--pid", game.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            var window = Xdotool("search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
             Xdotool("windowfocus", "--sync", window);
             Thread.Sleep(3000);
             Xdotool("key", "Escape");
@@ -143,7 +144,7 @@ public sealed class QuickClickWindowTests : IClassFixture<DisplayServer>, IDispo
         {
             foreach (var (x, y) in new[] { start, training, easy })
             {
-                Xdotool("mousemove", "--window", window, x.ToString(), y.ToString(), "click", "1");
+                Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
                 Thread.Sleep(700);
             }
         }
@@ -155,7 +156,7 @@ public sealed class QuickClickWindowTests : IClassFixture<DisplayServer>, IDispo
 
     /// <summary>Two clicks 60 ms apart at one spot, as a hand's double click.</summary>
     private void DoubleClick(string window, int x, int y) =>
-        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString(), "click", "--repeat", "2", "--delay", "60", "1");
+        Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "--repeat", "2", "--delay", "60", "1");
 
     private void LeavesTheTitle(Action<string> hand) =>
         Plays("", hand, "until scale:ModePanel == \"1,1,1\" 20\nexpect scale:TitlePanel != \"1,1,1\"\n");
@@ -178,7 +179,7 @@ public sealed class QuickClickWindowTests : IClassFixture<DisplayServer>, IDispo
             var clock = Stopwatch.StartNew();
             while (!File.Exists(ready) && !game.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(50);
             Assert.True(File.Exists(ready), "the window never showed the title");
-            var window = Xdotool("search", "--sync", "--pid", game.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            var window = Xdotool("search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
             hand(window);
         }
         catch

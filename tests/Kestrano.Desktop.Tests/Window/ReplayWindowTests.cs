@@ -31,7 +31,7 @@ public sealed class ReplayWindowTests : IDisposable
             s.Append("answer\n");
         }
         s.Append("until state == End 90\n");
-        s.Append($"expect MasterData.AnswerCount == {Answers}\n");
+        s.Append(System.Globalization.CultureInfo.InvariantCulture, $"expect MasterData.AnswerCount == {Answers}\n");
         s.Append("wait 3\n");
         return s.ToString();
     }

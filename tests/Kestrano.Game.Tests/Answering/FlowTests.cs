@@ -1,5 +1,5 @@
-using Kestrano.Game.Audio;
 using Kestrano.Game.Answering;
+using Kestrano.Game.Audio;
 using Kestrano.Game.Core;
 using Kestrano.Runtime;
 using static Kestrano.Game.Tests.Answering.PlayKit;

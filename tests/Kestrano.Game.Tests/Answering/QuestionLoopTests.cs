@@ -1,7 +1,7 @@
-using Kestrano.Game.Outreach;
-using Kestrano.Game.Audio;
 using Kestrano.Game.Answering;
+using Kestrano.Game.Audio;
 using Kestrano.Game.Core;
+using Kestrano.Game.Outreach;
 using Kestrano.Runtime;
 using static Kestrano.Game.Tests.Answering.PlayKit;
 

@@ -107,7 +107,7 @@ public class ProcessWideStateTests
         public static readonly int[] Table = [1, 2];
         public static readonly Box Holder = new();
         public static readonly float Limit = 2.2f;
-        public static readonly System.Numerics.Vector3 Origin = default;
+        public static readonly System.Numerics.Vector3 Origin = System.Numerics.Vector3.One;
         public static readonly IReadOnlyList<string> Names = ["a"];
         public static readonly ImmutableArray<int> Fixed = [1];
         private static readonly int[] Steps = [1, 2];

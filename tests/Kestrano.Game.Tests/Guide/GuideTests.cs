@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kestrano.Game.Answering;
 using Kestrano.Game.Core;
 using Kestrano.Game.Guide;
@@ -27,7 +28,7 @@ public class GuideTests
             var guide = Guide(game);
             int value = game.GameMg.AnserTrue;
             Assert.Contains(weights, game.Get<Label>("GuideText").Text);
-            Assert.All(new[] { 1, 2, 4, 8 }, w => Assert.Equal(w.ToString(), game.Get<Label>("GuideWeight" + w).Text));
+            Assert.All(new[] { 1, 2, 4, 8 }, w => Assert.Equal(w.ToString(CultureInfo.InvariantCulture), game.Get<Label>("GuideWeight" + w).Text));
 
             Press(game, Key.Enter);
             Assert.Equal(FirstGameGuide.Step.Sum, guide.Current);
@@ -37,8 +38,8 @@ public class GuideTests
             Assert.Equal(FirstGameGuide.Step.Tap, guide.Current);
             var hint = game.Get<Label>("GuideText");
             Assert.Contains(tap, hint.Text);
-            Assert.Contains(value.ToString(), hint.Text);
-            Assert.Contains(KeyOf(game, value).ToString(), hint.Text);
+            Assert.Contains(value.ToString(CultureInfo.InvariantCulture), hint.Text);
+            Assert.Contains(KeyOf(game, value).ToString(CultureInfo.InvariantCulture), hint.Text);
 
             // The hint's key answers, as every key does once the guide has stepped aside.
             Press(game, Digit(KeyOf(game, value)));

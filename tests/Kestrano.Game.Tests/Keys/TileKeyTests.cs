@@ -67,7 +67,7 @@ public class TileKeyTests
         {
             var cap = game.Find($"TileKeyCaps/TileKeyCap{k}");
             Assert.True(cap.ActiveInScene);
-            Assert.Equal(k.ToString(), cap.FindChild("TileKeyCapText")!.GetComponent<Label>()!.Text);
+            Assert.Equal(k.ToString(System.Globalization.CultureInfo.InvariantCulture), cap.FindChild("TileKeyCapText")!.GetComponent<Label>()!.Text);
             var tile = order[k - 1].Transform.Position;
             float d = System.Numerics.Vector2.Distance(new(cap.Transform.Position.X, cap.Transform.Position.Y), new(tile.X, tile.Y));
             // On the rim of the coin: neither on its face nor away from it.

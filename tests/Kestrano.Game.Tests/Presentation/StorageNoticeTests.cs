@@ -17,6 +17,9 @@ public class StorageNoticeTests
     [InlineData("en", StorageNotice.RankingKeyLost, "ranking entries can no longer be changed")]
     [InlineData("ja", StorageNotice.StatsDamaged, "成績のファイルが読めなかった")]
     [InlineData("en", StorageNotice.StatsDamaged, "The statistics could not be read.\nThey were kept aside")]
+    [InlineData("en", StorageNotice.StatsNotSaved, "The statistics could not be saved.")]
+    [InlineData("en", StorageNotice.StatsNewer, "is from a newer version")]
+    [InlineData("en", StorageNotice.StatsElsewhere, "kept in kestrano-stats.db beside it.")]
     public async Task A_notice_is_shown_once_a_run_in_the_language_of_the_system(string language, StorageNotice notice, string said)
     {
         using var game = new GameTestHost(language: language);

@@ -155,7 +155,7 @@ public sealed class WatchReplayTests
             Assert.True(game.Host.StepUntil(() => feed.Ended, 150), $"frame {feed.Frame} of {feed.Replay.EndFrame}, fault {feed.Fault}, guest {game.Engine.Guest != null}");
             Assert.Null(feed.Fault);
             Assert.Equal(score, feed.Score);
-            Assert.True(game.Host.StepUntil(() => game.Find("Zenmon").RequireComponent<Label>().Text == score.ToString(), 10));
+            Assert.True(game.Host.StepUntil(() => game.Find("Zenmon").RequireComponent<Label>().Text == score.ToString(System.Globalization.CultureInfo.InvariantCulture), 10));
             Assert.Equal(GameState.End, stage.GameManager!.CurrentState);
         }
         else

@@ -57,6 +57,36 @@ public sealed class ReplayFormatTests
         Assert.Contains("plays longer", error);
     }
 
+    // At each cap and one frame past it, and at both caps at once.
+    [Theory]
+    [InlineData(ReplayLimits.MaxPlayFrames, 0, null)]
+    [InlineData(ReplayLimits.MaxPlayFrames + 1, 0, "plays longer")]
+    [InlineData(1000, ReplayLimits.MaxPausedFrames, null)]
+    [InlineData(1000, ReplayLimits.MaxPausedFrames + 1, "paused longer")]
+    [InlineData(ReplayLimits.MaxPlayFrames, ReplayLimits.MaxPausedFrames, null)]
+    public void A_replay_at_a_cap_is_read_and_one_frame_past_it_is_refused(int playFrames, int pausedFrames, string? refusal)
+    {
+        int end = playFrames + pausedFrames;
+        var events = pausedFrames == 0
+            ? new[] { new ReplayEvent(400, ReplayEventKind.Tap, 17) }
+            : [new ReplayEvent(400, ReplayEventKind.Pause), new ReplayEvent(400 + pausedFrames, ReplayEventKind.Resume)];
+        var replay = Sample(end, events);
+        Assert.Equal(pausedFrames, replay.PausedFrames());
+
+        bool read = ReplayFormat.TryRead(ReplayFormat.Write(replay), out var back, out var error);
+
+        if (refusal == null)
+        {
+            Assert.True(read, error);
+            Assert.Equal(end, back!.EndFrame);
+        }
+        else
+        {
+            Assert.False(read);
+            Assert.Contains(refusal, error);
+        }
+    }
+
     [Fact]
     public void Random_damage_never_throws()
     {

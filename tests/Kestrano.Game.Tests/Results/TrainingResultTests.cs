@@ -1,8 +1,8 @@
-using Kestrano.Game.Outreach;
 using Kestrano.Game.Core;
+using Kestrano.Game.Outreach;
 using Kestrano.Game.Results;
-using Kestrano.Runtime;
 using Kestrano.Game.Tests.Answering;
+using Kestrano.Runtime;
 using static Kestrano.Game.Tests.Results.ResultScreens;
 
 namespace Kestrano.Game.Tests.Results;

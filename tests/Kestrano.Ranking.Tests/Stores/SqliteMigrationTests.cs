@@ -98,6 +98,27 @@ public sealed class SqliteMigrationTests() : SqliteFolderTest("kestrano-migrate-
         Assert.Equal("2", await ScalarAsync("SELECT COUNT(*) FROM name_skeletons"));
     }
 
+    [Fact]
+    public async Task Skeletons_of_an_earlier_rule_are_drawn_again_so_a_look_alike_stays_refused()
+    {
+        using (var fresh = SqliteRankingStore.ForDataFolder(Folder))
+            await fresh.InsertAsync(RankingClasses.Easy, "alice", 3, _alice);
+        // The file as the earlier rule left it: case folded before mapping, so "alice" was kept as "alice".
+        await ExecuteAsync(
+            $"""
+            DELETE FROM name_skeletons;
+            INSERT INTO name_skeletons (skeleton, owner_hash, created_ms) VALUES ('alice', '{_alice.Hash}', 10);
+            DROP TABLE name_skeleton_rule;
+            """);
+
+        using (var store = SqliteRankingStore.ForDataFolder(Folder))
+        {
+            await AssertRefused(RankingErrorKind.NameTaken, store.InsertAsync(RankingClasses.Hard, "aIice", 1, _bob));
+            await store.InsertAsync(RankingClasses.Hard, "aIice", 1, _alice);
+        }
+        Assert.Equal(Kestrano.Names.ConfusableSkeleton.Rule.ToString(System.Globalization.CultureInfo.InvariantCulture), await ScalarAsync("SELECT rule FROM name_skeleton_rule"));
+    }
+
     private static string Id(char digit) => new(digit, RankingRecordId.Length);
 
     private static async Task AssertRefused(RankingErrorKind kind, Task write) =>

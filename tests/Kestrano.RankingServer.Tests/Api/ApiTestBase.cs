@@ -38,6 +38,7 @@ public abstract class ApiTestBase : IAsyncLifetime
         Client.Dispose();
         if (_server is not null)
             await _server.DisposeAsync();
+        GC.SuppressFinalize(this);
         _folder.Dispose();
     }
 

@@ -213,16 +213,4 @@ public sealed class HttpRankingStoreFailureTests
     {
         Assert.Throws<ArgumentException>(() => new HttpRankingStore(new Uri(address)));
     }
-
-    [Theory]
-    [InlineData(HttpStatusCode.NotFound)]
-    [InlineData(HttpStatusCode.MethodNotAllowed)]
-    public async Task A_server_without_the_best_score_operation_says_so_instead_of_failing(HttpStatusCode status)
-    {
-        using var store = new HttpRankingStore(Base, StubHandler.Answering(status, "{\"error\":\"Not found.\"}"));
-
-        var failure = await Assert.ThrowsAsync<RankingException>(() => store.SubmitBestAsync(RankingClasses.Easy, "Kiri", 5, Key));
-
-        Assert.Equal(RankingErrorKind.NotSupported, failure.Kind);
-    }
 }

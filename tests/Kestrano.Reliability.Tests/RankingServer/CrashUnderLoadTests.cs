@@ -63,7 +63,7 @@ public sealed class CrashUnderLoadTests(ITestOutputHelper output) : IDisposable
                     Assert.True(byId.TryGetValue(id, out var r), $"cycle {cycle}: the acknowledged record {id} of {name} is gone");
                     int? pending = l.InFlightUpdate.TryGetValue(id, out var p) ? p : null;
                     Assert.True(r!.Score == score || r.Score == pending,
-                        $"cycle {cycle}: {name}'s record holds {r.Score}; acknowledged {score}, in flight {pending?.ToString() ?? "none"}");
+                        $"cycle {cycle}: {name}'s record holds {r.Score}; acknowledged {score}, in flight {pending?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"}");
                     everything[id] = (name, r.Score, pending);
                 }
                 acknowledged += l.Acknowledged.Count;
@@ -84,14 +84,14 @@ public sealed class CrashUnderLoadTests(ITestOutputHelper output) : IDisposable
             while (!stop.IsCancellationRequested)
             {
                 Interlocked.Increment(ref ledger.InsertsInFlight);
-                var record = await store.InsertAsync(RankingClasses.Normal, name, 0, key);
+                var record = await store.InsertAsync(RankingClasses.Normal, name, 0, key, CancellationToken.None);
                 Interlocked.Decrement(ref ledger.InsertsInFlight);
                 Interlocked.Increment(ref ledger.InsertsAcknowledged);
                 ledger.Acknowledged[record.Id] = 0;
                 for (int score = 1; score <= 5 && !stop.IsCancellationRequested; score++)
                 {
                     ledger.InFlightUpdate[record.Id] = score;
-                    await store.UpdateScoreAsync(RankingClasses.Normal, record.Id, score, key);
+                    await store.UpdateScoreAsync(RankingClasses.Normal, record.Id, score, key, CancellationToken.None);
                     ledger.Acknowledged[record.Id] = score;
                     ledger.InFlightUpdate.TryRemove(record.Id, out _);
                 }

@@ -52,35 +52,35 @@ public sealed class RawRequestFuzzTests(ITestOutputHelper output) : IAsyncLifeti
             var (frame, skew, extra, nl) = b;
             var bytes = Encoding.UTF8.GetBytes(content);
             var head = new StringBuilder($"{m} {t} {v}{nl}");
-            if (frame != 1) head.Append($"Host: 127.0.0.1{nl}");
-            if (frame != 2) head.Append($"Content-Type: application/json{nl}");
-            if (withKey) head.Append($"Authorization: Bearer {_key.ToBearerToken()}{nl}");
+            if (frame != 1) head.Append(System.Globalization.CultureInfo.InvariantCulture, $"Host: 127.0.0.1{nl}");
+            if (frame != 2) head.Append(System.Globalization.CultureInfo.InvariantCulture, $"Content-Type: application/json{nl}");
+            if (withKey) head.Append(System.Globalization.CultureInfo.InvariantCulture, $"Authorization: Bearer {_key.ToBearerToken()}{nl}");
             string payload = content;
             bool stalls = false;
             switch (frame)
             {
                 case 3: // chunked, well formed
-                    head.Append($"Transfer-Encoding: chunked{nl}");
+                    head.Append(System.Globalization.CultureInfo.InvariantCulture, $"Transfer-Encoding: chunked{nl}");
                     payload = $"{bytes.Length:x}\r\n{content}\r\n0\r\n\r\n";
                     break;
                 case 4: // chunked, lying chunk size
-                    head.Append($"Transfer-Encoding: chunked{nl}");
+                    head.Append(System.Globalization.CultureInfo.InvariantCulture, $"Transfer-Encoding: chunked{nl}");
                     payload = $"{bytes.Length + 7:x}\r\n{content}\r\n0\r\n\r\n";
                     stalls = true;
                     break;
                 case 5: // both framings
-                    head.Append($"Content-Length: {bytes.Length}{nl}Transfer-Encoding: chunked{nl}");
+                    head.Append(System.Globalization.CultureInfo.InvariantCulture, $"Content-Length: {bytes.Length}{nl}Transfer-Encoding: chunked{nl}");
                     break;
                 case 6: // two lengths
-                    head.Append($"Content-Length: {bytes.Length}{nl}Content-Length: {bytes.Length + 1}{nl}");
+                    head.Append(System.Globalization.CultureInfo.InvariantCulture, $"Content-Length: {bytes.Length}{nl}Content-Length: {bytes.Length + 1}{nl}");
                     break;
                 case 7: // not a number
-                    head.Append($"Content-Length: 1e3{nl}");
+                    head.Append(System.Globalization.CultureInfo.InvariantCulture, $"Content-Length: 1e3{nl}");
                     break;
                 case 8: // no length at all
                     break;
                 default:
-                    head.Append($"Content-Length: {Math.Max(0, bytes.Length + skew)}{nl}");
+                    head.Append(System.Globalization.CultureInfo.InvariantCulture, $"Content-Length: {Math.Max(0, bytes.Length + skew)}{nl}");
                     stalls = skew > 0;
                     break;
             }

@@ -46,7 +46,7 @@ public sealed class CrashInjectionTests(ITestOutputHelper output)
         Assert.True(t.KilledAfterWrite + t.KilledMidWrite > total / 10, "too few kills came near a write");
     }
 
-    private async Task ChainAsync(string dataDir, int kills, int seed, Tally tally)
+    private static async Task ChainAsync(string dataDir, int kills, int seed, Tally tally)
     {
         var random = new Random(seed);
         var before = RecordsFile.Read(dataDir);

@@ -25,7 +25,7 @@ public sealed class DamagedRankingFilesTests : IDisposable
         var s = new StringBuilder(PlayScripts.Challenge(level: 1, answers: answers, afterwards: 0));
         s.AppendLine("until scale:RankingSubmitButton == \"1,1,1\" 20").AppendLine("wait 0.3").AppendLine("tap RankingSubmitButton");
         if (newName != null)
-            s.AppendLine("until scale:NameInputPanel == \"1,1,1\" 5").AppendLine($"type {newName}").AppendLine("tap NameConfirmButton");
+            s.AppendLine("until scale:NameInputPanel == \"1,1,1\" 5").AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"type {newName}").AppendLine("tap NameConfirmButton");
         return s.ToString();
     }
 

@@ -1,6 +1,9 @@
 namespace Kestrano.Reliability.Tests;
 
-/// <summary>Tests that run the game in this process share its statics, so they take turns.</summary>
+/// <summary>
+/// Tests that play the game in this process in real time (real servers, real waits) take turns: each game has a
+/// state of its own, but their waits were set for a machine they do not share with one another.
+/// </summary>
 [CollectionDefinition(Name)]
 public sealed class GameInProcess
 {

@@ -11,8 +11,7 @@ namespace Kestrano.Reliability.Tests;
 
 /// <summary>
 /// The game as the desktop host composes it (real records file, real adverts, the real ranking adapter), run in
-/// this process on the headless loop so a test can watch every frame. The game's statics are process-wide, so
-/// these tests run one at a time.
+/// this process on the headless loop so a test can watch every frame. Its state is its engine's own.
 /// </summary>
 public sealed class InProcessGame : IDisposable
 {
@@ -34,7 +33,7 @@ public sealed class InProcessGame : IDisposable
             AdsEnabled = ads,
             RankingUrl = rankingUrl,
         }, Log, window: false);
-        Host = new HeadlessHost(Session.Engine, Session.FirstScene(new LaunchOptions()));
+        Host = new HeadlessHost(Session.Engine, GameSession.FirstScene(new LaunchOptions()));
     }
 
     public GameSession Session { get; }

@@ -20,10 +20,10 @@ public static class PlayScripts
         var s = new StringBuilder(DumpAtStart);
         s.AppendLine("tap StartButton").AppendLine("wait 0.5");
         s.AppendLine("tap ChallengeButton").AppendLine("wait 0.6");
-        s.AppendLine($"tap {LevelButtons[level]}");
+        s.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"tap {LevelButtons[level]}");
         for (int i = 1; i <= answers; i++) AppendAnswer(s, i);
-        s.AppendLine($"until store:{HiscoreKeys[level]} == {answers} 90");
-        s.AppendLine($"wait {afterwards.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        s.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"until store:{HiscoreKeys[level]} == {answers} 90");
+        s.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"wait {afterwards.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         return s.ToString();
     }
 
@@ -34,12 +34,12 @@ public static class PlayScripts
     public static string ChallengeAndRetry(int level, int first, int second)
     {
         var s = new StringBuilder(Challenge(level, first));
-        s.AppendLine($"expect MasterData.Hiscore_{LevelNames[level]} == {first}");
+        s.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"expect MasterData.Hiscore_{LevelNames[level]} == {first}");
         s.AppendLine("tap ChallengeRetryButton");
         s.AppendLine("until state == Playing 5");
         for (int i = 1; i <= second; i++) AppendAnswer(s, i);
-        s.AppendLine($"until store:{HiscoreKeys[level]} == {second} 90");
-        s.AppendLine($"expect MasterData.Hiscore_{LevelNames[level]} == {second}");
+        s.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"until store:{HiscoreKeys[level]} == {second} 90");
+        s.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"expect MasterData.Hiscore_{LevelNames[level]} == {second}");
         s.AppendLine("wait 1");
         return s.ToString();
     }
@@ -56,6 +56,6 @@ public static class PlayScripts
         s.AppendLine("until children:RandomAnser == 6 5");
         s.AppendLine("wait 0.3");
         s.AppendLine("answer");
-        s.AppendLine($"until MasterData.AnswerCount == {nth} 5");
+        s.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"until MasterData.AnswerCount == {nth} 5");
     }
 }

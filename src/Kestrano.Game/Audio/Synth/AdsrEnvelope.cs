@@ -11,7 +11,7 @@ public readonly record struct AdsrEnvelope(double Attack, double Decay, double S
     /// <summary>A runner for one note whose gate stays open for <paramref name="gateSeconds"/>.</summary>
     public EnvelopeRunner Start(double gateSeconds, int sampleRate)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         if (Attack < 0 || Decay < 0 || Release < 0 || Sustain is < 0 or > 1 || gateSeconds < 0)
             throw new ArgumentOutOfRangeException(nameof(gateSeconds), "Envelope times must be non-negative and the sustain within 0..1.");
 

@@ -8,7 +8,7 @@ public readonly record struct BeatGrid
 {
     public BeatGrid(int sampleRate, double beatsPerMinute)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         if (beatsPerMinute is <= 0 or > 1000) throw new ArgumentOutOfRangeException(nameof(beatsPerMinute));
         SampleRate = sampleRate;
         SamplesPerBeat = (int)Math.Round(sampleRate * 60.0 / beatsPerMinute);

@@ -16,8 +16,8 @@ public sealed class SampleBuffer
 {
     public SampleBuffer(int length, int sampleRate, bool wraps)
     {
-        if (length <= 0) throw new ArgumentOutOfRangeException(nameof(length));
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(length);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         Samples = new float[length];
         SampleRate = sampleRate;
         Wraps = wraps;

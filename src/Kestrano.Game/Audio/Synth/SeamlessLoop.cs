@@ -9,8 +9,8 @@ public static class SeamlessLoop
 {
     public static SampleBuffer CreateBuffer(BeatGrid grid, int bars, int beatsPerBar)
     {
-        if (bars <= 0) throw new ArgumentOutOfRangeException(nameof(bars));
-        if (beatsPerBar <= 0) throw new ArgumentOutOfRangeException(nameof(beatsPerBar));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(bars);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(beatsPerBar);
         return new SampleBuffer(checked(bars * beatsPerBar * grid.SamplesPerBeat), grid.SampleRate, wraps: true);
     }
 

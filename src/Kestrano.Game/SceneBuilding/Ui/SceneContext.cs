@@ -33,4 +33,20 @@ public sealed class SceneContext
 
     public T Require<T>(string name) where T : class =>
         Require(name).GetComponent<T>() ?? throw new InvalidOperationException($"Object '{name}' has no {typeof(T).Name}.");
+
+    private readonly Dictionary<Type, object> _parts = new();
+
+    /// <summary>
+    /// Hands what a builder made to the builders that wire to it, as one typed part (its screen's components and
+    /// objects), so that they reach it by type instead of by name. One part of each kind per scene.
+    /// </summary>
+    public void Publish<T>(T part) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(part);
+        if (!_parts.TryAdd(typeof(T), part)) throw new InvalidOperationException($"The scene has a {typeof(T).Name} already.");
+    }
+
+    /// <summary>The part another builder published; one not made yet is a wiring error (a builder out of order).</summary>
+    public T Part<T>() where T : class =>
+        _parts.TryGetValue(typeof(T), out var part) ? (T)part : throw new InvalidOperationException($"No builder has made the scene's {typeof(T).Name}.");
 }

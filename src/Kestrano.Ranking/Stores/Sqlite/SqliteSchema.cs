@@ -104,6 +104,23 @@ internal static class SqliteSchema
     /// <summary>The schema version whose step is followed by the skeletons of the names stored before it.</summary>
     private const int SkeletonsAdded = 4;
 
+    /// <summary>
+    /// Skeletons made by an earlier rule (<see cref="Kestrano.Names.ConfusableSkeleton.Rule"/>) no longer meet the
+    /// names of the same look: every held name gets its skeleton by the current rule too, the oldest holder first.
+    /// The rule lives in a table of its own, beside the schema's version, so it moves on by itself.
+    /// </summary>
+    private static void RedrawSkeletons(SqliteSession session, bool fresh)
+    {
+        session.Execute("CREATE TABLE IF NOT EXISTS name_skeleton_rule (rule INTEGER NOT NULL);");
+        using var read = session.Connection.CreateCommand();
+        read.Transaction = session.Transaction;
+        read.CommandText = "SELECT MAX(rule) FROM name_skeleton_rule;";
+        long? stored = read.ExecuteScalar() is long r ? r : null;
+        if (stored >= Kestrano.Names.ConfusableSkeleton.Rule) return;
+        if (!fresh && (stored ?? 1) < Kestrano.Names.ConfusableSkeleton.Rule) SkeletonBackfill.Run(session);
+        session.Execute($"DELETE FROM name_skeleton_rule; INSERT INTO name_skeleton_rule (rule) VALUES ({Kestrano.Names.ConfusableSkeleton.Rule});");
+    }
+
     /// <summary>Creates or migrates the schema in one transaction; a file of a newer version is left alone.</summary>
     public static void Migrate(SqliteSession session)
     {
@@ -127,6 +144,7 @@ internal static class SqliteSchema
             }
             if (version != Version)
                 session.Execute($"PRAGMA user_version = {Version};");
+            RedrawSkeletons(session, fresh: version == 0);
             transaction.Commit();
         }
         finally
