@@ -4,8 +4,10 @@
 #   linux-x64  kestrano-VERSION-linux-x64.tar.gz  (the game, a desktop entry, the icon, install-desktop-entry.sh)
 #   win-x64    kestrano-VERSION-win-x64.zip       (kestrano.exe with the icon, and the rest of the game)
 #   osx-arm64  kestrano-VERSION-osx-arm64.zip     (Kestrano.app)
+# Linux's is native code (Native AOT; needs gcc or clang and zlib's headers), the others trimmed and compiled ahead
+# (ReadyToRun); the game's debug symbols go to kestrano-VERSION-RID-symbols.tar.gz.
 # Usage: packaging/pack.sh [RID...]   (default: all three). Packages go to dist/ (or $KESTRANO_DIST).
-# Needs the .NET SDK; the zip files need zip or python3.
+# Needs the .NET SDK; the Linux package a C toolchain (sudo apt-get install gcc zlib1g-dev); the zip files zip or python3.
 set -euo pipefail
 
 root="$(cd "$(dirname "$0")/.." && pwd)"
@@ -56,7 +58,17 @@ for rid in "${rids[@]}"; do
         || { cat "$work/publish-$rid.log" >&2; exit 1; }
     # The native libraries' debug files are for their own authors (HarfBuzz's alone is 24 MB).
     find "$out" -name 'lib*.pdb' -delete
+    # The runtime's debugger and crash-dump support, its tracing provider and its alternative collectors: a
+    # player's game never loads them (each only on a developer's request), and they are a sixth of the download.
+    find "$out" -maxdepth 1 \( -name '*mscordaccore*' -o -name '*mscordbi*' -o -name 'createdump*' \
+        -o -name '*coreclrtraceptprovider*' -o -name '*clrgc.*' -o -name '*clrgcexp.*' \) -delete
     name="kestrano-$version-$rid"
+    # The game's own debug symbols go beside the package, for reading a player's stack trace, not into it.
+    symbols="$work/symbols-$rid/$name-symbols"
+    mkdir -p "$symbols"
+    find "$out" -maxdepth 1 \( -name '*.pdb' -o -name '*.dbg' \) -exec mv {} "$symbols/" \;
+    tar -C "$work/symbols-$rid" -czf "$dist/$name-symbols.tar.gz" "$name-symbols"
+    echo "  $dist/$name-symbols.tar.gz"
     stage="$work/stage-$rid"
     mkdir -p "$stage"
     case "$rid" in

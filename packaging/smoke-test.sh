@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Starts a packed Linux build as a player would get it: unpacked in a temporary folder, with no .NET SDK or
 # runtime on the PATH (nor, where the system allows, on disk: the SDK's folder is hidden from the game), on a
-# display of its own (Xvfb). It must show its first frame and exit cleanly.
+# display of its own (Xvfb). It must hold no debug symbols, show its first frame and exit cleanly.
 # Usage: packaging/smoke-test.sh dist/kestrano-VERSION-linux-x64.tar.gz
 set -euo pipefail
 
@@ -20,6 +20,9 @@ game="$(find "$work" -maxdepth 2 -name kestrano -type f -perm -u+x | head -n1)"
 for f in kestrano.desktop kestrano.png install-desktop-entry.sh; do
     [[ -f "$(dirname "$game")/$f" ]] || { echo "smoke-test: the package lacks $f" >&2; exit 1; }
 done
+# Debug symbols ship beside the package (pack.sh's -symbols archive), never in what a player downloads.
+pdbs="$(find "$work" \( -name '*.pdb' -o -name '*.dbg' \) -printf '%f ' | head -c 300)"
+[[ -z "$pdbs" ]] || { echo "smoke-test: the package holds debug symbols: $pdbs" >&2; exit 1; }
 
 Xvfb -displayfd 3 -screen 0 1080x1920x24 -nolisten tcp 3>"$work/display" 2>"$work/xvfb.log" &
 xvfb_pid=$!

@@ -2,6 +2,7 @@ using Kestrano.Bench.Allocs;
 using Kestrano.Bench.Micro;
 using Kestrano.Bench.Play;
 using Kestrano.Bench.Stats;
+using Kestrano.Bench.Store;
 
 namespace Kestrano.Bench;
 
@@ -12,7 +13,8 @@ public static class Program
         "       Kestrano.Bench micro [--quick] [BenchmarkDotNet options, e.g. --filter '*Tween*']\n" +
         "       Kestrano.Bench allocs [--questions N] [--player human|fastest]\n" +
         "       Kestrano.Bench stats [--answers N] [--games N] [--repeat N] [--fill DIR]\n" +
-        "       Kestrano.Bench verify [--replays N] [--runs N] [--write-replay FILE]";
+        "       Kestrano.Bench verify [--replays N] [--runs N] [--write-replay FILE]\n" +
+        "       Kestrano.Bench store [--sizes N,N...] [--rounds N] [--calls N]";
 
     public static int Main(string[] args)
     {
@@ -26,6 +28,7 @@ public static class Program
                 "allocs" => AllocationReport.Run(args[1..]),
                 "stats" => StatsBenchmark.Run(args[1..]),
                 "verify" => Verify.VerifyBenchmark.Run(args[1..]),
+                "store" => StoreBenchmark.Run(args[1..]),
                 _ => Fail(),
             };
         }

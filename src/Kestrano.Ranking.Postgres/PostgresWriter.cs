@@ -383,6 +383,8 @@ internal sealed class PostgresWriter : IAsyncDisposable
     /// </summary>
     private async Task<RankingRecord> SubmitBestAsync(StoreWrite write, CancellationToken ct)
     {
+        if (write.Replay is null)
+            return await SubmitPlainBestAsync(write, ct);
         try
         {
             var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
@@ -464,6 +466,99 @@ internal sealed class PostgresWriter : IAsyncDisposable
         {
             // Another record took the same challenge at the same moment; this transaction has stored nothing.
             throw new RankingException(RankingErrorKind.Unverified, ReplayCourse.TakenMessage, e);
+        }
+        catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException or InvalidOperationException or OperationCanceledException)
+        {
+            throw new RankingException(RankingErrorKind.Unavailable, StoreOperation.UnavailableMessage, e);
+        }
+        return write.Result!;
+    }
+
+    /// <summary>
+    /// A best score without a replay in two round trips: the lock on the name and the look-up of the
+    /// installation's record, then the raise or insert, the COMMIT and the notification, the way a batch of the
+    /// loops sends them. Nothing in the second depends on an answer the first has not given, and a refused write
+    /// commits nothing, as in a batch. Sent one statement at a time, the same work waited for five.
+    /// </summary>
+    private async Task<RankingRecord> SubmitPlainBestAsync(StoreWrite write, CancellationToken ct)
+    {
+        try
+        {
+            var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            await using var connection = await _dataSource.OpenConnectionAsync(ct);
+            string? own;
+            await using (var find = new NpgsqlBatch(connection))
+            {
+                find.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN ISOLATION LEVEL READ COMMITTED"));
+                find.BatchCommands.Add(Command(LockName, write.ClassName, write.Name!));
+                find.BatchCommands.Add(Command(OwnRecord, write.ClassName, write.Name!, write.OwnerHash));
+                try
+                {
+                    await using var reader = await find.ExecuteReaderAsync(ct);
+                    // The lock answers one row of nothing; the look-up its record's id, if any.
+                    await reader.NextResultAsync(ct);
+                    own = await reader.ReadAsync(ct) ? reader.GetString(0) : null;
+                    while (await reader.NextResultAsync(ct))
+                    {
+                    }
+                }
+                catch
+                {
+                    await RollBackAsync(connection);
+                    throw;
+                }
+            }
+
+            await using var commands = new NpgsqlBatch(connection);
+            if (own is not null)
+                commands.BatchCommands.Add(Command(UpdateIfOwner, write.Score, now, own, write.ClassName, write.OwnerHash));
+            else
+                AddInserts(commands, [write], now);
+            commands.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
+            var tell = AddTell(commands, [write.ClassName]);
+            var stored = new HashSet<string>(StringComparer.Ordinal);
+            try
+            {
+                await using var reader = await commands.ExecuteReaderAsync(ct);
+                if (own is not null)
+                {
+                    await ReadUpdateAsync(reader, write, own);
+                }
+                else
+                {
+                    // The claims return no rows, so the first answer is the insert's: the id it made, if any.
+                    while (await reader.ReadAsync(ct))
+                        stored.Add(reader.GetString(0));
+                }
+                // Reading to the end surfaces an error of any later statement, the COMMIT included.
+                while (await reader.NextResultAsync(ct))
+                {
+                }
+            }
+            catch (PostgresException e) when (e.BatchCommand is { } failed && tell.Contains(failed))
+            {
+                // Committed; only the notification failed, so the others learn of the change late.
+                await RollBackAsync(connection);
+            }
+            catch
+            {
+                await RollBackAsync(connection);
+                throw;
+            }
+            if (own is null)
+                SetInserted(write, stored);
+            if (write.Refusal is not null)
+                throw write.Refusal;
+            if (write.Wrote)
+                _classChanged(write.ClassName);
+        }
+        catch (RankingException)
+        {
+            throw;
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            throw;
         }
         catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException or InvalidOperationException or OperationCanceledException)
         {

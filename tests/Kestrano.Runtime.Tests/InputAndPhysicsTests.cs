@@ -69,6 +69,44 @@ public class InputAndPhysicsTests
         Assert.True(host.Tap(tile));
     }
 
+    [Fact]
+    public void A_panel_hidden_by_scale_passes_presses_to_what_lies_under_it_and_after_it_until_shown_again()
+    {
+        SceneObject? panel = null, inside = null, under = null, after = null;
+        var (engine, host) = TestScenes.Create(s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            SceneObject Element(string name, SceneObject parent, float x)
+            {
+                var o = s.CreateObject(name, parent);
+                o.Size = new Vector2(200, 200);
+                o.Transform.LocalPosition = new Vector3(x, 0, 0);
+                o.AddComponent<PointerProbe>();
+                return o;
+            }
+            under = Element("under", canvas, 0);
+            panel = s.CreateObject("panel", canvas);
+            // Nested, the way a window's rows sit in its card: nothing under the panel's zero scale is reachable.
+            var card = s.CreateObject("card", panel);
+            card.Transform.LocalScale = new Vector3(2, 2, 1);
+            inside = Element("inside", card, 0);
+            after = Element("after", canvas, 300);
+        });
+        host.Step();
+        var centre = host.ScreenPointOf(under!);
+        var right = host.ScreenPointOf(after!);
+        Assert.Same(inside, engine.Input.HitTest(centre));
+
+        panel!.Transform.LocalScale = new Vector3(1, 0, 1);
+        Assert.Same(under, engine.Input.HitTest(centre));
+        Assert.Same(after, engine.Input.HitTest(right));
+
+        panel.Transform.LocalScale = Vector3.One;
+        Assert.Same(inside, engine.Input.HitTest(centre));
+        Assert.Same(after, engine.Input.HitTest(right));
+    }
+
     [Theory]
     [InlineData("deactivate")]
     [InlineData("sort")]

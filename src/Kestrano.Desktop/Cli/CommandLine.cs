@@ -27,6 +27,8 @@ public sealed class CommandLine
     {
         Description = "Print the time from process start to the first frame shown in the window, then exit (start-up benchmark).",
     };
+    // For the start-up benchmark: the longest frame of the first seconds, while the work left after the first frame runs.
+    private readonly Option<double?> ExitAfterSeconds = new("--exit-after-seconds") { Hidden = true, HelpName = "S" };
     private readonly Option<FileInfo?> ExportStats = new("--export-stats")
     {
         Description = "Write every kept answer and game as CSV to FILE, then exit.", HelpName = "FILE.csv",
@@ -74,7 +76,7 @@ public sealed class CommandLine
         var root = new RootCommand("Kestrano: read binary numbers at speed.")
         {
             Headless, Script, Seed, DataDir, Lang, Font, Ads, Ranking, RankingUrl, Demo, WindowSize, ExitAfterFirstFrame, WindowSettings, WriteIcons, ExportStats,
-            WindowInput, Replay,
+            WindowInput, Replay, ExitAfterSeconds,
         };
         root.Validators.Add(r =>
         {
@@ -82,6 +84,8 @@ public sealed class CommandLine
             if (r.GetResult(Replay) != null && r.GetResult(Script) != null) r.AddError("Choose either --script FILE or --replay FILE.");
             if (r.GetResult(Ranking) != null && r.GetResult(RankingUrl) != null) r.AddError("Choose either --ranking local or --ranking-url URL.");
             if (r.GetResult(ExitAfterFirstFrame) != null && r.GetResult(Headless) != null) r.AddError("--exit-after-first-frame needs the window, not --headless.");
+            if (r.GetResult(ExitAfterSeconds) != null && r.GetResult(Headless) != null) r.AddError("--exit-after-seconds needs the window, not --headless.");
+            if (r.GetValue(ExitAfterSeconds) is { } seconds && !(seconds > 0 && seconds <= 3600)) r.AddError("--exit-after-seconds needs a number of seconds from 0 to 3600.");
             if (r.GetResult(ExportStats) != null && (r.GetResult(Script) != null || r.GetResult(ExitAfterFirstFrame) != null))
                 r.AddError("--export-stats only writes the file; it does not play.");
         });
@@ -107,6 +111,7 @@ public sealed class CommandLine
             Demo = p.GetValue(Demo),
             WindowSize = p.GetValue(WindowSize) is { } size ? ParseSize(size) : null,
             ExitAfterFirstFrame = p.GetValue(ExitAfterFirstFrame),
+            ExitAfterSeconds = p.GetValue(ExitAfterSeconds),
             WindowSettingsPath = p.GetValue(WindowSettings)?.FullName,
             WriteIconsDir = p.GetValue(WriteIcons)?.FullName,
             ExportStatsPath = p.GetValue(ExportStats)?.FullName,

@@ -29,6 +29,9 @@ public sealed record LaunchOptions
     /// <summary>Prints the time from process start to the first frame shown, then exits (the start-up benchmark).</summary>
     public bool ExitAfterFirstFrame { get; init; }
 
+    /// <summary>Runs this many seconds after the first frame, prints the longest frame of them and exits (the start-up benchmark).</summary>
+    public double? ExitAfterSeconds { get; init; }
+
     /// <summary>
     /// Keeps the window's size, position and full screen in this file. Without it a played game keeps them in the
     /// user's configuration folder; a script or the start-up benchmark keeps none, so that it always opens the same window.

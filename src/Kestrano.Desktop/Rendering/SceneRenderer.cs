@@ -24,6 +24,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GlyphAtlasCache _atlases;
     private readonly List<SceneObject> _world = new();
     private readonly List<SceneObject> _ui = new();
+    private readonly List<int> _uiEnds = new();
     private readonly List<ShapeVertex> _triangles = new();
     private readonly ShapeTessellator _tessellator = new();
     private readonly QuadBatch _batch = new();
@@ -63,7 +64,7 @@ internal sealed class SceneRenderer : IDisposable
         // Faces found for characters that had none: the texts that waited for them are laid out again.
         if (_fonts.Fallback.Collect()) ForgetLayouts();
 
-        DrawOrder.Collect(engine.Scene, _world, _ui);
+        DrawOrder.Collect(engine.Scene, _world, _ui, _uiEnds);
         var toWindow = box.CanvasToWindow;
         _toWindow = toWindow;
         PreparePress(engine, toWindow);
@@ -74,7 +75,18 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Scissor(box.X, framebufferHeight - (box.Y + box.Height), box.Width, box.Height);
         var worldToCanvas = engine.Camera.WorldToCanvasMatrix;
         foreach (var o in _world) DrawObject(o, Flatten(o.Transform.WorldMatrix * worldToCanvas) * toWindow);
-        foreach (var o in _ui) DrawObject(o, Flatten(o.Transform.WorldMatrix) * toWindow);
+        for (int i = 0; i < _ui.Count; i++)
+        {
+            var o = _ui[i];
+            // A panel hidden by a zero scale draws nothing, nor does anything in it: passed over whole.
+            var scale = o.Transform.LocalScale;
+            if (scale.X == 0f || scale.Y == 0f)
+            {
+                i = _uiEnds[i] - 1;
+                continue;
+            }
+            DrawObject(o, Flatten(o.Transform.WorldMatrix) * toWindow);
+        }
         _batch.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();

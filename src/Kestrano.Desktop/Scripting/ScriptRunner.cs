@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrano.Game.Core;
+using Kestrano.Game.Drills;
 using Kestrano.Runtime;
 
 namespace Kestrano.Desktop.Scripting;
@@ -59,6 +60,12 @@ internal sealed class ScriptRunner
                         yield return ScriptStep.Frame;
                     if (!TapObject(o)) { Fail(c, $"'{c.Text}' cannot be tapped (hidden, covered or not pressable)"); yield break; }
                     yield return ScriptStep.Frame;
+                    break;
+                }
+                case ScriptVerb.Answer or ScriptVerb.AnswerWrong when RunningDrill() is { } drill:
+                {
+                    foreach (var step in AnswerDrill(c, drill)) yield return step;
+                    if (ExitCode == Failed) yield break;
                     break;
                 }
                 case ScriptVerb.TapValue:
@@ -143,6 +150,46 @@ internal sealed class ScriptRunner
                     _output.WriteLine(StateDump.Write(Shown));
                     break;
             }
+        }
+    }
+
+    private DrillScreen? RunningDrill() =>
+        Shown.Scene.FindAny("DrillPanel")?.GetComponent<DrillScreen>() is { Run: not null } drill ? drill : null;
+
+    /// <summary>
+    /// Answers the drill's open question as a player would: a read question by tapping the tile of the right (or a
+    /// wrong) value, a write question by tapping the switches that differ from the right (or a wrong) pattern and then
+    /// the check button. Waits for the question to open, for a while at most.
+    /// </summary>
+    private IEnumerable<ScriptStep> AnswerDrill(ScriptCommand c, DrillScreen drill)
+    {
+        int frames = (int)Math.Ceiling(ScriptParser.DefaultUntilSeconds * FramesPerSecond);
+        for (int i = 0; drill.Run is { Open: false, Over: false } && i < frames; i++) yield return ScriptStep.Frame;
+        if (drill.Run is not { Open: true } run) { Fail(c, "no drill question is open"); yield break; }
+        bool right = c.Verb == ScriptVerb.Answer;
+        var targets = new List<SceneObject>();
+        if (run.Setting.Direction == DrillDirection.Read)
+        {
+            int index = right ? Array.IndexOf(run.Choices, run.Current.Value) : Array.FindIndex(run.Choices, v => v != run.Current.Value);
+            targets.Add(drill.Tiles[index]);
+        }
+        else
+        {
+            int wanted = right ? run.Current.Bits : run.Current.Bits ^ 1;
+            for (int p = 0; p < run.Current.Width; p++)
+                if ((((run.Switches ^ wanted) >> p) & 1) == 1) targets.Add(drill.Switches[p].Root);
+            if (drill.ConfirmButton != null) targets.Add(drill.ConfirmButton);
+        }
+        foreach (var target in targets)
+        {
+            // The drill's screen may still be springing in: a tap waits until it can reach its target.
+            int waited = 0;
+            while (!TapObject(target))
+            {
+                if (++waited > frames) { Fail(c, $"'{target.Name}' cannot be tapped"); yield break; }
+                yield return ScriptStep.Frame;
+            }
+            yield return ScriptStep.Frame;
         }
     }
 

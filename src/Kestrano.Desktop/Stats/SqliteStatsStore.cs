@@ -51,6 +51,8 @@ public sealed class SqliteStatsStore : IStatsStore, IDisposable
     private bool _readable;
     private readonly List<AnswerRecord> _unwrittenAnswers = [];
     private readonly List<GameRecord> _unwrittenGames = [];
+    private readonly List<DrillAnswer> _unwrittenDrillAnswers = [];
+    private readonly List<DrillGame> _unwrittenDrills = [];
 
     public SqliteStatsStore(string path, MainThreadQueue? mainThread, ILog log, int keepWhole = DefaultKeepWhole, StorageNotices? notices = null)
     {
@@ -89,6 +91,20 @@ public sealed class SqliteStatsStore : IStatsStore, IDisposable
     {
         ArgumentNullException.ThrowIfNull(game);
         _work.Enqueue(game);
+        _signal.Release();
+    }
+
+    public void Add(DrillAnswer answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        _work.Enqueue(answer);
+        if (_work.Count >= BatchSize) _signal.Release();
+    }
+
+    public void Add(DrillGame drill)
+    {
+        ArgumentNullException.ThrowIfNull(drill);
+        _work.Enqueue(drill);
         _signal.Release();
     }
 
@@ -141,8 +157,9 @@ public sealed class SqliteStatsStore : IStatsStore, IDisposable
             Drain();
             if (stopping) break;
         }
-        if (_unwrittenAnswers.Count > 0 || _unwrittenGames.Count > 0)
-            _log.Error($"The statistics of this session ({_unwrittenAnswers.Count} answers, {_unwrittenGames.Count} games) could not be written to {_file}.");
+        if (!NothingUnwritten)
+            _log.Error($"The statistics of this session ({_unwrittenAnswers.Count} answers, {_unwrittenGames.Count} games, "
+                + $"{_unwrittenDrillAnswers.Count} drill answers, {_unwrittenDrills.Count} drills) could not be written to {_file}.");
         _connection?.Dispose();
         _connection = null;
     }
@@ -150,45 +167,69 @@ public sealed class SqliteStatsStore : IStatsStore, IDisposable
     /// <summary>Writes what is queued in one batch, stopping at each load or flush so that it sees exactly what came before it.</summary>
     private void Drain()
     {
-        var answers = new List<AnswerRecord>();
-        var games = new List<GameRecord>();
+        var batch = new Batch();
         while (_work.TryDequeue(out var item))
         {
             switch (item)
             {
-                case AnswerRecord a: answers.Add(a); break;
-                case GameRecord g: games.Add(g); break;
+                case AnswerRecord a: batch.Answers.Add(a); break;
+                case GameRecord g: batch.Games.Add(g); break;
+                case DrillAnswer a: batch.DrillAnswers.Add(a); break;
+                case DrillGame d: batch.Drills.Add(d); break;
                 case LoadRequest load:
-                    Write(answers, games);
+                    Write(batch);
                     Answer(load);
                     break;
                 case ManualResetEventSlim written:
-                    Write(answers, games);
+                    Write(batch);
                     written.Set();
                     break;
             }
         }
-        Write(answers, games);
+        Write(batch);
     }
 
-    private void Write(List<AnswerRecord> answers, List<GameRecord> games)
+    private sealed class Batch
     {
-        _unwrittenAnswers.AddRange(answers);
-        _unwrittenGames.AddRange(games);
-        answers.Clear();
-        games.Clear();
-        if (_unwrittenAnswers.Count == 0 && _unwrittenGames.Count == 0) return;
+        public readonly List<AnswerRecord> Answers = new();
+        public readonly List<GameRecord> Games = new();
+        public readonly List<DrillAnswer> DrillAnswers = new();
+        public readonly List<DrillGame> Drills = new();
+
+        public void Clear()
+        {
+            Answers.Clear();
+            Games.Clear();
+            DrillAnswers.Clear();
+            Drills.Clear();
+        }
+    }
+
+    private bool NothingUnwritten =>
+        _unwrittenAnswers.Count == 0 && _unwrittenGames.Count == 0 && _unwrittenDrillAnswers.Count == 0 && _unwrittenDrills.Count == 0;
+
+    private void Write(Batch batch)
+    {
+        _unwrittenAnswers.AddRange(batch.Answers);
+        _unwrittenGames.AddRange(batch.Games);
+        _unwrittenDrillAnswers.AddRange(batch.DrillAnswers);
+        _unwrittenDrills.AddRange(batch.Drills);
+        batch.Clear();
+        if (NothingUnwritten) return;
         // A session can never be told to stop playing: should the file stay out of reach for hours, the oldest
         // answers make room, as folding would have.
         if (_unwrittenAnswers.Count > MaxUnwritten) _unwrittenAnswers.RemoveRange(0, _unwrittenAnswers.Count - MaxUnwritten);
+        if (_unwrittenDrillAnswers.Count > MaxUnwritten) _unwrittenDrillAnswers.RemoveRange(0, _unwrittenDrillAnswers.Count - MaxUnwritten);
         if (_connection == null && _mayWriteLater) _connection = TryOpenForWriting(quiet: true);
         if (_connection == null) return;
         try
         {
-            StatsTables.Insert(_connection, _unwrittenAnswers, _unwrittenGames);
+            StatsTables.Insert(_connection, _unwrittenAnswers, _unwrittenGames, _unwrittenDrillAnswers, _unwrittenDrills);
             _rows += _unwrittenAnswers.Count;
             _unwrittenAnswers.Clear();
             _unwrittenGames.Clear();
+            _unwrittenDrillAnswers.Clear();
+            _unwrittenDrills.Clear();
             if (_writeFailed) _log.Warn($"The statistics are written to {_file} again.");
             _writeFailed = false;
             FoldIfDue(force: false);
@@ -220,6 +261,8 @@ public sealed class SqliteStatsStore : IStatsStore, IDisposable
                 : new StatsBook();
             foreach (var a in _unwrittenAnswers) book.Add(a);
             foreach (var g in _unwrittenGames) book.Add(g);
+            foreach (var a in _unwrittenDrillAnswers) book.Add(a);
+            foreach (var d in _unwrittenDrills) book.Add(d);
         }
         catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
         {

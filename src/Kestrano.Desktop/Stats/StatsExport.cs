@@ -12,6 +12,10 @@ public static class StatsExport
     public const int Exported = 0;
     public const int Failed = 1;
 
+    /// <summary>The daily goal the player set, from the records beside the statistics; 0 (off) when there is none.</summary>
+    private static int GoalOf(string dataDir) =>
+        Runtime.JsonFileKeyValueStore.PeekInt(Path.Combine(dataDir, Hosting.GameSession.RecordsFileName), Game.Stats.DailyHabit.GoalKey) ?? 0;
+
     public static int Run(string dataDir, string target, TextWriter output, TextWriter error)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
@@ -41,7 +45,7 @@ public static class StatsExport
         {
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
             using (var writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)))
-                StatsCsv.Write(history, writer);
+                StatsCsv.Write(history, writer, GoalOf(dataDir));
             if (FileKinds.Of(path) == FileKind.Other)
             {
                 File.Delete(temporary);
@@ -56,7 +60,8 @@ public static class StatsExport
             error.WriteLine($"kestrano: {path} cannot be written: {e.Message}");
             return Failed;
         }
-        output.WriteLine($"kestrano: {history.Answers.Count} answers, {history.Days.Count} folded days and {history.Games.Count} games written to {path}");
+        output.WriteLine($"kestrano: {history.Answers.Count} answers, {history.Days.Count} folded days, {history.Games.Count} games, "
+            + $"{history.DrillAnswers.Count} drill answers and {history.DrillGames.Count} drills written to {path}");
         return Exported;
     }
 }

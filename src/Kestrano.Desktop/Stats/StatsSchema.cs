@@ -2,7 +2,11 @@ using Microsoft.Data.Sqlite;
 
 namespace Kestrano.Desktop.Stats;
 
-/// <summary>The tables of the statistics file: answers kept whole, the folded days of older ones, and the games.</summary>
+/// <summary>
+/// The tables of the statistics file: answers kept whole, the folded days of older ones, and the games; and the free
+/// drills' answers and games in tables of their own, which a file of an earlier game simply gains (a game that
+/// knows nothing of them reads the rest as before, so the version stays).
+/// </summary>
 internal static class StatsSchema
 {
     public const int Version = 1;
@@ -34,6 +38,26 @@ internal static class StatsSchema
             challenge INTEGER NOT NULL,
             level INTEGER NOT NULL,
             count INTEGER NOT NULL,
+            played_ms INTEGER NOT NULL,
+            at_ms INTEGER NOT NULL,
+            day TEXT NOT NULL,
+            finished INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS drill_answers(
+            id INTEGER PRIMARY KEY,
+            game_id TEXT NOT NULL,
+            drill TEXT NOT NULL,
+            width INTEGER NOT NULL,
+            signed INTEGER NOT NULL,
+            value INTEGER NOT NULL,
+            time_ms INTEGER NOT NULL,
+            wrong_tries INTEGER NOT NULL,
+            at_ms INTEGER NOT NULL,
+            day TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS drill_games(
+            game_id TEXT PRIMARY KEY,
+            drill TEXT NOT NULL,
+            correct INTEGER NOT NULL,
+            wrong INTEGER NOT NULL,
             played_ms INTEGER NOT NULL,
             at_ms INTEGER NOT NULL,
             day TEXT NOT NULL,

@@ -9,9 +9,8 @@ internal static class StatsTables
 {
     private const string DayFormat = "yyyy-MM-dd";
 
-    public static void Insert(SqliteConnection connection, IReadOnlyList<AnswerRecord> answers, IReadOnlyList<GameRecord> games)
+    private static void InsertLevels(SqliteConnection connection, SqliteTransaction transaction, IReadOnlyList<AnswerRecord> answers, IReadOnlyList<GameRecord> games)
     {
-        using var transaction = connection.BeginTransaction();
         if (answers.Count > 0)
         {
             using var insert = connection.CreateCommand();
@@ -39,7 +38,46 @@ internal static class StatsTables
                 insert.ExecuteNonQuery();
             }
         }
+    }
+
+    /// <summary>The levels' rows and the drills' in one transaction, so that a batch is either all written or not at all.</summary>
+    public static void Insert(SqliteConnection connection, IReadOnlyList<AnswerRecord> answers, IReadOnlyList<GameRecord> games,
+        IReadOnlyList<DrillAnswer> drillAnswers, IReadOnlyList<DrillGame> drills)
+    {
+        using var transaction = connection.BeginTransaction();
+        InsertLevels(connection, transaction, answers, games);
+        InsertDrills(connection, transaction, drillAnswers, drills);
         transaction.Commit();
+    }
+
+    private static void InsertDrills(SqliteConnection connection, SqliteTransaction transaction, IReadOnlyList<DrillAnswer> answers, IReadOnlyList<DrillGame> drills)
+    {
+        if (answers.Count > 0)
+        {
+            using var insert = connection.CreateCommand();
+            insert.Transaction = transaction;
+            insert.CommandText = "INSERT INTO drill_answers(game_id, drill, width, signed, value, time_ms, wrong_tries, at_ms, day) VALUES ($g, $k, $w, $s, $v, $t, $x, $a, $d)";
+            var p = AddParameters(insert, "$g", "$k", "$w", "$s", "$v", "$t", "$x", "$a", "$d");
+            foreach (var a in answers)
+            {
+                p[0].Value = a.GameId; p[1].Value = a.Drill; p[2].Value = a.Width; p[3].Value = a.Signed ? 1 : 0; p[4].Value = a.Value;
+                p[5].Value = a.TimeMs; p[6].Value = a.WrongTries; p[7].Value = a.AtMs; p[8].Value = Day(a.Day);
+                insert.ExecuteNonQuery();
+            }
+        }
+        if (drills.Count > 0)
+        {
+            using var insert = connection.CreateCommand();
+            insert.Transaction = transaction;
+            insert.CommandText = "INSERT OR IGNORE INTO drill_games(game_id, drill, correct, wrong, played_ms, at_ms, day, finished) VALUES ($g, $k, $c, $w, $p, $a, $d, $f)";
+            var p = AddParameters(insert, "$g", "$k", "$c", "$w", "$p", "$a", "$d", "$f");
+            foreach (var g in drills)
+            {
+                p[0].Value = g.GameId; p[1].Value = g.Drill; p[2].Value = g.Correct; p[3].Value = g.Wrong;
+                p[4].Value = g.PlayedMs; p[5].Value = g.AtMs; p[6].Value = Day(g.Day); p[7].Value = g.Finished ? 1 : 0;
+                insert.ExecuteNonQuery();
+            }
+        }
     }
 
     public static long AnswerCount(SqliteConnection connection) =>
@@ -111,7 +149,34 @@ internal static class StatsTables
             while (r.Read())
                 games.Add(new GameRecord(r.GetString(0), r.GetInt64(1) != 0, r.GetInt32(2), r.GetInt32(3), r.GetInt64(4), r.GetInt64(5), ParseDay(r.GetString(6)), r.GetInt64(7) != 0));
         }
-        return new StatsHistory(answers, days, games);
+        var drillAnswers = new List<DrillAnswer>();
+        var drills = new List<DrillGame>();
+        // A file opened read-only by the export may come from a game before the drills, without their tables.
+        if (HasTable(connection, "drill_answers"))
+        {
+            using var read = connection.CreateCommand();
+            read.CommandText = "SELECT game_id, drill, width, signed, value, time_ms, wrong_tries, at_ms, day FROM drill_answers ORDER BY id";
+            using var r = read.ExecuteReader();
+            while (r.Read())
+                drillAnswers.Add(new DrillAnswer(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt64(3) != 0, r.GetInt32(4), r.GetInt32(5), r.GetInt32(6), r.GetInt64(7), ParseDay(r.GetString(8))));
+        }
+        if (HasTable(connection, "drill_games"))
+        {
+            using var read = connection.CreateCommand();
+            read.CommandText = "SELECT game_id, drill, correct, wrong, played_ms, at_ms, day, finished FROM drill_games ORDER BY at_ms, rowid";
+            using var r = read.ExecuteReader();
+            while (r.Read())
+                drills.Add(new DrillGame(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3), r.GetInt64(4), r.GetInt64(5), ParseDay(r.GetString(6)), r.GetInt64(7) != 0));
+        }
+        return new StatsHistory(answers, days, games) { DrillAnswers = drillAnswers, DrillGames = drills };
+    }
+
+    private static bool HasTable(SqliteConnection connection, string name)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = $n";
+        command.Parameters.AddWithValue("$n", name);
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
     }
 
     public static string Day(DateOnly day) => day.ToString(DayFormat, CultureInfo.InvariantCulture);

@@ -7,7 +7,6 @@ using Kestrano.Desktop.Rendering;
 using Kestrano.Desktop.Scripting;
 using Kestrano.Game;
 using Kestrano.Game.Replays;
-using Kestrano.Game.Audio;
 using Kestrano.Runtime;
 using Kestrano.Desktop.Icon;
 using Raylib_cs;
@@ -33,10 +32,8 @@ internal static class WindowHost
             error.WriteLine($"kestrano: the window cannot be opened: {problem}; --headless --script FILE plays without one.");
             return 1;
         }
-        // Opening the window (its GL context) is a good part of the start. The sounds and the fonts need no
-        // window, so they are made meanwhile on the thread pool.
-        _ = Task.Run(() => SoundLibrary.Clips);
-        var icon = Task.Run(() => GameIcon.Paint(IconSize));
+        // Opening the window (its GL context) is a good part of the start. The fonts need no window, so they are
+        // found meanwhile on the thread pool; the sounds and the icon wait for the first frame (DeferredStart).
         var fontNotes = new StringWriter();
         var fontsFound = Task.Run(() =>
         {
@@ -51,7 +48,7 @@ internal static class WindowHost
         // into the real pixels (see Framebuffer).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         // Scripts and the start-up benchmark open the same window every time, whatever the player left.
-        bool remember = script == null && !options.ExitAfterFirstFrame;
+        bool remember = script == null && !options.ExitAfterFirstFrame && options.ExitAfterSeconds == null;
         string? placementPath = options.WindowSettingsPath ?? (remember ? WindowPlacementFile.DefaultPath() : null);
         var saved = placementPath == null ? null : WindowPlacementFile.Load(placementPath, log);
         var (width, height) = options.WindowSize ?? (saved is { } s ? (s.Width, s.Height) : (StartWidth, StartHeight));
@@ -61,7 +58,6 @@ internal static class WindowHost
             error.WriteLine("kestrano: the window cannot be opened (is there a display?); --headless --script FILE plays without one.");
             return 1;
         }
-        SetIcon(icon.GetAwaiter().GetResult());
         // The pointer unscaled: raylib scales it by the display's factor only until the first resize.
         Raylib.SetMouseScale(1, 1);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
@@ -75,7 +71,8 @@ internal static class WindowHost
         var audio = AudioOutput.Open(error);
         try
         {
-            return Loop(options, script, output, error, log, renderer, audio, frame, replay);
+            var deferred = new DeferredStart(log, () => GameIcon.Paint(IconSize), SetIcon);
+            return Loop(options, script, output, error, log, renderer, audio, frame, replay, deferred);
         }
         finally
         {
@@ -88,7 +85,7 @@ internal static class WindowHost
     }
 
     private static int Loop(LaunchOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter output, TextWriter error, ILog log,
-        SceneRenderer renderer, AudioOutput audio, WindowFrame frame, Replay? replay)
+        SceneRenderer renderer, AudioOutput audio, WindowFrame frame, Replay? replay, DeferredStart deferred)
     {
         using var signals = ExitSignals.Listen();
         using var session = GameSession.Create(options, log, window: true);
@@ -109,6 +106,7 @@ internal static class WindowHost
         int targetFps = 0;
         long drawn = 0;
         var cursor = MouseCursor.Default;
+        var watch = options.ExitAfterSeconds is { } watched ? new FrameWatch(watched) : null;
 
         // The player's Quit leaves the loop as closing the window (or a signal to end) does, so all shut down the same way.
         while (!Raylib.WindowShouldClose() && !signals.Requested && !session.Quit.Requested)
@@ -178,8 +176,15 @@ internal static class WindowHost
                 output.WriteLine(StartupClock.Report());
                 break;
             }
+            if (watch != null && watch.Shown(clock.Elapsed.TotalSeconds))
+            {
+                output.WriteLine(watch.Report());
+                break;
+            }
             renderer.Atlases.Service(all: false);
             drawn++;
+            if (drawn == 1) deferred.Begin();
+            deferred.Poll();
         }
 
         // Let the script finish if the window was closed under it: the remaining checks must not pass silently.

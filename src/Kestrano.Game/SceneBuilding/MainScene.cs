@@ -1,6 +1,7 @@
 using Kestrano.Game.Answering;
 using Kestrano.Game.Audio;
 using Kestrano.Game.Core;
+using Kestrano.Game.Drills;
 using Kestrano.Game.Guide;
 using Kestrano.Game.Keys;
 using Kestrano.Game.Menus;
@@ -48,6 +49,9 @@ public static class MainScene
         new TitleLinksBuilder(),
         new ShareSheetBuilder(),
         new StatsPanelBuilder(),
+        new HabitPanelBuilder(),
+        new DrillPanelsBuilder(),
+        new DrillStatsBuilder(),
         new LocalizedLabelsBuilder(),
         new GuideBuilder(),
         new ControlsSheetBuilder(),

@@ -11,6 +11,11 @@ public interface IStatsStore
     /// <summary>A game is over: it and the answers added before it are written soon, not batched with later ones.</summary>
     void Add(GameRecord game);
 
+    void Add(DrillAnswer answer);
+
+    /// <summary>A drill is over: written soon, as a game is.</summary>
+    void Add(DrillGame drill);
+
     /// <summary>Reads everything kept and builds the book from it away from the main thread; <paramref name="done"/> runs on the main thread.</summary>
     void Load(Action<StatsBook> done);
 }

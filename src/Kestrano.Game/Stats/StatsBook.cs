@@ -18,6 +18,9 @@ public sealed class StatsBook
     private readonly int[] _best = new int[Levels];
     private readonly int[] _answersPerLevel = new int[Levels];
     private readonly Dictionary<DateOnly, long> _trainingMs = new();
+    private readonly Dictionary<DateOnly, long> _playedMs = new();
+    private readonly Dictionary<(string Drill, int Width), DrillCells> _drillCells = new();
+    private readonly List<DrillGame> _drills = new();
 
     public StatsBook()
     {
@@ -30,6 +33,7 @@ public sealed class StatsBook
         }
     }
 
+    /// <summary>The levels' answers and games; the drills keep theirs apart (<see cref="DrillCellSets"/>, <see cref="Drills"/>).</summary>
     public int TotalAnswers { get; private set; }
     public int TotalGames { get; private set; }
     public bool IsEmpty => TotalAnswers == 0 && TotalGames == 0;
@@ -43,6 +47,8 @@ public sealed class StatsBook
         foreach (var d in history.Days) book.Add(d);
         foreach (var a in history.Answers) book.Add(a);
         foreach (var g in history.Games) book.Add(g);
+        foreach (var a in history.DrillAnswers) book.Add(a);
+        foreach (var d in history.DrillGames) book.Add(d);
         return book;
     }
 
@@ -66,6 +72,50 @@ public sealed class StatsBook
 
     public long TrainingMs(DateOnly day) => _trainingMs.TryGetValue(day, out var ms) ? ms : 0;
 
+    /// <summary>Milliseconds of any play on a day: training, challenges and drills, finished or left.</summary>
+    public long PlayedMs(DateOnly day) => _playedMs.TryGetValue(day, out var ms) ? ms : 0;
+
+    /// <summary>The days with any play, and how long.</summary>
+    public IReadOnlyDictionary<DateOnly, long> PlayedDays => _playedMs;
+
+    /// <summary>The drills played, oldest first.</summary>
+    public IReadOnlyList<DrillGame> Drills => _drills;
+
+    /// <summary>The answers of a drill setting at one width; null when none were given.</summary>
+    public DrillCells? DrillCellsOf(string drill, int width) => _drillCells.TryGetValue((drill, width), out var c) ? c : null;
+
+    /// <summary>Every drill setting and width with answers, the latest answered last.</summary>
+    public IReadOnlyList<DrillCells> DrillCellSets => _drillOrder;
+
+    private readonly List<DrillCells> _drillOrder = new();
+
+
+    public void Add(DrillAnswer a)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        if (a.Width is < 1 or > 30 || string.IsNullOrEmpty(a.Drill)) return;
+        if (!_drillCells.TryGetValue((a.Drill, a.Width), out var cells))
+        {
+            cells = new DrillCells(a.Drill, a.Width, a.Signed);
+            _drillCells[(a.Drill, a.Width)] = cells;
+        }
+        if (cells.CellOf(a.Value) < 0) return;
+        cells.Add(a);
+        // The one answered last goes to the end; there are only as many as settings and widths played.
+        if (_drillOrder.Count == 0 || !ReferenceEquals(_drillOrder[^1], cells))
+        {
+            _drillOrder.Remove(cells);
+            _drillOrder.Add(cells);
+        }
+    }
+
+    public void Add(DrillGame d)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        _drills.Add(d);
+        if (d.PlayedMs > 0) _playedMs[d.Day] = PlayedMs(d.Day) + d.PlayedMs;
+    }
+
     public void Add(AnswerRecord a)
     {
         if (Cell(a.Level, a.Value) is not { } cell) return;
@@ -88,6 +138,7 @@ public sealed class StatsBook
     {
         if (g.Level is < 0 or >= Levels) return;
         TotalGames++;
+        if (g.PlayedMs > 0) _playedMs[g.Day] = PlayedMs(g.Day) + g.PlayedMs;
         if (!g.Challenge)
         {
             _trainingMs[g.Day] = TrainingMs(g.Day) + g.PlayedMs;

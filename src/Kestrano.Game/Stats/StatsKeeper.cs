@@ -11,6 +11,8 @@ public sealed class StatsKeeper
     private readonly TimeProvider _clock;
     private List<AnswerRecord>? _earlyAnswers = new();
     private List<GameRecord>? _earlyGames = new();
+    private List<DrillAnswer>? _earlyDrillAnswers = new();
+    private List<DrillGame>? _earlyDrills = new();
     private bool _loading;
 
     public StatsKeeper(IStatsStore store, TimeProvider clock)
@@ -34,8 +36,12 @@ public sealed class StatsKeeper
         {
             foreach (var a in _earlyAnswers!) book.Add(a);
             foreach (var g in _earlyGames!) book.Add(g);
+            foreach (var a in _earlyDrillAnswers!) book.Add(a);
+            foreach (var d in _earlyDrills!) book.Add(d);
             _earlyAnswers = null;
             _earlyGames = null;
+            _earlyDrillAnswers = null;
+            _earlyDrills = null;
             Book = book;
             Version++;
         });
@@ -64,6 +70,22 @@ public sealed class StatsKeeper
         _store.Add(game);
         if (Book is { } book) book.Add(game);
         else _earlyGames?.Add(game);
+        Version++;
+    }
+
+    public void Record(DrillAnswer answer)
+    {
+        _store.Add(answer);
+        if (Book is { } book) book.Add(answer);
+        else _earlyDrillAnswers?.Add(answer);
+        Version++;
+    }
+
+    public void Record(DrillGame drill)
+    {
+        _store.Add(drill);
+        if (Book is { } book) book.Add(drill);
+        else _earlyDrills?.Add(drill);
         Version++;
     }
 }

@@ -28,13 +28,16 @@ public sealed class ValueStats
 
     public double ErrorRate => Attempts == 0 ? 0 : (double)Missed / Attempts;
 
-    public void Add(AnswerRecord a)
+    public void Add(AnswerRecord a) => Add(a.TimeMs, a.WrongTaps);
+
+    /// <summary>One answer that took <paramref name="timeMs"/> after <paramref name="wrongTaps"/> wrong tries.</summary>
+    public void Add(int timeMs, int wrongTaps)
     {
         Attempts++;
-        WrongTaps += a.WrongTaps;
-        if (a.WrongTaps > 0) Missed++;
-        TimeMsSum += a.TimeMs;
-        _recent[_next] = a.TimeMs;
+        WrongTaps += wrongTaps;
+        if (wrongTaps > 0) Missed++;
+        TimeMsSum += timeMs;
+        _recent[_next] = timeMs;
         _next = (_next + 1) % RecentCapacity;
         if (_recentCount < RecentCapacity) _recentCount++;
     }

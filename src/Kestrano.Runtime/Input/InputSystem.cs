@@ -21,6 +21,9 @@ public sealed class InputSystem
     private readonly HashSet<Key> _consumed = new();
     private readonly List<SceneObject> _world = new();
     private readonly List<SceneObject> _ui = new();
+    private readonly List<int> _uiEnds = new();
+    private readonly List<int> _uiParents = new();
+    private readonly Stack<int> _open = new();
     private readonly System.Text.StringBuilder _typed = new();
     private Vector2 _pressPosition;
     private bool _movedBeyondSlop;
@@ -304,7 +307,8 @@ public sealed class InputSystem
         var scene = _engine.Scene;
         if (scene != _collectedScene || scene.StructureVersion != _collectedVersion)
         {
-            DrawOrder.Collect(scene, _world, _ui);
+            DrawOrder.Collect(scene, _world, _ui, _uiEnds);
+            NoteUiParents();
             _collectedScene = scene;
             _collectedVersion = scene.StructureVersion;
         }
@@ -313,7 +317,13 @@ public sealed class InputSystem
         {
             var o = _ui[i];
             if (o.IsDestroyed || !TakesPresses(o)) continue;
-            if (!ContainsCanvasPoint(o, canvasPoint)) continue;
+            if (!Reaches(i, canvasPoint, out int flattened))
+            {
+                // Under an element flattened by a zero scale (a hidden panel) nothing is reachable: what lies
+                // between it and here in the list is its subtree, passed over whole.
+                if (flattened >= 0) i = flattened;
+                continue;
+            }
             var handler = HandlerUp(o);
             if (handler == null) blockedBy = o;
             return handler;
@@ -333,6 +343,47 @@ public sealed class InputSystem
             }
         }
         return null;
+    }
+
+    /// <summary>For each element of the draw order, the index of its parent element there, or -1.</summary>
+    private void NoteUiParents()
+    {
+        _uiParents.Clear();
+        _open.Clear();
+        for (int i = 0; i < _ui.Count; i++)
+        {
+            while (_open.Count > 0 && _uiEnds[_open.Peek()] <= i) _open.Pop();
+            _uiParents.Add(_open.Count > 0 ? _open.Peek() : -1);
+            _open.Push(i);
+        }
+        _open.Clear();
+    }
+
+    /// <summary>
+    /// Whether the element at <paramref name="index"/> contains the point, as <see cref="ContainsCanvasPoint"/>
+    /// decides; its world matrix is made on the way up, and the walk stops at an element flattened by a zero
+    /// scale, whose index comes back in <paramref name="flattened"/> (else -1).
+    /// </summary>
+    private bool Reaches(int index, Vector2 canvasPoint, out int flattened)
+    {
+        flattened = -1;
+        var o = _ui[index];
+        var m = Matrix4x4.Identity;
+        SceneObject top = o;
+        for (int j = index; j >= 0; j = _uiParents[j])
+        {
+            top = _ui[j];
+            var t = top.Transform;
+            var scale = t.LocalScale;
+            if (scale.X == 0f || scale.Y == 0f)
+            {
+                flattened = j;
+                return false;
+            }
+            m *= t.LocalMatrix;
+        }
+        for (var p = top.Parent; p != null; p = p.Parent) m *= p.Transform.LocalMatrix;
+        return Contains(m, o.Size, canvasPoint);
     }
 
     // Indexed loops over the components: this runs for many objects on every frame's hover test, and an
@@ -366,9 +417,10 @@ public sealed class InputSystem
     }
 
     /// <summary>Whether a canvas-centred point lies in the object's rectangle as it is drawn (rotations and scales included).</summary>
-    public static bool ContainsCanvasPoint(SceneObject o, Vector2 canvasPoint)
+    public static bool ContainsCanvasPoint(SceneObject o, Vector2 canvasPoint) => Contains(o.Transform.WorldMatrix, o.Size, canvasPoint);
+
+    private static bool Contains(Matrix4x4 m, Vector2 size, Vector2 canvasPoint)
     {
-        var m = o.Transform.WorldMatrix;
         // 2D affine part of the projection onto the canvas (z dropped).
         float a = m.M11, b = m.M12, c = m.M21, d = m.M22;
         float det = a * d - b * c;
@@ -376,7 +428,7 @@ public sealed class InputSystem
         float px = canvasPoint.X - m.M41, py = canvasPoint.Y - m.M42;
         float x = (px * d - py * c) / det;
         float y = (py * a - px * b) / det;
-        return MathF.Abs(x) <= o.Size.X / 2f && MathF.Abs(y) <= o.Size.Y / 2f;
+        return MathF.Abs(x) <= size.X / 2f && MathF.Abs(y) <= size.Y / 2f;
     }
 
     internal void EndFrame()
@@ -395,6 +447,8 @@ public sealed class InputSystem
         _collectedScene = null;
         _world.Clear();
         _ui.Clear();
+        _uiEnds.Clear();
+        _uiParents.Clear();
         PressedObject = null;
         HoveredObject = null;
         _hoveredButton = null;

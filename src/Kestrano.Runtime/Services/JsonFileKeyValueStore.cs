@@ -72,6 +72,22 @@ public sealed class JsonFileKeyValueStore : IKeyValueStore, ISaveFailureSource
 
     private bool _blocked;
 
+    /// <summary>
+    /// One whole number of a records file, read without writing to the file or setting it aside (as an export
+    /// does); null when the file, the key or the number is not there, or the file is not sound.
+    /// </summary>
+    public static int? PeekInt(string path, string key)
+    {
+        if (!Path.Exists(path)) return null;
+        try
+        {
+            foreach (var (k, entry) in RecordsFileReader.Read(path))
+                if (k == key && entry["int"] is JsonValue v && v.TryGetValue<int>(out var i)) return i;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException) { }
+        return null;
+    }
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int fallback = 0)

@@ -120,6 +120,8 @@ public class SqliteStatsStoreTests
             StatsBook? book = null;
             store.Load(b => book = b);
             store.Add(StatsFolder.Answer(2));
+            store.Add(Drilled);
+            store.Add(DrillDone);
             store.Flush();
             // The kept answer is read, the new one waits.
             Assert.Equal(1, book!.TotalAnswers);
@@ -130,12 +132,19 @@ public class SqliteStatsStoreTests
             Assert.True(store.IsKeeping);
         }
         finally { Chattr("-i", folder.DbPath); }
-        Assert.Equal([StatsFolder.Answer(1), StatsFolder.Answer(2), StatsFolder.Answer(3)], SqliteStatsStore.ReadFile(folder.DbPath).Answers);
+        var kept = SqliteStatsStore.ReadFile(folder.DbPath);
+        Assert.Equal([StatsFolder.Answer(1), StatsFolder.Answer(2), StatsFolder.Answer(3)], kept.Answers);
+        // A drill played meanwhile waits as well, and is written whole.
+        Assert.Equal([Drilled], kept.DrillAnswers);
+        Assert.Equal([DrillDone], kept.DrillGames);
         Assert.Null(Directory.GetFiles(folder.DataDir, "stats.db.damaged-*").FirstOrDefault());
         Assert.True(notices.TryTake(out var notice));
         Assert.Equal(StorageNotice.StatsNotSaved, notice);
         Assert.False(notices.TryTake(out _));
     }
+
+    private static readonly DrillAnswer Drilled = new("d", "write-8-8-bin-s-30", 8, true, -128, 1900, 2, 1_767_000_000_000, new DateOnly(2026, 12, 29));
+    private static readonly DrillGame DrillDone = new("d", "write-8-8-bin-s-30", 1, 2, 30_000, 1_767_000_030_000, new DateOnly(2026, 12, 29), Finished: true);
 
     private static bool Chattr(string change, string path)
     {

@@ -47,6 +47,8 @@ public class StatsExportTests
         var answers = new List<AnswerRecord>();
         var days = new List<ValueDay>();
         var games = new List<GameRecord>();
+        var drillAnswers = new List<DrillAnswer>();
+        var drills = new List<DrillGame>();
         foreach (var r in rows.Skip(1))
         {
             Assert.Equal(header.Length, r.Length);
@@ -63,10 +65,19 @@ public class StatsExportTests
                     games.Add(new GameRecord(r[Col("game_id")], r[Col("mode")] == "challenge", I(r, "level"), I(r, "count"), I(r, "played_ms"), At(r), Day(r),
                         r[Col("finished")] == "1"));
                     break;
+                case StatsCsv.DrillAnswerRecord:
+                    drillAnswers.Add(new DrillAnswer(r[Col("game_id")], r[Col("drill")], I(r, "width"), r[Col("signed")] == "1", I(r, "value"), I(r, "time_ms"),
+                        I(r, "wrong_taps"), At(r), Day(r)));
+                    break;
+                case StatsCsv.DrillGameRecord:
+                    drills.Add(new DrillGame(r[Col("game_id")], r[Col("drill")], I(r, "count"), I(r, "wrong_taps"), I(r, "played_ms"), At(r), Day(r),
+                        r[Col("finished")] == "1"));
+                    break;
+                case StatsCsv.DayRecord: break;
                 default: throw new InvalidDataException(r[0]);
             }
         }
-        return new StatsHistory(answers, days, games);
+        return new StatsHistory(answers, days, games) { DrillAnswers = drillAnswers, DrillGames = drills };
     }
 
     [Fact]
@@ -78,6 +89,9 @@ public class StatsExportTests
             foreach (var n in Enumerable.Range(0, 100)) store.Add(StatsFolder.Answer(n, game: n < 50 ? "a" : "b"));
             store.Add(StatsFolder.Game("a", challenge: true, count: 50));
             store.Add(StatsFolder.Game("b", challenge: false, count: 3, finished: false));
+            store.Add(new DrillAnswer("d", "read-16-16-hex-s-30", 16, true, -32768, 2400, 1, 1_767_000_000_000, new DateOnly(2026, 12, 29)));
+            store.Add(new DrillAnswer("d", "read-16-16-hex-s-30", 16, true, 32767, 1800, 0, 1_767_000_003_000, new DateOnly(2026, 12, 29)));
+            store.Add(new DrillGame("d", "read-16-16-hex-s-30", 2, 1, 30_000, 1_767_000_030_000, new DateOnly(2026, 12, 29), Finished: true));
             store.Flush();
         }
         using (var store = folder.Open(keepWhole: 40)) store.Flush();
@@ -94,6 +108,41 @@ public class StatsExportTests
         Assert.Equal(kept.Answers, back.Answers);
         Assert.Equal(kept.Days, back.Days);
         Assert.Equal(kept.Games, back.Games);
+        Assert.Equal(2, kept.DrillAnswers.Count);
+        Assert.Equal(kept.DrillAnswers, back.DrillAnswers);
+        Assert.Equal("read-16-16-hex-s-30", Assert.Single(kept.DrillGames).Drill);
+        Assert.Equal(kept.DrillGames, back.DrillGames);
+    }
+
+    [Fact]
+    public void The_export_has_a_row_for_every_day_played_with_the_goal_whether_it_was_met_and_the_streak()
+    {
+        using var folder = new StatsFolder();
+        var first = new DateOnly(2027, 1, 10);
+        using (var store = folder.Open())
+        {
+            store.Add(new GameRecord("a", Challenge: false, 0, 3, 12 * 60_000, 0, first, Finished: true));
+            store.Add(new GameRecord("b", Challenge: true, 1, 9, 61_000, 0, first.AddDays(1), Finished: true));
+            store.Add(new DrillGame("c", "read-8-8-bin-u-0", 4, 0, 10 * 60_000, 0, first.AddDays(1), Finished: true));
+            store.Add(new GameRecord("d", Challenge: false, 0, 3, 15 * 60_000, 0, first.AddDays(2), Finished: true));
+            store.Add(new GameRecord("e", Challenge: false, 0, 3, 2 * 60_000, 0, first.AddDays(4), Finished: true));
+            store.Flush();
+        }
+        File.WriteAllText(Path.Combine(folder.DataDir, Kestrano.Desktop.Hosting.GameSession.RecordsFileName), "{\"KESTRANO_DAILY_GOAL_MINUTES\": {\"int\": 10}}");
+        var target = Path.Combine(folder.DataDir, "out.csv");
+        Assert.Equal(StatsExport.Exported, StatsExport.Run(folder.DataDir, target, new StringWriter(), new StringWriter()));
+
+        var rows = ParseCsv(File.ReadAllText(target));
+        int Col(string name) => Array.IndexOf(rows[0], name);
+        var days = rows.Where(r => r[0] == StatsCsv.DayRecord)
+            .Select(r => (r[Col("day")], r[Col("played_ms")], r[Col("goal_minutes")], r[Col("goal_met")], r[Col("streak")])).ToList();
+        Assert.Equal(
+        [
+            ("2027-01-10", "720000", "10", "1", "1"),
+            ("2027-01-11", "661000", "10", "1", "2"),
+            ("2027-01-12", "900000", "10", "1", "3"),
+            ("2027-01-14", "120000", "10", "0", "0"),
+        ], days);
     }
 
     [Theory]

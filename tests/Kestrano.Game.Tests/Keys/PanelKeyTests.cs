@@ -240,8 +240,10 @@ public class PanelKeyTests
                 if (named == b.Key) marked.Add(o.Name);
             }
         Assert.Equal(
-            ["ChallengeButton", "ChallengeRetryButton", "ChallengeReturnButton", "EasyButton", "ExtraButton", "HardButton",
-             "KorvelButton", "NormalButton", "StatsPracticeButton", "TitleStatsButton", "TrainingRetryButton", "TrainingReturnButton"],
+            ["ChallengeButton", "ChallengeRetryButton", "ChallengeReturnButton", "DrillButton", "DrillConfirmButton", "DrillStartButton",
+             "DrillStatsPracticeButton", "DrillTile1", "DrillTile2", "DrillTile3", "DrillTile4", "DrillTile5", "DrillTile6",
+             "EasyButton", "ExtraButton", "HardButton", "KorvelButton", "NormalButton", "StatsDrillsButton", "StatsHabitButton",
+             "StatsPracticeButton", "TitleStatsButton", "TrainingRetryButton", "TrainingReturnButton"],
             marked.Order(StringComparer.Ordinal));
     }
 

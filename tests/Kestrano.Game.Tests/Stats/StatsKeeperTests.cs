@@ -11,6 +11,8 @@ public class StatsKeeperTests
         public Action<StatsBook>? Pending { get; private set; }
         public void Add(AnswerRecord answer) => Added.Add(answer);
         public void Add(GameRecord game) => Added.Add(game);
+        public void Add(DrillAnswer answer) => Added.Add(answer);
+        public void Add(DrillGame drill) => Added.Add(drill);
         public void Load(Action<StatsBook> done) => Pending = done;
     }
 

@@ -120,6 +120,8 @@ public class StatsScreenTests
         private Action<StatsBook>? _done;
         public void Add(AnswerRecord answer) => kept.Add(answer);
         public void Add(GameRecord game) => kept.Add(game);
+        public void Add(DrillAnswer answer) => kept.Add(answer);
+        public void Add(DrillGame drill) => kept.Add(drill);
         public void Load(Action<StatsBook> done) => _done = done;
         public void Come() => kept.Load(_done!);
     }

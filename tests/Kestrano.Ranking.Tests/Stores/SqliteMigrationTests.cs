@@ -75,6 +75,7 @@ public sealed class SqliteMigrationTests() : SqliteFolderTest("kestrano-migrate-
             DROP TABLE name_skeletons;
             DROP TABLE ranking_replays;
             DROP INDEX ix_ranking_records_board;
+            DROP INDEX ix_ranking_records_order;
             ALTER TABLE ranking_records DROP COLUMN verified;
             CREATE INDEX ix_ranking_records_board ON ranking_records (class_name, score DESC, seq, id, name);
             INSERT INTO ranking_records (id, class_name, seq, name, score, owner_hash, created_ms, updated_ms) VALUES

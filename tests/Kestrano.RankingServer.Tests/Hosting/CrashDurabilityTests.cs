@@ -5,6 +5,10 @@ namespace Kestrano.RankingServer.Tests;
 
 public sealed class CrashDurabilityTests : IDisposable
 {
+    // The test is about what survives a kill, not about speed: a loaded machine may take longer than a player's
+    // deadline to answer a fresh server's first writes.
+    private static readonly TimeSpan Patient = TimeSpan.FromSeconds(60);
+
     private readonly TempFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
@@ -17,7 +21,7 @@ public sealed class CrashDurabilityTests : IDisposable
         var written = new List<RankingRecord>();
 
         using (var server = await ServerProcess.StartAsync("--sqlite-path", database))
-        using (var store = new HttpRankingStore(server.Address))
+        using (var store = new HttpRankingStore(server.Address, timeout: Patient))
         {
             for (var i = 0; i < 20; i++)
                 written.Add(await store.InsertAsync(RankingClasses.Normal, $"p{i}", i, key));
@@ -26,7 +30,7 @@ public sealed class CrashDurabilityTests : IDisposable
         }
 
         using var restarted = await ServerProcess.StartAsync("--sqlite-path", database);
-        using var reader = new HttpRankingStore(restarted.Address);
+        using var reader = new HttpRankingStore(restarted.Address, timeout: Patient);
         var found = await reader.FindAsync(RankingClasses.Normal, null, false, null);
 
         Assert.Equal(written, found);

@@ -4,52 +4,59 @@ namespace Kestrano.Game.Audio.Synth;
 
 /// <summary>
 /// Makes the game's whole sound set from code. The result is the same on every run: all noise is seeded and
-/// nothing depends on the clock. The clips share nothing but read-only settings, so they are rendered side by
-/// side on the thread pool; start-up then waits only for the longest one (a music loop).
+/// nothing depends on the clock. The clips share nothing but read-only settings, so they may be rendered in any
+/// order and side by side.
 /// </summary>
 public static class GameClipSynthesizer
 {
+    /// <summary>The set, every clip rendered (side by side on the thread pool).</summary>
     public static GameClipSet Create()
     {
-        var jobs = new (string Name, Func<string, AudioClip> Render)[]
-        {
-            // Longest first, so they start before the pool is busy with the short ones.
-            (nameof(GameClipSet.KorvelSoundSource), TrainingMusic.Render),
-            (nameof(GameClipSet.EndSoundSource), ResultMusic.Render),
-            (nameof(GameClipSet.ChallengeSoundeSource), ChallengeMusic.Render),
-            (nameof(GameClipSet.TrumpetSoundSource), Fanfare.Render),
-            (nameof(GameClipSet.EndGongSoundSource), Gongs.EndGong),
-            (nameof(GameClipSet.StartGongSoundSource), Gongs.StartGong),
-            (nameof(GameClipSet.EndVoiceSource), VoiceBlips.End),
-            (nameof(GameClipSet.ResultVoiceSource), VoiceBlips.Result),
-            (nameof(GameClipSet.ChimeOnSoundSource), Jingles.ChimeOn),
-            (nameof(GameClipSet.ChimeOffSoundSource), Jingles.ChimeOff),
-            (nameof(GameClipSet.StartSoundSource), Jingles.Start),
-            (nameof(GameClipSet.audioClip1), AnswerEffects.Correct),
-            (nameof(GameClipSet.audioClip2), AnswerEffects.Wrong),
-            (nameof(GameClipSet.audioClip3), AnswerEffects.Pop3),
-        };
-        var clips = new Dictionary<string, AudioClip>(jobs.Length);
-        var rendered = new AudioClip[jobs.Length];
-        Parallel.For(0, jobs.Length, i => rendered[i] = jobs[i].Render(jobs[i].Name));
-        foreach (AudioClip clip in rendered) clips.Add(clip.Name, clip);
+        var set = CreateDeferred();
+        Parallel.ForEach(set.All, clip => _ = clip.Samples);
+        return set;
+    }
 
+    /// <summary>
+    /// The set at once, each clip rendered on its first use (see <see cref="RenderAll"/>), so that a scene can be
+    /// built before the sounds are made.
+    /// </summary>
+    public static GameClipSet CreateDeferred()
+    {
+        static AudioClip Deferred(string name, Func<string, AudioClip> render) => new(name, () => render(name));
         return new GameClipSet
         {
-            ChimeOnSoundSource = clips[nameof(GameClipSet.ChimeOnSoundSource)],
-            ChimeOffSoundSource = clips[nameof(GameClipSet.ChimeOffSoundSource)],
-            KorvelSoundSource = clips[nameof(GameClipSet.KorvelSoundSource)],
-            ChallengeSoundeSource = clips[nameof(GameClipSet.ChallengeSoundeSource)],
-            StartSoundSource = clips[nameof(GameClipSet.StartSoundSource)],
-            StartGongSoundSource = clips[nameof(GameClipSet.StartGongSoundSource)],
-            EndGongSoundSource = clips[nameof(GameClipSet.EndGongSoundSource)],
-            EndVoiceSource = clips[nameof(GameClipSet.EndVoiceSource)],
-            ResultVoiceSource = clips[nameof(GameClipSet.ResultVoiceSource)],
-            TrumpetSoundSource = clips[nameof(GameClipSet.TrumpetSoundSource)],
-            EndSoundSource = clips[nameof(GameClipSet.EndSoundSource)],
-            audioClip1 = clips[nameof(GameClipSet.audioClip1)],
-            audioClip2 = clips[nameof(GameClipSet.audioClip2)],
-            audioClip3 = clips[nameof(GameClipSet.audioClip3)],
+            ChimeOnSoundSource = Deferred(nameof(GameClipSet.ChimeOnSoundSource), Jingles.ChimeOn),
+            ChimeOffSoundSource = Deferred(nameof(GameClipSet.ChimeOffSoundSource), Jingles.ChimeOff),
+            KorvelSoundSource = Deferred(nameof(GameClipSet.KorvelSoundSource), TrainingMusic.Render),
+            ChallengeSoundeSource = Deferred(nameof(GameClipSet.ChallengeSoundeSource), ChallengeMusic.Render),
+            StartSoundSource = Deferred(nameof(GameClipSet.StartSoundSource), Jingles.Start),
+            StartGongSoundSource = Deferred(nameof(GameClipSet.StartGongSoundSource), Gongs.StartGong),
+            EndGongSoundSource = Deferred(nameof(GameClipSet.EndGongSoundSource), Gongs.EndGong),
+            EndVoiceSource = Deferred(nameof(GameClipSet.EndVoiceSource), VoiceBlips.End),
+            ResultVoiceSource = Deferred(nameof(GameClipSet.ResultVoiceSource), VoiceBlips.Result),
+            TrumpetSoundSource = Deferred(nameof(GameClipSet.TrumpetSoundSource), Fanfare.Render),
+            EndSoundSource = Deferred(nameof(GameClipSet.EndSoundSource), ResultMusic.Render),
+            audioClip1 = Deferred(nameof(GameClipSet.audioClip1), AnswerEffects.Correct),
+            audioClip2 = Deferred(nameof(GameClipSet.audioClip2), AnswerEffects.Wrong),
+            audioClip3 = Deferred(nameof(GameClipSet.audioClip3), AnswerEffects.Pop3),
         };
+    }
+
+    /// <summary>
+    /// Renders whatever is not rendered yet, one clip after another on the calling thread, the clips a player
+    /// meets first (the title's chimes, a challenge's start and answers) first.
+    /// </summary>
+    public static void RenderAll(GameClipSet set)
+    {
+        ArgumentNullException.ThrowIfNull(set);
+        foreach (var clip in new[]
+                 {
+                     set.ChimeOnSoundSource, set.ChimeOffSoundSource, set.StartSoundSource, set.StartGongSoundSource,
+                     set.audioClip1, set.audioClip2, set.audioClip3, set.ChallengeSoundeSource, set.KorvelSoundSource,
+                     set.EndGongSoundSource, set.EndVoiceSource, set.ResultVoiceSource, set.TrumpetSoundSource,
+                     set.EndSoundSource,
+                 })
+            _ = clip.Samples;
     }
 }

@@ -18,6 +18,7 @@ internal sealed class SqliteRawStatement : IDisposable
     public SqliteRawStatement(sqlite3 db, string sql)
     {
         _db = db;
+        Sql = sql;
         var rc = raw.sqlite3_prepare_v2(db, sql, out _statement);
         if (rc != raw.SQLITE_OK)
         {
@@ -31,6 +32,8 @@ internal sealed class SqliteRawStatement : IDisposable
     public void Bind(int position, long value) => Check(raw.sqlite3_bind_int64(_statement, position, value));
 
     public void Bind(int position, ReadOnlySpan<byte> value) => Check(raw.sqlite3_bind_blob(_statement, position, value));
+
+    public string Sql { get; }
 
     /// <summary>Moves to the next row: true when there is one, false when the statement has finished.</summary>
     public bool Step()

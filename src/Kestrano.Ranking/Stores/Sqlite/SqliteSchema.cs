@@ -101,6 +101,15 @@ internal static class SqliteSchema
         """,
     ];
 
+    /// <summary>
+    /// Indexes that serve reads only, made at every open when missing: a file of any version gains them
+    /// without a step of its own, and an older version of the store opens the file with them as it did before.
+    /// A list in insertion order reads this one instead of sorting the whole class; each insert adds to the
+    /// end of its class's range, so a batch of inserts writes one more page, not one more page each.
+    /// </summary>
+    private const string ReadIndexes =
+        "CREATE INDEX IF NOT EXISTS ix_ranking_records_order ON ranking_records (class_name, seq, id, name, score, verified);";
+
     /// <summary>The schema version whose step is followed by the skeletons of the names stored before it.</summary>
     private const int SkeletonsAdded = 4;
 
@@ -144,6 +153,7 @@ internal static class SqliteSchema
             }
             if (version != Version)
                 session.Execute($"PRAGMA user_version = {Version};");
+            session.Execute(ReadIndexes);
             RedrawSkeletons(session, fresh: version == 0);
             transaction.Commit();
         }

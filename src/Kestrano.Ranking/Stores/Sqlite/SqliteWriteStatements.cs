@@ -14,6 +14,7 @@ internal sealed class SqliteWriteStatements : IDisposable
     private const int PagesWrittenStatus = 9;
 
     private readonly sqlite3 _db;
+    private readonly List<SqliteRawStatement> _all = [];
     private readonly SqliteRawStatement _begin;
     private readonly SqliteRawStatement _commit;
     private readonly SqliteRawStatement _rollback;
@@ -34,7 +35,7 @@ internal sealed class SqliteWriteStatements : IDisposable
     public SqliteWriteStatements(SqliteConnection connection)
     {
         _db = connection.Handle ?? throw new InvalidOperationException("The writer's connection is not open.");
-        var made = new List<SqliteRawStatement>();
+        var made = _all;
         SqliteRawStatement Prepare(string sql)
         {
             var statement = new SqliteRawStatement(_db, sql);
@@ -52,9 +53,11 @@ internal sealed class SqliteWriteStatements : IDisposable
             _claimHolder = Prepare("SELECT owner_hash FROM name_owners WHERE name = ?1");
             _skeletonHolder = Prepare("SELECT owner_hash FROM name_skeletons WHERE skeleton = ?1");
             _claimSkeleton = Prepare("INSERT OR IGNORE INTO name_skeletons (skeleton, owner_hash, created_ms) VALUES (?1, ?2, ?3)");
-            // The first record of the installation's own under the name, as a find by name would list it.
+            // The first record of the installation's own under the name, as a find by name would list it; by the
+            // name index, which the planner would pass over for the class's list in insertion order.
             _ownRecord = Prepare(
-                "SELECT id, score FROM ranking_records WHERE name = ?1 AND class_name = ?2 AND owner_hash = ?3 ORDER BY seq LIMIT 1");
+                "SELECT id, score FROM ranking_records INDEXED BY ix_ranking_records_name "
+                + "WHERE name = ?1 AND class_name = ?2 AND owner_hash = ?3 ORDER BY seq LIMIT 1");
             _stored = Prepare("SELECT owner_hash, name, score, verified FROM ranking_records WHERE id = ?1 AND class_name = ?2");
             _insert = Prepare(
                 "INSERT INTO ranking_records (id, class_name, seq, name, score, owner_hash, created_ms, updated_ms, verified) "
@@ -78,6 +81,9 @@ internal sealed class SqliteWriteStatements : IDisposable
             throw;
         }
     }
+
+    /// <summary>The text of every statement the writer runs.</summary>
+    public IEnumerable<string> Texts => _all.Select(statement => statement.Sql);
 
     public void Begin() => _begin.Run();
 

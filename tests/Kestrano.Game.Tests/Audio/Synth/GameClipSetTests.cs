@@ -100,6 +100,25 @@ public sealed class GameClipSetTests(GameClipSetFixture fixture) : IClassFixture
     }
 
     [Fact]
+    public void A_deferred_set_renders_nothing_until_used_and_then_the_same_clips_in_any_order()
+    {
+        GameClipSet deferred = GameClipSynthesizer.CreateDeferred();
+        Assert.All(deferred.All, clip => Assert.False(clip.IsRendered, clip.Name));
+
+        // Used first, one clip is rendered alone; the rest follow in the host's order.
+        Assert.Equal(fixture.Clips.EndSoundSource.SampleRate, deferred.EndSoundSource.SampleRate);
+        Assert.Equal([nameof(GameClipSet.EndSoundSource)], deferred.All.Where(c => c.IsRendered).Select(c => c.Name));
+        GameClipSynthesizer.RenderAll(deferred);
+
+        Assert.All(fixture.Clips.All.Zip(deferred.All), pair =>
+        {
+            Assert.True(pair.Second.IsRendered, pair.Second.Name);
+            Assert.Equal((pair.First.Name, pair.First.SampleRate), (pair.Second.Name, pair.Second.SampleRate));
+            Assert.True(pair.First.Samples.AsSpan().SequenceEqual(pair.Second.Samples), $"{pair.First.Name} differs");
+        });
+    }
+
+    [Fact]
     public void Synthesis_is_deterministic()
     {
         GameClipSet again = GameClipSynthesizer.Create();
