@@ -182,9 +182,10 @@ internal sealed class ScriptRunner
         }
         foreach (var target in targets)
         {
-            // The drill's screen may still be springing in: a tap waits until it can reach its target.
+            // The drill's screen may still be springing in: a tap waits until it can reach its target and the
+            // press would count there.
             int waited = 0;
-            while (!TapObject(target))
+            while (_input.WouldTakeSoon(target) || !TapObject(target))
             {
                 if (++waited > frames) { Fail(c, $"'{target.Name}' cannot be tapped"); yield break; }
                 yield return ScriptStep.Frame;
@@ -238,7 +239,8 @@ internal sealed class ScriptRunner
         foreach (var (tile, value) in _tiles)
         {
             bool wanted = c.Verb == ScriptVerb.AnswerWrong ? value != correct : value == correct;
-            if (wanted && TapObject(tile)) return true;
+            // A tile on a panel still coming in takes no press yet: try again next frame, as a hand would.
+            if (wanted && _input.WouldTake(tile) && TapObject(tile)) return true;
         }
         return false;
     }
