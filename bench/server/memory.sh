@@ -45,7 +45,7 @@ log "Playing $replays challenges for their replays"
 dotnet "$root/bench/Kestrano.Bench/bin/Release/net10.0/Kestrano.Bench.dll" verify --replays "$replays" --runs 1 \
   --write-replays "$work/replays" >"$work/verify.log" 2>&1 || { cat "$work/verify.log" >&2; fail "no replays were made"; }
 
-dotnet "$work/server/Kestrano.RankingServer.dll" --urls "http://127.0.0.1:0" --rate-limit-enabled false \
+dotnet "$work/server/Kestrano.RankingServer.dll" --urls "http://127.0.0.1:0" --rate-limit-enabled false --Logging:LogLevel:Kestrano.RankingServer.Requests=Warning \
   --sqlite-path "$work/ranking.db" --verify-workers "$workers" --verify-queue "$replays" >"$work/server.log" 2>&1 &
 server_pid=$!
 base_url=""

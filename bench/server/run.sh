@@ -113,7 +113,7 @@ start_server() {
   local log_file="$work/server-$version-$label.log" url=""
   : >"$log_file"
   dotnet "$work/server-$version/Kestrano.RankingServer.dll" --urls "http://127.0.0.1:0" "${limit_args[@]}" \
-    --score-cap 2000000000 "$@" >"$log_file" 2>&1 &
+    --score-cap 2000000000 --Logging:LogLevel:Kestrano.RankingServer.Requests=Warning "$@" >"$log_file" 2>&1 &
   server_pid[$version]=$!
   for _ in $(seq 1 600); do
     url=$(sed -n 's|.*Now listening on: \(http://127\.0\.0\.1:[0-9]*\).*|\1|p' "$log_file" | head -n1)

@@ -56,7 +56,7 @@ base64 -w0 "$work/replay.bin" >"$work/replay.b64"
 
 worker_args=()
 [ -n "$workers" ] && worker_args=(--verify-workers "$workers")
-dotnet "$work/server/Kestrano.RankingServer.dll" --urls "http://127.0.0.1:0" --rate-limit-enabled false \
+dotnet "$work/server/Kestrano.RankingServer.dll" --urls "http://127.0.0.1:0" --rate-limit-enabled false --Logging:LogLevel:Kestrano.RankingServer.Requests=Warning \
   --sqlite-path "$work/ranking.db" "${worker_args[@]}" >"$work/server.log" 2>&1 &
 server_pid=$!
 base_url=""

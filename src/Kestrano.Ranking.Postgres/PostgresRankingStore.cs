@@ -11,9 +11,9 @@ namespace Kestrano.Ranking.Postgres;
 /// (<see cref="PostgresWriter"/>), and class versions come from notifications instead of a query each
 /// (<see cref="PostgresChangeFeed"/>).
 /// </summary>
-public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVersions, IAsyncDisposable, IDisposable
+public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVersions, IRankingModeration, IRankingStoreProbe, IAsyncDisposable, IDisposable
 {
-    private const int SchemaVersion = 6;
+    private const int SchemaVersion = 7;
 
     // The step after which the names stored before get their skeleton rows (PostgresSkeletonBackfill).
     private const int SkeletonsAdded = 3;
@@ -105,6 +105,30 @@ public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVer
         END
         $body$;
         """,
+        // The operator's: hidden records live apart, so boards, finds and counts never pass over them; banned
+        // installations may not write. Taking a record out of the records notifies, as any delete does.
+        """
+        CREATE TABLE ranking_hidden_records (
+            seq bigint NOT NULL,
+            id text COLLATE "C" NOT NULL PRIMARY KEY,
+            class_name text COLLATE "C" NOT NULL,
+            name text COLLATE "C" NOT NULL,
+            score integer NOT NULL,
+            owner_hash text COLLATE "C" NOT NULL,
+            created_ms bigint NOT NULL,
+            updated_ms bigint NOT NULL,
+            verified boolean NOT NULL,
+            replay bytea,
+            replay_seed integer,
+            hidden_ms bigint NOT NULL
+        );
+        CREATE INDEX ix_ranking_hidden_records_name ON ranking_hidden_records (name);
+        CREATE TABLE banned_installations (
+            owner_hash text COLLATE "C" NOT NULL PRIMARY KEY,
+            reason text,
+            banned_ms bigint NOT NULL
+        );
+        """,
     ];
 
     private readonly NpgsqlDataSource _dataSource;
@@ -147,7 +171,7 @@ public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVer
             Options = $"{builder.Options} -c {PostgresChangeFeed.ToldSetting}=on".Trim(),
         };
         _writerSource = NpgsqlDataSource.Create(writerBuilder);
-        _writer = new PostgresWriter(_writerSource, _feed.Changed);
+        _writer = new PostgresWriter(_writerSource, _feed.Changed, ReportBatch);
     }
 
     /// <summary>Creates or migrates the schema. Every operation does this on first use too.</summary>
@@ -199,6 +223,80 @@ public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVer
             if (!await reader.ReadAsync(ct))
                 return (false, (byte[]?)null);
             return (true, reader.IsDBNull(0) ? null : (byte[])reader.GetValue(0));
+        }, ct);
+
+    public Task ProbeAsync(CancellationToken ct = default) =>
+        Run(async connection =>
+        {
+            await using var command = new NpgsqlCommand("SELECT 1", connection);
+            return await command.ExecuteScalarAsync(ct);
+        }, ct);
+
+    public async Task<ModeratedRecord?> GetRecordAsync(string id, CancellationToken ct = default)
+    {
+        if (!RankingRecordId.IsWellFormed(id))
+            return null;
+        return await Run(connection => PostgresModeration.GetAsync(connection, null, id, ct), ct);
+    }
+
+    public async Task<bool> HideAsync(string id, CancellationToken ct = default)
+    {
+        id = ModerationInput.RecordId(id);
+        return await Moderate((connection, transaction, now) => PostgresModeration.HideAsync(connection, transaction, id, now, ct), ct);
+    }
+
+    public async Task<bool> UnhideAsync(string id, CancellationToken ct = default)
+    {
+        id = ModerationInput.RecordId(id);
+        return await Moderate((connection, transaction, _) => PostgresModeration.UnhideAsync(connection, transaction, id, ct), ct);
+    }
+
+    public async Task<int> RenameAsync(string name, string newName, CancellationToken ct = default)
+    {
+        name = RankingValidation.NormalizeName(name);
+        newName = RankingValidation.NormalizeName(newName);
+        return await Moderate((connection, transaction, now) => PostgresModeration.RenameAsync(connection, transaction, name, newName, now, ct), ct);
+    }
+
+    public async Task ReleaseNameAsync(string name, CancellationToken ct = default)
+    {
+        name = RankingValidation.NormalizeName(name);
+        await Moderate(async (connection, transaction, _) => { await PostgresModeration.ReleaseAsync(connection, transaction, name, ct); return true; }, ct);
+    }
+
+    public async Task<bool> BanAsync(string ownerHash, string? reason, CancellationToken ct = default)
+    {
+        ownerHash = ModerationInput.OwnerHash(ownerHash);
+        reason = ModerationInput.Reason(reason);
+        return await Moderate((connection, transaction, now) => PostgresModeration.BanAsync(connection, transaction, ownerHash, reason, now, ct), ct);
+    }
+
+    public async Task<bool> UnbanAsync(string ownerHash, CancellationToken ct = default)
+    {
+        ownerHash = ModerationInput.OwnerHash(ownerHash);
+        return await Moderate((connection, transaction, _) => PostgresModeration.UnbanAsync(connection, transaction, ownerHash, ct), ct);
+    }
+
+    public async Task<bool> IsBannedAsync(string ownerHash, CancellationToken ct = default)
+    {
+        ownerHash = ModerationInput.OwnerHash(ownerHash);
+        return await Run(connection => PostgresModeration.IsBannedAsync(connection, ownerHash, ct), ct);
+    }
+
+    public async Task<DeletedInstallation> DeleteInstallationAsync(string ownerHash, CancellationToken ct = default)
+    {
+        ownerHash = ModerationInput.OwnerHash(ownerHash);
+        return await Moderate((connection, transaction, _) => PostgresModeration.DeleteAsync(connection, transaction, ownerHash, ct), ct);
+    }
+
+    /// <summary>An operator's change in a transaction of its own; a refusal rolls back whatever it had done.</summary>
+    private Task<T> Moderate<T>(Func<NpgsqlConnection, NpgsqlTransaction, long, Task<T>> change, CancellationToken ct) =>
+        Run(async connection =>
+        {
+            await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
+            var result = await change(connection, transaction, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            await transaction.CommitAsync(ct);
+            return result;
         }, ct);
 
     /// <summary>Lets the writes already submitted finish, then closes every connection.</summary>

@@ -94,12 +94,15 @@ internal sealed class PostgresWriter : IAsyncDisposable
 
     private readonly NpgsqlDataSource _dataSource;
     private readonly Action<string> _classChanged;
+    private readonly Action<int, TimeSpan>? _committed;
     private readonly Channel<StoreWrite>[] _queues;
     private readonly Task[] _loops;
 
     /// <param name="classChanged">Told of every class a batch changed, after its commit and before any acknowledgement.</param>
-    public PostgresWriter(NpgsqlDataSource dataSource, Action<string> classChanged)
+    /// <param name="committed">Told of each batch committed: its writes and the time its transactions took.</param>
+    public PostgresWriter(NpgsqlDataSource dataSource, Action<string> classChanged, Action<int, TimeSpan>? committed = null)
     {
+        _committed = committed;
         _dataSource = dataSource;
         _classChanged = classChanged;
         _queues = Enumerable.Range(0, Loops)
@@ -154,9 +157,11 @@ internal sealed class PostgresWriter : IAsyncDisposable
 
     private async Task CommitAsync(List<StoreWrite> batch)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             await CommitTogetherAsync(batch);
+            _committed?.Invoke(batch.Count, System.Diagnostics.Stopwatch.GetElapsedTime(started));
         }
         catch (PostgresException) when (batch.Count > 1)
         {
@@ -388,6 +393,7 @@ internal sealed class PostgresWriter : IAsyncDisposable
         try
         {
             var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             await using var connection = await _dataSource.OpenConnectionAsync(ct);
             await using var transaction = await connection.BeginTransactionAsync(System.Data.IsolationLevel.ReadCommitted, ct);
             await using (var lockName = new NpgsqlCommand(LockName, connection, transaction))
@@ -448,6 +454,7 @@ internal sealed class PostgresWriter : IAsyncDisposable
                 write.Result = write.Result with { Verified = true };
             }
             await transaction.CommitAsync(ct);
+            _committed?.Invoke(1, System.Diagnostics.Stopwatch.GetElapsedTime(started));
             if (write.Wrote)
             {
                 _classChanged(write.ClassName);

@@ -21,6 +21,7 @@ public sealed class ReplayVerifier : IDisposable
     private readonly VerificationOptions _options;
     private readonly long _allocationBudget;
     private readonly Func<Playback> _newPlayback;
+    private int _busy;
 
     /// <summary>Plays one replay back within an allocation budget: score, level, fault, correct taps' times.</summary>
     internal delegate (int Score, int Level, string? Fault, float[] CorrectTapSeconds) Playback(byte[] replay, long allocationBudget);
@@ -56,6 +57,9 @@ public sealed class ReplayVerifier : IDisposable
 
     /// <summary>Replays waiting for a worker now.</summary>
     public int Waiting => _queue.Reader.Count;
+
+    /// <summary>Workers playing a replay back now.</summary>
+    public int Busy => Volatile.Read(ref _busy);
 
     /// <summary>
     /// Whether the replay proves the score in the class: made by this game version at the class's level, played
@@ -100,6 +104,7 @@ public sealed class ReplayVerifier : IDisposable
         while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             if (!reader.TryRead(out var job)) continue;
+            Interlocked.Increment(ref _busy);
             try
             {
                 play ??= _newPlayback();
@@ -110,6 +115,10 @@ public sealed class ReplayVerifier : IDisposable
                 // A replay that breaks the game is refused like any that does not prove its score; the next one
                 // plays on a fresh game of its own.
                 job.Done.SetResult(ReplayVerdict.Refused($"the replay does not play back ({e.GetType().Name})"));
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _busy);
             }
         }
     }

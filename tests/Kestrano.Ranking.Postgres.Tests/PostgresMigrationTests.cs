@@ -25,6 +25,8 @@ public sealed class PostgresMigrationTests : IAsyncLifetime
         await ExecuteAsync(
             $"""
             DROP TABLE name_skeletons;
+            DROP TABLE ranking_hidden_records;
+            DROP TABLE banned_installations;
             ALTER TABLE name_owners DROP COLUMN skeleton_exempt;
             ALTER TABLE ranking_records DROP COLUMN verified, DROP COLUMN replay, DROP COLUMN replay_seed;
             INSERT INTO name_owners VALUES ('alice', '{_alice.Hash}', 10), ('{LookAlike}', '{_bob.Hash}', 20);

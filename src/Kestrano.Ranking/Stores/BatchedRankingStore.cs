@@ -11,6 +11,14 @@ public abstract class BatchedRankingStore : IRankingReplayStore
 
     private protected RankingLimits Limits { get; }
 
+    /// <summary>
+    /// Told of every write batch the store commits: how many writes it held and how long its transaction took.
+    /// Called on the writer's thread, so it must be quick.
+    /// </summary>
+    public Action<int, TimeSpan>? BatchCommitted { get; set; }
+
+    private protected void ReportBatch(int writes, TimeSpan took) => BatchCommitted?.Invoke(writes, took);
+
     public abstract Task<long> CountAsync(string className, string? nameEquals, CancellationToken ct = default);
 
     public abstract Task<IReadOnlyList<RankingRecord>> FindAsync(

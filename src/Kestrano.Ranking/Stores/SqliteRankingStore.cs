@@ -11,7 +11,7 @@ namespace Kestrano.Ranking;
 /// runs its "async" calls synchronously, so reads run on the thread pool and writes on the writer's thread:
 /// the game may call this from its main thread without blocking a frame.
 /// </summary>
-public sealed class SqliteRankingStore : BatchedRankingStore, IRankingClassVersions, IDisposable
+public sealed class SqliteRankingStore : BatchedRankingStore, IRankingClassVersions, IRankingModeration, IRankingStoreProbe, IDisposable
 {
     public const string DefaultFileName = "ranking.db";
 
@@ -103,6 +103,83 @@ public sealed class SqliteRankingStore : BatchedRankingStore, IRankingClassVersi
     private protected override async Task<(bool Found, byte[]? Replay)> ReadReplay(string className, string id, CancellationToken ct) =>
         await Read(session => SqliteStatements.Replay(session, className, id), ct);
 
+    public Task ProbeAsync(CancellationToken ct = default) =>
+        Read(session => SqliteStatements.ClassVersion(session, RankingClasses.All[0]), ct);
+
+    public async Task<ModeratedRecord?> GetRecordAsync(string id, CancellationToken ct = default)
+    {
+        if (!RankingRecordId.IsWellFormed(id))
+            return null;
+        return await Read(session => SqliteModeration.Get(session, id), ct);
+    }
+
+    public async Task<bool> HideAsync(string id, CancellationToken ct = default)
+    {
+        id = ModerationInput.RecordId(id);
+        return await Moderate((session, now) => SqliteModeration.Hide(session, id, now), ct);
+    }
+
+    public async Task<bool> UnhideAsync(string id, CancellationToken ct = default)
+    {
+        id = ModerationInput.RecordId(id);
+        return await Moderate((session, now) => SqliteModeration.Unhide(session, id, now), ct);
+    }
+
+    public async Task<int> RenameAsync(string name, string newName, CancellationToken ct = default)
+    {
+        name = RankingValidation.NormalizeName(name);
+        newName = RankingValidation.NormalizeName(newName);
+        return await Moderate((session, now) => SqliteModeration.Rename(session, name, newName, now), ct);
+    }
+
+    public async Task ReleaseNameAsync(string name, CancellationToken ct = default)
+    {
+        name = RankingValidation.NormalizeName(name);
+        await Moderate((session, _) => { SqliteModeration.Release(session, name); return true; }, ct);
+    }
+
+    public async Task<bool> BanAsync(string ownerHash, string? reason, CancellationToken ct = default)
+    {
+        ownerHash = ModerationInput.OwnerHash(ownerHash);
+        reason = ModerationInput.Reason(reason);
+        return await Moderate((session, now) => SqliteModeration.Ban(session, ownerHash, reason, now), ct);
+    }
+
+    public async Task<bool> UnbanAsync(string ownerHash, CancellationToken ct = default)
+    {
+        ownerHash = ModerationInput.OwnerHash(ownerHash);
+        return await Moderate((session, _) => SqliteModeration.Unban(session, ownerHash), ct);
+    }
+
+    public async Task<bool> IsBannedAsync(string ownerHash, CancellationToken ct = default)
+    {
+        ownerHash = ModerationInput.OwnerHash(ownerHash);
+        return await Read(session => SqliteModeration.IsBanned(session, ownerHash), ct);
+    }
+
+    public async Task<DeletedInstallation> DeleteInstallationAsync(string ownerHash, CancellationToken ct = default)
+    {
+        ownerHash = ModerationInput.OwnerHash(ownerHash);
+        return await Moderate((session, _) => SqliteModeration.Delete(session, ownerHash), ct);
+    }
+
+    /// <summary>
+    /// An operator's change, in a write transaction of its own on a connection of its own, off the caller's
+    /// thread: it waits for the store's writer to end its batch (within the busy timeout) and is on the disk
+    /// (synchronous FULL) before it is reported.
+    /// </summary>
+    private Task<T> Moderate<T>(Func<SqliteSession, long, T> change, CancellationToken ct) =>
+        Task.Run(() => StoreOperation.RunAsync(async () =>
+        {
+            await EnsureInitializedAsync(ct);
+            using var session = SqliteSession.Open(_connectionString);
+            using var transaction = session.Connection.BeginTransaction(deferred: false);
+            session.Transaction = transaction;
+            var result = change(session, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            transaction.Commit();
+            return result;
+        }, ct), ct);
+
     /// <summary>Checkpoints run beside the writer so far (none before the first write).</summary>
     internal int BackgroundCheckpoints
     {
@@ -171,7 +248,7 @@ public sealed class SqliteRankingStore : BatchedRankingStore, IRankingClassVersi
         {
             if (_disposed)
                 throw new RankingException(RankingErrorKind.Unavailable, "The ranking store is closed.");
-            return _writer ??= new SqliteWriter(_connectionString, DatabasePath, _walLimits, _flushLog, _time);
+            return _writer ??= new SqliteWriter(_connectionString, DatabasePath, _walLimits, _flushLog, _time, ReportBatch);
         }
     }
 

@@ -28,6 +28,9 @@ internal static class ApiErrors
     public static JsonHttpResult<ErrorResponse> UnknownClass() =>
         Error(StatusCodes.Status400BadRequest, "Unknown ranking class.");
 
+    public static JsonHttpResult<ErrorResponse> Banned() =>
+        Error(StatusCodes.Status403Forbidden, "This installation is banned from this ranking: its writes are refused.");
+
     public static JsonHttpResult<ErrorResponse> NoKey() =>
         Error(StatusCodes.Status401Unauthorized, "An installation key is required.");
 }

@@ -19,7 +19,10 @@ internal static class JsonBody
     public static Task<(T? Value, JsonHttpResult<ErrorResponse>? Error)> ReadAsync<T>(HttpRequest request, CancellationToken ct)
         where T : class => ReadAsync<T>(request, MaxBytes, ct);
 
-    public static async Task<(T? Value, JsonHttpResult<ErrorResponse>? Error)> ReadAsync<T>(HttpRequest request, int maxBytes, CancellationToken ct)
+    public static Task<(T? Value, JsonHttpResult<ErrorResponse>? Error)> ReadAsync<T>(HttpRequest request, int maxBytes, CancellationToken ct)
+        where T : class => ReadAsync<T>(request, maxBytes, ApiJson.Options, ct);
+
+    public static async Task<(T? Value, JsonHttpResult<ErrorResponse>? Error)> ReadAsync<T>(HttpRequest request, int maxBytes, JsonSerializerOptions options, CancellationToken ct)
         where T : class
     {
         if (request.ContentLength > maxBytes)
@@ -56,7 +59,7 @@ internal static class JsonBody
 
             try
             {
-                var value = JsonSerializer.Deserialize<T>(buffer.AsSpan(0, length), ApiJson.Options);
+                var value = JsonSerializer.Deserialize<T>(buffer.AsSpan(0, length), options);
                 return value is null
                     ? (null, Malformed())
                     : (value, null);

@@ -1,7 +1,6 @@
 using Kestrano.Ranking.Wire;
 using Kestrano.Ranking;
 using Kestrano.Verification;
-using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
@@ -22,16 +21,28 @@ public static class RankingEndpoints
     public static IEndpointRouteBuilder MapRankingEndpoints(this IEndpointRouteBuilder app)
     {
         // The framework's health checks, on the path and with the body the API has always had; GET only.
-        app.MapHealthChecks("/healthz", new HealthCheckOptions { ResponseWriter = WriteHealth })
-            .WithMetadata(new HttpMethodMetadata([HttpMethods.Get]))
-            .DisableRateLimiting();
+        // Liveness: the process answers, whatever its database does. Readiness: the store answered a round
+        // trip just now; 503 while it does not. Both on every listener, outside the rate limit.
+        var everywhere = new ListenerRoleMetadata(ListenerRole.Api | ListenerRole.Admin | ListenerRole.Metrics);
+        app.MapGet("/healthz", () => TypedResults.Ok(new HealthResponse("ok")))
+            .WithMetadata(everywhere).DisableRateLimiting().WithTags("Health");
+        app.MapGet("/readyz", Ready)
+            .WithMetadata(everywhere).DisableRateLimiting().WithTags("Health")
+            .Produces<ErrorResponse>(StatusCodes.Status503ServiceUnavailable);
         var classes = app.MapGroup("/v1/classes/{className}");
         classes.MapPost("/count", Count).WithRankingRequest<CountRequest>();
-        classes.MapPost("/find", Find).WithRankingRequest<FindRequest>();
+        classes.MapPost("/find", Find).WithRankingRequest<FindRequest>().Produces<FindResponse>(StatusCodes.Status200OK);
         classes.MapPost("/objects", Insert).WithRankingRequest<InsertRequest>(write: true);
         classes.MapPut("/objects/{id}", Update).WithRankingRequest<UpdateRequest>(write: true);
         classes.MapPost("/best", Best).WithRankingRequest<BestRequest>(write: true, maxBodyBytes: JsonBody.MaxBestBytes);
-        classes.MapGet("/objects/{id}/replay", Replay);
+        classes.MapGet("/objects/{id}/replay", Replay)
+            .Produces(StatusCodes.Status200OK, contentType: "application/octet-stream")
+            .Produces(StatusCodes.Status204NoContent)
+            .Produces<ErrorResponse>(StatusCodes.Status400BadRequest)
+            .Produces<ErrorResponse>(StatusCodes.Status404NotFound)
+            .Produces<ErrorResponse>(StatusCodes.Status429TooManyRequests)
+            .Produces<ErrorResponse>(StatusCodes.Status503ServiceUnavailable)
+            .WithTags("Ranking");
         return app;
     }
 
@@ -77,7 +88,8 @@ public static class RankingEndpoints
     /// Inserts or raises this installation's record of the name in one step; the body is that of an insert, with
     /// the optional replay (base64) that proves the score.
     /// </summary>
-    internal static async Task<Results<Ok<BestResponse>, JsonHttpResult<ErrorResponse>>> Best(string className, HttpContext context, VerifyingRankingStore store, CancellationToken ct)
+    internal static async Task<Results<Ok<BestResponse>, JsonHttpResult<ErrorResponse>>> Best(
+        string className, HttpContext context, VerifyingRankingStore store, ServerMetrics metrics, CancellationToken ct)
     {
         var body = context.Body<BestRequest>();
         BestScore best;
@@ -86,8 +98,20 @@ public static class RankingEndpoints
         else
         {
             if (DecodeReplay(body.Replay) is not { } replay)
+            {
+                metrics.Verdicts.WithLabels(ServerMetrics.VerdictOf(ReplayRefusal(body.Replay))).Inc();
                 return ApiErrors.Error(StatusCodes.Status422UnprocessableEntity, ReplayRefusal(body.Replay));
-            best = await store.SubmitBestWithReplayAsync(className, body.Name, body.Score, replay, context.Owner(), ct);
+            }
+            try
+            {
+                best = await store.SubmitBestWithReplayAsync(className, body.Name, body.Score, replay, context.Owner(), ct);
+            }
+            catch (RankingException e) when (e.Kind is RankingErrorKind.Unverified or RankingErrorKind.Busy)
+            {
+                metrics.Verdicts.WithLabels(e.Kind == RankingErrorKind.Busy ? "queue_full" : ServerMetrics.VerdictOf(e.Message)).Inc();
+                throw;
+            }
+            metrics.Verdicts.WithLabels("verified").Inc();
         }
         return TypedResults.Ok(new BestResponse(best.Record.Id, best.Record.Name, best.Record.Score, best.Written, best.Record.Verified ? true : null));
     }
@@ -122,12 +146,13 @@ public static class RankingEndpoints
         : base64.Length > (RankingLimits.MaxReplayBytes + 2) / 3 * 4 ? "The replay does not prove the score: the replay is larger than 65536 bytes."
         : "The replay does not prove the score: the replay is not base64.";
 
-    private static Task WriteHealth(HttpContext context, HealthReport report)
+    internal static async Task<Results<Ok<HealthResponse>, JsonHttpResult<ErrorResponse>>> Ready(HealthCheckService health, CancellationToken ct)
     {
-        context.Response.ContentType = "application/json; charset=utf-8";
-        return report.Status == HealthStatus.Healthy
-            ? context.Response.WriteAsync(System.Text.Json.JsonSerializer.Serialize(new HealthResponse("ok"), RankingWireJson.Default.HealthResponse))
-            : context.Response.WriteAsync(RankingServerApp.ErrorJson("The server is not healthy."));
+        var report = await health.CheckHealthAsync(check => check.Tags.Contains("ready"), ct);
+        if (report.Status == HealthStatus.Healthy)
+            return TypedResults.Ok(new HealthResponse("ok"));
+        var reason = report.Entries.Values.Select(e => e.Description).FirstOrDefault(d => d is not null) ?? "The server is not ready.";
+        return ApiErrors.Error(StatusCodes.Status503ServiceUnavailable, reason);
     }
 
     private static RecordResponse ToResponse(RankingRecord record) => new(record.Id, record.Name, record.Score);

@@ -31,6 +31,10 @@ internal sealed class RankingRequestFilter<TBody>(bool write, int maxBodyBytes =
         http.Items[RankingRequest.BodyItem] = body;
         try
         {
+            // The operator's ban holds for every write, whatever it carries.
+            if (write && http.RequestServices.GetRequiredService<IRankingStore>() is IRankingModeration moderation
+                && await moderation.IsBannedAsync(((InstallationKey)http.Items[RankingRequest.OwnerItem]!).Hash, http.RequestAborted))
+                return ApiErrors.Banned();
             return await next(context);
         }
         catch (RankingException e)

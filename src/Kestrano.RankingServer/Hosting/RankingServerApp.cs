@@ -14,84 +14,146 @@ public static class RankingServerApp
 {
     public const string DefaultUrl = "http://127.0.0.1:5080";
 
+    /// <summary>The switches of the serving command line, the settings they set and what they mean.</summary>
+    internal static IReadOnlyList<ServerSwitch> ServeSwitches { get; } =
+    [
+        new("--urls", WebHostDefaults.ServerUrlsKey, "Where to listen (default " + DefaultUrl + "); off loopback, put a TLS reverse proxy in front.", "URLS"),
+        new("--database", "Ranking:Database", "A PostgreSQL connection string; prefer the environment (Ranking__Database) so the password stays out of the process list.", "CONNECTION"),
+        new("--sqlite-path", "Ranking:SqlitePath", "The SQLite file, when no PostgreSQL database is given.", "FILE"),
+        new("--score-cap", "Ranking:ScoreCap", "Highest score accepted (default 1000).", "N"),
+        new("--max-find-limit", "Ranking:MaxFindLimit", "Most records one find returns (default 10000).", "N"),
+        new("--request-timeout", "Ranking:RequestTimeoutSeconds", "Seconds before a request gets 503 (default 10).", "SECONDS"),
+        new("--rate-limit-tokens", "Ranking:RateLimit:TokenLimit", "Requests a client address may make in a burst (default 100).", "N"),
+        new("--rate-limit-refill", "Ranking:RateLimit:TokensPerPeriod", "Requests it gets back each period (default 20).", "N"),
+        new("--rate-limit-period", "Ranking:RateLimit:ReplenishmentSeconds", "The period, in seconds (default 10).", "SECONDS"),
+        new("--rate-limit-enabled", "Ranking:RateLimit:Enabled", "false switches the rate limit off, for load benchmarks only.", "true|false"),
+        new("--trusted-proxies", "Ranking:TrustedProxies", "Reverse proxies (addresses or CIDRs, comma-separated) whose X-Forwarded-For names the client.", "LIST"),
+        new("--require-verified", "Ranking:Verification:RequireVerified", "Take only scores proven by their replay (alone, the switch means true).", "true|false", Flag: true),
+        new("--verify-workers", "Ranking:Verification:Workers", "Replays played back at once (default half the cores, 1 to 8).", "N"),
+        new("--verify-queue", "Ranking:Verification:QueueLength", "Replays that may wait for a worker (default 64).", "N"),
+        new("--min-tap-ms", "Ranking:Verification:MinTapMilliseconds", "Human floor: the fastest correct tap allowed (default 120).", "MS"),
+        new("--min-median-tap-ms", "Ranking:Verification:MinMedianTapMilliseconds", "Human floor: the lowest median of the correct taps (default 250).", "MS"),
+        new("--verify-megabytes", "Ranking:Verification:PlaybackMegabytes", "Most memory one playback may allocate (default 64).", "MB"),
+        new("--metrics-url", "Ranking:Metrics:Url", "Where /metrics listens (default " + RankingServerOptions.DefaultMetricsUrl + "; \"off\" for nowhere).", "URL"),
+        new("--admin-url", "Ranking:Admin:Url", "Where the admin API listens (default " + RankingServerOptions.DefaultAdminUrl + "); shut unless Ranking__Admin__Token is set.", "URL"),
+        new("--audit-log", "Ranking:Admin:AuditLog", "The file the admin actions are appended to, one JSON line each (default beside the data).", "FILE"),
+        new("--log-format", "Ranking:LogFormat", "text (default) or json: one JSON object per log line on standard output.", "text|json"),
+    ];
+
     /// <summary>Command-line switches and the settings they set.</summary>
-    public static IReadOnlyDictionary<string, string> Switches { get; } = new Dictionary<string, string>
-    {
-        ["--database"] = "Ranking:Database",
-        ["--sqlite-path"] = "Ranking:SqlitePath",
-        ["--score-cap"] = "Ranking:ScoreCap",
-        ["--max-find-limit"] = "Ranking:MaxFindLimit",
-        ["--request-timeout"] = "Ranking:RequestTimeoutSeconds",
-        ["--rate-limit-tokens"] = "Ranking:RateLimit:TokenLimit",
-        ["--rate-limit-refill"] = "Ranking:RateLimit:TokensPerPeriod",
-        ["--rate-limit-period"] = "Ranking:RateLimit:ReplenishmentSeconds",
-        ["--rate-limit-enabled"] = "Ranking:RateLimit:Enabled",
-        ["--require-verified"] = "Ranking:Verification:RequireVerified",
-        ["--verify-workers"] = "Ranking:Verification:Workers",
-        ["--verify-queue"] = "Ranking:Verification:QueueLength",
-        ["--min-tap-ms"] = "Ranking:Verification:MinTapMilliseconds",
-        ["--min-median-tap-ms"] = "Ranking:Verification:MinMedianTapMilliseconds",
-        ["--verify-megabytes"] = "Ranking:Verification:PlaybackMegabytes",
-    };
+    public static IReadOnlyDictionary<string, string> Switches { get; } = ServeSwitches.ToDictionary(s => s.Name, s => s.Key);
 
-    /// <summary>Switches that mean "true" when given alone.</summary>
-    private static readonly string[] Flags = ["--require-verified"];
-
-    /// <summary>A flag with no value after it (the last argument, or followed by another switch) reads as "--flag true".</summary>
-    internal static string[] ExpandFlags(string[] args)
-    {
-        var expanded = new List<string>(args.Length + 1);
-        for (int i = 0; i < args.Length; i++)
-        {
-            expanded.Add(args[i]);
-            if (Array.IndexOf(Flags, args[i]) >= 0 && (i + 1 == args.Length || args[i + 1].StartsWith('-')))
-                expanded.Add("true");
-        }
-        return [.. expanded];
-    }
+    /// <summary>The server, ready to run, from the serving command line (see <see cref="ServerCommandLine"/>).</summary>
+    public static WebApplication Build(string[] args) => Build(ServerCommandLine.ServeSettings(args));
 
     /// <summary>
-    /// The server, ready to run. A setting it cannot run with throws <see cref="RankingSettingsException"/>
-    /// before anything starts, with one line that names the setting and its range.
+    /// The server, ready to run, from settings given as configuration keys (they win over the environment and
+    /// appsettings.json). A setting it cannot run with throws <see cref="RankingSettingsException"/> before
+    /// anything starts, with one line that names the setting and its range.
     /// </summary>
-    public static WebApplication Build(string[] args)
+    internal static WebApplication Build(IReadOnlyDictionary<string, string?> settings)
     {
-        args = ExpandFlags(args);
-        var builder = WebApplication.CreateBuilder(args);
-        builder.Configuration.AddCommandLine(args, Switches.ToDictionary());
-        RankingSettings.Read(builder.Configuration);
+        // What the host itself reads before anything else (its environment, as a test host sets it) goes in as its arguments.
+        string[] hostKeys = ["environment", "applicationName", "contentRoot"];
+        var hostArgs = settings.Where(s => hostKeys.Contains(s.Key, StringComparer.OrdinalIgnoreCase)).Select(s => $"--{s.Key}={s.Value}").ToArray();
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = hostArgs });
+        builder.Configuration.AddInMemoryCollection(settings.Where(s => !hostKeys.Contains(s.Key, StringComparer.OrdinalIgnoreCase)));
+        var options = RankingSettings.Read(builder.Configuration);
         if (string.IsNullOrEmpty(builder.Configuration[WebHostDefaults.ServerUrlsKey]))
-            builder.WebHost.UseUrls(DefaultUrl);
+            builder.Configuration[WebHostDefaults.ServerUrlsKey] = DefaultUrl;
+        var apiUrls = builder.Configuration[WebHostDefaults.ServerUrlsKey]!;
+        var listeners = ServerListeners.From(options, apiUrls);
+        var forwarded = TrustedProxies.Options(options.TrustedProxies);
+        builder.WebHost.UseUrls([.. apiUrls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), .. listeners.ExtraUrls]);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = JsonBody.MaxBytes;
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
-            // Refusals Kestrel makes before any middleware runs get the same JSON body as the API's own.
-            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => connection =>
+            kestrel.ConfigureEndpointDefaults(listen =>
             {
-                connection.Transport = new RefusalBodyWriter.Transport(connection.Transport);
-                return next(connection);
-            }));
+                // Refusals Kestrel makes before any middleware runs get the same JSON body as the API's own.
+                listen.Use(next => connection =>
+                {
+                    connection.Transport = new RefusalBodyWriter.Transport(connection.Transport);
+                    return next(connection);
+                });
+                listeners.Tag(listen);
+            });
         });
-        // Request lines are routine; the ranking logs only what needs attention.
+        // The framework's own request lines are routine; the server writes one line of its own per request.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        if (options.LogFormat == "json")
+        {
+            builder.Logging.ClearProviders();
+            builder.Logging.AddJsonConsole();
+        }
 
         AddServices(builder.Services, builder.Configuration);
+        builder.Services.AddSingleton(listeners);
+        if (options.Admin.Enabled)
+        {
+            var auditPath = options.Admin.AuditLog is { Length: > 0 } given ? given : DefaultAuditLog(options);
+            // Opened now, so that a log that cannot be written stops the start; made by a factory, so that it is closed at the end.
+            var audit = AuditLog.Open(auditPath, TimeProvider.System);
+            builder.Services.AddSingleton(_ => audit);
+            builder.Services.AddSingleton(new AdminToken(options.Admin.Token!));
+        }
 
         var app = builder.Build();
+        app.UseMiddleware<RequestObserver>();
+        // Before anything reads the client's address: the rate limiter, the logs and the admin's audit.
+        if (forwarded is not null)
+            app.UseForwardedHeaders(forwarded);
+        app.UseRouting();
         app.Use(CloseAfterOversizedBody);
         app.UseExceptionHandler(handler => handler.Run(WriteInternalError));
         app.UseStatusCodePages(WriteBareStatus);
+        app.Use(KeepToListener);
         app.UseRateLimiter();
         app.UseRequestTimeouts();
         app.MapRankingEndpoints();
+        app.MapServerEndpoints(listeners);
+        if (options.Admin.Enabled)
+            app.MapAdminEndpoints();
         app.Lifetime.ApplicationStarted.Register(() =>
         {
             if (!app.Services.GetRequiredService<IOptions<RankingServerOptions>>().Value.RateLimit.Enabled)
                 app.Logger.LogWarning("The rate limit is off: any client may send any number of requests.");
+            if (options.Admin.Enabled)
+                app.Logger.LogInformation("Admin API on {Url}; audit log {Path}", listeners.AdminUrl, app.Services.GetRequiredService<AuditLog>().Path);
+            // The admin token and the metrics travel in the clear on a plain listener: off loopback, say so.
+            foreach (var url in new[] { listeners.AdminUrl, listeners.MetricsUrl }.OfType<string>())
+            {
+                if (!ServerListeners.IsLoopback(url))
+                    app.Logger.LogWarning("{Url} is reachable off this machine without TLS; keep it on a private network or behind a TLS proxy.", url);
+            }
         });
         return app;
+    }
+
+    /// <summary>The audit log beside the SQLite ranking, or in the server's data folder beside the default one.</summary>
+    private static string DefaultAuditLog(RankingServerOptions options) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(string.IsNullOrWhiteSpace(options.Database) ? options.SqlitePath : ServerDataFolder.DefaultDatabase()))!,
+            "ranking-audit.log");
+
+    /// <summary>
+    /// An endpoint answers only on the listeners it belongs to: the admin API on the admin listener, the metrics
+    /// on theirs, the ranking on the public one; health on every one. Anything else is not there.
+    /// </summary>
+    private static Task KeepToListener(HttpContext context, RequestDelegate next)
+    {
+        if (context.GetEndpoint() is { } endpoint)
+        {
+            var roles = endpoint.Metadata.GetMetadata<ListenerRoleMetadata>()?.Roles ?? ListenerRole.Api;
+            if ((roles & ServerListeners.RoleOf(context)) == 0)
+            {
+                context.SetEndpoint(null);
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                return WriteError(context.Response, "Not found.");
+            }
+        }
+        return next(context);
     }
 
     private static void AddServices(IServiceCollection services, ConfigurationManager configuration)
@@ -105,8 +167,23 @@ public static class RankingServerApp
         services.AddSingleton(sp => new Kestrano.Verification.ReplayVerifier(sp.GetRequiredService<IOptions<RankingServerOptions>>().Value.Verification));
         services.AddSingleton(sp => new Kestrano.Verification.VerifyingRankingStore(
             sp.GetRequiredService<IRankingStore>(), sp.GetRequiredService<Kestrano.Verification.ReplayVerifier>(), owned: false));
+        services.AddSingleton<IRankingModeration>(sp => sp.GetRequiredService<IRankingStore>() as IRankingModeration
+            ?? throw new InvalidOperationException("The ranking store cannot be moderated."));
+        services.AddSingleton(sp =>
+        {
+            var metrics = new ServerMetrics(sp.GetRequiredService<Kestrano.Verification.ReplayVerifier>());
+            if (sp.GetRequiredService<IRankingStore>() is BatchedRankingStore batched)
+                batched.BatchCommitted = metrics.BatchCommitted;
+            return metrics;
+        });
         services.AddHostedService<StoreInitializer>();
-        services.AddHealthChecks();
+        services.AddHealthChecks().AddCheck<StoreHealthCheck>("store", timeout: StoreHealthCheck.Limit + TimeSpan.FromSeconds(1), tags: ["ready"]);
+        services.AddOpenApi(openApi => openApi.AddDocumentTransformer((document, _, _) =>
+        {
+            document.Info.Title = "Kestrano ranking server";
+            document.Info.Version = ServerCommandLine.Version;
+            return Task.CompletedTask;
+        }));
         services.AddSingleton<FindAnswerCache>();
         services.AddSingleton<CountAnswerCache>();
         services.ConfigureHttpJsonOptions(json =>
@@ -145,6 +222,7 @@ public static class RankingServerApp
                 var wait = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter)
                     ? retryAfter
                     : TimeSpan.FromSeconds(bucket.ReplenishmentSeconds);
+                context.HttpContext.RequestServices.GetRequiredService<ServerMetrics>().RateLimited.Inc();
                 context.HttpContext.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 return new ValueTask(WriteError(context.HttpContext.Response, "Too many requests."));
             };

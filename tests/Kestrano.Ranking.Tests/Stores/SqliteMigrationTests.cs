@@ -74,6 +74,8 @@ public sealed class SqliteMigrationTests() : SqliteFolderTest("kestrano-migrate-
             $"""
             DROP TABLE name_skeletons;
             DROP TABLE ranking_replays;
+            DROP TABLE ranking_hidden_records;
+            DROP TABLE banned_installations;
             DROP INDEX ix_ranking_records_board;
             DROP INDEX ix_ranking_records_order;
             ALTER TABLE ranking_records DROP COLUMN verified;

@@ -45,6 +45,7 @@ public sealed class VerificationPolicyTests : IAsyncLifetime
         Assert.True(await started.WaitAsync(TimeSpan.FromSeconds(30)), "The worker never took the replay.");
         var waiting = BestAsync(client, "Mio", secondScore, second);
         Assert.True(SpinWait.SpinUntil(() => verifier.Waiting == 1, TimeSpan.FromSeconds(30)), "The second replay never waited.");
+        Assert.Equal(1, verifier.Busy);
 
         using var refused = await BestAsync(client, "Sora", thirdScore, third);
         Assert.Equal(HttpStatusCode.ServiceUnavailable, refused.StatusCode);
@@ -59,6 +60,7 @@ public sealed class VerificationPolicyTests : IAsyncLifetime
             answer.Dispose();
         }
         Assert.Equal(["Kiri", "Mio"], await NamesAsync(client));
+        Assert.True(SpinWait.SpinUntil(() => verifier.Busy == 0, TimeSpan.FromSeconds(30)), "A worker still counts as busy.");
     }
 
     [Fact]

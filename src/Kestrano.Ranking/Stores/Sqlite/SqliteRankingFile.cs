@@ -31,6 +31,10 @@ public static class SqliteRankingFile
         [("ranking_records", ["id", "class_name", "seq", "name", "score", "owner_hash", "verified"]), ("name_owners", ["name", "owner_hash"]),
             ("ranking_class_stats", ["class_name", "version", "record_count", "next_seq"]), ("name_skeletons", ["skeleton", "owner_hash"]),
             ("ranking_replays", ["id", "replay", "class_name", "seed"])],
+        [("ranking_records", ["id", "class_name", "seq", "name", "score", "owner_hash", "verified"]), ("name_owners", ["name", "owner_hash"]),
+            ("ranking_class_stats", ["class_name", "version", "record_count", "next_seq"]), ("name_skeletons", ["skeleton", "owner_hash"]),
+            ("ranking_replays", ["id", "replay", "class_name", "seed"]), ("ranking_hidden_records", ["id", "class_name", "name", "owner_hash"]),
+            ("banned_installations", ["owner_hash"])],
     ];
 
     /// <summary>

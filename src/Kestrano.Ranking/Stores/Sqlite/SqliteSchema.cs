@@ -5,7 +5,7 @@ namespace Kestrano.Ranking;
 /// <summary>The tables of the ranking file and the steps that bring an older file up to date.</summary>
 internal static class SqliteSchema
 {
-    public const int Version = 6;
+    public const int Version = 7;
 
     private static readonly string[] Migrations =
     [
@@ -98,6 +98,28 @@ internal static class SqliteSchema
         ALTER TABLE ranking_replays ADD COLUMN class_name TEXT;
         ALTER TABLE ranking_replays ADD COLUMN seed INTEGER;
         CREATE UNIQUE INDEX ix_ranking_replays_course ON ranking_replays (class_name, seed) WHERE seed IS NOT NULL;
+        """,
+        // The operator's: hidden records live apart, so boards, finds and counts never pass over them, and
+        // their replays stay where they were, still holding their challenges. Banned installations may not write.
+        """
+        CREATE TABLE ranking_hidden_records (
+            id TEXT NOT NULL PRIMARY KEY,
+            class_name TEXT NOT NULL,
+            seq INTEGER NOT NULL,
+            name TEXT NOT NULL,
+            score INTEGER NOT NULL,
+            owner_hash TEXT NOT NULL,
+            created_ms INTEGER NOT NULL,
+            updated_ms INTEGER NOT NULL,
+            verified INTEGER NOT NULL,
+            hidden_ms INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        CREATE INDEX ix_ranking_hidden_records_name ON ranking_hidden_records (name);
+        CREATE TABLE banned_installations (
+            owner_hash TEXT NOT NULL PRIMARY KEY,
+            reason TEXT,
+            banned_ms INTEGER NOT NULL
+        ) WITHOUT ROWID;
         """,
     ];
 

@@ -29,12 +29,16 @@ internal sealed class SqliteWriter : IDisposable
     private readonly SqliteWalLimits _walLimits;
     private readonly SqliteCheckpointer _checkpointer;
     private readonly List<ClassChange> _changes = new(RankingClasses.All.Count);
+    private readonly Action<int, TimeSpan>? _committed;
     private SqliteSession? _session;
     private SqliteWriteStatements? _statements;
 
     /// <param name="time">The clock of the writer's deadlines: its pause for a log restart and its drain on closing.</param>
-    public SqliteWriter(string connectionString, string databasePath, SqliteWalLimits walLimits, Action<FileStream> flushLog, TimeProvider time)
+    /// <param name="committed">Told of each batch committed: its writes and the time its transaction took.</param>
+    public SqliteWriter(string connectionString, string databasePath, SqliteWalLimits walLimits, Action<FileStream> flushLog, TimeProvider time,
+        Action<int, TimeSpan>? committed = null)
     {
+        _committed = committed;
         _connectionString = connectionString;
         _walLimits = walLimits;
         _time = time;
@@ -109,7 +113,9 @@ internal sealed class SqliteWriter : IDisposable
     {
         try
         {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             CommitTogether(batch);
+            _committed?.Invoke(batch.Count, System.Diagnostics.Stopwatch.GetElapsedTime(started));
             _sync.Acknowledge([.. batch]);
         }
         catch (Exception e) when (batch.Count > 1 && e is SqliteWriteStepException)
