@@ -50,4 +50,7 @@ public sealed record GameServices
 
     /// <summary>Opens the folder holding the shared screenshot, where there is a file manager.</summary>
     public IFolderOpener? Folders { get; init; }
+
+    /// <summary>How the player's Quit ends the game; without one (a game kept in memory) there is nothing to leave.</summary>
+    public IQuit? Quit { get; init; }
 }

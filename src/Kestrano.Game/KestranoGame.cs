@@ -32,6 +32,7 @@ public static class KestranoGame
         engine.Services.Set(services.Settings);
         if (services.Clipboard != null) engine.Services.Set<IClipboard>(services.Clipboard);
         if (services.Folders != null) engine.Services.Set<IFolderOpener>(services.Folders);
+        if (services.Quit != null) engine.Services.Set<IQuit>(services.Quit);
         var notices = new NoticeQueue();
         engine.Services.Set(notices);
         RecordsNotice.Watch(services.Store, notices);

@@ -13,7 +13,7 @@ public sealed class GameTestHost : IDisposable
 {
     public GameTestHost(int seed = 1, string language = "ja", MemoryKeyValueStore? store = null, bool load = true,
         bool houseAds = false, GameSettings? settings = null, IKeyValueStore? records = null, IStatsStore? stats = null,
-        StorageNotices? storageNotices = null, TimeProvider? clock = null)
+        StorageNotices? storageNotices = null, TimeProvider? clock = null, IQuit? quit = null)
     {
         DataDir = Directory.CreateTempSubdirectory("kestrano-test-").FullName;
         Log = new MemoryLog();
@@ -33,6 +33,7 @@ public sealed class GameTestHost : IDisposable
             Stats = Stats,
             Clock = clock ?? TimeProvider.System,
             StorageNotices = storageNotices ?? new StorageNotices(),
+            Quit = quit,
         });
         Host = new HeadlessHost(Engine, load ? "main" : "");
     }

@@ -12,6 +12,13 @@ internal sealed class PointerProbe : Component, IPointerDownHandler, IDragHandle
     public void OnPointerClick(PointerEvent e) => Events.Add("tap");
 }
 
+internal sealed class GateProbe : Component, IPressGate
+{
+    public bool Open;
+    public bool TakesPressesNow => Open;
+    public bool OpensSoon => false;
+}
+
 public class InputAndPhysicsTests
 {
     private static (Engine, HeadlessHost, PointerProbe, SceneObject) WorldTile()
@@ -141,6 +148,39 @@ public class InputAndPhysicsTests
                 break;
         }
         Assert.Same(expected, engine.Input.HitTest(centre));
+    }
+
+    [Fact]
+    public void A_press_under_a_closed_gate_reaches_nothing_neither_the_element_nor_what_lies_behind()
+    {
+        SceneObject? behind = null, panel = null, front = null;
+        var (engine, host) = TestScenes.Create(s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            behind = s.CreateObject("behind", canvas);
+            behind.Size = new Vector2(400, 400);
+            behind.AddComponent<PointerProbe>();
+            panel = s.CreateObject("panel", canvas);
+            panel.Size = new Vector2(400, 400);
+            panel.AddComponent<GateProbe>();
+            front = s.CreateObject("front", panel);
+            front.Size = new Vector2(200, 200);
+            front.AddComponent<PointerProbe>();
+        });
+        host.Step();
+        var at = host.ScreenPointOf(front!);
+        host.TapAt(at);
+        Assert.Empty(front!.GetComponent<PointerProbe>()!.Events);
+        Assert.Empty(behind!.GetComponent<PointerProbe>()!.Events);
+        Assert.Null(engine.Input.PressedObject);
+
+        // Opened, the next press counts on the element.
+        panel!.GetComponent<GateProbe>()!.Open = true;
+        host.Advance(InputSystem.RepeatSeconds);
+        host.TapAt(at);
+        Assert.Equal(new[] { "down", "up", "tap" }, front.GetComponent<PointerProbe>()!.Events);
+        Assert.Empty(behind.GetComponent<PointerProbe>()!.Events);
     }
 
     [Fact]

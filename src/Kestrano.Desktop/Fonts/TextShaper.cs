@@ -49,7 +49,20 @@ public sealed class TextShaper : IDisposable
                 if (c != previous) offsets[c] = positions[i].XOffset / height;
                 previous = c;
             }
+            // Some faces class a spacing character as a mark (M PLUS 2 does so with the middle dot), and a mark's
+            // advance is zeroed: the dot would then sit on the space after it. Only true combining marks go without room.
+            for (int c = 0; c < count; c++)
+                if (advances[c] == 0f && !IsCombining(codepoints[c])) advances[c] = face.File.Advance(codepoints[c]);
         }
+    }
+
+    private static bool IsCombining(int codepoint)
+    {
+        if (codepoint > 0x10FFFF || codepoint is >= 0xD800 and <= 0xDFFF) return true;
+        var category = System.Globalization.CharUnicodeInfo.GetUnicodeCategory(codepoint);
+        return category is System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.EnclosingMark
+            or System.Globalization.UnicodeCategory.SpacingCombiningMark or System.Globalization.UnicodeCategory.Format
+            or System.Globalization.UnicodeCategory.Control;
     }
 
     /// <summary>Makes the HarfBuzz fonts of <paramref name="faces"/> (and loads HarfBuzz) ahead of the first frame.</summary>

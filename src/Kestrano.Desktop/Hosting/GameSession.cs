@@ -37,6 +37,9 @@ public sealed class GameSession : IDisposable
     public ILog Log { get; }
     public string DataDir { get; }
 
+    /// <summary>Set when the player quits from the game; the host's loop ends as on a closed window.</summary>
+    public QuitRequest Quit { get; private init; } = new();
+
     /// <summary>The replays kept in the data folder; none while a replay is watched.</summary>
     public ReplayFolder? Replays { get; private init; }
 
@@ -77,6 +80,7 @@ public sealed class GameSession : IDisposable
         var settings = new GameSettings { AdsEnabled = options.AdsEnabled };
         // A watched replay keeps none of its own.
         var replays = options.ReplayPath == null ? new ReplayFolder(dataDir, log) : null;
+        var quit = new QuitRequest();
         KestranoGame.Configure(engine, new GameServices
         {
             Store = store,
@@ -90,9 +94,10 @@ public sealed class GameSession : IDisposable
             Replays = replays,
             Clipboard = window ? new RaylibClipboard() : null,
             Folders = window ? new DesktopFolderOpener(dataDir, log) : null,
+            Quit = quit,
         });
         if (options.Demo) Demo.DemoScene.Register(engine);
-        return new GameSession(engine, platform, store, cloud, stats, log, dataDir) { Replays = replays };
+        return new GameSession(engine, platform, store, cloud, stats, log, dataDir) { Replays = replays, Quit = quit };
     }
 
     /// <summary>

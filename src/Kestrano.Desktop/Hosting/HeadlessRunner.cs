@@ -13,9 +13,14 @@ internal static class HeadlessRunner
         using var session = GameSession.Create(options, new ConsoleLog(), window: false);
         session.Engine.LoadScene(GameSession.FirstScene(options));
         var runner = new ScriptRunner(script, session.Engine, session.Store, output, error, canCapture: false, Environment.CurrentDirectory);
-        foreach (var step in runner.Steps())
+        using var steps = runner.Steps().GetEnumerator();
+        bool quit = false;
+        while (steps.MoveNext())
         {
+            var step = steps.Current;
             if (signals.Requested) break;
+            // Quit from the game ends the run as it ends the window; lines after it did not play.
+            if (session.Quit.Requested) { quit = true; break; }
             if (step.IsCapture) continue;
             // The window is paced by its frame rate; headless, only a wait for something outside the game is.
             if (step.Paced) Thread.Sleep(TimeSpan.FromSeconds(HeadlessHost.DefaultFrameSeconds));
@@ -26,6 +31,11 @@ internal static class HeadlessRunner
         {
             error.WriteLine("kestrano: asked to end before the script ended.");
             return runner.ExitCode == ScriptRunner.Passed ? ScriptRunner.Failed : runner.ExitCode;
+        }
+        if (quit && runner.ExitCode == ScriptRunner.Passed)
+        {
+            error.WriteLine("kestrano: the game was quit before the script ended.");
+            return ScriptRunner.Failed;
         }
         return runner.ExitCode;
     }

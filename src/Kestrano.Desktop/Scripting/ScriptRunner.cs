@@ -55,6 +55,9 @@ internal sealed class ScriptRunner
                 {
                     var o = _reader.ObjectNamed(c.Text);
                     if (o == null) { Fail(c, $"no object named '{c.Text}'"); yield break; }
+                    // A panel still coming in takes no press: wait for it, as a hand would.
+                    for (int i = 0; i < HeadlessHost.SettleSeconds * FramesPerSecond && !o.IsGone && _input.WouldTakeSoon(o); i++)
+                        yield return ScriptStep.Frame;
                     if (!TapObject(o)) { Fail(c, $"'{c.Text}' cannot be tapped (hidden, covered or not pressable)"); yield break; }
                     yield return ScriptStep.Frame;
                     break;
@@ -179,9 +182,10 @@ internal sealed class ScriptRunner
         }
         foreach (var target in targets)
         {
-            // The drill's screen may still be springing in: a tap waits until it can reach its target.
+            // The drill's screen may still be springing in: a tap waits until it can reach its target and the
+            // press would count there.
             int waited = 0;
-            while (!TapObject(target))
+            while (_input.WouldTakeSoon(target) || !TapObject(target))
             {
                 if (++waited > frames) { Fail(c, $"'{target.Name}' cannot be tapped"); yield break; }
                 yield return ScriptStep.Frame;
@@ -235,7 +239,8 @@ internal sealed class ScriptRunner
         foreach (var (tile, value) in _tiles)
         {
             bool wanted = c.Verb == ScriptVerb.AnswerWrong ? value != correct : value == correct;
-            if (wanted && TapObject(tile)) return true;
+            // A tile on a panel still coming in takes no press yet: try again next frame, as a hand would.
+            if (wanted && _input.WouldTake(tile) && TapObject(tile)) return true;
         }
         return false;
     }

@@ -108,7 +108,8 @@ internal static class WindowHost
         var cursor = MouseCursor.Default;
         var watch = options.ExitAfterSeconds is { } watched ? new FrameWatch(watched) : null;
 
-        while (!Raylib.WindowShouldClose() && !signals.Requested)
+        // The player's Quit leaves the loop as closing the window (or a signal to end) does, so all shut down the same way.
+        while (!Raylib.WindowShouldClose() && !signals.Requested && !session.Quit.Requested)
         {
             // A watched replay plays on an engine of its own in the game's place: that one takes the input and is drawn.
             var shown = engine.Shown;

@@ -25,6 +25,9 @@ public sealed class GoButton : GameBehaviour
 
     // The mark spawner on Maru, which leaves a mark for each correct answer.
     public MaruParent? Marks;
+
+    /// <summary>The cross a wrong answer shows over the slot (a shape apart from the correct answer's ring).</summary>
+    public WrongMark? Miss;
     public float NextTime;
 
     /// <summary>Told of every judged answer (the statistics keep them); none in a scene that keeps nothing.</summary>
@@ -89,6 +92,7 @@ public sealed class GoButton : GameBehaviour
             body.AddForce(Transform.Right * Random.Range(-300, 300), ForceMode.Force);
         }
         Engine.EfectSound?.Matigai();
+        Miss?.Show();
         GameMg.ComboCNT = 0;
         MasterData.Boost = 0;
     }
@@ -102,6 +106,7 @@ public sealed class GoButton : GameBehaviour
     protected override void Update()
     {
         if (GameMg.Move) GameMg.ComboTimer += Time.DeltaTime;
+        Miss?.Tick(Time.DeltaTime);
     }
 
     internal void AnserDestroy()

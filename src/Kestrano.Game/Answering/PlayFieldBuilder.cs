@@ -45,6 +45,21 @@ public sealed class PlayFieldBuilder : IPanelBuilder
         answer.SortOrder = 2;
         var slot = answer.AddComponent<GoButton>();
 
+        // Not under the slot: the slot's children are its answers, cleared at each hand-over.
+        var cross = ctx.Scene.CreateObject("WrongMark", field);
+        // Over the knocked-out value, which it marks as wrong.
+        cross.SortOrder = 3;
+        foreach (float angle in new[] { 45f, -45f })
+        {
+            var bar = WorldImage(ctx, "WrongMarkBar", cross, Vector2.Zero, new Vector2(1.7f, 0.24f), Theme.Text, ImageShape.RoundedRectangle);
+            bar.CornerRadius = 0.12f;
+            bar.OutlineWidth = 0.04f;
+            bar.OutlineColor = Theme.Background;
+            bar.SceneObject.Transform.LocalEulerAngles = new Vector3(0f, 0f, angle);
+        }
+        slot.Miss = cross.AddComponent<WrongMark>();
+        cross.SetActive(false);
+
         var spawner = ctx.Scene.CreateObject("RandomAnser", field);
         spawner.Transform.LocalPosition = SpawnPoint;
         spawner.SortOrder = 1;

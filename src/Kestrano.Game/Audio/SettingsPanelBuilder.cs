@@ -21,15 +21,15 @@ public sealed class SettingsPanelBuilder : IPanelBuilder
     {
         var ui = ctx.Ui;
         var panel = _panel = ui.Panel("SettingsPanel", ctx.Canvas, Layers.Settings, shown: false, background: Theme.Overlay);
-        var card = ui.Card("SettingsCard", panel, Vector2.Zero, new Vector2(860f, 860f)).SceneObject;
+        var card = ui.Card("SettingsCard", panel, Vector2.Zero, new Vector2(860f, 1040f)).SceneObject;
 
-        var title = ui.Label("SettingsTitleText", card, "せってい", new Vector2(0f, 320f), Theme.HeadingSize);
+        var title = ui.Label("SettingsTitleText", card, "せってい", new Vector2(0f, 400f), Theme.HeadingSize);
         LabelLocalization.Add(title, "Settings");
 
-        (_soundOn, _soundOff) = Row(ctx, card, "SettingsMusicText", "おんがく", "Music", 120f, "SoundOnButton", "SoundOffButton");
-        (_effectOn, _effectOff) = Row(ctx, card, "SettingsEffectText", "こうかおん", "Sound effects", -90f, "EffectOnButton", "EffectOffButton");
+        (_soundOn, _soundOff) = Row(ctx, card, "SettingsMusicText", "おんがく", "Music", 220f, "SoundOnButton", "SoundOffButton");
+        (_effectOn, _effectOff) = Row(ctx, card, "SettingsEffectText", "こうかおん", "Sound effects", 40f, "EffectOnButton", "EffectOffButton");
 
-        var close = _close = ui.Button("SettingsCloseButton", card, "とじる", new Vector2(0f, -310f), new Vector2(420f, Theme.ButtonHeight), primary: true);
+        var close = _close = ui.Button("SettingsCloseButton", card, "とじる", new Vector2(0f, -390f), new Vector2(420f, Theme.ButtonHeight), primary: true);
         LabelLocalization.Add(LabelLocalization.CaptionOf(close.SceneObject)!, "Close");
 
         var opener = _opener = ui.Button("SettingsButton", ctx.Part<ScreenPanels>().Title.SceneObject, "", new Vector2(-430f, 850f), new Vector2(140f, 140f));

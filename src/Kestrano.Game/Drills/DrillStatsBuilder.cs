@@ -22,7 +22,7 @@ public sealed class DrillStatsBuilder : IPanelBuilder
         screen.Panel = panel.RequireComponent<PanelScript>();
         screen.Look = new StatsLook
         {
-            Fast = Theme.Good, Middle = Theme.Accent, Slow = Theme.Mark, NoData = Theme.Card, CellText = Theme.Background,
+            NoData = Theme.Card, CellText = Theme.Background, CellTextLight = Theme.Text,
             Outline = Theme.CardBorder, Selected = Theme.Text, One = Theme.DigitOne, Zero = Theme.DigitZero,
             Tab = Theme.CardLight, TabSelected = Theme.AccentDark,
         };

@@ -152,7 +152,7 @@ public sealed class DrillStatsScreen : GameBehaviour
             if (k < CellTexts.Length)
             {
                 CellTexts[k].Text = DrillTexts.Number(shown.Values(k).First);
-                CellTexts[k].Color = median == null ? EmptyCellText : Look.CellText;
+                CellTexts[k].Color = median == null ? EmptyCellText : Look.TextOn(face.Color);
                 CellTexts[k].FontSize = CellTexts[k].Text.Length > 4 ? 26f : 36f;
             }
         }

@@ -13,6 +13,9 @@ public static class CapSides
     /// <summary>Width of a value's digit as a share of its glyph height: the widest digit of a bold sans face.</summary>
     public const float DigitWidth = 0.6f;
 
+    /// <summary>Clear space kept between two caps, as a share of a cap's side: closer, two caps read as one number.</summary>
+    public const float CapGap = 0.25f;
+
     /// <summary>Cap centres on a coin of scale 1, in order of preference: up-right first, as players expect.</summary>
     public static readonly ImmutableArray<Vector2> Offsets =
     [

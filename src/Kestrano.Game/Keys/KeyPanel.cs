@@ -32,6 +32,11 @@ public sealed class KeyPanel
 
     public IReadOnlyList<KeyBinding> Bindings => _bindings;
 
+    private readonly List<KeyAction> _actions = new();
+
+    /// <summary>Keys that act without a button of their own on the panel (Esc on the title asks to quit).</summary>
+    public IReadOnlyList<KeyAction> Actions => _actions;
+
     /// <summary>The play screen's tiles, answered with the keys 1 to 6.</summary>
     public TileKeys? Tiles { get; set; }
 
@@ -43,6 +48,13 @@ public sealed class KeyPanel
     public KeyPanel Bind(Key key, Button button)
     {
         _bindings.Add(new KeyBinding(key, button));
+        return this;
+    }
+
+    /// <param name="japanese">What the key does, for the controls sheet.</param>
+    public KeyPanel On(Key key, Action action, string japanese, string english)
+    {
+        _actions.Add(new KeyAction(key, action, japanese, english));
         return this;
     }
 

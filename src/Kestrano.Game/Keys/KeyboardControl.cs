@@ -18,6 +18,9 @@ public sealed class KeyboardControl : Component
     /// <summary>The panels, topmost first.</summary>
     public IReadOnlyList<KeyPanel> Panels => _panels;
 
+    /// <summary>The controls sheet that F1 or ? opens over the topmost panel.</summary>
+    public ControlsSheet? Sheet;
+
     /// <summary>The panel that took the keys in the last frame (null when none showed).</summary>
     public KeyPanel? Topmost { get; private set; }
 
@@ -55,6 +58,12 @@ public sealed class KeyboardControl : Component
             field = null;
         }
 
+        if (Sheet != null && field == null && (input.ConsumeKey(Key.F1) || input.Typed('?')))
+        {
+            Sheet.Toggle(top);
+            top = null;
+        }
+
         if (top != null && !top.Leaving)
         {
             var bindings = top.Bindings;
@@ -66,6 +75,9 @@ public sealed class KeyboardControl : Component
                 input.ConsumeKey(b.Key);
                 b.Button.Press();
             }
+            if (field == null)
+                foreach (var a in top.Actions)
+                    if (input.ConsumeKey(a.Key)) a.Action();
             if (top.Tiles is { } tiles && field == null)
             {
                 for (int k = 0; k < TileKeyOrder.Length; k++)

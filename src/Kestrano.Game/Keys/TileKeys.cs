@@ -6,10 +6,11 @@ using Kestrano.Runtime;
 namespace Kestrano.Game.Keys;
 
 /// <summary>
-/// Gives the tiles of the open question the keys 1 to 6, left to right as they lie once the pile has settled,
-/// and shows each key on a cap at its coin's rim. A key stays with its tile until the question closes: a tile
-/// that goes takes its key with it and the others keep theirs, so a player who has read the caps never presses
-/// the wrong tile. A cap moves round its own coin rather than cover a neighbour's value.
+/// Gives the tiles of the open question the keys 1 to 6 in reading order as they lie once the pile has settled
+/// (rows top to bottom, left to right within a row), and shows each key on a cap at its coin's rim. A key stays
+/// with its tile until the question closes: a tile that goes takes its key with it and the others keep theirs, so
+/// a player who has read the caps never presses the wrong tile. A cap moves round its own coin rather than cover a
+/// neighbour's value or sit against another cap, where two would read as one number.
 /// </summary>
 public sealed class TileKeys : GameBehaviour
 {
@@ -120,7 +121,7 @@ public sealed class TileKeys : GameBehaviour
             for (int i = 0; i < children.Count && _sorting.Count < MaxTiles; i++)
                 if (Pressable(children[i])) _sorting.Add(children[i]);
         }
-        _sorting.Sort(static (a, b) => a.Transform.Position.X.CompareTo(b.Transform.Position.X));
+        ReadingOrder.Sort(_sorting);
         for (int k = 0; k < MaxTiles; k++)
         {
             _keyed[k] = k < _sorting.Count ? _sorting[k] : null;
@@ -130,8 +131,8 @@ public sealed class TileKeys : GameBehaviour
         _sorting.Clear();
     }
 
-    // Keeps the cap where it was while that side is clear, else takes the first clear side in order of preference;
-    // where none is clear it stays put.
+    // Keeps the cap where it was while that side is clear (of values and of other caps), else takes the first clear
+    // side in order of preference; where none is clear it stays put.
     private void Place(int k, SceneObject cap, SceneObject tile)
     {
         var t = tile.Transform;
@@ -139,11 +140,11 @@ public sealed class TileKeys : GameBehaviour
         float s = MathF.Abs(t.LossyScale.X);
         float half = cap.Size.X * MathF.Abs(cap.Transform.LossyScale.X) / 2f;
         int side = _side[k];
-        if (CoversValue(k, centre + CapSides.Offsets[side] * s, half))
+        if (Blocked(k, centre + CapSides.Offsets[side] * s, half))
         {
             for (int i = 0; i < CapSides.Offsets.Length; i++)
             {
-                if (CoversValue(k, centre + CapSides.Offsets[i] * s, half)) continue;
+                if (Blocked(k, centre + CapSides.Offsets[i] * s, half)) continue;
                 side = i;
                 break;
             }
@@ -151,6 +152,21 @@ public sealed class TileKeys : GameBehaviour
         }
         var p = centre + CapSides.Offsets[side] * s;
         cap.Transform.Position = new Vector3(p.X, p.Y, t.Position.Z);
+    }
+
+    private bool Blocked(int own, Vector2 cap, float half) => CoversValue(own, cap, half) || CrowdsCap(own, cap, half);
+
+    /// <summary>Whether a cap there would touch or nearly touch another cap on show.</summary>
+    private bool CrowdsCap(int own, Vector2 cap, float half)
+    {
+        float apart = 2f * half * (1f + CapSides.CapGap);
+        for (int j = 0; j < MaxTiles; j++)
+        {
+            if (j == own || Caps[j] is not { ActiveSelf: true } other || TileOf(j + 1) == null) continue;
+            var op = other.Transform.Position;
+            if (MathF.Abs(op.X - cap.X) < apart && MathF.Abs(op.Y - cap.Y) < apart) return true;
+        }
+        return false;
     }
 
     private bool CoversValue(int own, Vector2 cap, float half)

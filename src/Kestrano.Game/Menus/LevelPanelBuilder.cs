@@ -20,6 +20,9 @@ public sealed class LevelPanelBuilder : IPanelBuilder
         var ui = ctx.Ui;
         var panel = ctx.Part<ScreenPanels>().Level.SceneObject;
         var script = panel.AddComponent<LevelScript>();
+        var bests = panel.AddComponent<LevelBests>();
+        bests.BestColor = Theme.Accent;
+        bests.NoneColor = Theme.TextMuted;
 
         var back = ModePanelBuilder.BackButton(ui, "LevelBackButton", panel);
         ui.Label("LevelHeading", panel, "レベルをえらんでね", new Vector2(0, 560), 64, Theme.Text, FontAsset.Japanese, new Vector2(1000, 100));
@@ -33,7 +36,10 @@ public sealed class LevelPanelBuilder : IPanelBuilder
             var o = button.SceneObject;
             o.Transform.LocalScale = new Vector3(1, 1, 0);
             ui.Label(name + "Text", o, caption, new Vector2(-30, 14), 72, Theme.Text, FontAsset.Latin, new Vector2(size.X - 120, size.Y), TextAlignment.Left);
-            ui.Label(name + "Detail", o, detail, new Vector2(30, 0), Theme.SmallSize + 4, Theme.TextMuted, FontAsset.Latin, new Vector2(size.X - 120, size.Y), TextAlignment.Right);
+            ui.Label(name + "Detail", o, detail, new Vector2(30, 22), Theme.SmallSize + 4, Theme.TextMuted, FontAsset.Latin, new Vector2(size.X - 120, 60), TextAlignment.Right);
+            // Clear of the keycap in the button's lower right corner.
+            bests.Texts[k] = ui.Label(name + "Best", o, "", new Vector2(-20, -50), Theme.SmallSize, Theme.Accent, FontAsset.Japanese,
+                new Vector2(size.X - 200, 56), TextAlignment.Right);
             // One bit more for every level: a small row of pips shows the width of the numbers asked.
             for (int b = 0; b < k + 3; b++)
             {

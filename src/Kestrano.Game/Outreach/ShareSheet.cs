@@ -20,6 +20,10 @@ public sealed class ShareSheet : Component
     public Label? MessageText;
     public Label? LinkText;
     public Label? StatusText;
+
+    /// <summary>The status colour of what worked and of what failed: a failure must not read as a success.</summary>
+    public Color DoneColor = Color.White;
+    public Color FailedColor = Color.White;
     public SceneObject? PictureFrame;
 
     private string _text = string.Empty;
@@ -38,7 +42,7 @@ public sealed class ShareSheet : Component
         _imagePath = imagePath;
         if (MessageText != null) MessageText.Text = text;
         if (LinkText != null) LinkText.Text = url;
-        SetStatus("", "");
+        SetStatus("", "", done: true);
         ShowPicture();
         SceneObject.GetComponent<PanelScript>()?.PanelOn();
     }
@@ -47,8 +51,8 @@ public sealed class ShareSheet : Component
     {
         var clipboard = Services.TryGet<IClipboard>();
         bool copied = clipboard != null && clipboard.SetText(ClipboardText);
-        if (copied) SetStatus("コピーしました", "Copied to the clipboard");
-        else SetStatus("コピーできませんでした", "Could not copy");
+        if (copied) SetStatus("コピーしました", "Copied to the clipboard", done: true);
+        else SetStatus("コピーできませんでした", "Could not copy", done: false);
     }
 
     public void OpenFolderClick()
@@ -58,13 +62,13 @@ public sealed class ShareSheet : Component
         if (folder == null || !SamePath(folder, platform.PersistentDataPath))
         {
             Log.Warn($"Refused to open the folder of '{_imagePath}': only the game's data folder is opened.");
-            SetStatus("フォルダをひらけませんでした", "Could not open the folder");
+            SetStatus("フォルダをひらけませんでした", "Could not open the folder", done: false);
             return;
         }
         var opener = Services.TryGet<IFolderOpener>();
         bool opened = opener != null && opener.OpenFolder(folder);
-        if (opened) SetStatus("フォルダをひらきました", "Opened the folder");
-        else SetStatus("フォルダをひらけませんでした", "Could not open the folder");
+        if (opened) SetStatus("フォルダをひらきました", "Opened the folder", done: true);
+        else SetStatus("フォルダをひらけませんでした", "Could not open the folder", done: false);
     }
 
     public void CloseClick() => SceneObject.GetComponent<PanelScript>()?.PanelOff();
@@ -83,9 +87,10 @@ public sealed class ShareSheet : Component
         o.AddComponent<SizeDown>();
     }
 
-    private void SetStatus(string japanese, string english)
+    private void SetStatus(string japanese, string english, bool done)
     {
         if (StatusText == null) return;
+        StatusText.Color = done ? DoneColor : FailedColor;
         bool ja = Services.Get<IPlatform>().IsJapanese;
         StatusText.Text = ja ? japanese : english;
         StatusText.Font = ja ? FontAsset.Japanese : FontAsset.Latin;

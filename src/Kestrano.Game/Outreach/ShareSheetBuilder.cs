@@ -65,6 +65,8 @@ public sealed class ShareSheetBuilder : IPanelBuilder
         sheet.MessageText = message;
         sheet.LinkText = link;
         sheet.StatusText = status;
+        sheet.DoneColor = Theme.Good;
+        sheet.FailedColor = Theme.Mark;
         sheet.PictureFrame = frame.SceneObject;
         _bind.Add(() =>
         {

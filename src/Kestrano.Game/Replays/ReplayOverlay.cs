@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Kestrano.Game.Keys;
@@ -17,6 +18,9 @@ public sealed class ReplayOverlay : Component
     public const string OverlayName = "ReplayOverlay";
     public const string BackButtonName = "ReplayBackButton";
     public const string StatusName = "ReplayStatus";
+
+    /// <summary>Buttons of the replayed game that are not shown while it is watched.</summary>
+    public static readonly ImmutableArray<string> WatchedPlayerButtons = ["PauseButton", "ShareButton"];
 
     public ReplayFeed? Feed;
     public Label? Status;
@@ -92,6 +96,8 @@ public sealed class ReplayOverlay : Component
 
         if (scene.FindAny("KeyboardControl")?.GetComponent<KeyboardControl>() is { } keys)
             keys.Add(overlay, dialog: true).Bind(Key.Escape, button).Bind(Key.Backspace, button);
+        // The watched player's own pause and share buttons would do nothing under the bar: they are not shown.
+        foreach (var name in WatchedPlayerButtons) scene.FindAny(name)?.SetActive(false);
         return component;
     }
 }

@@ -2,6 +2,7 @@ using Kestrano.Game.Answering;
 using Kestrano.Game.Audio;
 using Kestrano.Game.Core;
 using Kestrano.Game.Drills;
+using Kestrano.Game.Guide;
 using Kestrano.Game.Keys;
 using Kestrano.Game.Menus;
 using Kestrano.Game.Outreach;
@@ -44,6 +45,7 @@ public static class MainScene
         new ModeInfoButtonsBuilder(),
         new AdvertsBuilder(),
         new SettingsPanelBuilder(),
+        new QuitPromptBuilder(),
         new TitleLinksBuilder(),
         new ShareSheetBuilder(),
         new StatsPanelBuilder(),
@@ -51,6 +53,8 @@ public static class MainScene
         new DrillPanelsBuilder(),
         new DrillStatsBuilder(),
         new LocalizedLabelsBuilder(),
+        new GuideBuilder(),
+        new ControlsSheetBuilder(),
         new KeyHintBuilder(),
         new NoticeBuilder(),
     ];

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Kestrano.Runtime;
 
 namespace Kestrano.Game.Stats;
@@ -5,11 +6,23 @@ namespace Kestrano.Game.Stats;
 /// <summary>The colours of the statistics screen, given by the scene so that it keeps the game's look.</summary>
 public sealed class StatsLook
 {
-    public Color Fast { get; init; } = Color.White;
-    public Color Middle { get; init; } = Color.White;
-    public Color Slow { get; init; } = Color.White;
+    /// <summary>The scale from fast to slow (<see cref="SpeedScale"/> unless the scene gives another).</summary>
+    public ImmutableArray<Color> Scale { get; init; } = SpeedScale.Stops;
+
+    public Color Fast => Scale[0];
+    public Color Slow => Scale[^1];
+
     public Color NoData { get; init; } = Color.White;
-    public Color CellText { get; init; } = Color.White;
+
+    /// <summary>Values with nothing kept yet: dim on their empty face.</summary>
+    public Color NoDataText { get; init; } = Color.White;
+
+    /// <summary>Values on light faces.</summary>
+    public Color CellText { get; init; } = Color.Black;
+
+    /// <summary>Values on dark faces.</summary>
+    public Color CellTextLight { get; init; } = Color.White;
+
     public Color Outline { get; init; } = Color.White;
     public Color Selected { get; init; } = Color.White;
     public Color One { get; init; } = Color.White;
@@ -24,10 +37,9 @@ public sealed class StatsLook
     public Color ForTime(int ms, int fastestMs, int slowestMs)
     {
         float span = Math.Max(slowestMs - fastestMs, 400);
-        float t = Math.Clamp((ms - fastestMs) / span, 0f, 1f);
-        return t < 0.5f ? Lerp(Fast, Middle, t * 2f) : Lerp(Middle, Slow, (t - 0.5f) * 2f);
+        return SpeedScale.At(Scale, (ms - fastestMs) / span);
     }
 
-    private static Color Lerp(Color a, Color b, float t) =>
-        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+    /// <summary>The colour a value is written in on a face of this colour.</summary>
+    public Color TextOn(Color face) => SpeedScale.TextOn(face, CellText, CellTextLight);
 }

@@ -33,7 +33,7 @@ public sealed class StatsPanelBuilder : IPanelBuilder
         screen.Panel = panel.RequireComponent<PanelScript>();
         screen.Look = new StatsLook
         {
-            Fast = Theme.Good, Middle = Theme.Accent, Slow = Theme.Mark, NoData = Theme.Card, CellText = Theme.Background,
+            NoData = Theme.Background, NoDataText = Theme.CardBorder, CellText = Theme.Background, CellTextLight = Theme.Text,
             Outline = Theme.CardBorder, Selected = Theme.Text, One = Theme.DigitOne, Zero = Theme.DigitZero,
             Tab = Theme.CardLight, TabSelected = Theme.AccentDark,
         };
@@ -125,10 +125,7 @@ public sealed class StatsPanelBuilder : IPanelBuilder
             var face = o.GetComponent<ImageWidget>()!;
             face.CornerRadius = 18f;
             var value = ui.Label("StatsCellValue", o, "", new Vector2(0f, -2f), 48f, Theme.Background, FontAsset.Latin, StatsScreen.CellSize);
-            var dot = ui.Image("StatsCellMiss", o, new Vector2(StatsScreen.CellSize.X / 2 - 16f, StatsScreen.CellSize.Y / 2 - 16f),
-                new Vector2(24f, 24f), Theme.Mark, ImageShape.Circle);
-            dot.OutlineWidth = 3f;
-            dot.OutlineColor = Theme.Text;
+            var dot = MissMark(ui, "StatsCellMiss", o, new Vector2(StatsScreen.CellSize.X / 2 - 14f, StatsScreen.CellSize.Y / 2 - 14f));
             screen.Cells[k] = new StatsCellView(o, face, value, dot);
         }
     }
@@ -142,40 +139,57 @@ public sealed class StatsPanelBuilder : IPanelBuilder
         var example = ui.Node("StatsEmptyExample", card, new Vector2(0f, 290f));
         var caption = ui.Label("StatsExampleText", example, "たとえば", new Vector2(0f, 100f), Theme.SmallSize, Theme.TextMuted, size: new Vector2(840f, 56f));
         LabelLocalization.Add(caption, "For example");
-        Color[] faces = [Theme.Good, Theme.Good, Blend(Theme.Good, Theme.Accent), Theme.Mark, Theme.Good, Theme.Accent, Blend(Theme.Accent, Theme.Mark)];
+        Color[] faces = [SpeedScale.At(0f), SpeedScale.At(0.1f), SpeedScale.At(0.35f), SpeedScale.At(1f), SpeedScale.At(0.05f),
+            SpeedScale.At(0.5f), SpeedScale.At(0.75f)];
+        Vector2 at(int k) => new((k - (faces.Length - 1) / 2f) * StatsScreen.CellPitchX, 0f);
         for (int k = 0; k < faces.Length; k++)
         {
-            var at = new Vector2((k - (faces.Length - 1) / 2f) * StatsScreen.CellPitchX, 0f);
-            var face = ui.Image("StatsExampleCell", example, at, StatsScreen.CellSize, faces[k], ImageShape.RoundedRectangle);
+            var face = ui.Image("StatsExampleCell", example, at(k), StatsScreen.CellSize, faces[k], ImageShape.RoundedRectangle);
             face.CornerRadius = 18f;
             face.OutlineWidth = 3f;
             face.OutlineColor = Theme.CardBorder;
-            ui.Label("StatsExampleValue", face.SceneObject, (k + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0f, -2f), 48f, Theme.Background,
-                FontAsset.Latin, StatsScreen.CellSize);
+            ui.Label("StatsExampleValue", face.SceneObject, (k + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0f, -2f), 48f,
+                SpeedScale.TextOn(faces[k], Theme.Background, Theme.Text), FontAsset.Latin, StatsScreen.CellSize);
         }
         // The slow one is also the one missed, as it so often is.
-        var dot = ui.Image("StatsExampleMiss", example, new Vector2(StatsScreen.CellSize.X / 2 - 16f, StatsScreen.CellSize.Y / 2 - 16f),
-            new Vector2(34f, 34f), Theme.Mark, ImageShape.Circle);
-        dot.OutlineWidth = 3f;
-        dot.OutlineColor = Theme.Text;
+        var slowest = at(Array.IndexOf(faces, faces.Max(SpeedScale.Luminance)));
+        MissMark(ui, "StatsExampleMiss", example, slowest + new Vector2(StatsScreen.CellSize.X / 2 - 14f, StatsScreen.CellSize.Y / 2 - 14f));
         return example;
     }
 
-    /// <summary>The key to the grid's colours and dot; returns its three texts (fast, slow, often missed).</summary>
+    /// <summary>Chips of the legend's scale, fast to slow.</summary>
+    public const int LegendSteps = 5;
+
+    /// <summary>
+    /// The "often missed" mark: a white badge with a dark ring and a dark "!", a shape that shows on the darkest and
+    /// the lightest face alike and needs no colour to be told.
+    /// </summary>
+    private static ImageWidget MissMark(UiFactory ui, string name, SceneObject parent, Vector2 position)
+    {
+        float d = StatsScreen.MissMarkSize;
+        var badge = ui.Image(name, parent, position, new Vector2(d, d), Theme.Text, ImageShape.Circle);
+        badge.OutlineWidth = 4f;
+        badge.OutlineColor = Theme.Background;
+        badge.RaycastTarget = false;
+        ui.Label(name + "Sign", badge.SceneObject, "!", new Vector2(0f, 1f), 36f, Theme.Background, FontAsset.Latin, new Vector2(d, d));
+        return badge;
+    }
+
+    /// <summary>The key to the grid's colours and mark; returns its three texts (fast, slow, often missed).</summary>
     private static Label[] Legend(UiFactory ui, SceneObject parent, string name, Vector2 position)
     {
         var legend = ui.Node(name, parent, position);
         var fast = ui.Label("StatsLegendFast", legend, "", new Vector2(-360f, 0f), Theme.SmallSize, Theme.TextMuted, size: new Vector2(160f, 60f), alignment: TextAlignment.Right);
-        Color[] steps = [Theme.Good, Blend(Theme.Good, Theme.Accent), Theme.Accent, Blend(Theme.Accent, Theme.Mark), Theme.Mark];
-        for (int k = 0; k < steps.Length; k++)
+        for (int k = 0; k < LegendSteps; k++)
         {
-            var chip = ui.Image("StatsLegendChip", legend, new Vector2(-232f + k * 46f, 0f), new Vector2(40f, 40f), steps[k], ImageShape.RoundedRectangle);
+            var chip = ui.Image("StatsLegendChip", legend, new Vector2(-232f + k * 46f, 0f), new Vector2(40f, 40f),
+                SpeedScale.At(k / (LegendSteps - 1f)), ImageShape.RoundedRectangle);
             chip.CornerRadius = 8f;
+            chip.OutlineWidth = 2f;
+            chip.OutlineColor = Theme.CardBorder;
         }
         var slow = ui.Label("StatsLegendSlow", legend, "", new Vector2(60f, 0f), Theme.SmallSize, Theme.TextMuted, size: new Vector2(140f, 60f), alignment: TextAlignment.Left);
-        var dot = ui.Image("StatsLegendMiss", legend, new Vector2(170f, 0f), new Vector2(32f, 32f), Theme.Mark, ImageShape.Circle);
-        dot.OutlineWidth = 3f;
-        dot.OutlineColor = Theme.Text;
+        MissMark(ui, "StatsLegendMiss", legend, new Vector2(160f, 0f));
         var missed = ui.Label("StatsLegendMissed", legend, "", new Vector2(345f, 0f), Theme.SmallSize, Theme.TextMuted, size: new Vector2(300f, 60f), alignment: TextAlignment.Left);
         return [fast, slow, missed];
     }
@@ -229,6 +243,4 @@ public sealed class StatsPanelBuilder : IPanelBuilder
         bar.SceneObject.SetActive(false);
         return bar;
     }
-
-    private static Color Blend(Color a, Color b) => new((a.R + b.R) / 2, (a.G + b.G) / 2, (a.B + b.B) / 2, 1f);
 }

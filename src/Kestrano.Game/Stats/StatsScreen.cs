@@ -18,6 +18,12 @@ public sealed class StatsScreen : GameBehaviour
     public const float CellPitchY = 108f;
     public static readonly Vector2 CellSize = new(118f, 100f);
     public const double OftenMissed = 0.1;
+
+    /// <summary>The scale of the miss mark at one miss in ten; it grows to 1 at four in ten.</summary>
+    public const float MissMarkSmallest = 0.7f;
+
+    /// <summary>The miss mark's full width: a white badge with a dark ring and a dark "!".</summary>
+    public const float MissMarkSize = 46f;
     private static readonly int[] Columns = [7, 5, 5, 8];
 
     public PanelScript? Panel;
@@ -180,14 +186,16 @@ public sealed class StatsScreen : GameBehaviour
             var cell = book.Cell(Level, value)!;
             var median = cell.MedianMs();
             view.Face.Color = median is { } ms ? Look.ForTime(ms, fastest, slowest) : Look.NoData;
+            // A value with nothing kept yet is an empty, dim cell, so that it never passes for a fast one.
+            view.Value.Color = median is null ? Look.NoDataText : Look.TextOn(view.Face.Color);
             view.Face.OutlineColor = value == Selected ? Look.Selected : Look.Outline;
             view.Face.OutlineWidth = value == Selected ? 8f : 3f;
-            // A slip now and then is everyone's; the dot marks a value missed one time in ten or more, growing to
-            // its full size at four in ten.
+            // A slip now and then is everyone's; the mark (a "!" badge, told by its shape on any face) flags a value
+            // missed one time in ten or more, growing to its full size at four in ten.
             double miss = cell.ErrorRate;
             view.MissDot.SceneObject.SetActive(cell.Attempts > 0 && miss >= OftenMissed);
-            float d = 18f + 26f * (float)Math.Min((miss - OftenMissed) / 0.3, 1);
-            view.MissDot.SceneObject.Size = new Vector2(d, d);
+            float grow = MissMarkSmallest + (1f - MissMarkSmallest) * (float)Math.Clamp((miss - OftenMissed) / 0.3, 0, 1);
+            view.MissDot.SceneObject.Transform.LocalScale = new Vector3(grow, grow, 1f);
         }
     }
 

@@ -106,9 +106,17 @@ public sealed class HeadlessHost
         return false;
     }
 
-    /// <summary>Presses and releases on the object within one frame; false when no press can reach it.</summary>
+    /// <summary>The longest a tap waits for its panel to stand still, as a hand waits for a screen to come in.</summary>
+    public const double SettleSeconds = 2;
+
+    /// <summary>
+    /// Presses and releases on the object within one frame, as a hand would: it waits for a panel on its way in (and
+    /// out of a quick repeat's window) before it presses; on a panel on its way out it presses at once, and the press
+    /// reaches nothing. False when no press can reach the object.
+    /// </summary>
     public bool Tap(SceneObject o)
     {
+        StepUntil(() => o.IsGone || !WouldTakeSoon(o), SettleSeconds);
         var p = ReachablePoint(o);
         if (p == null) return false;
         TapAt(p.Value);
@@ -116,6 +124,24 @@ public sealed class HeadlessHost
     }
 
     public bool Tap(string nameOrPath) => Tap(Require(nameOrPath));
+
+    /// <summary>Whether a press on <paramref name="o"/>, refused now, would count after a short wait.</summary>
+    public bool WouldTakeSoon(SceneObject o)
+    {
+        var p = ReachablePoint(o);
+        if (p == null) return false;
+        var hit = Engine.Shown.Input.HitTest(p.Value);
+        return hit != null && Engine.Shown.Input.TakesSoon(hit, p.Value);
+    }
+
+    /// <summary>Whether a press on <paramref name="o"/> now would count (false too when none can reach it).</summary>
+    public bool WouldTake(SceneObject o)
+    {
+        var p = ReachablePoint(o);
+        if (p == null) return false;
+        var hit = Engine.Shown.Input.HitTest(p.Value);
+        return hit != null && Engine.Shown.Input.Takes(hit, p.Value);
+    }
 
     public void TapAt(Vector2 screen)
     {

@@ -53,6 +53,14 @@ public sealed class InputSystem
 
     public string TypedThisFrame => _typed.ToString();
 
+    /// <summary>Whether <paramref name="c"/> was typed during this frame (as the keyboard's layout makes it, '?' included).</summary>
+    public bool Typed(char c)
+    {
+        for (int i = 0; i < _typed.Length; i++)
+            if (_typed[i] == c) return true;
+        return false;
+    }
+
     // Host side: raw events, in the order they happened.
     public void PushPointerDown(Vector2 screen) => _queue.Enqueue((InputEventKind.PointerDown, screen, Key.None, null));
     public void PushPointerMove(Vector2 screen) => _queue.Enqueue((InputEventKind.PointerMove, screen, Key.None, null));
@@ -139,6 +147,10 @@ public sealed class InputSystem
         _pressPosition = pos;
         _movedBeyondSlop = false;
         var target = HitTest(pos);
+        if (target != null && !Takes(target, pos)) target = null;
+        if (!IsRepeat(pos)) _repeatScreen = target == null ? null : ScreenOf(target);
+        _lastPressTime = _engine.Time.UnscaledTime;
+        _lastPressPosition = pos;
         PressedObject = target;
         var field = target?.GetComponent<InputField>();
         Focus(field);
@@ -176,6 +188,73 @@ public sealed class InputSystem
         if (_movedBeyondSlop || pressed.IsDestroyed) return;
         if (HitTest(pos) != pressed) return;
         foreach (var h in HandlersOf<IPointerClickHandler>(pressed)) h.OnPointerClick(e);
+    }
+
+    /// <summary>
+    /// How soon (real seconds) a press after the previous one, at the same spot, still belongs to the same hand
+    /// movement: the second click of a double click, or one of a burst of clicks.
+    /// </summary>
+    public const double RepeatSeconds = 0.5;
+
+    private double _lastPressTime = double.NegativeInfinity;
+    private Vector2 _lastPressPosition;
+    private SceneObject? _repeatScreen;
+
+    /// <summary>
+    /// Whether a press beginning now at <paramref name="screen"/> would count on <paramref name="target"/>: the
+    /// panels it lies on stand fully shown, and a press repeated quickly at the same spot lands only on the screen
+    /// the first press of the burst was made on, never on one that came in under the pointer meanwhile.
+    /// </summary>
+    public bool Takes(SceneObject target, Vector2 screen) =>
+        !RefusesPresses(target) && (!IsRepeat(screen) || ScreenOf(target) == _repeatScreen);
+
+    private bool IsRepeat(Vector2 screen) =>
+        _engine.Time.UnscaledTime - _lastPressTime <= RepeatSeconds && Vector2.Distance(screen, _lastPressPosition) <= TapSlop;
+
+    /// <summary>The screen an object belongs to: its nearest ancestor that gates presses (its panel), else none.</summary>
+    private static SceneObject? ScreenOf(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            var components = p.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IPressGate) return p;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Whether a press at <paramref name="screen"/> on <paramref name="target"/>, refused now, would be taken after a
+    /// short wait: its panel is on its way in, or the press is a quick repeat whose window is about to close. A
+    /// panel on its way out never opens again by itself.
+    /// </summary>
+    public bool TakesSoon(SceneObject target, Vector2 screen)
+    {
+        if (Takes(target, screen)) return false;
+        bool gated = false, opening = true;
+        for (var p = target; p != null; p = p.Parent)
+        {
+            var components = p.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IPressGate { TakesPressesNow: false } gate && components[i].Enabled)
+                {
+                    gated = true;
+                    opening &= gate.OpensSoon;
+                }
+        }
+        return gated ? opening : IsRepeat(screen);
+    }
+
+    /// <summary>Whether the object or one of its ancestors refuses presses just now (a panel still coming in or going).</summary>
+    public static bool RefusesPresses(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            var components = p.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IPressGate { TakesPressesNow: false } && components[i].Enabled) return true;
+        }
+        return false;
     }
 
     /// <summary>A world object takes pointer events only while it has an enabled collider.</summary>

@@ -31,6 +31,22 @@ public sealed class TweenManager
         return n;
     }
 
+    /// <summary>Whether a live tween drives the object's scale (one created this frame included).</summary>
+    public bool IsScaling(SceneObject target)
+    {
+        foreach (var t in _tweens)
+            if (t.Target == target && t.IsAlive && t is VectorTween { Property: VectorProperty.LocalScale }) return true;
+        return false;
+    }
+
+    /// <summary>Where the live scale tween started last on the object takes it (the one that wins), or null when none runs.</summary>
+    public System.Numerics.Vector3? LastScaleTarget(SceneObject target)
+    {
+        for (int i = _tweens.Count - 1; i >= 0; i--)
+            if (_tweens[i] is VectorTween { Property: VectorProperty.LocalScale, IsAlive: true } v && v.Target == target) return v.To;
+        return null;
+    }
+
     internal void Update(float dt, float unscaledDt)
     {
         int n = _tweens.Count;

@@ -19,6 +19,11 @@ public sealed class VectorTween : Tween
         _rotateMode = rotateMode;
     }
 
+    public VectorProperty Property => _property;
+
+    /// <summary>The value the tween takes its property to.</summary>
+    public Vector3 To => _target;
+
     protected override void Capture()
     {
         var t = Target.Transform;

@@ -19,6 +19,21 @@ public class TextLayoutTests
             .Select(g => string.Concat(g.Select(x => char.ConvertFromUtf32(x.Codepoint)))).ToList();
 
     [JapaneseFontFact]
+    public void A_middle_dot_takes_its_own_room_so_the_spaces_on_either_side_of_it_look_alike()
+    {
+        float X(TextLayout l, int cp) => l.Glyphs.First(g => g.Codepoint == cp).X;
+        var layout = new TextLayout();
+        layout.Build("7·3", TestFonts.Fonts, FontAsset.Latin, 40f, false, false, TextAlignment.Left, 0f, 1.2f);
+        float seven = X(layout, '·'), dot = X(layout, '3') - X(layout, '·');
+        Assert.True(dot > 2f, $"the dot takes {dot} of room");
+
+        layout.Build("1–7 · 3 bits", TestFonts.Fonts, FontAsset.Latin, 40f, false, false, TextAlignment.Left, 0f, 1.2f);
+        float before = X(layout, '·') - X(layout, '7') - seven;
+        float after = X(layout, '3') - X(layout, '·') - dot;
+        Assert.Equal(before, after, 0.5f);
+    }
+
+    [JapaneseFontFact]
     public void Word_wrap_breaks_japanese_between_characters_within_the_width_but_never_before_closing_punctuation()
     {
         var text = "ひらがなとカタカナと漢字の文を、枠の幅で折り返します。つぎの文です。";

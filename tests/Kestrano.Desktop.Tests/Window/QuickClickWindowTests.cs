@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Kestrano.Desktop.Rendering;
 using Kestrano.Desktop.Tests.Scripting;
 using Kestrano.Game.Platform;
@@ -26,14 +27,19 @@ public sealed class QuickClickWindowTests : IClassFixture<DisplayServer>, IDispo
     }
 
     /// <summary>Where the Start button is in the window as it opens (540 × 960), in window pixels.</summary>
-    private static (int X, int Y) StartButtonInWindow()
+    private static (int X, int Y) StartButtonInWindow() => InWindow("StartButton", "expect state == Start");
+
+    /// <summary>Where an object is in the window as it opens (540 × 960), once <paramref name="script"/> has played.</summary>
+    private static (int X, int Y) InWindow(string name, string script)
     {
-        using var game = InProcessScript.Start("expect state == Start");
+        using var game = InProcessScript.Start(script);
         var host = new HeadlessHost(game.Engine, "");
-        var p = host.ReachablePoint(host.Require("StartButton")) ?? throw new InvalidOperationException("Start cannot be pressed");
+        var p = host.ReachablePoint(host.Require(name)) ?? throw new InvalidOperationException($"{name} cannot be pressed");
         var box = Letterbox.For(540, 960, GameCanvas.Size);
         return ((int)(box.X + p.X * box.Width / GameCanvas.Width), (int)(box.Y + (GameCanvas.Height - p.Y) * box.Height / GameCanvas.Height));
     }
+
+    private const string OnModeChoice = "tap StartButton\nuntil scale:ModePanel == \"1,1,1\"\nwait 0.5\n";
 
     private string Xdotool(params string[] args)
     {
@@ -67,13 +73,105 @@ public sealed class QuickClickWindowTests : IClassFixture<DisplayServer>, IDispo
         });
     }
 
-    private void LeavesTheTitle(Action<string> hand)
+    [WindowFact(NeedsProgram = "xdotool")]
+    public void A_double_click_on_start_lands_on_the_mode_choice_and_no_deeper()
+    {
+        var (x, y) = StartButtonInWindow();
+        Plays("", window => DoubleClick(window, x, y),
+            "until scale:ModePanel == \"1,1,1\" 20\nwait 1\nexpect scale:LevelPanel == \"0,1,1\"\nexpect state == Mode\n");
+    }
+
+    [WindowFact(NeedsProgram = "xdotool")]
+    public void A_double_click_on_challenge_lands_on_the_level_choice_and_starts_nothing()
+    {
+        var (x, y) = InWindow("ChallengeButton", OnModeChoice);
+        Plays(OnModeChoice, window => DoubleClick(window, x, y),
+            "until scale:LevelPanel == \"1,1,1\" 20\nwait 1\nexpect MasterData.TAmode == true\nexpect scale:MainPanel == \"0,1,1\"\nexpect state == Mode\n");
+    }
+
+    [WindowFact(NeedsProgram = "xdotool")]
+    public void Quick_single_clicks_on_start_challenge_and_hard_each_register()
+    {
+        var start = StartButtonInWindow();
+        var challenge = InWindow("ChallengeButton", OnModeChoice);
+        var hard = InWindow("HardButton", OnModeChoice + "tap ChallengeButton\nuntil scale:LevelPanel == \"1,1,1\"\nwait 0.5\n");
+        Plays("", window =>
+        {
+            foreach (var (x, y) in new[] { start, challenge, hard })
+            {
+                Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
+                Thread.Sleep(700);
+            }
+        }, "until state == Playing 20\nexpect MasterData.Level == 2\nexpect MasterData.TAmode == true\n");
+    }
+
+    [WindowFact(NeedsProgram = "xdotool")]
+    public void Esc_on_the_title_asks_esc_stays_and_enter_quits_with_status_0()
+    {
+        Assert.NotNull(_display.Display);
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = _display.Display };
+        using var game = GameProcess.Start(env, "--data-dir", Path.Combine(_dir, "data"), "--lang", "en");
+        try
+        {
+            var window = Xdotool("search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            Xdotool("windowfocus", "--sync", window);
+            Thread.Sleep(3000);
+            Xdotool("key", "Escape");
+            Thread.Sleep(600);
+            Xdotool("key", "Escape");
+            Thread.Sleep(1500);
+            Assert.False(game.HasExited, "Esc on the prompt quit the game instead of staying");
+            Xdotool("key", "Escape");
+            Thread.Sleep(600);
+            Xdotool("key", "Return");
+        }
+        catch
+        {
+            game.Kill(entireProcessTree: true);
+            throw;
+        }
+        var (status, output, error) = GameProcess.Finish(game, TimeSpan.FromSeconds(30));
+        Assert.True(status == 0, $"status {status}: {output}{error}");
+    }
+
+    [WindowFact(NeedsProgram = "xdotool")]
+    public void The_first_training_game_shows_the_guide_and_the_second_one_started_afresh_does_not()
+    {
+        var start = StartButtonInWindow();
+        var training = InWindow("KorvelButton", OnModeChoice);
+        var easy = InWindow("EasyButton", OnModeChoice + "tap KorvelButton\nuntil scale:LevelPanel == \"1,1,1\"\nwait 0.5\n");
+        void Hand(string window)
+        {
+            foreach (var (x, y) in new[] { start, training, easy })
+            {
+                Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
+                Thread.Sleep(700);
+            }
+        }
+        // The first game: the guide comes with the first question and goes with its answer.
+        Plays("", Hand, "until scale:GuidePanel == \"1,1,1\" 30\nanswer\nuntil scale:GuidePanel == \"0,1,1\" 5\n");
+        // A new process on the same records: the guide is done.
+        Plays("", Hand, "until GameMg.Move == true 30\nwait 2.5\nexpect scale:GuidePanel == \"0,1,1\"\nanswer\n");
+    }
+
+    /// <summary>Two clicks 60 ms apart at one spot, as a hand's double click.</summary>
+    private void DoubleClick(string window, int x, int y) =>
+        Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "--repeat", "2", "--delay", "60", "1");
+
+    private void LeavesTheTitle(Action<string> hand) =>
+        Plays("", hand, "until scale:ModePanel == \"1,1,1\" 20\nexpect scale:TitlePanel != \"1,1,1\"\n");
+
+    /// <summary>
+    /// Starts the window on a script that plays <paramref name="before"/>, says it is ready with a picture, then
+    /// checks <paramref name="after"/> while the hand acts; the game must pass it.
+    /// </summary>
+    private void Plays(string before, Action<string> hand, string after)
     {
         Assert.NotNull(_display.Display);
         var ready = Path.Combine(_dir, "ready.png");
         var script = Path.Combine(_dir, "click.ks");
         // The picture says the window is up and playing; then the script waits for the hand.
-        File.WriteAllText(script, $"wait 0.5\nscreenshot \"{ready}\"\nuntil scale:ModePanel == \"1,1,1\" 20\nexpect scale:TitlePanel != \"1,1,1\"\n");
+        File.WriteAllText(script, $"{before}wait 0.5\nscreenshot \"{ready}\"\n{after}");
         var env = new Dictionary<string, string?> { ["DISPLAY"] = _display.Display };
         using var game = GameProcess.Start(env, "--script", script, "--window-input", "--data-dir", Path.Combine(_dir, "data"), "--lang", "en");
         try

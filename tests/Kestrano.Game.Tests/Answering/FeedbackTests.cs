@@ -41,6 +41,28 @@ public class FeedbackTests
         mark.FindChild("MaruFull")!.ActiveInScene || mark.FindChild("MaruFill")!.ActiveInScene;
 
     [Fact]
+    public void A_wrong_answer_shows_a_cross_and_a_right_one_a_ring_so_the_two_differ_in_shape()
+    {
+        using var game = new GameTestHost();
+        StartGame(game, challenge: false, level: 1);
+        var cross = game.Find("WrongMark");
+        AnswerWrong(game);
+        Assert.True(cross.ActiveInScene);
+        Assert.Equal(2, cross.Children.Count(c => c.GetComponent<ImageWidget>() is { Shape: ImageShape.RoundedRectangle }));
+        Assert.Empty(game.Find("MaruParent").Children);
+        game.Advance(1);
+        Assert.False(cross.ActiveInScene);
+
+        TapValue(game, Tiles(game).Select(ValueOf).First(v => v != game.GameMg.AnserTrue));
+        Assert.True(cross.ActiveInScene);
+        // A right tap straight after: the ring comes and the cross goes with the question.
+        TapValue(game, game.GameMg.AnserTrue);
+        game.Step(2);
+        Assert.False(cross.ActiveInScene);
+        Assert.Single(game.Find("MaruParent").Children);
+    }
+
+    [Fact]
     public void The_ring_of_an_answer_shows_until_the_next_question_is_asked_and_never_over_a_wrong_answer()
     {
         using var game = new GameTestHost();

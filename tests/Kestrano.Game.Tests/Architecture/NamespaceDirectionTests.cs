@@ -13,7 +13,7 @@ public class NamespaceDirectionTests
         ["Platform", "Presentation"],
         ["Core"],
         ["SceneBuilding.Ui"],
-        ["Answering", "Audio", "Audio.Synth", "GameFlow", "Keys", "Menus", "Outreach", "Ranking", "Replays", "Results", "Stats", "Drills"],
+        ["Answering", "Audio", "Audio.Synth", "GameFlow", "Guide", "Keys", "Menus", "Outreach", "Ranking", "Replays", "Results", "Stats", "Drills"],
         ["SceneBuilding"],
         [""],
     ];

@@ -83,19 +83,33 @@ public class TileKeyTests
         Assert.Equal(count, PlayCount(game));
     }
 
-    [Fact]
-    public void The_keys_are_given_once_the_pile_lies_still_so_they_read_left_to_right_when_the_player_looks()
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(5, 3)]
+    [InlineData(9, 1)]
+    public void The_keys_are_given_once_the_pile_lies_still_so_they_read_in_reading_order_when_the_player_looks(int seed, int level)
     {
-        using var game = new GameTestHost(seed: 1);
-        StartByKeys(game, challenge: false, level: 2);
+        using var game = new GameTestHost(seed: seed);
+        StartByKeys(game, challenge: false, level: level);
         for (int question = 0; question < 5; question++)
         {
             Assert.True(UntilSixKeyed(game));
             var order = Keyed(game).Select(t => t!).ToArray();
+            var given = order.Select(t => t.Transform.Position).ToArray();
             game.Advance(2);
             Assert.Equal(order, Keyed(game));
-            for (int i = 0; i + 1 < order.Length; i++)
-                Assert.True(order[i].Transform.Position.X <= order[i + 1].Transform.Position.X + 0.05f, $"question {question}: keys {i + 1} and {i + 2}");
+            float r = order[0].GetComponent<CircleCollider2D>()!.WorldRadius;
+            for (int i = 0; i < order.Length; i++)
+                for (int j = i + 1; j < order.Length; j++)
+                {
+                    var a = given[i];
+                    var b = given[j];
+                    // Rows top to bottom: no later key lies a row above (resting on others, it stands about 1.7 radii
+                    // up); within a row, left to right.
+                    Assert.False(b.Y > a.Y + 1.5f * r, $"question {question}: key {j + 1} lies a row above key {i + 1}");
+                    if (MathF.Abs(a.Y - b.Y) <= r / 2f)
+                        Assert.True(a.X <= b.X + 0.05f, $"question {question}: key {j + 1} lies left of key {i + 1} in one row");
+                }
             Press(game, Digit(KeyOf(game, game.GameMg.AnserTrue)));
         }
     }
@@ -147,7 +161,7 @@ public class TileKeyTests
     [Theory]
     [InlineData(3, 21)]
     [InlineData(2, 22)]
-    public void No_cap_ever_covers_the_value_of_another_coin(int level, int seed)
+    public void No_cap_ever_covers_the_value_of_another_coin_nor_sits_against_another_cap(int level, int seed)
     {
         using var game = new GameTestHost(seed);
         StartByKeys(game, challenge: false, level);
@@ -194,6 +208,16 @@ public class TileKeyTests
                 var cp = cap.Transform.Position;
                 bool overlaps = MathF.Abs(cp.X - vp.X) < half + w / 2f && MathF.Abs(cp.Y - vp.Y) < half + h / 2f;
                 Assert.False(overlaps, $"cap {k} covers the value {value.Text}");
+            }
+            for (int j = k + 1; j <= 6; j++)
+            {
+                var next = game.Find($"TileKeyCaps/TileKeyCap{j}");
+                if (!next.ActiveSelf || caps.TileOf(j) == null) continue;
+                var a = cap.Transform.Position;
+                var b = next.Transform.Position;
+                // Side by side, two caps read as one number: a clear gap between them.
+                bool touch = MathF.Abs(a.X - b.X) < 2.2f * half && MathF.Abs(a.Y - b.Y) < 2.2f * half;
+                Assert.False(touch, $"caps {k} and {j} sit side by side");
             }
         }
         return any ? 1 : 0;

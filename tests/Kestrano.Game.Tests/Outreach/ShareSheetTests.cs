@@ -103,6 +103,10 @@ public class ShareSheetTests
 
             Assert.Equal(inDataFolder ? [s.Game.Platform.PersistentDataPath] : Array.Empty<string>(), s.Folders.Opened);
             Assert.Equal(status, s.Status);
+            // A failure is said in the failure colour, never in the colour of what worked.
+            var sheet = s.Game.Get<ShareSheet>("ShareSheet");
+            Assert.NotEqual(sheet.DoneColor, sheet.FailedColor);
+            Assert.Equal(inDataFolder ? sheet.DoneColor : sheet.FailedColor, s.Game.Get<Label>("ShareStatusText").Color);
         }
         finally { Directory.Delete(elsewhere, true); }
     }
@@ -114,5 +118,6 @@ public class ShareSheetTests
         s.ShareFromTitle();
         s.Game.Tap("ShareCopyButton");
         Assert.Equal("Could not copy", s.Status);
+        Assert.Equal(s.Game.Get<ShareSheet>("ShareSheet").FailedColor, s.Game.Get<Label>("ShareStatusText").Color);
     }
 }

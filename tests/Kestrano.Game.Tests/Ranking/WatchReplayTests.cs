@@ -142,8 +142,10 @@ public sealed class WatchReplayTests
         Assert.NotSame(game.MasterData, stage.MasterData);
         Assert.NotSame(mainScene, game.Host.Scene);
 
-        // The replayed game plays by itself: nothing of it takes the watcher's taps or keys.
+        // The replayed game plays by itself: nothing of it takes the watcher's taps or keys, and its own pause and
+        // share buttons, which would do nothing, are not shown.
         Assert.True(game.Host.StepUntil(() => stage.QuestionFlags.Move, 10));
+        Assert.All(new[] { "PauseButton", "ShareButton" }, name => Assert.False(game.Find(name).ActiveInScene, name));
         Assert.False(game.Host.Tap("PauseButton"));
         game.Host.PressKey(Key.Digit1);
         game.Host.PressKey(Key.Enter);

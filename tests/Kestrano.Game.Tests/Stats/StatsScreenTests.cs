@@ -66,6 +66,54 @@ public class StatsScreenTests
         Assert.False(CellOf(screen, 13).MissDot.SceneObject.ActiveInScene);
     }
 
+    [Fact]
+    public void The_speed_scale_rises_in_lightness_and_its_steps_stay_apart_under_every_colour_vision_deficiency()
+    {
+        using var game = new GameTestHost(stats: KeptLevel2());
+        var look = Open(game).Look;
+        const int steps = 5;
+        var shades = Enumerable.Range(0, steps).Select(k => look.ForTime(1000 + k * 250, 1000, 2000)).ToArray();
+        foreach (var (kind, m) in ColourVision.Kinds)
+            for (int k = 1; k < steps; k++)
+            {
+                float rise = ColourVision.Lightness(shades[k], m) - ColourVision.Lightness(shades[k - 1], m);
+                Assert.True(rise >= 10f, $"{kind}: step {k} of the scale is only {rise:0.0} L* lighter than the one before");
+            }
+    }
+
+    [Fact]
+    public void The_miss_mark_stands_out_by_its_shape_on_the_darkest_and_the_lightest_face()
+    {
+        using var game = new GameTestHost(stats: KeptLevel2());
+        var screen = Open(game);
+        game.Tap("StatsLevelTabHard");
+        var mark = CellOf(screen, 20).MissDot;
+        var sign = mark.SceneObject.Children.Select(c => c.GetComponent<Label>()).Single(l => l != null)!;
+        Assert.Equal("!", sign.Text);
+        foreach (var (kind, m) in ColourVision.Kinds)
+            foreach (var face in new[] { screen.Look.Fast, screen.Look.Slow })
+            {
+                // The badge's fill or its ring parts from the face, and the sign from the badge.
+                float edge = Math.Max(ColourVision.Contrast(mark.Color, face, m), ColourVision.Contrast(mark.OutlineColor, face, m));
+                Assert.True(edge >= 3f, $"{kind}: the mark's edge contrasts only {edge:0.0}:1 with a face");
+                Assert.True(mark.OutlineWidth >= 3f);
+                Assert.True(ColourVision.Contrast(sign.Color, mark.Color, m) >= 4.5f, $"{kind}: the sign is faint on its badge");
+            }
+    }
+
+    [Fact]
+    public void Every_value_of_the_grid_is_written_in_a_colour_that_reads_on_its_face()
+    {
+        using var game = new GameTestHost(stats: KeptLevel2());
+        var screen = Open(game);
+        game.Tap("StatsLevelTabHard");
+        foreach (var cell in screen.Cells.Where(c => c.Root.ActiveInScene))
+        {
+            float contrast = ColourVision.Contrast(cell.Value.Color, cell.Face.Color, ColourVision.Kinds[0].Matrix);
+            Assert.True(contrast >= 4.5f, $"value {cell.ShownValue}: {contrast:0.0}:1 on its face");
+        }
+    }
+
     /// <summary>Holds the book back until the test lets it come, as the file's thread does while the screen is open.</summary>
     private sealed class LateStore(MemoryStatsStore kept) : IStatsStore
     {
