@@ -226,6 +226,7 @@ public sealed class RankingCloudStore : ICloudBestScoreStore, ICloudTicketStore,
         RankingErrorKind.Forbidden => CloudErrorKind.Forbidden,
         RankingErrorKind.NotFound => CloudErrorKind.NotFound,
         RankingErrorKind.Unverified => CloudErrorKind.Unverified,
+        RankingErrorKind.Banned => CloudErrorKind.Banned,
         _ => CloudErrorKind.Failed,
     };
 

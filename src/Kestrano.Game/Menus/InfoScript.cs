@@ -10,7 +10,6 @@ namespace Kestrano.Game.Menus;
 /// </summary>
 public sealed class InfoScript : GameBehaviour
 {
-
     public Label? Information;
     public string? FlgString;
     public SceneObject? NgButton;
@@ -30,6 +29,17 @@ public sealed class InfoScript : GameBehaviour
             SetText(InfoMessages.Error);
             FlgString = "Error";
         }
+        SceneObject.TweenScale(Vector3.One, 0.2f);
+    }
+
+    /// <summary>
+    /// A message of the game's own beside the fixed orders (such as the ranking's refusal of this computer), opened
+    /// as the network error is: the second button keeps its scale.
+    /// </summary>
+    public void InfoShow(string Order, string text)
+    {
+        SetText(text);
+        FlgString = Order;
         SceneObject.TweenScale(Vector3.One, 0.2f);
     }
 

@@ -96,6 +96,18 @@ public sealed class EndNcmbScript : GameBehaviour, IScoreSubmitter
         Engine.InfoScript?.InfoSet("Error");
     }
 
+    /// <summary>
+    /// Said where the network error is, and kept on the result's seal line once the dialog is closed. The name stays
+    /// registered and the button ready: a press after the operator lifts the ban sends the score.
+    /// </summary>
+    void IScoreSubmitter.Banned()
+    {
+        _submitting = false;
+        var text = BanTexts.For(Services.Get<IPlatform>().IsJapanese);
+        if (SealText != null) SealText.Text = text;
+        Engine.InfoScript?.InfoShow(BanTexts.Order, text);
+    }
+
     /// <summary>The score stays unsent (<see cref="FastScoreBoardOpen"/> is still true): the next name sends it.</summary>
     void IScoreSubmitter.NameRefused(bool unusable)
     {

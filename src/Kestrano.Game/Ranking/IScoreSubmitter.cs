@@ -26,6 +26,12 @@ internal interface IScoreSubmitter
     /// </summary>
     void NameRefused(bool unusable);
 
+    /// <summary>
+    /// The ranking takes nothing from this installation (its operator banned it). The name is not at fault, so it is
+    /// kept, and the score is not sent again: only the operator can lift the ban.
+    /// </summary>
+    void Banned();
+
     /// <summary>A best score sent with its challenge's proof was kept: whether with the seal, and if not, why.</summary>
     void SealKnown(ScoreSeal seal) { }
 }

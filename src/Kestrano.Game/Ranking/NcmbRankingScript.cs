@@ -136,6 +136,13 @@ public sealed class NcmbRankingScript : GameBehaviour, IScoreSubmitter
         Exception();
     }
 
+    /// <summary>Like a failure, said in its own words; the name is not at fault and stays.</summary>
+    void IScoreSubmitter.Banned()
+    {
+        _busy = false;
+        if (ExceptionText != null) ExceptionText.Text = BanTexts.For(Services.Get<IPlatform>().IsJapanese);
+    }
+
     /// <summary>Back to the state before the first press, so that the next press asks for a name.</summary>
     void IScoreSubmitter.NameRefused(bool unusable)
     {

@@ -53,7 +53,8 @@ internal sealed class ScoreSubmission
         if (_owner.IsGone) return;
         if (error != null)
         {
-            _owner.Failed();
+            if (error.Kind == CloudErrorKind.Banned) _owner.Banned();
+            else _owner.Failed();
             return;
         }
         var first = records.Count > 0 ? records[0] : null;
@@ -102,7 +103,8 @@ internal sealed class ScoreSubmission
         if (error != null)
         {
             // As for a save: a name held by another installation, or one the ranking refuses, can never be written under.
-            if (error.Kind is CloudErrorKind.NameTaken or CloudErrorKind.Forbidden) _owner.NameRefused(unusable: false);
+            if (error.Kind == CloudErrorKind.Banned) _owner.Banned();
+            else if (error.Kind is CloudErrorKind.NameTaken or CloudErrorKind.Forbidden) _owner.NameRefused(unusable: false);
             else if (error.Kind == CloudErrorKind.Refused) _owner.NameRefused(unusable: true);
             // A ranking that takes only proven scores, and this one is not.
             else _owner.Failed();
@@ -140,6 +142,7 @@ internal sealed class ScoreSubmission
         if (_owner.IsGone) return;
         // The name, or the record found under it, belongs to another installation: no later try can succeed.
         if (error is { Kind: CloudErrorKind.NameTaken or CloudErrorKind.Forbidden }) _owner.NameRefused(unusable: false);
+        else if (error is { Kind: CloudErrorKind.Banned }) _owner.Banned();
         else if (error != null) _owner.Failed();
         else _owner.Written();
     }

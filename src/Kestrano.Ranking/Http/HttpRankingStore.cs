@@ -231,7 +231,7 @@ public sealed class HttpRankingStore : ITicketedReplayStore, IDisposable
         if (status is HttpStatusCode.MethodNotAllowed)
             throw new RankingException(RankingErrorKind.NotSupported, "The ranking server keeps no replays.");
         if (!Succeeded(status))
-            throw Refused(status);
+            throw Refused(status, bytes);
         return bytes.Length is 0 or > RankingLimits.MaxReplayBytes ? throw Malformed() : bytes;
     }
 
@@ -252,7 +252,7 @@ public sealed class HttpRankingStore : ITicketedReplayStore, IDisposable
 
         var (status, bytes) = await ExchangeAsync(request, timeout ?? _timeout, ct);
         if (!Succeeded(status))
-            throw Refused(status);
+            throw Refused(status, bytes);
         try
         {
             return JsonSerializer.Deserialize(bytes, answerShape) ?? throw Malformed();
@@ -275,8 +275,11 @@ public sealed class HttpRankingStore : ITicketedReplayStore, IDisposable
         try
         {
             using var response = await _client.SendAsync(request, either.Token);
-            // Bounded by MaxResponseContentBufferSize: an answer beyond it fails as a request error.
-            var body = response.IsSuccessStatusCode ? await response.Content.ReadAsByteArrayAsync(either.Token) : [];
+            // Bounded by MaxResponseContentBufferSize: an answer beyond it fails as a request error. Of the refusals
+            // only a 403 is read, for the code that tells a ban from a record of another installation.
+            var body = response.IsSuccessStatusCode || response.StatusCode == HttpStatusCode.Forbidden
+                ? await response.Content.ReadAsByteArrayAsync(either.Token)
+                : [];
             return (response.StatusCode, body);
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
@@ -292,10 +295,12 @@ public sealed class HttpRankingStore : ITicketedReplayStore, IDisposable
 
     private static bool Succeeded(HttpStatusCode status) => (int)status is >= 200 and <= 299;
 
-    private static RankingException Refused(HttpStatusCode status) => status switch
+    private static RankingException Refused(HttpStatusCode status, byte[] body) => status switch
     {
         HttpStatusCode.BadRequest or HttpStatusCode.RequestEntityTooLarge or HttpStatusCode.UnsupportedMediaType =>
             new RankingException(RankingErrorKind.Invalid, "The ranking server refused the request."),
+        HttpStatusCode.Forbidden when IsBan(body) =>
+            new RankingException(RankingErrorKind.Banned, "The ranking refuses every write of this installation."),
         HttpStatusCode.Unauthorized or HttpStatusCode.Forbidden =>
             new RankingException(RankingErrorKind.Forbidden, "The record belongs to another installation."),
         HttpStatusCode.NotFound => new RankingException(RankingErrorKind.NotFound, "No such record."),
@@ -305,6 +310,26 @@ public sealed class HttpRankingStore : ITicketedReplayStore, IDisposable
         _ => new RankingException(RankingErrorKind.Unavailable,
             string.Create(CultureInfo.InvariantCulture, $"The ranking server answered {(int)status}.")),
     };
+
+    /// <summary>Largest refusal read for its code; the server's are well under 200 bytes.</summary>
+    private const int MaxRefusalBytes = 4096;
+
+    /// <summary>
+    /// Whether a 403 is the operator's ban. Only its code says so, never its text; a refusal without one, or one
+    /// that is not the server's refusal shape (an older server, a proxy's page), is the 403 it always was.
+    /// </summary>
+    private static bool IsBan(byte[] body)
+    {
+        if (body.Length is 0 or > MaxRefusalBytes) return false;
+        try
+        {
+            return JsonSerializer.Deserialize(body, RankingWireJson.Default.ErrorResponse)?.Code == ErrorResponse.BannedCode;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>Marks a 405, which only an older server gives for an operation it lacks.</summary>
     private sealed class MethodNotAllowed : Exception;

@@ -32,4 +32,10 @@ public enum RankingErrorKind
 
     /// <summary>The store could not be reached or answered badly (I/O, network, timeout, malformed answer).</summary>
     Unavailable,
+
+    /// <summary>
+    /// The ranking's operator has banned the installation: every write it sends is refused, whatever it carries,
+    /// until the operator lifts the ban. Neither another name nor sending it again changes that.
+    /// </summary>
+    Banned,
 }

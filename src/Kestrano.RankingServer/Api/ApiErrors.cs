@@ -20,6 +20,7 @@ internal static class ApiErrors
         RankingErrorKind.Unverified => Error(StatusCodes.Status422UnprocessableEntity, e.Message),
         RankingErrorKind.Busy => Error(StatusCodes.Status503ServiceUnavailable, e.Message),
         RankingErrorKind.Limited => Error(StatusCodes.Status429TooManyRequests, e.Message),
+        RankingErrorKind.Banned => Banned(),
         _ => Error(StatusCodes.Status503ServiceUnavailable, "The ranking store is unavailable."),
     };
 
@@ -32,8 +33,13 @@ internal static class ApiErrors
     public static JsonHttpResult<ErrorResponse> UnknownClass() =>
         Error(StatusCodes.Status400BadRequest, "Unknown ranking class.");
 
+    /// <summary>
+    /// Carries a code beside the message: the other 403 (a record of another installation) sends the player to pick
+    /// another name, which a ban would only repeat.
+    /// </summary>
     public static JsonHttpResult<ErrorResponse> Banned() =>
-        Error(StatusCodes.Status403Forbidden, "This installation is banned from this ranking: its writes are refused.");
+        TypedResults.Json(new ErrorResponse("This installation is banned from this ranking: its writes are refused.", ErrorResponse.BannedCode),
+            statusCode: StatusCodes.Status403Forbidden);
 
     public static JsonHttpResult<ErrorResponse> NoKey() =>
         Error(StatusCodes.Status401Unauthorized, "An installation key is required.");

@@ -23,4 +23,10 @@ public enum CloudErrorKind
 
     /// <summary>The store did not take the replay sent with a score as its proof, or takes only proven scores.</summary>
     Unverified,
+
+    /// <summary>
+    /// The store takes nothing more from this installation (its operator banned it): no name and no later try of the
+    /// same write can succeed, though reading still works.
+    /// </summary>
+    Banned,
 }
