@@ -64,6 +64,41 @@ public sealed class HttpRankingStoreFailureTests
         }
     }
 
+    /// <summary>Only the ban's code makes a 403 a ban; whatever else a 403 carries, it is the refusal it always was.</summary>
+    [Theory]
+    [InlineData(HttpStatusCode.Forbidden, "{\"error\":\"banned\",\"code\":\"banned\"}", RankingErrorKind.Banned)]
+    [InlineData(HttpStatusCode.Forbidden, "{\"code\":\"banned\",\"error\":\"Refused.\",\"since\":3}", RankingErrorKind.Banned)]
+    [InlineData(HttpStatusCode.Forbidden, "{\"error\":\"This installation is banned from this ranking: its writes are refused.\"}", RankingErrorKind.Forbidden)]
+    [InlineData(HttpStatusCode.Forbidden, "{\"error\":\"x\",\"code\":\"Banned\"}", RankingErrorKind.Forbidden)]
+    [InlineData(HttpStatusCode.Forbidden, "{\"error\":\"x\",\"code\":null}", RankingErrorKind.Forbidden)]
+    [InlineData(HttpStatusCode.Forbidden, "{\"code\":\"banned\"}", RankingErrorKind.Forbidden)]
+    [InlineData(HttpStatusCode.Forbidden, "{\"error\":\"x\",\"code\":\"banned\"", RankingErrorKind.Forbidden)]
+    [InlineData(HttpStatusCode.Forbidden, "{\"error\":\"x\",\"code\":7}", RankingErrorKind.Forbidden)]
+    [InlineData(HttpStatusCode.Forbidden, "[\"banned\"]", RankingErrorKind.Forbidden)]
+    [InlineData(HttpStatusCode.Forbidden, "<html>banned</html>", RankingErrorKind.Forbidden)]
+    [InlineData(HttpStatusCode.Forbidden, "", RankingErrorKind.Forbidden)]
+    [InlineData(HttpStatusCode.Unauthorized, "{\"error\":\"x\",\"code\":\"banned\"}", RankingErrorKind.Forbidden)]
+    public async Task A_403_is_a_ban_only_by_its_code(HttpStatusCode status, string body, RankingErrorKind kind)
+    {
+        foreach (var operation in AllOperations)
+        {
+            using var store = new HttpRankingStore(Base, StubHandler.Answering(status, body));
+
+            var failure = await Assert.ThrowsAsync<RankingException>(() => Run(store, operation));
+
+            Assert.Equal(kind, failure.Kind);
+        }
+    }
+
+    [Fact]
+    public async Task A_ban_with_a_refusal_over_the_bound_is_the_old_403()
+    {
+        var body = "{\"error\":\"" + new string('x', 5000) + "\",\"code\":\"banned\"}";
+        using var store = new HttpRankingStore(Base, StubHandler.Answering(HttpStatusCode.Forbidden, body));
+
+        Assert.Equal(RankingErrorKind.Forbidden, (await Assert.ThrowsAsync<RankingException>(() => store.InsertAsync(RankingClasses.Easy, "Kiri", 5, Key))).Kind);
+    }
+
     [Theory]
     [InlineData("count", "not json")]
     [InlineData("count", "{}")]
