@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Text.Json.Serialization;
 
 namespace Kestrano.Ranking.Wire;
@@ -8,7 +9,8 @@ namespace Kestrano.Ranking.Wire;
 /// </summary>
 public sealed record ErrorResponse(
     [property: JsonPropertyName("error")] string Error,
-    [property: JsonPropertyName("code"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? Code = null)
+    [property: JsonPropertyName("code"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull),
+        Description("Only on the 403 that refuses a write of an installation the operator banned: \"banned\".")] string? Code = null)
 {
     /// <summary>The code of the 403 that refuses a write because the ranking's operator banned the installation.</summary>
     public const string BannedCode = "banned";

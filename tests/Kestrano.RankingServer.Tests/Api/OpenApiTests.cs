@@ -40,4 +40,15 @@ public sealed class OpenApiTests : ApiTestBase
                 Assert.True(operation.TryGetProperty("requestBody", out _), $"{method} {path} has no request body described");
         }
     }
+
+    [Fact]
+    public async Task The_refusal_shape_describes_the_code_that_tells_a_ban_apart()
+    {
+        using var response = await Client.GetAsync("/openapi/v1.json");
+        using var document = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        var refusal = document.RootElement.GetProperty("components").GetProperty("schemas").GetProperty("ErrorResponse");
+
+        Assert.Equal(["error"], refusal.GetProperty("required").EnumerateArray().Select(r => r.GetString()));
+        Assert.Contains("banned", refusal.GetProperty("properties").GetProperty("code").GetProperty("description").GetString());
+    }
 }
