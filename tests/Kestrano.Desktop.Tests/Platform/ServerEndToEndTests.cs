@@ -109,10 +109,11 @@ public sealed class ServerEndToEndTests : IDisposable
         return dll;
     }
 
-    internal static Process StartServer(string url, string dbPath)
+    internal static Process StartServer(string url, string dbPath, IReadOnlyDictionary<string, string>? environment = null, params string[] more)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { ServerDll(), "--urls", url, "--sqlite-path", dbPath }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { ServerDll(), "--urls", url, "--sqlite-path", dbPath }.Concat(more)) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
@@ -139,13 +140,16 @@ public sealed class ServerEndToEndTests : IDisposable
         throw new TimeoutException("The ranking server did not answer /healthz within 60 s.");
     }
 
-    private (int ExitCode, string Output) RunGame(string dataDir, string url, string script)
+    private (int ExitCode, string Output) RunGame(string dataDir, string url, string script) => RunGame(_dir, dataDir, url, script);
+
+    /// <summary>The game as its own process, headless, playing <paramref name="script"/> against the ranking at <paramref name="url"/>.</summary>
+    internal static (int ExitCode, string Output) RunGame(string scriptDir, string dataDir, string url, string script, string language = "ja")
     {
-        var scriptPath = Path.Combine(_dir, $"script-{Guid.NewGuid():N}.txt");
+        var scriptPath = Path.Combine(scriptDir, $"script-{Guid.NewGuid():N}.txt");
         File.WriteAllText(scriptPath, script);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "kestrano.dll"), "--headless", "--script", scriptPath,
-                     "--data-dir", dataDir, "--seed", "7", "--lang", "ja", "--ranking-url", url })
+                     "--data-dir", dataDir, "--seed", "7", "--lang", language, "--ranking-url", url })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
