@@ -7,6 +7,7 @@ namespace Kestrano.Game.Menus;
 /// On a system that is not Japanese, puts an English rendering under the messages of the information dialog that
 /// the game itself sends, below a rule, while the message keeps its own text exactly; the card opens up to make
 /// room for it. A Japanese system sees the card with the message alone. Looks only when the message has changed.
+/// A message with no rendering (one the game already says in English) stands alone in the middle of the card.
 /// </summary>
 public sealed class InfoTranslation : Component
 {
@@ -25,6 +26,7 @@ public sealed class InfoTranslation : Component
 
     private string? _seen;
     private bool _japanese;
+    private float _raisedY;
 
     protected override void Start()
     {
@@ -42,6 +44,7 @@ public sealed class InfoTranslation : Component
         Shift(Badge, EnglishRoom / 2f);
         Shift(Information?.SceneObject, EnglishRoom / 2f);
         foreach (var button in Buttons) Shift(button, -EnglishRoom / 2f);
+        if (Information != null) _raisedY = Information.SceneObject.Transform.LocalPosition.Y;
     }
 
     protected override void Update()
@@ -50,7 +53,12 @@ public sealed class InfoTranslation : Component
         var text = Information.Text;
         if (ReferenceEquals(text, _seen)) return;
         _seen = text;
-        Translation.Text = English.TryGetValue(text, out var english) ? english : string.Empty;
+        bool rendered = English.TryGetValue(text, out var english);
+        Translation.Text = rendered ? english! : string.Empty;
+        // A message of the game's own is in English already: it stands alone in the middle of the card, no rule.
+        Rule?.SetActive(rendered);
+        var p = Information.SceneObject.Transform.LocalPosition;
+        Information.SceneObject.Transform.LocalPosition = p with { Y = rendered ? _raisedY : _raisedY - EnglishRoom / 2f };
     }
 
     private static void Shift(SceneObject? o, float dy)

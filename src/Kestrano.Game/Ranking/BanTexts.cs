@@ -7,7 +7,7 @@ namespace Kestrano.Game.Ranking;
 /// </summary>
 public static class BanTexts
 {
-    public const string Japanese = "このランキングには、このパソコンから登録できません。";
+    public const string Japanese = "このパソコンからはランキングに登録できません。";
     public const string English = "This ranking no longer takes scores from this computer.";
 
     /// <summary>The order the information dialog keeps while it shows the line.</summary>

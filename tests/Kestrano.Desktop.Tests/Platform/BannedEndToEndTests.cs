@@ -56,8 +56,8 @@ public sealed class BannedEndToEndTests : IDisposable
                 expect store:KORV2_HISCORE_EASY == 3
                 tap RankingSubmitButton
                 until scale:InfoPanel == "1,1,1" 15
-                expect text:Information == "このランキングには、このパソコンから登録できません。"
-                expect text:SealText == "このランキングには、このパソコンから登録できません。"
+                expect text:Information == "このパソコンからはランキングに登録できません。"
+                expect text:SealText == "このパソコンからはランキングに登録できません。"
                 wait 3
                 expect scale:NameInputPanel != "1,1,1"
                 expect scale:RankingPanel != "1,1,1"

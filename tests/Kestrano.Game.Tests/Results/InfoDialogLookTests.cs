@@ -60,4 +60,47 @@ public class InfoDialogLookTests
         Assert.True(MiddleX(game, "InfoReturnButton") < card);
         Assert.Equal(language == "en", game.Get<Label>("InformationEnglish").Text.StartsWith("Training", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_message_the_game_says_in_english_itself_stands_alone_in_the_middle_of_the_card_without_the_rule()
+    {
+        var japanese = Gaps("ja");
+        using var game = new GameTestHost(language: "en");
+        game.Step();
+
+        game.Engine.InfoScript!.InfoShow(Kestrano.Game.Ranking.BanTexts.Order, Kestrano.Game.Ranking.BanTexts.English);
+        game.Advance(0.3);
+
+        Assert.Equal(Kestrano.Game.Ranking.BanTexts.English, game.Get<Label>("Information").Text);
+        Assert.False(Drawn(game.Find("InformationRule")));
+        Assert.Equal("", game.Get<Label>("InformationEnglish").Text);
+        var card = Rect(game, game.Find("InfoCard"));
+        var message = Rect(game, game.Find("Information"));
+        Assert.True(message.Min.Y >= card.Min.Y && message.Max.Y <= card.Max.Y, $"the message at {message} leaves the card {card}");
+        // Between the badge and the button as on the card laid out for the message alone, with the card's added room
+        // shared evenly above and below it.
+        var english = GapsOf(game);
+        Assert.Equal(japanese.Above - japanese.Below, english.Above - english.Below, 1f);
+
+        // The next message with a rendering gets its rule and place back.
+        game.Engine.InfoScript!.InfoSet("Error");
+        game.Advance(0.3);
+        StackedInsideTheCard(game, english: true);
+    }
+
+    /// <summary>The room between the badge and the message, and between the message and the button, of an open dialog.</summary>
+    private static (float Above, float Below) GapsOf(GameTestHost game)
+    {
+        var message = Rect(game, game.Find("Information"));
+        return (Rect(game, game.Find("InfoBadge")).Min.Y - message.Max.Y, message.Min.Y - Rect(game, game.Find("InfoReturnButton")).Max.Y);
+    }
+
+    private static (float Above, float Below) Gaps(string language)
+    {
+        using var game = new GameTestHost(language: language);
+        game.Step();
+        game.Engine.InfoScript!.InfoSet("Error");
+        game.Advance(0.3);
+        return GapsOf(game);
+    }
 }
