@@ -11,18 +11,58 @@ namespace Kestrano.Ranking.Postgres;
 /// </summary>
 internal static class PostgresModeration
 {
-    private const string Columns = "seq, id, class_name, name, score, owner_hash, created_ms, updated_ms, verified, replay, replay_seed";
+    private const string Columns = "seq, id, class_name, name, score, owner_hash, created_ms, updated_ms, verified, replay, replay_seed, pending";
 
     public static async Task<ModeratedRecord?> GetAsync(NpgsqlConnection connection, NpgsqlTransaction? transaction, string id, CancellationToken ct)
     {
         foreach (var (table, hidden) in new[] { ("ranking_records", false), ("ranking_hidden_records", true) })
         {
-            await using var command = Command(connection, transaction, $"SELECT class_name, name, score, verified, owner_hash FROM {table} WHERE id = $1", id);
+            await using var command = Command(connection, transaction, $"SELECT class_name, name, score, verified, owner_hash, pending FROM {table} WHERE id = $1", id);
             await using var reader = await command.ExecuteReaderAsync(ct);
             if (await reader.ReadAsync(ct))
-                return new ModeratedRecord(id, reader.GetString(0), reader.GetString(1), reader.GetInt32(2), reader.GetBoolean(3), hidden, reader.GetString(4));
+                return new ModeratedRecord(id, reader.GetString(0), reader.GetString(1), reader.GetInt32(2), reader.GetBoolean(3), hidden, reader.GetString(4),
+                    reader.GetBoolean(5));
         }
         return null;
+    }
+
+    public static async Task<IReadOnlyList<ModeratedRecord>> ListPendingAsync(NpgsqlConnection connection, IReadOnlyList<string> classes, int limit, CancellationToken ct)
+    {
+        var found = new List<ModeratedRecord>();
+        foreach (var className in classes)
+        {
+            await using var command = Command(connection, null,
+                "SELECT id, name, score, owner_hash, false FROM ranking_records WHERE class_name = $1 AND pending "
+                + "UNION ALL SELECT id, name, score, owner_hash, true FROM ranking_hidden_records WHERE class_name = $1 AND pending "
+                + "ORDER BY score DESC, id LIMIT $2", className, (long)(limit - found.Count));
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct))
+                found.Add(new ModeratedRecord(reader.GetString(0), className, reader.GetString(1), reader.GetInt32(2), false, reader.GetBoolean(4),
+                    reader.GetString(3), Pending: true));
+            if (found.Count >= limit)
+                break;
+        }
+        return found;
+    }
+
+    public static async Task<bool> DecideAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string id, PendingDecision decision, CancellationToken ct)
+    {
+        // Read under a row lock, so that a raise by the game cannot slip between the look and the decision.
+        foreach (var table in new[] { "ranking_records", "ranking_hidden_records" })
+        {
+            var pending = await ScalarAsync<bool?>(connection, transaction, $"SELECT pending FROM {table} WHERE id = $1 FOR UPDATE", [id], ct);
+            if (pending is null)
+                continue;
+            if (pending == false)
+                return false;
+            // Refused, the replay proves nothing here any more; its course stays bound to the record, so it cannot
+            // be sent again for another's seal.
+            await RunAsync(connection, transaction, decision == PendingDecision.Approve
+                ? $"UPDATE {table} SET verified = true, pending = false WHERE id = $1"
+                : $"UPDATE {table} SET verified = false, pending = false, replay = NULL, replay_seed = NULL WHERE id = $1", [id], ct);
+            return true;
+        }
+        throw new RankingException(RankingErrorKind.NotFound, "No such record.");
     }
 
     public static async Task<bool> HideAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string id, long now, CancellationToken ct)
@@ -43,9 +83,9 @@ internal static class PostgresModeration
             return false;
         // A challenge proves one record: should another have taken it meanwhile, this one comes back unproven.
         await RunAsync(connection, transaction,
-            "INSERT INTO ranking_records (seq, id, class_name, name, score, owner_hash, created_ms, updated_ms, verified, replay, replay_seed) OVERRIDING SYSTEM VALUE "
+            "INSERT INTO ranking_records (seq, id, class_name, name, score, owner_hash, created_ms, updated_ms, verified, replay, replay_seed, pending) OVERRIDING SYSTEM VALUE "
             + "SELECT h.seq, h.id, h.class_name, h.name, h.score, h.owner_hash, h.created_ms, h.updated_ms, "
-            + "h.verified AND NOT taken, CASE WHEN taken THEN NULL ELSE h.replay END, CASE WHEN taken THEN NULL ELSE h.replay_seed END "
+            + "h.verified AND NOT taken, CASE WHEN taken THEN NULL ELSE h.replay END, CASE WHEN taken THEN NULL ELSE h.replay_seed END, h.pending AND NOT taken "
             + "FROM ranking_hidden_records h, LATERAL (SELECT EXISTS (SELECT 1 FROM ranking_records r WHERE r.class_name = h.class_name AND r.replay_seed = h.replay_seed) AS taken) AS t "
             + "WHERE h.id = $1", [id], ct);
         await RunAsync(connection, transaction, "DELETE FROM ranking_hidden_records WHERE id = $1", [id], ct);

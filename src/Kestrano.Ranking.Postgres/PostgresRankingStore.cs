@@ -14,7 +14,7 @@ namespace Kestrano.Ranking.Postgres;
 public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVersions, IRankingModeration, IRankingStoreProbe, IRankingTicketStore,
     IRankingPendingStore, IAsyncDisposable, IDisposable
 {
-    private const int SchemaVersion = 8;
+    private const int SchemaVersion = 9;
 
     // The step after which the names stored before get their skeleton rows (PostgresSkeletonBackfill).
     private const int SkeletonsAdded = 3;
@@ -163,6 +163,13 @@ public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVer
         CREATE INDEX ix_ranking_tickets_expires ON ranking_tickets (expires_ms);
         ALTER TABLE ranking_records ADD COLUMN pending boolean NOT NULL DEFAULT false;
         CREATE INDEX ix_ranking_records_pending ON ranking_records (class_name) WHERE pending;
+        """,
+        // A hidden record keeps its pending state, to be decided when it is shown again or while it is hidden.
+        // Those hidden before lost the flag; a hidden record that keeps a replay but not the seal can only
+        // have been pending (a replay is kept for nothing else), so the flag comes back for them.
+        """
+        ALTER TABLE ranking_hidden_records ADD COLUMN pending boolean NOT NULL DEFAULT false;
+        UPDATE ranking_hidden_records SET pending = true WHERE NOT verified AND replay IS NOT NULL;
         """,
     ];
 
@@ -354,6 +361,19 @@ public sealed class PostgresRankingStore : BatchedRankingStore, IRankingClassVer
     {
         ownerHash = ModerationInput.OwnerHash(ownerHash);
         return await Moderate((connection, transaction, _) => PostgresModeration.DeleteAsync(connection, transaction, ownerHash, ct), ct);
+    }
+
+    public async Task<IReadOnlyList<ModeratedRecord>> ListPendingAsync(string? className, int limit, CancellationToken ct = default)
+    {
+        var classes = ModerationInput.Classes(className);
+        limit = ModerationInput.ListLimit(limit);
+        return await Run(connection => PostgresModeration.ListPendingAsync(connection, classes, limit, ct), ct);
+    }
+
+    public async Task<bool> DecidePendingAsync(string id, PendingDecision decision, CancellationToken ct = default)
+    {
+        id = ModerationInput.RecordId(id);
+        return await Moderate((connection, transaction, _) => PostgresModeration.DecideAsync(connection, transaction, id, decision, ct), ct);
     }
 
     /// <summary>An operator's change in a transaction of its own; a refusal rolls back whatever it had done.</summary>

@@ -47,6 +47,33 @@ public sealed class PostgresMigrationTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_record_hidden_pending_before_the_hidden_kept_the_flag_is_pending_again_and_no_other()
+    {
+        var (proven, provenScore) = ChallengePlayer.Play(level: 0, seed: 3);
+        var (held, heldScore) = ChallengePlayer.Play(level: 0, seed: 4);
+        string[] ids;
+        await using (var fresh = new PostgresRankingStore(_connectionString))
+        {
+            ids =
+            [
+                (await fresh.SubmitBestWithReplayAsync(RankingClasses.Easy, "alice", provenScore, proven, _alice)).Record.Id,
+                (await fresh.SubmitPendingBestAsync(RankingClasses.Easy, "bob", heldScore, held, _bob)).Record.Id,
+                (await fresh.InsertAsync(RankingClasses.Easy, "carol", 1, _alice)).Id,
+            ];
+            foreach (var id in ids)
+                Assert.True(await fresh.HideAsync(id));
+        }
+        // As the version before left them: the hidden records kept no pending flag.
+        await ExecuteAsync("ALTER TABLE ranking_hidden_records DROP COLUMN pending; UPDATE ranking_schema SET version = 8;");
+
+        await using var store = new PostgresRankingStore(_connectionString);
+        var pending = new List<bool>();
+        foreach (var id in ids)
+            pending.Add((await store.GetRecordAsync(id))!.Pending);
+        Assert.Equal([false, true, false], pending);
+    }
+
+    [Fact]
     public async Task Skeletons_of_an_earlier_rule_are_drawn_again_so_a_look_alike_stays_refused()
     {
         await using (var fresh = new PostgresRankingStore(_connectionString))

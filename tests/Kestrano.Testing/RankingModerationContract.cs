@@ -126,6 +126,76 @@ public abstract class RankingModerationContract : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_pending_record_stays_pending_while_hidden_and_is_listed_shown_or_hidden_until_decided()
+    {
+        var pending = (IRankingPendingStore)Store;
+        var (high, highScore) = ChallengePlayer.Play(level: 0, seed: 3, thinkMin: 0.3, thinkMax: 0.45);
+        var (low, lowScore) = ChallengePlayer.Play(level: 0, seed: 4);
+        var (hard, hardScore) = ChallengePlayer.Play(level: 2, seed: 5);
+        Assert.True(highScore > lowScore, $"{highScore} against {lowScore}");
+        var kiri = (await pending.SubmitPendingBestAsync(Easy, "Kiri", highScore, high, Alice)).Record;
+        var mori = (await pending.SubmitPendingBestAsync(Easy, "Mori", lowScore, low, Bob)).Record;
+        var sora = (await pending.SubmitPendingBestAsync(Hard, "Sora", hardScore, hard, Bob)).Record;
+        await Store.InsertAsync(Easy, "Plain", 1, Alice);
+
+        Assert.True(await Moderation.HideAsync(kiri.Id));
+        Assert.True((await Moderation.GetRecordAsync(kiri.Id))!.Pending);
+        Assert.Equal([(kiri.Id, true), (mori.Id, false), (sora.Id, false)],
+            (await Moderation.ListPendingAsync(null, 100)).Select(r => (r.Id, r.Hidden)));
+        Assert.Equal([kiri.Id], (await Moderation.ListPendingAsync(Easy, 1)).Select(r => r.Id));
+        Assert.Equal([sora.Id], (await Moderation.ListPendingAsync(Hard, 100)).Select(r => r.Id));
+        Assert.All(await Moderation.ListPendingAsync(null, 100), r => Assert.Equal(r.Id == kiri.Id ? Alice.Hash : Bob.Hash, r.OwnerHash));
+
+        Assert.True(await Moderation.UnhideAsync(kiri.Id));
+        var shown = (await Moderation.GetRecordAsync(kiri.Id))!;
+        Assert.Equal((false, true, false), (shown.Hidden, shown.Pending, shown.Verified));
+        Assert.Equal([kiri.Id, mori.Id], (await pending.FindPendingAsync(Easy)).Select(r => r.Id));
+    }
+
+    [Fact]
+    public async Task Approving_seals_a_pending_record_and_rejecting_keeps_it_unsealed_without_its_replay_and_its_course_spent()
+    {
+        var pending = (IRankingPendingStore)Store;
+        var replays = (IRankingReplayStore)Store;
+        var (approved, approvedScore) = ChallengePlayer.Play(level: 0, seed: 3);
+        var (rejected, rejectedScore) = ChallengePlayer.Play(level: 0, seed: 4);
+        var kiri = (await pending.SubmitPendingBestAsync(Easy, "Kiri", approvedScore, approved, Alice)).Record;
+        var mori = (await pending.SubmitPendingBestAsync(Easy, "Mori", rejectedScore, rejected, Bob)).Record;
+        var plain = await Store.InsertAsync(Easy, "Plain", 1, Alice);
+        await Moderation.HideAsync(mori.Id);
+
+        Assert.True(await Moderation.DecidePendingAsync(kiri.Id, PendingDecision.Approve));
+        Assert.True(await Moderation.DecidePendingAsync(mori.Id, PendingDecision.Reject));
+
+        // Decided once: neither is pending any more, and a record that never was has nothing to decide.
+        Assert.False(await Moderation.DecidePendingAsync(kiri.Id, PendingDecision.Reject));
+        Assert.False(await Moderation.DecidePendingAsync(mori.Id, PendingDecision.Approve));
+        Assert.False(await Moderation.DecidePendingAsync(plain.Id, PendingDecision.Approve));
+        Assert.Equal(RankingErrorKind.NotFound,
+            (await Assert.ThrowsAsync<RankingException>(() => Moderation.DecidePendingAsync("00000000000000000000000000000000", PendingDecision.Approve))).Kind);
+        Assert.Empty(await Moderation.ListPendingAsync(null, 100));
+
+        Assert.True(Assert.Single(await Store.FindAsync(Easy, "Kiri", false, null)).Verified);
+        Assert.Equal(approved, await replays.GetReplayAsync(Easy, kiri.Id));
+        Assert.Equal(((int?)approvedScore, (int?)approvedScore), await pending.SealedBestsAsync(Easy, Alice));
+        Assert.Equal(((int?)approvedScore, (int?)null), await pending.SealedBestsAsync(Easy, Bob));
+
+        await Moderation.UnhideAsync(mori.Id);
+        var kept = Assert.Single(await Store.FindAsync(Easy, "Mori", false, null));
+        Assert.Equal((rejectedScore, false, false), (kept.Score, kept.Verified, kept.Pending));
+        Assert.Null(await replays.GetReplayAsync(Easy, mori.Id));
+        var again = await Assert.ThrowsAsync<RankingException>(() => replays.SubmitBestWithReplayAsync(Easy, "Sora", rejectedScore, rejected, InstallationKey.Create()));
+        Assert.Equal(RankingErrorKind.Unverified, again.Kind);
+    }
+
+    [Theory]
+    [InlineData("HiScore_Nope", 10)]
+    [InlineData(null, 0)]
+    [InlineData(null, ModerationInput.MaxPendingList + 1)]
+    public async Task A_pending_list_of_an_unknown_class_or_out_of_range_length_is_refused(string? className, int limit) =>
+        Assert.Equal(RankingErrorKind.Invalid, (await Assert.ThrowsAsync<RankingException>(() => Moderation.ListPendingAsync(className, limit))).Kind);
+
+    [Fact]
     public async Task A_ban_is_kept_until_it_is_lifted_and_outlives_deleting_the_installations_data()
     {
         Assert.True(await Moderation.BanAsync(Alice.Hash, "floods\nthe board"));

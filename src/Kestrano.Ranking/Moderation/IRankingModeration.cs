@@ -43,4 +43,17 @@ public interface IRankingModeration
     /// names with their looks. A ban stays, as the operator's own record.
     /// </summary>
     Task<DeletedInstallation> DeleteInstallationAsync(string ownerHash, CancellationToken ct = default);
+
+    /// <summary>
+    /// The records held pending, shown or hidden, highest score first within each class, the classes in level
+    /// order: of one class, or of all when <paramref name="className"/> is null. At most <paramref name="limit"/>.
+    /// </summary>
+    Task<IReadOnlyList<ModeratedRecord>> ListPendingAsync(string? className, int limit, CancellationToken ct = default);
+
+    /// <summary>
+    /// Decides a pending record, shown or hidden. Approved, it takes the seal its replay earned; rejected, it
+    /// stays as a score without proof and its replay goes (its course stays spent). False when the record is
+    /// not pending, and nothing changes; no such record: <see cref="RankingErrorKind.NotFound"/>.
+    /// </summary>
+    Task<bool> DecidePendingAsync(string id, PendingDecision decision, CancellationToken ct = default);
 }

@@ -14,6 +14,23 @@ public static class ModerationInput
     public static string RecordId(string? id) =>
         id is not null && RankingRecordId.IsWellFormed(id) ? id : throw new RankingException(RankingErrorKind.NotFound, "No such record.");
 
+    /// <summary>The most records one list of pending records holds.</summary>
+    public const int MaxPendingList = 1000;
+
+    /// <summary>A list's length: 1 to <see cref="MaxPendingList"/>.</summary>
+    public static int ListLimit(int limit) =>
+        limit is >= 1 and <= MaxPendingList ? limit
+            : throw new RankingException(RankingErrorKind.Invalid, $"A list holds 1 to {MaxPendingList} records.");
+
+    /// <summary>A class to list, or null for all of them.</summary>
+    public static IReadOnlyList<string> Classes(string? className)
+    {
+        if (className is null)
+            return RankingClasses.All;
+        RankingClasses.Validate(className);
+        return [className];
+    }
+
     /// <summary>A ban's reason, kept short and on one line.</summary>
     public static string? Reason(string? reason)
     {

@@ -206,6 +206,19 @@ public sealed class SqliteRankingStore : BatchedRankingStore, IRankingClassVersi
         return await Moderate((session, _) => SqliteModeration.Delete(session, ownerHash), ct);
     }
 
+    public async Task<IReadOnlyList<ModeratedRecord>> ListPendingAsync(string? className, int limit, CancellationToken ct = default)
+    {
+        var classes = ModerationInput.Classes(className);
+        limit = ModerationInput.ListLimit(limit);
+        return await Read(session => SqliteModeration.ListPending(session, classes, limit), ct);
+    }
+
+    public async Task<bool> DecidePendingAsync(string id, PendingDecision decision, CancellationToken ct = default)
+    {
+        id = ModerationInput.RecordId(id);
+        return await Moderate((session, _) => SqliteModeration.Decide(session, id, decision), ct);
+    }
+
     /// <summary>
     /// An operator's change, in a write transaction of its own on a connection of its own, off the caller's
     /// thread: it waits for the store's writer to end its batch (within the busy timeout) and is on the disk

@@ -6,8 +6,8 @@ namespace Kestrano.RankingServer;
 
 /// <summary>
 /// The operator's API, on the admin listener only (see <see cref="ServerListeners"/>), behind the admin token:
-/// look up, hide and show records, rename and release names, ban and unban installations and delete everything
-/// one owns. Every action asked with the right token is one line in the audit log, refusals included.
+/// look up, hide and show records, list and decide the records held pending, rename and release names, ban and
+/// unban installations and delete everything one owns. Every action asked with the right token is one line in the audit log, refusals included.
 /// </summary>
 internal static class AdminEndpoints
 {
@@ -25,6 +25,11 @@ internal static class AdminEndpoints
             Act(context, audit, "hide", id, null, async () => new AdminActionResponse(await store.HideAsync(id, ct)))).Produces<AdminActionResponse>(200).Produces<ErrorResponse>(404);
         admin.MapPost("/records/{id}/unhide", (string id, HttpContext context, IRankingModeration store, AuditLog audit, CancellationToken ct) =>
             Act(context, audit, "unhide", id, null, async () => new AdminActionResponse(await store.UnhideAsync(id, ct)))).Produces<AdminActionResponse>(200).Produces<ErrorResponse>(404);
+        admin.MapGet("/pending", ListPending).Produces<ErrorResponse>(400);
+        admin.MapPost("/records/{id}/approve", (string id, HttpContext context, IRankingModeration store, AuditLog audit, CancellationToken ct) =>
+            Decide(context, store, audit, id, PendingDecision.Approve, ct)).Produces<AdminActionResponse>(200).Produces<ErrorResponse>(404).Produces<ErrorResponse>(409);
+        admin.MapPost("/records/{id}/reject", (string id, HttpContext context, IRankingModeration store, AuditLog audit, CancellationToken ct) =>
+            Decide(context, store, audit, id, PendingDecision.Reject, ct)).Produces<AdminActionResponse>(200).Produces<ErrorResponse>(404).Produces<ErrorResponse>(409);
         admin.MapPost("/names/rename", Rename).Produces<AdminActionResponse>(200).Accepts<RenameRequest>("application/json").Produces<ErrorResponse>(400).Produces<ErrorResponse>(404).Produces<ErrorResponse>(409);
         admin.MapPost("/names/release", Release).Produces<AdminActionResponse>(200).Accepts<ReleaseRequest>("application/json").Produces<ErrorResponse>(400).Produces<ErrorResponse>(404).Produces<ErrorResponse>(409);
         admin.MapGet("/installations/{installation}", GetInstallation).Produces<ErrorResponse>(400);
@@ -59,13 +64,38 @@ internal static class AdminEndpoints
         {
             if (await store.GetRecordAsync(id, ct) is not { } record)
                 return ApiErrors.Error(StatusCodes.Status404NotFound, "No such record.");
-            return TypedResults.Ok(new AdminRecordResponse(record.Id, record.ClassName, record.Name, record.Score, record.Verified, record.Hidden, record.OwnerHash));
+            return TypedResults.Ok(ToResponse(record));
         }
         catch (RankingException e)
         {
             return Refusal(e);
         }
     }
+
+    /// <summary>The records held pending, shown or hidden: of one class (<c>?class=</c>) or of all, at most <c>?limit=</c> (100 unless said).</summary>
+    private static async Task<Results<Ok<AdminPendingResponse>, JsonHttpResult<ErrorResponse>>> ListPending(
+        IRankingModeration store, CancellationToken ct, [Microsoft.AspNetCore.Mvc.FromQuery(Name = "class")] string? className = null, int? limit = null)
+    {
+        try
+        {
+            var found = await store.ListPendingAsync(className, limit ?? AdminPendingResponse.DefaultLimit, ct);
+            return TypedResults.Ok(new AdminPendingResponse([.. found.Select(ToResponse)]));
+        }
+        catch (RankingException e)
+        {
+            return Refusal(e);
+        }
+    }
+
+    /// <summary>Approves or rejects a pending record; one that is not pending is refused with 409 (and its audit line), as there is nothing to decide.</summary>
+    private static Task<IResult> Decide(HttpContext context, IRankingModeration store, AuditLog audit, string id, PendingDecision decision, CancellationToken ct) =>
+        Act(context, audit, decision == PendingDecision.Approve ? "approve" : "reject", id, null, async () =>
+            await store.DecidePendingAsync(id, decision, ct)
+                ? new AdminActionResponse(true)
+                : throw new AdminConflict("The record is not held pending: there is nothing to decide."));
+
+    private static AdminRecordResponse ToResponse(ModeratedRecord record) =>
+        new(record.Id, record.ClassName, record.Name, record.Score, record.Verified, record.Hidden, record.OwnerHash, record.Pending);
 
     private static async Task<Results<Ok<AdminInstallationResponse>, JsonHttpResult<ErrorResponse>>> GetInstallation(string installation, IRankingModeration store, CancellationToken ct)
     {
@@ -136,7 +166,16 @@ internal static class AdminEndpoints
             metrics.AdminActions.WithLabels(action, "refused").Inc();
             return Refusal(e);
         }
+        catch (AdminConflict e)
+        {
+            audit.Write(action, target, newName, reason, "refused: " + e.Message, client);
+            metrics.AdminActions.WithLabels(action, "refused").Inc();
+            return ApiErrors.Error(StatusCodes.Status409Conflict, e.Message);
+        }
     }
+
+    /// <summary>An action that cannot apply to the target as it stands (409); the message is the operator's.</summary>
+    private sealed class AdminConflict(string message) : Exception(message);
 
     private static JsonHttpResult<ErrorResponse> Refusal(RankingException e) => e.Kind switch
     {

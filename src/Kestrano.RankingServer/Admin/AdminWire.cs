@@ -9,8 +9,17 @@ public sealed record ReleaseRequest(string Name);
 
 public sealed record BanRequest(string? Reason = null);
 
-/// <summary>A record as the operator sees it; <c>Installation</c> is the SHA-256 of its key.</summary>
-public sealed record AdminRecordResponse(string Id, string Class, string Name, int Score, bool Verified, bool Hidden, string Installation);
+/// <summary>
+/// A record as the operator sees it; <c>Installation</c> is the SHA-256 of its key; <c>Pending</c>: its proven
+/// score waits for the operator's approval or rejection.
+/// </summary>
+public sealed record AdminRecordResponse(string Id, string Class, string Name, int Score, bool Verified, bool Hidden, string Installation, bool Pending);
+
+/// <summary>The records held pending, highest score first within each class, the classes in level order.</summary>
+public sealed record AdminPendingResponse(IReadOnlyList<AdminRecordResponse> Records)
+{
+    public const int DefaultLimit = 100;
+}
 
 /// <summary>Whether the action changed anything (false: it was so already), and what it touched.</summary>
 public sealed record AdminActionResponse(
@@ -29,6 +38,7 @@ internal sealed record AuditEntry(string At, string Action, string? Target, stri
 [JsonSerializable(typeof(ReleaseRequest))]
 [JsonSerializable(typeof(BanRequest))]
 [JsonSerializable(typeof(AdminRecordResponse))]
+[JsonSerializable(typeof(AdminPendingResponse))]
 [JsonSerializable(typeof(AdminActionResponse))]
 [JsonSerializable(typeof(AdminInstallationResponse))]
 [JsonSerializable(typeof(AuditEntry))]

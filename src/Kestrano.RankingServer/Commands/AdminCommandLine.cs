@@ -34,6 +34,25 @@ internal static class AdminCommandLine
         admin.Subcommands.Add(WithId("record", "Show a record, shown or hidden, with its installation.", HttpMethod.Get, id => $"/admin/records/{id}", server));
         admin.Subcommands.Add(WithId("hide", "Hide a record from finds, counts and boards.", HttpMethod.Post, id => $"/admin/records/{id}/hide", server));
         admin.Subcommands.Add(WithId("unhide", "Show a hidden record again.", HttpMethod.Post, id => $"/admin/records/{id}/unhide", server));
+        admin.Subcommands.Add(WithId("approve", "Seal a record held pending: its replay proved it.", HttpMethod.Post, id => $"/admin/records/{id}/approve", server));
+        admin.Subcommands.Add(WithId("reject", "Keep a record held pending without the seal, and drop its replay.", HttpMethod.Post, id => $"/admin/records/{id}/reject", server));
+
+        var pendingClass = new Option<string?>("--class") { Description = "Only this ranking class (HiScore_Easy, HiScore_Normal, HiScore_Hard, HiScore_Extra).", HelpName = "CLASS" };
+        var pendingLimit = new Option<int>("--limit")
+        {
+            Description = $"At most this many records (1 to {Kestrano.Ranking.ModerationInput.MaxPendingList}).",
+            HelpName = "N",
+            DefaultValueFactory = _ => AdminPendingResponse.DefaultLimit,
+        };
+        var pending = new Command("pending", "List the records held pending, shown or hidden, highest score first.") { pendingClass, pendingLimit };
+        pending.SetAction((parsed, ct) =>
+        {
+            var query = $"?limit={parsed.GetValue(pendingLimit).ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+            if (parsed.GetValue(pendingClass) is { } only)
+                query += "&class=" + Escape(only);
+            return SendAsync(parsed, server, HttpMethod.Get, "/admin/pending" + query, null, ct);
+        });
+        admin.Subcommands.Add(pending);
         admin.Subcommands.Add(WithInstallation("installation", "Say whether an installation is banned.", HttpMethod.Get, "", server));
         admin.Subcommands.Add(WithInstallation("unban", "Take an installation's writes again.", HttpMethod.Post, "/unban", server));
         admin.Subcommands.Add(WithInstallation("delete-installation", "Delete every record and name an installation owns.", HttpMethod.Delete, "", server));

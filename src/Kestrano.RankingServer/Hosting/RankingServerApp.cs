@@ -173,7 +173,7 @@ public static class RankingServerApp
         // every instance on one database takes them.
         services.AddSingleton(sp => new Kestrano.Verification.VerifyingRankingStore(
             sp.GetRequiredService<IRankingStore>(), sp.GetRequiredService<Kestrano.Verification.ReplayVerifier>(), owned: false,
-            tickets: sp.GetRequiredService<IRankingStore>() as IRankingTicketStore,
+            tickets: sp.GetRequiredService<IRankingStore>() is IRankingTicketStore tickets ? new CountedTicketStore(tickets, sp.GetRequiredService<ServerMetrics>()) : null,
             ticketLimits: sp.GetRequiredService<IOptions<RankingServerOptions>>().Value.Tickets.Limits,
             time: sp.GetService<TimeProvider>(), holdFarAbove: true));
         services.AddSingleton<IRankingModeration>(sp => sp.GetRequiredService<IRankingStore>() as IRankingModeration

@@ -30,6 +30,11 @@ internal sealed class ServerMetrics
             new HistogramConfiguration { Buckets = SecondsBuckets });
         AdminActions = factory.CreateCounter("kestrano_admin_actions_total", "Admin actions, by action and outcome.",
             new CounterConfiguration { LabelNames = ["action", "outcome"] });
+        TicketsIssued = factory.CreateCounter("kestrano_challenge_tickets_issued_total", "Challenge tickets handed out.");
+        TicketsUsed = factory.CreateCounter("kestrano_challenge_tickets_used_total",
+            "Challenge tickets taken by the replay of their challenge (a submission sent again after a lost answer takes its ticket again).");
+        TicketsRefused = factory.CreateCounter("kestrano_challenge_tickets_refused_total",
+            "Replays whose ticket was refused (another installation's, used, retired, expired, another course, too soon, never issued).");
         workers.Set(verifier.Options.Workers);
         Registry.AddBeforeCollectCallback(() =>
         {
@@ -55,6 +60,12 @@ internal sealed class ServerMetrics
     public Histogram StoreBatchSeconds { get; }
 
     public Counter AdminActions { get; }
+
+    public Counter TicketsIssued { get; }
+
+    public Counter TicketsUsed { get; }
+
+    public Counter TicketsRefused { get; }
 
     public void BatchCommitted(int writes, TimeSpan took)
     {
@@ -84,6 +95,7 @@ internal sealed class ServerMetrics
         (["made by game version"], "game_version"),
         (["played at level"], "level"),
         (["same challenge"], "challenge_taken"),
+        (["ticket", "course this ranking handed out"], "ticket"),
         (["base64", "empty", "larger than", "cannot be read", "not a replay", "cut short", "malformed", "out of range", "format",
           "after its end", "unknown", "more inputs", "longer than", "paused longer", "not 0 to 3", "no tile has"], "unreadable"),
     ];

@@ -159,6 +159,34 @@ public sealed class SqliteMigrationTests() : SqliteFolderTest("kestrano-migrate-
         Assert.Equal(Kestrano.Names.ConfusableSkeleton.Rule.ToString(System.Globalization.CultureInfo.InvariantCulture), await ScalarAsync("SELECT rule FROM name_skeleton_rule"));
     }
 
+    [Fact]
+    public async Task A_record_hidden_pending_before_the_hidden_kept_the_flag_is_pending_again_and_no_other()
+    {
+        var (sealedIds, pendingId, plainId) = await HideOneOfEachAsync();
+        // As the version before left them: the hidden records kept no pending flag.
+        await ExecuteAsync("ALTER TABLE ranking_hidden_records DROP COLUMN pending; PRAGMA user_version = 8;");
+
+        using var store = SqliteRankingStore.ForDataFolder(Folder);
+        Assert.Equal([(sealedIds, false), (pendingId, true), (plainId, false)],
+            await Task.WhenAll(new[] { sealedIds, pendingId, plainId }.Select(async id => (id, (await store.GetRecordAsync(id))!.Pending))));
+        Assert.Equal(SqliteSchema.Version.ToString(System.Globalization.CultureInfo.InvariantCulture), await ScalarAsync("PRAGMA user_version"));
+    }
+
+    /// <summary>A sealed, a pending and a plain record, each hidden; their ids.</summary>
+    private async Task<(string Sealed, string Pending, string Plain)> HideOneOfEachAsync()
+    {
+        using var fresh = SqliteRankingStore.ForDataFolder(Folder);
+        var (proven, provenScore) = Kestrano.Testing.ChallengePlayer.Play(level: 0, seed: 3);
+        var (held, heldScore) = Kestrano.Testing.ChallengePlayer.Play(level: 0, seed: 4);
+        var ids = (
+            (await fresh.SubmitBestWithReplayAsync(RankingClasses.Easy, "alice", provenScore, proven, _alice)).Record.Id,
+            (await fresh.SubmitPendingBestAsync(RankingClasses.Easy, "bob", heldScore, held, _bob)).Record.Id,
+            (await fresh.InsertAsync(RankingClasses.Easy, "carol", 1, _carol)).Id);
+        foreach (var id in new[] { ids.Item1, ids.Item2, ids.Item3 })
+            Assert.True(await fresh.HideAsync(id));
+        return ids;
+    }
+
     private static string Id(char digit) => new(digit, RankingRecordId.Length);
 
     private static async Task AssertRefused(RankingErrorKind kind, Task write) =>

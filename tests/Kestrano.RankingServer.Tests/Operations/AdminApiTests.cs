@@ -66,6 +66,47 @@ public sealed class AdminApiTests : IDisposable
     }
 
     [Fact]
+    public async Task Records_held_pending_are_listed_and_decided_each_decision_one_audit_line_and_the_boards_follow()
+    {
+        // Two proven scores held pending, as the verification work leaves them; one of them hidden.
+        string approved, rejected;
+        var (proof, proofScore) = ChallengePlayer.Play(level: 0, seed: 3, thinkMin: 0.3, thinkMax: 0.45);
+        var (other, otherScore) = ChallengePlayer.Play(level: 0, seed: 4);
+        using (var store = new SqliteRankingStore(Path.Combine(_folder.Path, "r.db")))
+        {
+            approved = (await store.SubmitPendingBestAsync(RankingClasses.Easy, "Kiri", proofScore, proof, _alice)).Record.Id;
+            rejected = (await store.SubmitPendingBestAsync(RankingClasses.Easy, "Mori", otherScore, other, _bob)).Record.Id;
+            await store.HideAsync(rejected);
+        }
+        using var server = await AdminServer.StartAsync(_folder.Path);
+
+        var (listed, output, _) = await RunAdminAsync(server, AdminServer.Token, "pending", "--class", RankingClasses.Easy);
+        Assert.Equal(0, listed);
+        var records = JsonDocument.Parse(output).RootElement.GetProperty("Records").EnumerateArray()
+            .Select(r => (r.GetProperty("Id").GetString(), r.GetProperty("Hidden").GetBoolean(), r.GetProperty("Installation").GetString())).ToList();
+        Assert.Equal(proofScore > otherScore ? [(approved, false, _alice.Hash), (rejected, true, _bob.Hash)] : [(rejected, true, _bob.Hash), (approved, false, _alice.Hash)], records);
+
+        Assert.Equal(200, (await AdminServer.SendAsync(server.Admin, HttpMethod.Post, $"/admin/records/{approved}/approve")).Status);
+        Assert.Equal(0, (await RunAdminAsync(server, AdminServer.Token, "reject", rejected)).Exit);
+        var twice = await AdminServer.SendAsync(server.Admin, HttpMethod.Post, $"/admin/records/{approved}/reject");
+        Assert.Equal(409, twice.Status);
+        Assert.Equal(404, (await AdminServer.SendAsync(server.Admin, HttpMethod.Post, $"/admin/records/{new string('0', 32)}/approve")).Status);
+        Assert.Equal(400, (await AdminServer.SendAsync(server.Admin, HttpMethod.Get, "/admin/pending?class=HiScore_Nope")).Status);
+
+        Assert.Empty((await AdminServer.SendAsync(server.Admin, HttpMethod.Get, "/admin/pending")).Body.GetProperty("Records").EnumerateArray());
+        Assert.Equal(
+            [("approve", approved, "done"), ("reject", rejected, "done"), ("reject", approved, "refused: " + twice.Body.GetProperty("error").GetString()),
+             ("approve", new string('0', 32), "refused: No such record.")],
+            server.AuditLines().Select(line => (line.GetProperty("Action").GetString(), line.GetProperty("Target").GetString(), line.GetProperty("Outcome").GetString())));
+        // The board shows the approved score sealed; the rejected one, shown again, stands without the seal or its replay.
+        await AdminServer.SendAsync(server.Admin, HttpMethod.Post, $"/admin/records/{rejected}/unhide");
+        var board = (await AdminServer.SendAsync(server.Api, HttpMethod.Post, "/v1/classes/HiScore_Easy/find", """{"order":"-Score"}""")).Body.GetProperty("results")
+            .EnumerateArray().ToDictionary(r => r.GetProperty("id").GetString()!, r => r.TryGetProperty("verified", out var v) && v.GetBoolean());
+        Assert.Equal(new Dictionary<string, bool> { [approved] = true, [rejected] = false }, board);
+        Assert.Equal(System.Net.HttpStatusCode.NoContent, (await server.Api.GetAsync($"/v1/classes/HiScore_Easy/objects/{rejected}/replay")).StatusCode);
+    }
+
+    [Fact]
     public async Task The_admin_API_answers_only_on_its_listener_and_only_to_its_token()
     {
         using var server = await AdminServer.StartAsync(_folder.Path);

@@ -32,6 +32,27 @@ public sealed class MetricsTests : IDisposable
     }
 
     [Fact]
+    public async Task Challenge_tickets_are_counted_as_they_are_issued_and_refused()
+    {
+        using var server = await AdminServer.StartAsync(_folder.Path);
+        var key = InstallationKey.Create();
+        using var client = new HttpClient { BaseAddress = server.Api.BaseAddress };
+        var ticket = await TicketedPlay.TicketAsync(client, key, RankingClasses.Easy);
+        await TicketedPlay.TicketAsync(client, key, RankingClasses.Easy);
+        // Sent at once, before its challenge could have been played: the ticket is refused, and nothing is used.
+        var (replay, score) = ChallengePlayer.Play(level: 0, seed: 3, course: ticket.Seed);
+        var sent = await AdminServer.SendAsync(server.Api, HttpMethod.Post, "/v1/classes/HiScore_Easy/best",
+            $$"""{"Name":"Kiri","Score":{{score}},"Replay":"{{Convert.ToBase64String(replay)}}","Ticket":"{{ticket.Ticket}}"}""", key);
+        Assert.Equal(422, sent.Status);
+
+        var text = await server.Admin.GetStringAsync("/metrics");
+        Assert.Equal(2, Value(text, "kestrano_challenge_tickets_issued_total"));
+        Assert.Equal(1, Value(text, "kestrano_challenge_tickets_refused_total"));
+        Assert.Equal(0, Value(text, "kestrano_challenge_tickets_used_total"));
+        Assert.Equal(1, Value(text, """kestrano_verification_verdicts_total{verdict="ticket"}"""));
+    }
+
+    [Fact]
     public async Task Rate_limit_refusals_are_counted_and_the_metrics_are_not_on_the_public_listener()
     {
         using var server = await AdminServer.StartAsync(_folder.Path, "--rate-limit-tokens", "1", "--rate-limit-refill", "1", "--rate-limit-period", "3600");

@@ -99,6 +99,9 @@ public sealed class VerifiedBestTests : ApiTestBase
         Assert.Equal(("Sora", false), (rows[0].GetProperty("Name").GetString(), rows[0].TryGetProperty("verified", out _)));
         var store = Assert.IsAssignableFrom<Ranking.IRankingPendingStore>(Server.Services.GetService(typeof(Ranking.IRankingStore)));
         Assert.Equal(["Sora"], (await store.FindPendingAsync(Easy)).Select(r => r.Name));
+        // Both challenges took their tickets, whatever became of their scores.
+        var metrics = (ServerMetrics)Server.Services.GetService(typeof(ServerMetrics))!;
+        Assert.Equal((2, 2, 0), (metrics.TicketsIssued.Value, metrics.TicketsUsed.Value, metrics.TicketsRefused.Value));
     }
 
     public static TheoryData<string> Refusals() => new()

@@ -11,18 +11,57 @@ namespace Kestrano.Ranking;
 /// </summary>
 internal static class SqliteModeration
 {
-    private const string RecordColumns = "id, class_name, seq, name, score, owner_hash, created_ms, updated_ms, verified";
+    private const string RecordColumns = "id, class_name, seq, name, score, owner_hash, created_ms, updated_ms, verified, pending";
+
+    private static readonly (string Table, bool Hidden)[] Tables = [("ranking_records", false), ("ranking_hidden_records", true)];
 
     public static ModeratedRecord? Get(SqliteSession session, string id)
     {
-        foreach (var (table, hidden) in new[] { ("ranking_records", false), ("ranking_hidden_records", true) })
+        foreach (var (table, hidden) in Tables)
         {
-            using var command = Command(session, $"SELECT class_name, name, score, verified, owner_hash FROM {table} WHERE id = @id", ("@id", id));
+            using var command = Command(session, $"SELECT class_name, name, score, verified, owner_hash, pending FROM {table} WHERE id = @id", ("@id", id));
             using var reader = command.ExecuteReader();
             if (reader.Read())
-                return new ModeratedRecord(id, reader.GetString(0), reader.GetString(1), reader.GetInt32(2), reader.GetInt64(3) != 0, hidden, reader.GetString(4));
+                return new ModeratedRecord(id, reader.GetString(0), reader.GetString(1), reader.GetInt32(2), reader.GetInt64(3) != 0, hidden, reader.GetString(4),
+                    reader.GetInt64(5) != 0);
         }
         return null;
+    }
+
+    public static IReadOnlyList<ModeratedRecord> ListPending(SqliteSession session, IReadOnlyList<string> classes, int limit)
+    {
+        var found = new List<ModeratedRecord>();
+        foreach (var className in classes)
+        {
+            // Shown and hidden together, by score: the pending index of each table keeps this to the pending few.
+            using var command = Command(session,
+                "SELECT id, name, score, owner_hash, 0 FROM ranking_records WHERE class_name = @class AND pending = 1 "
+                + "UNION ALL SELECT id, name, score, owner_hash, 1 FROM ranking_hidden_records WHERE class_name = @class AND pending = 1 "
+                + "ORDER BY score DESC, id LIMIT @limit", ("@class", className), ("@limit", limit - found.Count));
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+                found.Add(new ModeratedRecord(reader.GetString(0), className, reader.GetString(1), reader.GetInt32(2), false, reader.GetInt64(4) != 0,
+                    reader.GetString(3), Pending: true));
+            if (found.Count >= limit)
+                break;
+        }
+        return found;
+    }
+
+    public static bool Decide(SqliteSession session, string id, PendingDecision decision)
+    {
+        var record = Get(session, id) ?? throw new RankingException(RankingErrorKind.NotFound, "No such record.");
+        if (!record.Pending)
+            return false;
+        var table = record.Hidden ? "ranking_hidden_records" : "ranking_records";
+        Run(session, $"UPDATE {table} SET verified = @verified, pending = 0 WHERE id = @id",
+            ("@verified", decision == PendingDecision.Approve ? 1 : 0), ("@id", id));
+        // Refused, the replay proves nothing here any more; its course stays bound to the record, so it cannot
+        // be sent again for another's seal.
+        if (decision == PendingDecision.Reject)
+            Run(session, "DELETE FROM ranking_replays WHERE id = @id", ("@id", id));
+        Run(session, "UPDATE ranking_class_stats SET version = version + 1 WHERE class_name = @class", ("@class", record.ClassName));
+        return true;
     }
 
     public static bool Hide(SqliteSession session, string id, long now) =>
@@ -61,7 +100,7 @@ internal static class SqliteModeration
         if (name == newName)
             return 0;
         var renamed = 0;
-        foreach (var table in new[] { "ranking_records", "ranking_hidden_records" })
+        foreach (var (table, _) in Tables)
             renamed += Run(session, $"UPDATE {table} SET name = @new, updated_ms = @now WHERE name = @name", ("@new", newName), ("@now", now), ("@name", name));
         if (Run(session, "DELETE FROM name_owners WHERE name = @name", ("@name", name)) > 0)
             Run(session, "INSERT OR IGNORE INTO name_owners (name, owner_hash, created_ms) VALUES (@name, @owner, @now)", ("@name", newName), ("@owner", holder), ("@now", now));
@@ -74,7 +113,7 @@ internal static class SqliteModeration
 
     public static void Release(SqliteSession session, string name)
     {
-        foreach (var table in new[] { "ranking_records", "ranking_hidden_records" })
+        foreach (var (table, _) in Tables)
         {
             using var carried = Command(session, $"SELECT 1 FROM {table} WHERE name = @name LIMIT 1", ("@name", name));
             if (carried.ExecuteScalar() is not null)

@@ -40,6 +40,11 @@ public static class SqliteRankingFile
             ("ranking_replays", ["id", "replay", "class_name", "seed"]), ("ranking_hidden_records", ["id", "class_name", "name", "owner_hash"]),
             ("banned_installations", ["owner_hash"]), ("ranking_courses", ["class_name", "course", "id"]),
             ("ranking_tickets", ["token_hash", "owner_hash", "class_name", "seed", "issued_ms", "expires_ms", "state", "used_by"])],
+        [("ranking_records", ["id", "class_name", "seq", "name", "score", "owner_hash", "verified", "pending"]), ("name_owners", ["name", "owner_hash"]),
+            ("ranking_class_stats", ["class_name", "version", "record_count", "next_seq"]), ("name_skeletons", ["skeleton", "owner_hash"]),
+            ("ranking_replays", ["id", "replay", "class_name", "seed"]), ("ranking_hidden_records", ["id", "class_name", "name", "owner_hash", "pending"]),
+            ("banned_installations", ["owner_hash"]), ("ranking_courses", ["class_name", "course", "id"]),
+            ("ranking_tickets", ["token_hash", "owner_hash", "class_name", "seed", "issued_ms", "expires_ms", "state", "used_by"])],
     ];
 
     /// <summary>

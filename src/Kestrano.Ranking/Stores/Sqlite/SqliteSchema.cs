@@ -5,7 +5,7 @@ namespace Kestrano.Ranking;
 /// <summary>The tables of the ranking file and the steps that bring an older file up to date.</summary>
 internal static class SqliteSchema
 {
-    public const int Version = 8;
+    public const int Version = 9;
 
     private static readonly string[] Migrations =
     [
@@ -154,6 +154,13 @@ internal static class SqliteSchema
         CREATE INDEX ix_ranking_tickets_expires ON ranking_tickets (expires_ms);
         ALTER TABLE ranking_records ADD COLUMN pending INTEGER NOT NULL DEFAULT 0;
         CREATE INDEX ix_ranking_records_pending ON ranking_records (class_name, pending) WHERE pending = 1;
+        """,
+        // A hidden record keeps its pending state, to be decided when it is shown again or while it is hidden.
+        // Those hidden before lost the flag; a hidden record that keeps a replay but not the seal can only
+        // have been pending (a replay is kept for nothing else), so the flag comes back for them.
+        """
+        ALTER TABLE ranking_hidden_records ADD COLUMN pending INTEGER NOT NULL DEFAULT 0;
+        UPDATE ranking_hidden_records SET pending = 1 WHERE verified = 0 AND id IN (SELECT id FROM ranking_replays);
         """,
     ];
 
