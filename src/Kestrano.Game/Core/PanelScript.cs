@@ -23,4 +23,14 @@ public sealed class PanelScript : Component, IPressGate
     public void PanelOff() => SceneObject.TweenScale(Hidden, 0.2f).SetUnscaled();
     public void PanelOnSoon() => SceneObject.TweenScale(Shown, 0f).SetUnscaled();
     public void PanelOffSoon() => SceneObject.TweenScale(Hidden, 0f).SetUnscaled();
+
+    /// <summary>
+    /// Hides a screen's panel, then takes the screen out of the scene once it is hidden, unless it was opened
+    /// again meanwhile (<paramref name="stillClosed"/> false by then).
+    /// </summary>
+    public static void FoldAway(SceneObject panel, Func<bool> stillClosed) =>
+        panel.TweenScale(Hidden, 0.2f).SetUnscaled().OnComplete(() =>
+        {
+            if (stillClosed()) panel.SetActive(false);
+        });
 }

@@ -61,10 +61,7 @@ public sealed class DrillStatsScreen : GameBehaviour
     public void Close()
     {
         _open = false;
-        SceneObject.TweenScale(PanelScript.Hidden, 0.2f).SetUnscaled().OnComplete(() =>
-        {
-            if (!_open) SceneObject.SetActive(false);
-        });
+        PanelScript.FoldAway(SceneObject, () => !_open);
     }
 
     /// <summary>One setting on: 1 towards older, −1 towards newer, round the ends.</summary>

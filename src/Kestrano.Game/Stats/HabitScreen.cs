@@ -48,10 +48,7 @@ public sealed class HabitScreen : Component
     public void Close()
     {
         _open = false;
-        SceneObject.TweenScale(PanelScript.Hidden, 0.2f).SetUnscaled().OnComplete(() =>
-        {
-            if (!_open) SceneObject.SetActive(false);
-        });
+        PanelScript.FoldAway(SceneObject, () => !_open);
     }
 
     public void StepGoal(int by)

@@ -85,10 +85,7 @@ public sealed class StatsScreen : GameBehaviour
     public void Close()
     {
         _open = false;
-        SceneObject.TweenScale(PanelScript.Hidden, 0.2f).SetUnscaled().OnComplete(() =>
-        {
-            if (!_open) SceneObject.SetActive(false);
-        });
+        PanelScript.FoldAway(SceneObject, () => !_open);
     }
 
     public void ShowLevel(int level)

@@ -51,6 +51,17 @@ internal static class RankingSql
         await command.ExecuteNonQueryAsync(ct);
     }
 
+    /// <summary>A statement with its values as parameters, in the transaction when one is given.</summary>
+    public static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object Value)[] values)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        foreach (var (name, value) in values)
+            Add(command, name, value);
+        return command;
+    }
+
     private static void Add(DbCommand command, string name, object value)
     {
         var parameter = command.CreateParameter();

@@ -28,7 +28,7 @@ internal static class PendingRecords
         return await StoreOperation.RunAsync(async () =>
         {
             await using var connection = await book.ConnectAsync(ct);
-            await using var command = Command(connection,
+            await using var command = RankingSql.Command(connection, null,
                 "SELECT id, name, score FROM ranking_records WHERE class_name = @class AND pending = @yes ORDER BY score DESC, id", ("@class", className), ("@yes", true));
             await using var reader = await command.ExecuteReaderAsync(ct);
             var found = new List<RankingRecord>();
@@ -40,21 +40,7 @@ internal static class PendingRecords
 
     private static async Task<int?> ScalarAsync(DbConnection connection, string sql, CancellationToken ct, params (string, object)[] values)
     {
-        await using var command = Command(connection, sql, values);
+        await using var command = RankingSql.Command(connection, null, sql, values);
         return await command.ExecuteScalarAsync(ct) is { } value and not DBNull ? Convert.ToInt32(value, CultureInfo.InvariantCulture) : null;
-    }
-
-    private static DbCommand Command(DbConnection connection, string sql, params (string Name, object Value)[] values)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in values)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value;
-            command.Parameters.Add(parameter);
-        }
-        return command;
     }
 }

@@ -78,7 +78,7 @@ internal abstract class TicketBook
             string? usedBy;
             int issuedSeed, state;
             long issuedMs, expiresMs;
-            await using (var read = Command(connection, null,
+            await using (var read = RankingSql.Command(connection, null,
                 "SELECT owner_hash, class_name, seed, issued_ms, expires_ms, state, used_by FROM ranking_tickets WHERE token_hash = @hash", ("@hash", hash)))
             await using (var row = await read.ExecuteReaderAsync(ct))
             {
@@ -125,30 +125,15 @@ internal abstract class TicketBook
 
     private static string Hash(string ticket) => Convert.ToHexStringLower(SHA256.HashData(Encoding.ASCII.GetBytes(ticket)));
 
-    private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object Value)[] values)
-    {
-        var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        foreach (var (name, value) in values)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value;
-            command.Parameters.Add(parameter);
-        }
-        return command;
-    }
-
     private static async Task<int> ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct, params (string, object)[] values)
     {
-        await using var command = Command(connection, transaction, sql, values);
+        await using var command = RankingSql.Command(connection, transaction, sql, values);
         return await command.ExecuteNonQueryAsync(ct);
     }
 
     private static async Task<long> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct, params (string, object)[] values)
     {
-        await using var command = Command(connection, transaction, sql, values);
+        await using var command = RankingSql.Command(connection, transaction, sql, values);
         return Convert.ToInt64(await command.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
     }
 }
