@@ -12,14 +12,7 @@ set -euo pipefail
 
 runs="${1:-15}"
 root="$(cd "$(dirname "$0")/.." && pwd)"
-work="$(mktemp -d)"
-xvfb_pid=""
-cleanup() {
-    if [[ -n "$xvfb_pid" ]]; then kill "$xvfb_pid" 2>/dev/null || true; wait "$xvfb_pid" 2>/dev/null || true; fi
-    rm -rf "$work"
-}
-trap cleanup EXIT
-command -v Xvfb >/dev/null || { echo "first-frame.sh: Xvfb is missing (sudo apt-get install xvfb)" >&2; exit 2; }
+. "$root/bench/display.sh"
 
 publish() { # TREE OUT
     dotnet publish "$1/src/Kestrano.Desktop" -p:PublishProfile=linux-x64 -o "$2" -nologo -v quiet >"$work/publish.log" 2>&1 \
@@ -37,11 +30,7 @@ if [[ -n "${BENCH_BASELINE:-}" ]]; then
     cmd[baseline]="$work/baseline/kestrano"
 fi
 
-Xvfb -displayfd 3 -screen 0 1080x1920x24 -nolisten tcp 3>"$work/display" 2>"$work/xvfb.log" &
-xvfb_pid=$!
-for _ in $(seq 50); do [[ -s "$work/display" ]] && break; sleep 0.1; done
-[[ -s "$work/display" ]] || { echo "first-frame.sh: Xvfb did not start" >&2; cat "$work/xvfb.log" >&2; exit 1; }
-export DISPLAY=":$(head -n1 "$work/display")"
+start_display
 mkdir -p "$work/data"
 
 echo

@@ -8,26 +8,13 @@ set -euo pipefail
 
 runs="${1:-10}"
 root="$(cd "$(dirname "$0")/.." && pwd)"
-work="$(mktemp -d)"
-xvfb_pid=""
-cleanup() {
-    if [[ -n "$xvfb_pid" ]]; then kill "$xvfb_pid" 2>/dev/null || true; wait "$xvfb_pid" 2>/dev/null || true; fi
-    rm -rf "$work"
-}
-trap cleanup EXIT
-
-command -v Xvfb >/dev/null || { echo "startup.sh: Xvfb is missing (sudo apt-get install xvfb)" >&2; exit 2; }
+. "$root/bench/display.sh"
 
 echo "Building the game (Release)…"
 dotnet build "$root/src/Kestrano.Desktop" -c Release -nologo -v quiet >"$work/build.log" 2>&1 || { cat "$work/build.log" >&2; exit 1; }
 game="$root/src/Kestrano.Desktop/bin/Release/net10.0/kestrano"
 
-# A display of its own, on the first free number (Xvfb writes it to the given descriptor once it listens).
-Xvfb -displayfd 3 -screen 0 1080x1920x24 -nolisten tcp 3>"$work/display" 2>"$work/xvfb.log" &
-xvfb_pid=$!
-for _ in $(seq 50); do [[ -s "$work/display" ]] && break; sleep 0.1; done
-[[ -s "$work/display" ]] || { echo "startup.sh: Xvfb did not start" >&2; cat "$work/xvfb.log" >&2; exit 1; }
-export DISPLAY=":$(head -n1 "$work/display")"
+start_display
 mkdir -p "$work/data"
 
 echo

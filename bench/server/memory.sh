@@ -19,43 +19,19 @@ root=$(cd "$here/../.." && pwd)
 server_root=$(cd "${BENCH_SERVER_ROOT:-$root}" && pwd)
 workers=${BENCH_WORKERS:-8}
 replays=${BENCH_REPLAYS:-$((workers * 6))}
-
-log() { printf '%s\n' "$*" >&2; }
-fail() { log "memory.sh: $*"; exit 1; }
+. "$here/one-server.sh"
 [[ "$workers" =~ ^[0-9]+$ && "$workers" -ge 1 ]] || fail "BENCH_WORKERS must be a positive number"
 [[ "$replays" =~ ^[0-9]+$ && "$replays" -ge 1 ]] || fail "BENCH_REPLAYS must be a positive number"
 command -v curl >/dev/null || fail "curl is missing: sudo apt-get install curl"
 
-work=$(mktemp -d "${TMPDIR:-/tmp}/kestrano-memory.XXXXXX")
-server_pid=""
-cleanup() {
-  if [ -n "$server_pid" ]; then kill "$server_pid" 2>/dev/null || true; wait "$server_pid" 2>/dev/null || true; fi
-  if [ "${BENCH_KEEP:-0}" = 1 ]; then log "Kept $work"; else rm -rf "$work"; fi
-}
-trap cleanup EXIT
-trap 'exit 130' INT TERM
-
-log "Building the server and the benchmark in Release"
-dotnet publish "$server_root/src/Kestrano.RankingServer/Kestrano.RankingServer.csproj" -c Release -o "$work/server" \
-  --nologo -v quiet >"$work/build.log" 2>&1 || { cat "$work/build.log" >&2; fail "the server's build failed"; }
-dotnet build "$root/bench/Kestrano.Bench/Kestrano.Bench.csproj" -c Release --nologo -v quiet >>"$work/build.log" 2>&1 \
-  || { cat "$work/build.log" >&2; fail "the benchmark's build failed"; }
+make_work memory
+build_server_and_bench
 
 log "Playing $replays challenges for their replays"
 dotnet "$root/bench/Kestrano.Bench/bin/Release/net10.0/Kestrano.Bench.dll" verify --replays "$replays" --runs 1 \
   --write-replays "$work/replays" >"$work/verify.log" 2>&1 || { cat "$work/verify.log" >&2; fail "no replays were made"; }
 
-dotnet "$work/server/Kestrano.RankingServer.dll" --urls "http://127.0.0.1:0" --rate-limit-enabled false --Logging:LogLevel:Kestrano.RankingServer.Requests=Warning \
-  --sqlite-path "$work/ranking.db" --verify-workers "$workers" --verify-queue "$replays" >"$work/server.log" 2>&1 &
-server_pid=$!
-base_url=""
-for _ in $(seq 1 600); do
-  base_url=$(sed -n 's|.*Now listening on: \(http://127\.0\.0\.1:[0-9]*\).*|\1|p' "$work/server.log" | head -n1)
-  [ -n "$base_url" ] && break
-  kill -0 "$server_pid" 2>/dev/null || { cat "$work/server.log" >&2; fail "the server exited"; }
-  sleep 0.1
-done
-[ -n "$base_url" ] || fail "the server did not start within 60 s"
+start_server --verify-workers "$workers" --verify-queue "$replays"
 
 memory() { awk '/^VmRSS|^VmHWM/ { printf "%s %d ", $1, $2 / 1024 }' "/proc/$server_pid/status"; }
 

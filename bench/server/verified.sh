@@ -24,29 +24,16 @@ warmup=${BENCH_WARMUP:-3s}
 connections=${BENCH_CONNECTIONS:-64}
 threads=${BENCH_THREADS:-4}
 workers=${BENCH_WORKERS:-}
-
-log() { printf '%s\n' "$*" >&2; }
-fail() { log "verified.sh: $*"; exit 1; }
+server_root=$root
+. "$here/one-server.sh"
 [[ "$rounds" =~ ^[0-9]+$ && "$rounds" -ge 1 ]] || fail "BENCH_ROUNDS must be a positive number"
 [[ -z "$workers" || "$workers" =~ ^[0-9]+$ ]] || fail "BENCH_WORKERS must be a positive number"
 for tool in wrk curl; do
   command -v "$tool" >/dev/null || fail "$tool is missing: sudo apt-get install $tool"
 done
 
-work=$(mktemp -d "${TMPDIR:-/tmp}/kestrano-verified.XXXXXX")
-server_pid=""
-cleanup() {
-  if [ -n "$server_pid" ]; then kill "$server_pid" 2>/dev/null || true; wait "$server_pid" 2>/dev/null || true; fi
-  if [ "${BENCH_KEEP:-0}" = 1 ]; then log "Kept $work"; else rm -rf "$work"; fi
-}
-trap cleanup EXIT
-trap 'exit 130' INT TERM
-
-log "Building the server and the benchmark in Release"
-dotnet publish "$root/src/Kestrano.RankingServer/Kestrano.RankingServer.csproj" -c Release -o "$work/server" \
-  --nologo -v quiet >"$work/build.log" 2>&1 || { cat "$work/build.log" >&2; fail "the server's build failed"; }
-dotnet build "$root/bench/Kestrano.Bench/Kestrano.Bench.csproj" -c Release --nologo -v quiet >>"$work/build.log" 2>&1 \
-  || { cat "$work/build.log" >&2; fail "the benchmark's build failed"; }
+make_work verified
+build_server_and_bench
 
 log "Playing a challenge for its replay"
 dotnet "$root/bench/Kestrano.Bench/bin/Release/net10.0/Kestrano.Bench.dll" verify --replays 1 --runs 1 \
@@ -56,17 +43,7 @@ base64 -w0 "$work/replay.bin" >"$work/replay.b64"
 
 worker_args=()
 [ -n "$workers" ] && worker_args=(--verify-workers "$workers")
-dotnet "$work/server/Kestrano.RankingServer.dll" --urls "http://127.0.0.1:0" --rate-limit-enabled false --Logging:LogLevel:Kestrano.RankingServer.Requests=Warning \
-  --sqlite-path "$work/ranking.db" "${worker_args[@]}" >"$work/server.log" 2>&1 &
-server_pid=$!
-base_url=""
-for _ in $(seq 1 600); do
-  base_url=$(sed -n 's|.*Now listening on: \(http://127\.0\.0\.1:[0-9]*\).*|\1|p' "$work/server.log" | head -n1)
-  [ -n "$base_url" ] && break
-  kill -0 "$server_pid" 2>/dev/null || { cat "$work/server.log" >&2; fail "the server exited"; }
-  sleep 0.1
-done
-[ -n "$base_url" ] || fail "the server did not start within 60 s"
+start_server "${worker_args[@]}"
 
 key=$(head -c 32 /dev/urandom | base64 -w0 | tr '+/' '-_' | tr -d '=')
 # The replay proves its score: one request by hand first, so that a refusal shows before the load does.
